@@ -1,0 +1,51 @@
+using Engine.Core;
+
+namespace Engine.Audio;
+
+/// <summary>A sound; <see cref="Handle"/> is the host's sound data.</summary>
+public sealed class AudioClip(string name, float seconds = 0f, object? handle = null)
+{
+    public string Name { get; } = name;
+
+    public float Seconds { get; } = seconds;
+
+    public object? Handle { get; set; } = handle;
+
+    public override string ToString() => Name;
+}
+
+/// <summary>Plays sounds for the host; a host without a sound device plays nothing.</summary>
+public interface IAudioOutput
+{
+    void PlayOneShot(AudioClip clip, float volume);
+}
+
+public sealed class SilentAudioOutput : IAudioOutput
+{
+    public void PlayOneShot(AudioClip clip, float volume)
+    {
+    }
+}
+
+/// <summary>Remembers every sound played, for tests and the headless host.</summary>
+public sealed class RecordingAudioOutput : IAudioOutput
+{
+    public List<string> Played { get; } = [];
+
+    public void PlayOneShot(AudioClip clip, float volume) => Played.Add(clip.Name);
+}
+
+/// <summary>A source of sound on an object; one-shot clips overlap, none cuts another off.</summary>
+public sealed class AudioSource : Component
+{
+    public float Volume { get; set; } = 1f;
+
+    public bool Mute { get; set; }
+
+    public void PlayOneShot(AudioClip clip, float volumeScale = 1f)
+    {
+        if (Mute)
+            return;
+        EngineRuntime.Require().Services.Audio.PlayOneShot(clip, Volume * volumeScale);
+    }
+}

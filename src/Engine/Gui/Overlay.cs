@@ -1,0 +1,24 @@
+using Engine.Input;
+using Engine.Rendering;
+
+namespace Engine.Gui;
+
+/// <summary>
+/// Something the host shows over the scene: a toast, a dialog, an advertisement. A modal overlay takes the
+/// input while it is up and the scene gets none. Overlays are stepped on the main thread each frame, topmost first.
+/// </summary>
+public abstract class Overlay
+{
+    public abstract bool IsModal { get; }
+
+    /// <summary>Set to have the runtime remove the overlay after this frame.</summary>
+    public bool IsClosed { get; protected set; }
+
+    public void Close() => IsClosed = true;
+
+    /// <summary>One frame: <paramref name="input"/> is null when a modal overlay above took it.</summary>
+    public abstract void Step(float seconds, InputFrame? input);
+
+    /// <summary>Adds what it shows to the canvas, in screen pixels.</summary>
+    public abstract void Draw(DrawList draw, int screenWidth, int screenHeight);
+}

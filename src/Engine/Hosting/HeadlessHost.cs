@@ -1,0 +1,209 @@
+using System.Numerics;
+using System.Reflection;
+using Engine.Audio;
+using Engine.Input;
+using Engine.Rendering;
+using Engine.Scenes;
+
+namespace Engine.Hosting;
+
+/// <summary>
+/// Runs a runtime with no window and no sound device: frames are stepped with a fixed frame time,
+/// input is scripted, and sounds, log lines, opened addresses, what was drawn and quit requests are recorded.
+/// </summary>
+public sealed class HeadlessHost : IDisposable
+{
+    private readonly InputFrame _input = new();
+
+    public HeadlessHost(HeadlessOptions? options = null)
+    {
+        options ??= new HeadlessOptions();
+        Options = options;
+        Log = new RecordingLogSink(options.ForwardLog);
+        Audio = new RecordingAudioOutput();
+        Urls = new NullUrlOpener();
+        Settings = options.Settings ?? new MemorySettingsStore();
+        Scenes = options.Scenes ?? new MemorySceneSource();
+        Runtime = new EngineRuntime(new EngineServices
+        {
+            Log = Log,
+            Audio = Audio,
+            Settings = Settings,
+            Urls = Urls,
+            Assets = options.Assets ?? new PlaceholderAssets(),
+            Scenes = Scenes,
+            Language = options.Language,
+            PackageId = options.PackageId,
+            ScreenWidth = options.ScreenWidth,
+            ScreenHeight = options.ScreenHeight,
+            Seed = options.Seed,
+        });
+    }
+
+    public HeadlessOptions Options { get; }
+
+    public EngineRuntime Runtime { get; }
+
+    public RecordingLogSink Log { get; }
+
+    public RecordingAudioOutput Audio { get; }
+
+    public NullUrlOpener Urls { get; }
+
+    public ISettingsStore Settings { get; }
+
+    public ISceneSource Scenes { get; }
+
+    public DrawList? LastDraw { get; private set; }
+
+    public float FrameSeconds { get; set; } = 1f / 60f;
+
+    /// <summary>When false, frames skip drawing (faster runs that look at nothing drawn).</summary>
+    public bool DrawFrames { get; set; } = true;
+
+    public Vector2 TouchPosition => _input.TouchPosition;
+
+    /// <summary>Adds a scene document to an in-memory scene source.</summary>
+    public void AddDocument(string name, string json)
+    {
+        if (Scenes is not MemorySceneSource memory)
+            throw new InvalidOperationException("Documents can only be added to an in-memory scene source.");
+        memory.Documents[name] = json;
+    }
+
+    public void LoadTemplates(string name) => Runtime.LoadTemplates(name);
+
+    public void LoadScene(string name) => Runtime.LoadScene(name);
+
+    /// <summary>Runs frames; stops early when the game asked to quit.</summary>
+    public void Step(int frames = 1)
+    {
+        for (int i = 0; i < frames && !Runtime.QuitRequested; i++)
+        {
+            Runtime.Step(FrameSeconds, _input);
+            if (DrawFrames)
+                LastDraw = Runtime.Render();
+            _input.NextFrame();
+        }
+    }
+
+    /// <summary>Runs frames for at least that much game time.</summary>
+    public void StepSeconds(float seconds)
+    {
+        int frames = (int)MathF.Ceiling((seconds / FrameSeconds) - 1e-4f);
+        Step(Math.Max(1, frames));
+    }
+
+    /// <summary>Runs frames until the condition holds; false if it never did within the limit.</summary>
+    public bool StepUntil(Func<bool> condition, float maxSeconds = 30f)
+    {
+        int frames = (int)(maxSeconds / FrameSeconds);
+        for (int i = 0; i < frames; i++)
+        {
+            if (condition())
+                return true;
+            Step();
+        }
+        return condition();
+    }
+
+    /// <summary>The touch goes down at a screen point on the next frame.</summary>
+    public void TouchDown(Vector2 screen)
+    {
+        _input.TouchPosition = screen;
+        _input.TouchDown = true;
+        _input.TouchHeld = true;
+    }
+
+    /// <summary>The held touch moves to a screen point.</summary>
+    public void TouchMove(Vector2 screen) => _input.TouchPosition = screen;
+
+    /// <summary>The touch is released at a screen point on the next frame.</summary>
+    public void TouchUp(Vector2 screen)
+    {
+        _input.TouchPosition = screen;
+        _input.TouchHeld = false;
+        _input.TouchUp = true;
+    }
+
+    /// <summary>Down, one frame, up, one frame.</summary>
+    public void Tap(Vector2 screen)
+    {
+        TouchDown(screen);
+        Step();
+        TouchUp(screen);
+        Step();
+    }
+
+    /// <summary>Drags from one screen point to another over some frames, then releases.</summary>
+    public void Drag(Vector2 from, Vector2 to, int frames = 10)
+    {
+        TouchDown(from);
+        Step();
+        for (int i = 1; i <= frames; i++)
+        {
+            TouchMove(Vector2.Lerp(from, to, i / (float)frames));
+            Step();
+        }
+        TouchUp(to);
+        Step();
+    }
+
+    public void PressKey(KeyCode key) => _input.PressKey(key);
+
+    /// <summary>The screen point of a world point, through the main camera.</summary>
+    public Vector2 ScreenOf(Vector3 world) =>
+        (Runtime.MainCamera ?? throw new InvalidOperationException("The scene has no camera.")).WorldToScreenPoint(world);
+
+    public void Dispose() => Runtime.Detach();
+
+    /// <summary>
+    /// Gives the process a fresh state for a test: no current runtime, and every static field of the given
+    /// assemblies' types back at its default value (singletons included). Only tests call this.
+    /// </summary>
+    public static void ResetProcessState(params Assembly[] assemblies)
+    {
+        EngineRuntime.Current?.Detach();
+        foreach (var assembly in assemblies)
+        {
+            foreach (var type in assembly.GetTypes())
+            {
+                if (type.IsGenericTypeDefinition || type.IsDefined(typeof(System.Runtime.CompilerServices.CompilerGeneratedAttribute), false))
+                    continue;
+                foreach (var field in type.GetFields(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                {
+                    if (field.IsLiteral || field.IsInitOnly || field.IsDefined(typeof(KeepAcrossResetAttribute)))
+                        continue;
+                    field.SetValue(null, field.FieldType.IsValueType ? Activator.CreateInstance(field.FieldType) : null);
+                }
+            }
+        }
+    }
+}
+
+/// <summary>A class-wide field that a test reset leaves alone (caches, not state).</summary>
+[AttributeUsage(AttributeTargets.Field)]
+public sealed class KeepAcrossResetAttribute : Attribute
+{
+}
+
+public sealed class HeadlessOptions
+{
+    public int ScreenWidth { get; init; } = 1280;
+
+    public int ScreenHeight { get; init; } = 720;
+
+    public int? Seed { get; init; } = 1;
+
+    public SystemLanguage Language { get; init; } = SystemLanguage.English;
+
+    public string PackageId { get; init; } = "com.example.game";
+
+    public ISettingsStore? Settings { get; init; }
+
+    public ISceneSource? Scenes { get; init; }
+
+    public IAssetProvider? Assets { get; init; }
+
+    public ILogSink? ForwardLog { get; init; }
+}

@@ -1,0 +1,16 @@
+namespace Engine;
+
+/// <summary>The engine's seedable random numbers.</summary>
+public static class GameRandom
+{
+    private static Random Source => EngineRuntime.Current?.Random ?? Random.Shared;
+
+    /// <summary>An integer in [min, maxExclusive); min when the range is empty.</summary>
+    public static int Range(int min, int maxExclusive) => maxExclusive <= min ? min : Source.Next(min, maxExclusive);
+
+    /// <summary>A float in [min, max], both ends possible.</summary>
+    public static float Range(float min, float max) => min + ((max - min) * Value);
+
+    /// <summary>A float in [0, 1], both ends possible.</summary>
+    public static float Value => Source.Next(0, (1 << 24) + 1) / (float)(1 << 24);
+}

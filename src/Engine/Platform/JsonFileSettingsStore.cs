@@ -1,0 +1,140 @@
+using System.Text;
+using System.Text.Json;
+
+namespace Engine;
+
+/// <summary>
+/// Stored settings in one JSON object of string keys to string values. A save writes a temporary file
+/// beside the target, flushes it to the disk and renames it over the target, so a process killed at any
+/// moment leaves either the old or the new file. A file that cannot be read as such an object is moved
+/// aside (never deleted), the log says where, and the settings start empty.
+/// </summary>
+public sealed class JsonFileSettingsStore(string path) : ISettingsStore
+{
+    public string Path { get; } = path;
+
+    public Dictionary<string, string> Load()
+    {
+        string text;
+        try
+        {
+            if (!File.Exists(Path))
+                return [];
+            text = File.ReadAllText(Path, Encoding.UTF8);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Stored settings \"{Path}\" cannot be read ({ex.Message}); starting with empty settings.");
+            return [];
+        }
+        if (TryParse(text, out var values, out var problem))
+            return values;
+        string? kept = MoveAside("damaged");
+        Log.Warning(kept is null
+            ? $"Stored settings \"{Path}\" are damaged ({problem}) and could not be moved aside; starting with empty settings."
+            : $"Stored settings \"{Path}\" are damaged ({problem}); kept them as \"{kept}\" and started with empty settings.");
+        return [];
+    }
+
+    public void Save(IReadOnlyDictionary<string, string> values)
+    {
+        var dir = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(Path))!;
+        Directory.CreateDirectory(dir);
+        var temp = System.IO.Path.Combine(dir, "." + System.IO.Path.GetFileName(Path) + ".tmp");
+        var bytes = Serialize(values);
+        using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, 4096, FileOptions.WriteThrough))
+        {
+            stream.Write(bytes);
+            stream.Flush(flushToDisk: true);
+        }
+        File.Move(temp, Path, overwrite: true);
+    }
+
+    public string? KeepCopy(string reason)
+    {
+        if (!File.Exists(Path))
+            return null;
+        var target = AsideName(reason);
+        try
+        {
+            File.Copy(Path, target, overwrite: false);
+            return target;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Could not keep a copy of \"{Path}\": {ex.Message}");
+            return null;
+        }
+    }
+
+    public static byte[] Serialize(IReadOnlyDictionary<string, string> values)
+    {
+        using var buffer = new MemoryStream();
+        using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        {
+            writer.WriteStartObject();
+            foreach (var (key, value) in values.OrderBy(p => p.Key, StringComparer.Ordinal))
+                writer.WriteString(key, value);
+            writer.WriteEndObject();
+        }
+        buffer.WriteByte((byte)'\n');
+        return buffer.ToArray();
+    }
+
+    public static bool TryParse(string text, out Dictionary<string, string> values, out string problem)
+    {
+        values = [];
+        problem = "";
+        try
+        {
+            using var doc = JsonDocument.Parse(text);
+            if (doc.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                problem = "not a JSON object";
+                return false;
+            }
+            foreach (var p in doc.RootElement.EnumerateObject())
+            {
+                if (p.Value.ValueKind != JsonValueKind.String)
+                {
+                    problem = $"the value of \"{p.Name}\" is not a string";
+                    values = [];
+                    return false;
+                }
+                values[p.Name] = p.Value.GetString()!;
+            }
+            return true;
+        }
+        catch (JsonException ex)
+        {
+            problem = ex.Message;
+            return false;
+        }
+    }
+
+    private string? MoveAside(string reason)
+    {
+        var target = AsideName(reason);
+        try
+        {
+            File.Move(Path, target, overwrite: false);
+            return target;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
+    private string AsideName(string reason)
+    {
+        var dir = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(Path))!;
+        var stem = System.IO.Path.GetFileNameWithoutExtension(Path);
+        var safeReason = new string([.. reason.Select(c => char.IsAsciiLetterOrDigit(c) ? c : '-')]).Trim('-');
+        var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
+        var name = System.IO.Path.Combine(dir, $"{stem}.{safeReason}-{stamp}.json");
+        for (int i = 2; File.Exists(name); i++)
+            name = System.IO.Path.Combine(dir, $"{stem}.{safeReason}-{stamp}-{i}.json");
+        return name;
+    }
+}

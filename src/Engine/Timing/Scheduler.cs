@@ -1,0 +1,165 @@
+using System.Collections;
+using Engine.Core;
+
+namespace Engine.Timing;
+
+/// <summary>
+/// Runs timed routines, delayed named-method calls and delayed destroys on the engine clock.
+/// Everything here runs on the main thread.
+/// </summary>
+public sealed class Scheduler
+{
+    private readonly EngineRuntime _runtime;
+    private readonly List<Routine> _routines = [];
+    private readonly List<DelayedCall> _calls = [];
+    private readonly List<DelayedDestroy> _destroys = [];
+    private readonly List<Routine> _routineBuffer = [];
+    private long _sequence;
+
+    internal Scheduler(EngineRuntime runtime) => _runtime = runtime;
+
+    public int RoutineCount => _routines.Count;
+
+    public int PendingCallCount => _calls.Count;
+
+    internal void StartRoutine(Component owner, string? name, IEnumerator body)
+    {
+        var routine = new Routine(owner, name, body);
+        _routines.Add(routine);
+        Advance(routine);
+    }
+
+    internal void StopRoutines(Component owner, string? name)
+    {
+        foreach (var r in _routines)
+        {
+            if (r.Owner == owner && (name is null || r.Name == name))
+                r.Done = true;
+        }
+    }
+
+    internal void CallAfter(SceneObject target, string method, float delay, object? argument) =>
+        _calls.Add(new DelayedCall(_runtime.GameTime + delay, _sequence++, target, method, argument));
+
+    internal void DestroyAfter(SceneObject target, float delay) =>
+        _destroys.Add(new DelayedDestroy(_runtime.GameTime + delay, target));
+
+    internal bool IsRunning(Component owner, string name)
+    {
+        foreach (var r in _routines)
+        {
+            if (!r.Done && r.Owner == owner && r.Name == name)
+                return true;
+        }
+        return false;
+    }
+
+    /// <summary>Resumes the routines that were waiting before this frame and whose wait is over.</summary>
+    internal void RunRoutines()
+    {
+        _routineBuffer.Clear();
+        _routineBuffer.AddRange(_routines);
+        foreach (var r in _routineBuffer)
+        {
+            if (r.Done || r.StartedFrame == _runtime.FrameCount)
+                continue;
+            if (r.Owner.SceneObject.IsDestroyed)
+            {
+                r.Done = true;
+                continue;
+            }
+            if (!r.Owner.SceneObject.ActiveInHierarchy)
+                continue;
+            if (r.WakeTime > _runtime.GameTime)
+                continue;
+            Advance(r);
+        }
+        _routines.RemoveAll(static r => r.Done);
+    }
+
+    internal void RunDelayedCalls()
+    {
+        while (true)
+        {
+            int best = -1;
+            for (int i = 0; i < _calls.Count; i++)
+            {
+                var c = _calls[i];
+                if (c.Due > _runtime.GameTime)
+                    continue;
+                if (best < 0 || c.Due < _calls[best].Due || (c.Due == _calls[best].Due && c.Sequence < _calls[best].Sequence))
+                    best = i;
+            }
+            if (best < 0)
+                return;
+            var call = _calls[best];
+            _calls.RemoveAt(best);
+            if (!call.Target.IsDestroyed)
+                NamedCalls.Send(call.Target, call.Method, call.Argument);
+        }
+    }
+
+    internal void RunDelayedDestroys()
+    {
+        for (int i = _destroys.Count - 1; i >= 0; i--)
+        {
+            var d = _destroys[i];
+            if (d.Due <= _runtime.GameTime)
+            {
+                _destroys.RemoveAt(i);
+                _runtime.DestroyNow(d.Target);
+            }
+        }
+    }
+
+    internal void Forget(SceneObject destroyed)
+    {
+        _calls.RemoveAll(c => c.Target == destroyed);
+        foreach (var r in _routines)
+        {
+            if (r.Owner.SceneObject == destroyed)
+                r.Done = true;
+        }
+    }
+
+    private void Advance(Routine routine)
+    {
+        routine.StartedFrame = _runtime.FrameCount;
+        bool more;
+        try
+        {
+            more = routine.Body.MoveNext();
+        }
+        catch (Exception ex)
+        {
+            Log.Error(ex.ToString());
+            routine.Done = true;
+            return;
+        }
+        if (!more)
+        {
+            routine.Done = true;
+            return;
+        }
+        routine.WakeTime = routine.Body.Current is WaitSeconds wait ? _runtime.GameTime + wait.Seconds : double.MinValue;
+    }
+
+    private sealed class Routine(Component owner, string? name, IEnumerator body)
+    {
+        public Component Owner { get; } = owner;
+
+        public string? Name { get; } = name;
+
+        public IEnumerator Body { get; } = body;
+
+        public double WakeTime { get; set; }
+
+        public long StartedFrame { get; set; }
+
+        public bool Done { get; set; }
+    }
+
+    private readonly record struct DelayedCall(double Due, long Sequence, SceneObject Target, string Method, object? Argument);
+
+    private readonly record struct DelayedDestroy(double Due, SceneObject Target);
+}

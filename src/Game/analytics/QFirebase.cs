@@ -1,0 +1,9 @@
+namespace Game.Analytics;
+
+/// <summary>The analytics events.</summary>
+public class QFirebase
+{
+    public static void Init()
+    {
+    }
+}

@@ -1,0 +1,49 @@
+using Engine;
+using Engine.Audio;
+using Engine.Core;
+
+namespace Game;
+
+/// <summary>The game's sound effects, one operation per game event; <see cref="m_isSound"/> silences them all.</summary>
+public class C_Audio : Component
+{
+    public AudioSource? au_music;
+    public AudioSource au_sound = null!;
+    public AudioClip m_clip_But = null!;
+    public AudioClip m_clip_Play = null!;
+    public AudioClip m_clip_Item = null!;
+    public List<AudioClip> ml_clip_Take = [];
+    public List<AudioClip> ml_clip_Ok = [];
+    public List<AudioClip> ml_clip_Not = [];
+    public List<AudioClip> ml_clip_Open = [];
+    public List<AudioClip> ml_clip_Lock = [];
+    public bool m_isSound = true;
+
+    public void f_Play_But() => Play(m_clip_But);
+
+    public void f_Play_Play() => Play(m_clip_Play);
+
+    public void f_Play_Item() => Play(m_clip_Item);
+
+    public void f_Play_Take() => PlayAny(ml_clip_Take);
+
+    public void f_Play_Ok() => PlayAny(ml_clip_Ok);
+
+    public void f_Play_Not() => PlayAny(ml_clip_Not);
+
+    public void f_Play_Open() => PlayAny(ml_clip_Open);
+
+    public void f_Play_Lock() => PlayAny(ml_clip_Lock);
+
+    private void Play(AudioClip clip)
+    {
+        if (m_isSound)
+            au_sound.PlayOneShot(clip);
+    }
+
+    private void PlayAny(List<AudioClip> clips)
+    {
+        if (m_isSound)
+            au_sound.PlayOneShot(clips[GameRandom.Range(0, clips.Count)]);
+    }
+}

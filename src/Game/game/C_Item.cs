@@ -1,0 +1,64 @@
+using System.Globalization;
+using System.Numerics;
+using Engine.Core;
+
+namespace Game;
+
+/// <summary>One item card: where it stands in its location and its pieces.</summary>
+public class C_Item : Component
+{
+    public Transform mh_trans = null!;
+    public Vector2 m_posOne;
+    public float m_oneScale;
+    public float m_twoScale = 1f;
+    public List<Extra_ItemChild> ml_extraItemChild = [];
+    public bool m_isInit;
+
+    /// <summary>Deals piece i to slot i; the first call also records the card's and pieces' place in the location.</summary>
+    public void f_Init(List<Transform> _panelPreviewItemsChild)
+    {
+        if (!m_isInit)
+        {
+            var p = mh_trans.Position;
+            m_posOne = new Vector2(p.X, p.Y);
+            m_oneScale = mh_trans.LocalScale.X;
+            for (int i = 0; i < ml_extraItemChild.Count; i++)
+                ml_extraItemChild[i].f_Init(_panelPreviewItemsChild[i]);
+            m_isInit = true;
+        }
+        else
+        {
+            for (int i = 0; i < ml_extraItemChild.Count; i++)
+                ml_extraItemChild[i].f_InitPosNext(_panelPreviewItemsChild[i]);
+        }
+    }
+
+    public void f_Display(bool _flag) => SceneObject.SetActive(_flag);
+
+    public int f_Click_GetIdItem() => int.Parse(Name.AsSpan(5), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture);
+
+    public void f_GoToEquipScene(Vector3 _itemPreview)
+    {
+        mh_trans.Position = new Vector3(_itemPreview.X, _itemPreview.Y, mh_trans.Position.Z);
+        mh_trans.LocalScale = new Vector3(m_twoScale, m_twoScale, 1f);
+        foreach (var piece in ml_extraItemChild)
+        {
+            piece.f_SetPosThree();
+            piece.f_Set_ScaleThree();
+            if (piece.mh_boxCollider is not null)
+                piece.mh_boxCollider.Enabled = true;
+        }
+    }
+
+    public void f_GoToLocaScene()
+    {
+        mh_trans.Position = new Vector3(m_posOne.X, m_posOne.Y, mh_trans.Position.Z);
+        mh_trans.LocalScale = new Vector3(m_oneScale, m_oneScale, 1f);
+        foreach (var piece in ml_extraItemChild)
+        {
+            piece.mh_transItemChild.LocalPosition = piece.m_oneTwoPos;
+            if (piece.mh_boxCollider is not null)
+                piece.mh_boxCollider.Enabled = false;
+        }
+    }
+}

@@ -1,0 +1,80 @@
+using Engine;
+using Game.Tests.Fixtures;
+
+namespace Game.Tests.game;
+
+[Collection("process")]
+public class ProgressRecordTests
+{
+    [Theory]
+    [InlineData("1122222:2222222:2222222:2222222", 0, 1, "1012222:2222222:2222222:2222222", false)]
+    [InlineData("1000002:2222222:2222222:2222222", 0, 6, "0000000:1122222:2222222:2222222", true)]
+    [InlineData("0000000:0000000:0000000:1000002", 3, 6, "0000000:0000000:0000000:0000000", false)]
+    [InlineData("1000002:1122222:2222222:2222222", 0, 6, "0000000:1122222:2222222:2222222", false)]
+    [InlineData("1001222:2222222:2222222:2222222", 0, 1, "1001222:2222222:2222222:2222222", false)]
+    [InlineData("1000122:2222222:2222222:2222222", 0, 2, "1000122:2222222:2222222:2222222", false)]
+    [InlineData("0000000:1000012:2222222:2222222", 1, 5, "0000000:1000001:2222222:2222222", false)]
+    public void FinishingAnItemAdvancesTheRecord(string before, int location, int position, string after, bool opensLocation)
+    {
+        using var game = new GameHost(new MemorySettingsStore(new Dictionary<string, string> { ["db"] = before }));
+        game.Browser.m_selectedLoca = location;
+        game.Locking.f_AnLockNext(position);
+        Assert.Equal(after, game.Record);
+        Assert.Equal(opensLocation, game.Locking.m_isLocaOpening);
+    }
+
+    [Theory]
+    [InlineData("1122222:2222222:2222222:2222222", true)]
+    [InlineData("0000000:0000000:0000000:0000000", true)]
+    [InlineData("", false)]
+    [InlineData("1122222:2222222:2222222", false)]
+    [InlineData("1122222:2222222:2222222:2222222:2222222", false)]
+    [InlineData("112222:22222222:2222222:2222222", false)]
+    [InlineData("1122232:2222222:2222222:2222222", false)]
+    [InlineData("1122222;2222222;2222222;2222222", false)]
+    [InlineData("1122222:2222222:2222222:222222a", false)]
+    [InlineData(" 1122222:2222222:2222222:222222", false)]
+    public void OnlyFourGroupsOfSevenLockDigitsAreARecord(string record, bool valid) =>
+        Assert.Equal(valid, C_Locking.f_IsValidRecord(record, 4));
+
+    [Fact]
+    public void ADamagedRecordFallsBackToTheDefaultAndIsKept()
+    {
+        var store = new MemorySettingsStore(new Dictionary<string, string> { ["db"] = "0000000:00x", ["other"] = "kept" });
+        using var game = new GameHost(store);
+        Assert.Equal("1122222:2222222:2222222:2222222", game.Record);
+        Assert.Single(store.Copies);
+        Assert.Equal("0000000:00x", store.Copies[0]["db"]);
+        Assert.Contains(game.Host.Log.Entries, e => e.Level == LogLevel.Warning && e.Text.Contains("progress record", StringComparison.Ordinal));
+        Assert.Equal(C_Enums.Scena.menu, game.Menu.me_scena);
+    }
+
+    [Fact]
+    public void ASavedRecordIsWhereTheNextStartContinues()
+    {
+        var store = new MemorySettingsStore(new Dictionary<string, string> { ["db"] = "0000000:1012222:2222222:2222222" });
+        using var game = new GameHost(store);
+        Assert.False(game.Find("Menu/IconLevel/Loc1/Lock").ActiveSelf);
+        Assert.True(game.Find("Menu/IconLevel/Loc2/Lock").ActiveSelf);
+        Assert.Equal(game.Find("Menu/IconLevel/Loc1").Transform.Position.X, game.Find("Glow").Transform.Position.X, 3);
+        // A done location shows neither lock nor glow.
+        Assert.False(game.Find("Menu/IconLevel/Loc0/Lock").ActiveSelf);
+    }
+
+    [Fact]
+    public void TheWobbleLastsAtLeastUntilItsFourthStepAndAtMostOneSecond()
+    {
+        using var game = new GameHost();
+        var lockIcon = game.Find("Menu/IconLevel/Loc2").GetComponent<C_Lock>()!;
+        lockIcon.f_MovingLock();
+        lockIcon.f_MovingLock();
+        float elapsed = 0f;
+        while (lockIcon.m_moving && elapsed < 2f)
+        {
+            game.Host.Step();
+            elapsed += game.Host.FrameSeconds;
+        }
+        Assert.InRange(elapsed, 0.72f, 1.02f);
+        Assert.Equal(0f, lockIcon.mh_Lock.Transform.EulerAngles.Z, 3);
+    }
+}

@@ -1,0 +1,161 @@
+using System.Numerics;
+using Engine.Core;
+using Game.Tests.Fixtures;
+
+namespace Game.Tests.game;
+
+[Collection("process")]
+public class PresentationTests
+{
+    /// <summary>Counts the named-method calls it receives.</summary>
+    private sealed class Receiver : Component
+    {
+        public List<string> Calls { get; } = [];
+
+        public void Target() => Calls.Add("Target");
+
+        public void Other() => Calls.Add("Other");
+
+        public void OnClick(C_Enums.Button button) => Calls.Add($"OnClick {button}");
+    }
+
+    [Fact]
+    public void WithTenthSecondFramesTheFaderCallsOnTheNinthFrameAndThenUncovers()
+    {
+        using var game = new GameHost();
+        game.Host.FrameSeconds = 0.1f;
+        var receiver = SceneObject.Create("receiver").AddComponent<Receiver>();
+        var fader = game.Find("Fader").GetComponent<C_Fader>()!;
+        fader.f_Start(receiver.SceneObject, "Target");
+        for (int frame = 1; frame <= 8; frame++)
+        {
+            game.Host.Step();
+            Assert.Empty(receiver.Calls);
+        }
+        game.Host.Step();
+        Assert.Equal(["Target"], receiver.Calls);
+        Assert.Equal(1.089f, fader.m_step, 3);
+        Assert.False(fader.m_isOn);
+        game.Host.Step();
+        Assert.True(fader.m_step < 1.089f);
+        game.Host.StepSeconds(1.5f);
+        Assert.False(fader.SceneObject.ActiveSelf);
+        Assert.Single(receiver.Calls);
+    }
+
+    [Fact]
+    public void ASecondFaderStartWhileCoveringCallsOnlyTheSecondName()
+    {
+        using var game = new GameHost();
+        var receiver = SceneObject.Create("receiver").AddComponent<Receiver>();
+        var fader = game.Find("Fader").GetComponent<C_Fader>()!;
+        fader.f_Start(receiver.SceneObject, "Target");
+        game.Host.StepSeconds(0.5f);
+        fader.f_Start(receiver.SceneObject, "Other");
+        Assert.Equal(0f, fader.m_step);
+        game.Host.StepSeconds(3f);
+        Assert.Equal(["Other"], receiver.Calls);
+    }
+
+    [Fact]
+    public void TwoQuickTapsRunTheButtonActionTwiceEachAfterItsPress()
+    {
+        using var game = new GameHost();
+        var receiver = SceneObject.Create("receiver").AddComponent<Receiver>();
+        var button = game.Find("Menu/BottomLeft/Rate").GetComponent<C_Button>()!;
+        button.f_Click(receiver.SceneObject, "OnClick");
+        Assert.Equal(0.95f, button.Transform.LocalScale.X, 4);
+        game.Host.StepSeconds(0.05f);
+        button.f_Click(receiver.SceneObject, "OnClick");
+        game.Host.StepSeconds(0.1f);
+        Assert.Single(receiver.Calls);
+        game.Host.StepSeconds(0.1f);
+        Assert.Equal(["OnClick goGoogle", "OnClick goGoogle"], receiver.Calls);
+        Assert.Equal(1f, button.Transform.LocalScale.X);
+    }
+
+    [Fact]
+    public void SilencedEffectsPlayNothingAndDrawNoRandomNumber()
+    {
+        int afterSilentCalls;
+        using (var game = new GameHost(seed: 5))
+        {
+            var audio = game.Find("Audio").GetComponent<C_Audio>()!;
+            audio.m_isSound = false;
+            game.Host.Audio.Played.Clear();
+            audio.f_Play_Take();
+            audio.f_Play_Ok();
+            audio.f_Play_Not();
+            audio.f_Play_Open();
+            audio.f_Play_Lock();
+            audio.f_Play_But();
+            Assert.Empty(game.Host.Audio.Played);
+            afterSilentCalls = game.Host.Runtime.Random.Next();
+        }
+        using var control = new GameHost(seed: 5);
+        Assert.Equal(control.Host.Runtime.Random.Next(), afterSilentCalls);
+    }
+
+    [Fact]
+    public void TwoEffectsInOneFrameBothSound()
+    {
+        using var game = new GameHost();
+        var audio = game.Find("Audio").GetComponent<C_Audio>()!;
+        game.Host.Audio.Played.Clear();
+        audio.f_Play_Ok();
+        audio.f_Play_Open();
+        Assert.Equal(2, game.Host.Audio.Played.Count);
+    }
+
+    [Fact]
+    public void TheGlowSitsBehindTheLockItMarks()
+    {
+        using var game = new GameHost();
+        var sun = game.Find("Glow").GetComponent<C_Sun>()!;
+        var at = new Vector3(0.5f, -0.25f, 1f);
+        sun.f_DisplayShow(at);
+        Near.Equal(at + new Vector3(0, 0, 0.3f), sun.Transform.Position);
+        Assert.True(sun.SceneObject.ActiveSelf);
+        sun.f_DisplayHide();
+        Assert.False(sun.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void TheBobbingIconSwingsBetweenUprightAndEighteenDegrees()
+    {
+        using var game = new GameHost();
+        var icon = game.Find("Menu/IconLevel/Icon");
+        float min = 360f, max = -360f;
+        for (int i = 0; i < 360; i++)
+        {
+            game.Host.Step();
+            float z = icon.GetComponent<C_GameIconPinPong>()!.m_rot.Z;
+            min = MathF.Min(min, z);
+            max = MathF.Max(max, z);
+        }
+        Assert.InRange(min, -18.71f, -18.0f);
+        Assert.InRange(max, -0.5f, 0f);
+    }
+
+    [Theory]
+    [InlineData(1920, 1080, 0.999716f, 0.999542f, 0.999999f)]
+    [InlineData(1024, 768, 0.87f, 0.79f, 0.749999f)]
+    [InlineData(1280, 800, 0.947830f, 0.915725f, 0.899999f)]
+    [InlineData(2160, 1080, 1.064574f, 1.104312f, 1.124999f)]
+    public void TheLayoutFollowsTheAspectRatio(int width, int height, float s1, float s2, float widthScale)
+    {
+        using var game = new GameHost(width: width, height: height);
+        var icons = game.Find("Menu/IconLevel").Transform.LocalScale;
+        Assert.Equal(s1, icons.X, 4);
+        Assert.Equal(s1, icons.Y, 4);
+        var loca = game.Find("Locations/Loca0/Content").Transform.LocalScale;
+        Assert.Equal(s2, loca.X, 4);
+        Assert.Equal(s1, loca.Y, 4);
+        Assert.Equal(widthScale, game.Find("Menu/Bg").Transform.LocalScale.X, 4);
+        float x0 = -width / (float)height;
+        Assert.Equal(x0, game.Find("Menu/BottomLeft").Transform.Position.X, 3);
+        Assert.Equal(-x0, game.Find("Menu/BottomRight").Transform.Position.X, 3);
+        // The slot panel stands at the right edge.
+        Assert.Equal(-x0, game.Find("Equip/Panel").Transform.Position.X, 3);
+    }
+}

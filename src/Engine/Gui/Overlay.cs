@@ -16,6 +16,9 @@ public abstract class Overlay
 
     public void Close() => IsClosed = true;
 
+    /// <summary>Where a player taps to close it, once that button is shown; null while there is none.</summary>
+    public virtual Core.RectF? CloseButton => null;
+
     /// <summary>One frame: <paramref name="input"/> is null when a modal overlay above took it.</summary>
     public abstract void Step(float seconds, InputFrame? input);
 

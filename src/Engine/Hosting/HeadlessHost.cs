@@ -63,6 +63,12 @@ public sealed class HeadlessHost : IDisposable
 
     public Vector2 TouchPosition => _input.TouchPosition;
 
+    /// <summary>The input of the next frame, for scripted players that set it themselves.</summary>
+    public InputFrame Input => _input;
+
+    /// <summary>Runs before each frame (a scripted player sets the frame's input here).</summary>
+    public Action<EngineRuntime, InputFrame>? BeforeFrame { get; set; }
+
     /// <summary>Adds a scene document to an in-memory scene source.</summary>
     public void AddDocument(string name, string json)
     {
@@ -80,6 +86,7 @@ public sealed class HeadlessHost : IDisposable
     {
         for (int i = 0; i < frames && !Runtime.QuitRequested; i++)
         {
+            BeforeFrame?.Invoke(Runtime, _input);
             Runtime.Step(FrameSeconds, _input);
             if (DrawFrames)
                 LastDraw = Runtime.Render();

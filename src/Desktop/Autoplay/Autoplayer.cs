@@ -1,0 +1,269 @@
+using System.Collections;
+using System.Numerics;
+using Engine;
+using Engine.Core;
+using Engine.Input;
+using Engine.Physics;
+using Engine.Rendering;
+using Game;
+
+namespace Desktop.Autoplay;
+
+/// <summary>
+/// A scripted player. It looks at the screen and plays through real input only: it taps the open
+/// location and its next item, drags each piece along a path to its place (now and then it misses
+/// and the piece goes back), closes advertisements with their close button, and goes on. It never
+/// calls the game's methods. Call <see cref="Drive"/> before every frame with that frame's input.
+/// </summary>
+public sealed class Autoplayer
+{
+    private readonly Random _random;
+    private readonly int? _itemLimit;
+    private IEnumerator? _plan;
+    private string? _lastRecord;
+
+    public Autoplayer(int seed, int? itemLimit)
+    {
+        _random = new Random(seed);
+        _itemLimit = itemLimit;
+    }
+
+    /// <summary>Items finished since the start.</summary>
+    public int FinishedItems { get; private set; }
+
+    /// <summary>Drops that missed on purpose (each piece then goes back to its slot).</summary>
+    public int Misses { get; private set; }
+
+    public int AdsClosed { get; private set; }
+
+    public bool IsDone { get; private set; }
+
+    /// <summary>How often a drop misses on purpose.</summary>
+    public double MissChance { get; init; } = 0.12;
+
+    public void Drive(EngineRuntime runtime, InputFrame input)
+    {
+        CountFinishedItems();
+        if (IsDone)
+            return;
+        _plan ??= Play(runtime, input);
+        if (!_plan.MoveNext())
+            _plan = null;
+    }
+
+    private void CountFinishedItems()
+    {
+        if (!StoredSettings.HasKey(C_Locking.mk_db))
+            return;
+        string record = StoredSettings.GetString(C_Locking.mk_db);
+        if (_lastRecord is not null && record != _lastRecord)
+            FinishedItems++;
+        _lastRecord = record;
+    }
+
+    /// <summary>One decision and the frames it takes; a new plan starts when it ends.</summary>
+    private IEnumerator Play(EngineRuntime runtime, InputFrame input)
+    {
+        // Let the screen settle: fades, press animations and the return from an assembly.
+        var fader = Find(runtime, "Fader");
+        if (fader is not null && fader.ActiveInHierarchy)
+        {
+            yield return null;
+            yield break;
+        }
+        var modal = runtime.Overlays.LastOrDefault(o => o.IsModal && !o.IsClosed);
+        if (modal is not null)
+        {
+            if (modal.CloseButton is RectF close)
+            {
+                var point = new Vector2(close.X + (close.Width / 2f), close.Y + (close.Height / 2f));
+                foreach (var step in Tap(input, point))
+                    yield return step;
+                AdsClosed++;
+                foreach (var step in Wait(0.3f))
+                    yield return step;
+            }
+            else
+            {
+                yield return null;
+            }
+            yield break;
+        }
+        var controller = Find(runtime, "GameController")?.GetComponent<C_Menu>();
+        if (controller is null)
+        {
+            yield return null;
+            yield break;
+        }
+        string record = StoredSettings.GetString(C_Locking.mk_db);
+        if (_itemLimit is int limit && FinishedItems >= limit && controller.me_scena != C_Enums.Scena.equip)
+        {
+            foreach (var step in Wait(0.5f))
+                yield return step;
+            Finish();
+            yield break;
+        }
+        switch (controller.me_scena)
+        {
+            case C_Enums.Scena.menu:
+            {
+                int location = LocationToPlay(record);
+                if (location < 0)
+                {
+                    Finish();
+                    yield break;
+                }
+                var button = controller.mh_menu.Transform.Find($"IconLevel/Loc{location}");
+                if (button is null)
+                {
+                    Finish();
+                    yield break;
+                }
+                foreach (var step in Tap(input, ScreenOf(button.Position)))
+                    yield return step;
+                foreach (var step in Wait(0.4f))
+                    yield return step;
+                break;
+            }
+            case C_Enums.Scena.loca:
+            {
+                var browser = controller.mc_locations;
+                int location = LocationToPlay(record);
+                string group = record.Split(':')[browser.m_selectedLoca];
+                int item = group.IndexOf('1', 1) - 1;
+                if (location < 0 && group == "0000000")
+                {
+                    Finish();
+                    yield break;
+                }
+                if (location != browser.m_selectedLoca || item < 0)
+                {
+                    var back = Find(runtime, "Locations")?.Transform.Find("ButLoca/TopLeft/Back");
+                    if (back is not null)
+                    {
+                        foreach (var step in Tap(input, ScreenOf(back.Position)))
+                            yield return step;
+                    }
+                    foreach (var step in Wait(0.4f))
+                        yield return step;
+                    break;
+                }
+                var card = browser.ml_locations[browser.m_selectedLoca].ml_items[item];
+                foreach (var step in Tap(input, ScreenOf(card.Transform.Position)))
+                    yield return step;
+                foreach (var step in Wait(0.4f))
+                    yield return step;
+                break;
+            }
+            case C_Enums.Scena.equip:
+            {
+                var card = controller.mc_locations.f_GetItemSelected();
+                var waiting = card.SceneObject.Transform.Children
+                    .Select(c => c.SceneObject)
+                    .Where(o => o.Tag == "itemChild" && o.GetComponent<PickBox>() is { Enabled: true })
+                    .ToList();
+                if (waiting.Count == 0)
+                {
+                    yield return null;
+                    break;
+                }
+                var piece = waiting[_random.Next(waiting.Count)].Transform;
+                var place = card.Transform.Position + PlaceInCard(card, piece);
+                bool miss = _random.NextDouble() < MissChance;
+                if (miss)
+                {
+                    Misses++;
+                    place += new Vector3(0.6f, -0.35f, 0f);
+                }
+                foreach (var step in DragAlong(input, ScreenOf(piece.Position), ScreenOf(place), 10 + _random.Next(10)))
+                    yield return step;
+                foreach (var step in Wait(0.15f + (float)(_random.NextDouble() * 0.2)))
+                    yield return step;
+                break;
+            }
+            default:
+                yield return null;
+                break;
+        }
+    }
+
+    private void Finish()
+    {
+        IsDone = true;
+        App.Quit();
+    }
+
+    /// <summary>The first open location that still has an item to play, or -1 when every item is done.</summary>
+    private static int LocationToPlay(string record)
+    {
+        var groups = record.Split(':');
+        for (int l = 0; l < groups.Length; l++)
+        {
+            if (groups[l].Length > 1 && groups[l][0] == '1')
+                return l;
+        }
+        return -1;
+    }
+
+    // The piece's place: where the picture shows it, read from the scene as laid out (its local position).
+    private static Vector3 PlaceInCard(C_Item card, Transform piece)
+    {
+        foreach (var p in card.ml_extraItemChild)
+        {
+            if (p.mh_transItemChild == piece)
+                return p.m_oneTwoPos;
+        }
+        return Vector3.Zero;
+    }
+
+    private static Vector2 ScreenOf(Vector3 world) => Camera.Main!.WorldToScreenPoint(world);
+
+    private static IEnumerable<object?> Tap(InputFrame input, Vector2 point)
+    {
+        input.TouchPosition = point;
+        input.TouchDown = true;
+        input.TouchHeld = true;
+        yield return null;
+        input.TouchHeld = false;
+        input.TouchUp = true;
+        yield return null;
+    }
+
+    /// <summary>Down on the piece, a gentle curve to the target over some frames, then up.</summary>
+    private IEnumerable<object?> DragAlong(InputFrame input, Vector2 from, Vector2 to, int frames)
+    {
+        input.TouchPosition = from;
+        input.TouchDown = true;
+        input.TouchHeld = true;
+        yield return null;
+        var normal = Vector2.Normalize(new Vector2(-(to.Y - from.Y), to.X - from.X) + new Vector2(1e-3f, 0f));
+        float bend = (float)((_random.NextDouble() - 0.5) * 80.0);
+        for (int i = 1; i <= frames; i++)
+        {
+            float t = i / (float)frames;
+            input.TouchPosition = Vector2.Lerp(from, to, t) + (normal * bend * MathF.Sin(t * MathF.PI));
+            yield return null;
+        }
+        input.TouchPosition = to;
+        input.TouchHeld = false;
+        input.TouchUp = true;
+        yield return null;
+    }
+
+    private static IEnumerable<object?> Wait(float seconds)
+    {
+        double until = Engine.Timing.Time.GameTimeExact + seconds;
+        while (Engine.Timing.Time.GameTimeExact < until)
+            yield return null;
+    }
+
+    private static SceneObject? Find(EngineRuntime runtime, string name)
+    {
+        foreach (var o in runtime.Objects)
+        {
+            if (!o.IsDestroyed && o.Transform.Parent is null && o.Name == name)
+                return o;
+        }
+        return null;
+    }
+}

@@ -1,0 +1,72 @@
+using Desktop.Autoplay;
+using Engine;
+using Engine.Hosting;
+using Engine.Scenes;
+using Game;
+
+namespace Desktop.Tests.Autoplay;
+
+[Collection("process")]
+public class AutoplayTests
+{
+    [Theory]
+    [InlineData(1, "1012222:2222222:2222222:2222222")]
+    [InlineData(6, "0000000:1122222:2222222:2222222")]
+    public void TheScriptedPlayerFinishesItemsThroughTapsAndDrags(int items, string record)
+    {
+        var (host, settings, player) = Start(seed: 1, items);
+        using (host)
+        {
+            host.StepUntil(() => host.Runtime.QuitRequested, maxSeconds: 60f * items + 60f);
+            Assert.True(player.IsDone);
+            Assert.Equal(items, player.FinishedItems);
+            Assert.Equal(record, settings.Values["db"]);
+            Assert.DoesNotContain(host.Log.Entries, e => e.Level == LogLevel.Error);
+        }
+    }
+
+    [Fact]
+    public void WithoutALimitItPlaysEveryItemAndEnds()
+    {
+        var (host, settings, player) = Start(seed: 3, null);
+        using (host)
+        {
+            Assert.True(host.StepUntil(() => host.Runtime.QuitRequested, maxSeconds: 3000f));
+            Assert.Equal(24, player.FinishedItems);
+            Assert.True(player.Misses > 0, "the player never missed a drop");
+            Assert.Equal("0000000:0000000:0000000:0000000", settings.Values["db"]);
+            Assert.DoesNotContain(host.Log.Entries, e => e.Level == LogLevel.Error);
+        }
+    }
+
+    private static (HeadlessHost Host, MemorySettingsStore Settings, Autoplayer Player) Start(int seed, int? items)
+    {
+        HeadlessHost.ResetProcessState(typeof(EngineRuntime).Assembly, typeof(C_Menu).Assembly);
+        ComponentTypes.Register(typeof(C_Menu).Assembly);
+        var settings = new MemorySettingsStore();
+        var scenes = Path.Combine(RepoRoot(), "assets", "scenes");
+        var host = new HeadlessHost(new HeadlessOptions { Seed = seed, Settings = settings, Scenes = new FolderSceneSource(scenes) });
+        foreach (var file in Directory.GetFiles(scenes, "*_templates.json").Order(StringComparer.Ordinal))
+            host.LoadTemplates(Path.GetFileNameWithoutExtension(file));
+        host.LoadScene("game");
+        host.DrawFrames = false;
+        var player = new Autoplayer(seed, items);
+        host.BeforeFrame = player.Drive;
+        return (host, settings, player);
+    }
+
+    private static string RepoRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            if (File.Exists(Path.Combine(dir.FullName, "PuzzleGame.slnx")))
+                return dir.FullName;
+        }
+        throw new InvalidOperationException("The repository root was not found.");
+    }
+}
+
+[CollectionDefinition("process", DisableParallelization = true)]
+public sealed class ProcessCollection
+{
+}

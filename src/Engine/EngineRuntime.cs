@@ -29,6 +29,7 @@ public sealed class EngineRuntime
     private readonly InputFrame _hostInput = new();
     private long _creationCounter;
     private bool _destroyPending;
+    private bool _startScanNeeded;
     private string? _pendingScene;
 
     public EngineRuntime(EngineServices services)
@@ -204,12 +205,14 @@ public sealed class EngineRuntime
     {
         _components.Add(component);
         _unstarted.Add(component);
+        _startScanNeeded = true;
         if (component.SceneObject.ActiveInHierarchy)
             AwakeOne(component);
     }
 
     internal void OnActivated(SceneObject obj)
     {
+        _startScanNeeded = true;
         if (!obj.ActiveInHierarchy)
             return;
         var list = new List<SceneObject>();
@@ -297,9 +300,10 @@ public sealed class EngineRuntime
         {
             if (obj.IsDestroyed || !obj.ActiveInHierarchy)
                 continue;
-            foreach (var c in obj.Components)
+            var components = obj.Components;
+            for (int i = 0; i < components.Count; i++)
             {
-                if (c is SpriteRenderer { Enabled: true, Sprite: not null } sr)
+                if (components[i] is SpriteRenderer { Enabled: true, Sprite: not null } sr)
                 {
                     var world = sr.Transform.LocalToWorld;
                     var size = sr.Sprite.Size;
@@ -359,10 +363,16 @@ public sealed class EngineRuntime
             SceneInput.Blank();
     }
 
+    /// <summary>A component was enabled: it may start on the next frame.</summary>
+    internal void OnEnabled() => _startScanNeeded = true;
+
+    // Components wait here until their object is active; the list is only looked at after something
+    // became active, enabled or was added, so a scene with many hidden objects costs nothing per frame.
     private void StartPending()
     {
-        if (_unstarted.Count == 0)
+        if (_unstarted.Count == 0 || !_startScanNeeded)
             return;
+        _startScanNeeded = false;
         _componentBuffer.Clear();
         _componentBuffer.AddRange(_unstarted);
         foreach (var c in _componentBuffer)
@@ -408,6 +418,7 @@ public sealed class EngineRuntime
 
     private void Wake(List<SceneObject> built)
     {
+        _startScanNeeded = true;
         foreach (var obj in built)
         {
             foreach (var c in obj.Components)

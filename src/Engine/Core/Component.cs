@@ -29,7 +29,12 @@ public abstract class Component
     public bool Enabled
     {
         get => _enabled;
-        set => _enabled = value;
+        set
+        {
+            if (value && !_enabled)
+                SceneObject?.Runtime?.OnEnabled();
+            _enabled = value;
+        }
     }
 
     internal bool Awoken { get; set; }

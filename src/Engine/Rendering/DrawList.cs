@@ -21,7 +21,8 @@ public readonly record struct CanvasDraw(CanvasKind Kind, RectF Rect, Color Colo
 /// <summary>What one frame draws: the scene's sprites far to near, then the canvas in order.</summary>
 public sealed class DrawList
 {
-    private static readonly DepthComparer Comparer = new();
+    // A cached comparison: sorting with it allocates nothing.
+    private static readonly Comparison<SpriteDraw> FarToNear = CompareDepth;
 
     public List<SpriteDraw> Sprites { get; } = new(1024);
 
@@ -35,15 +36,12 @@ public sealed class DrawList
         Canvas.Clear();
     }
 
-    internal void SortSprites() => Sprites.Sort(Comparer);
+    internal void SortSprites() => Sprites.Sort(FarToNear);
 
-    private sealed class DepthComparer : IComparer<SpriteDraw>
+    // Far (larger z) first; equal depths keep their order.
+    private static int CompareDepth(SpriteDraw a, SpriteDraw b)
     {
-        // Far (larger z) first; equal depths keep their order.
-        public int Compare(SpriteDraw a, SpriteDraw b)
-        {
-            int c = b.Depth.CompareTo(a.Depth);
-            return c != 0 ? c : a.Order.CompareTo(b.Order);
-        }
+        int c = b.Depth.CompareTo(a.Depth);
+        return c != 0 ? c : a.Order.CompareTo(b.Order);
     }
 }

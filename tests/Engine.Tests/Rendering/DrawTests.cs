@@ -1,0 +1,53 @@
+using System.Numerics;
+using Engine.Core;
+using Engine.Rendering;
+using Engine.Tests.Fixtures;
+using static Engine.Tests.Fixtures.Near;
+
+namespace Engine.Tests.Rendering;
+
+[Collection("engine")]
+public sealed class DrawTests : EngineTest
+{
+    private SpriteRenderer Sprite(string name, Vector3 position, int order = 0, bool active = true)
+    {
+        var obj = SceneObject.Create(name);
+        obj.Transform.Position = position;
+        var sr = obj.AddComponent<SpriteRenderer>();
+        sr.Sprite = new Sprite(name, new Vector2(2, 1));
+        sr.Order = order;
+        obj.SetActive(active);
+        return sr;
+    }
+
+    [Fact]
+    public void Sprites_are_drawn_far_to_near_and_by_order_at_equal_depth()
+    {
+        Sprite("near", V(0, 0, -1));
+        Sprite("far", V(0, 0, 5));
+        Sprite("mid-late", V(0, 0, 0), order: 1);
+        Sprite("mid-first", V(0, 0, 0));
+        Sprite("mid-second", V(0, 0, 0));
+        Sprite("hidden", V(0, 0, 2), active: false);
+        var disabled = Sprite("disabled", V(0, 0, 2));
+        disabled.Enabled = false;
+
+        Host.Step();
+
+        Assert.Equal(["far", "mid-first", "mid-second", "mid-late", "near"], Host.LastDraw!.Sprites.Select(s => s.Sprite.Name));
+    }
+
+    [Fact]
+    public void A_sprite_is_drawn_with_its_size_colour_and_placement()
+    {
+        var sr = Sprite("card", V(1, 2, 0));
+        sr.Transform.LocalScale = V(3, 1, 1);
+        sr.Color = new Color(1, 0, 0, 0.5f);
+
+        Host.Step();
+
+        var draw = Assert.Single(Host.LastDraw!.Sprites);
+        Assert.Equal(sr.Color, draw.Color);
+        Equal(V(1 + 3, 2 + 0.5f), Vector3.Transform(V(0.5f, 0.5f), draw.World));
+    }
+}

@@ -1,6 +1,6 @@
 namespace Game.Platform;
 
-/// <summary>An interstitial object of the SDK. Events may be raised on any thread.</summary>
+/// <summary>An interstitial object of the SDK. Events may be raised on any thread; the handlers run on the main thread.</summary>
 public abstract class InterstitialAd
 {
     public event EventHandler<EventArgs>? OnAdLoaded;
@@ -24,13 +24,13 @@ public abstract class InterstitialAd
     public bool HasSubscribers => OnAdLoaded is not null || OnAdFailedToLoad is not null || OnAdOpening is not null
         || OnAdClosed is not null || OnAdLeavingApplication is not null;
 
-    protected void RaiseAdLoaded() => OnAdLoaded?.Invoke(this, EventArgs.Empty);
+    protected void RaiseAdLoaded() => MobileAdsEvents.Dispatch(() => OnAdLoaded?.Invoke(this, EventArgs.Empty));
 
-    protected void RaiseAdFailedToLoad(string message) => OnAdFailedToLoad?.Invoke(this, new AdFailedToLoadEventArgs(message));
+    protected void RaiseAdFailedToLoad(string message) => MobileAdsEvents.Dispatch(() => OnAdFailedToLoad?.Invoke(this, new AdFailedToLoadEventArgs(message)));
 
-    protected void RaiseAdOpening() => OnAdOpening?.Invoke(this, EventArgs.Empty);
+    protected void RaiseAdOpening() => MobileAdsEvents.Dispatch(() => OnAdOpening?.Invoke(this, EventArgs.Empty));
 
-    protected void RaiseAdClosed() => OnAdClosed?.Invoke(this, EventArgs.Empty);
+    protected void RaiseAdClosed() => MobileAdsEvents.Dispatch(() => OnAdClosed?.Invoke(this, EventArgs.Empty));
 
-    protected void RaiseAdLeavingApplication() => OnAdLeavingApplication?.Invoke(this, EventArgs.Empty);
+    protected void RaiseAdLeavingApplication() => MobileAdsEvents.Dispatch(() => OnAdLeavingApplication?.Invoke(this, EventArgs.Empty));
 }

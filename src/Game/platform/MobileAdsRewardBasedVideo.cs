@@ -1,6 +1,6 @@
 namespace Game.Platform;
 
-/// <summary>The SDK's shared rewarded-video object. Events may be raised on any thread.</summary>
+/// <summary>The SDK's shared rewarded-video object. Events may be raised on any thread; the handlers run on the main thread.</summary>
 public abstract class RewardBasedVideoAd
 {
     public event EventHandler<EventArgs>? OnAdLoaded;
@@ -26,17 +26,17 @@ public abstract class RewardBasedVideoAd
     public bool HasSubscribers => OnAdLoaded is not null || OnAdFailedToLoad is not null || OnAdOpening is not null
         || OnAdStarted is not null || OnAdRewarded is not null || OnAdClosed is not null || OnAdLeavingApplication is not null;
 
-    protected void RaiseAdLoaded() => OnAdLoaded?.Invoke(this, EventArgs.Empty);
+    protected void RaiseAdLoaded() => MobileAdsEvents.Dispatch(() => OnAdLoaded?.Invoke(this, EventArgs.Empty));
 
-    protected void RaiseAdFailedToLoad(string message) => OnAdFailedToLoad?.Invoke(this, new AdFailedToLoadEventArgs(message));
+    protected void RaiseAdFailedToLoad(string message) => MobileAdsEvents.Dispatch(() => OnAdFailedToLoad?.Invoke(this, new AdFailedToLoadEventArgs(message)));
 
-    protected void RaiseAdOpening() => OnAdOpening?.Invoke(this, EventArgs.Empty);
+    protected void RaiseAdOpening() => MobileAdsEvents.Dispatch(() => OnAdOpening?.Invoke(this, EventArgs.Empty));
 
-    protected void RaiseAdStarted() => OnAdStarted?.Invoke(this, EventArgs.Empty);
+    protected void RaiseAdStarted() => MobileAdsEvents.Dispatch(() => OnAdStarted?.Invoke(this, EventArgs.Empty));
 
-    protected void RaiseAdRewarded(RewardEventArgs reward) => OnAdRewarded?.Invoke(this, reward);
+    protected void RaiseAdRewarded(RewardEventArgs reward) => MobileAdsEvents.Dispatch(() => OnAdRewarded?.Invoke(this, reward));
 
-    protected void RaiseAdClosed() => OnAdClosed?.Invoke(this, EventArgs.Empty);
+    protected void RaiseAdClosed() => MobileAdsEvents.Dispatch(() => OnAdClosed?.Invoke(this, EventArgs.Empty));
 
-    protected void RaiseAdLeavingApplication() => OnAdLeavingApplication?.Invoke(this, EventArgs.Empty);
+    protected void RaiseAdLeavingApplication() => MobileAdsEvents.Dispatch(() => OnAdLeavingApplication?.Invoke(this, EventArgs.Empty));
 }

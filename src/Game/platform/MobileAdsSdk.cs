@@ -1,6 +1,6 @@
 namespace Game.Platform;
 
-/// <summary>The mobile-ads SDK as the advertising layer uses it.</summary>
+/// <summary>The mobile-ads SDK as the advertising layer uses it. Its ad objects deliver their events on the main thread.</summary>
 public interface IMobileAdsSdk
 {
     /// <summary>iOS only: pause the application while a full-screen ad is up.</summary>

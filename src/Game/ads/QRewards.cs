@@ -20,6 +20,9 @@ public class QRewards
         if (mc_this is not null)
             return;
         mc_this = this;
+
+        // The holder is built once per run, so the interval starts here whatever the class-wide field held.
+        m_lastShowTime = -100f;
         m_rewardView = new QRewardView(0);
         m_rewardView.Create();
         m_rewardView.Load();

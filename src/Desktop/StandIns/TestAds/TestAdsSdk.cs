@@ -22,6 +22,7 @@ public sealed class TestAdsSdk : IMobileAdsSdk
     private TestAdsClock _clock;
     private TestRewardedVideo? _rewardedVideo;
     private long _sequence;
+    private int _lastDeliveryThread;
 
     public TestAdsSdk(EngineRuntime runtime, string fillPlan, int seed)
         : this(runtime, TestAdsFillPlans.Parse(fillPlan), seed)
@@ -63,6 +64,9 @@ public sealed class TestAdsSdk : IMobileAdsSdk
     /// <summary>Loads and events not yet handed to the main thread.</summary>
     public int PendingCount => _pending.Count + _outbox.Count;
 
+    /// <summary>The thread that handed over the last answers and events (never the main thread).</summary>
+    public int LastDeliveryThreadId => Volatile.Read(ref _lastDeliveryThread);
+
     public void SetiOSAppPauseOnBackground(bool pause) => PauseOnBackground = pause;
 
     public void Initialize(string appId) => AppId = appId;
@@ -79,8 +83,8 @@ public sealed class TestAdsSdk : IMobileAdsSdk
         float w = Runtime.ScreenWidth;
         float h = Runtime.ScreenHeight;
 
-        // The window counts as a phone screen 360 points on its short side.
-        float density = MathF.Max(1f, MathF.Min(w, h) / 360f);
+        // The window counts as a screen 480 points on its short side.
+        float density = MathF.Max(1f, MathF.Min(w, h) / 480f);
         float width, height;
         if (size.IsSmartBanner)
         {
@@ -155,6 +159,7 @@ public sealed class TestAdsSdk : IMobileAdsSdk
         var queue = Runtime.MainThread;
         queue.RunElsewhere(() =>
         {
+            Volatile.Write(ref _lastDeliveryThread, Environment.CurrentManagedThreadId);
             foreach (var work in batch)
                 queue.Post(work);
         });

@@ -95,4 +95,38 @@ public sealed class TestAdsSystemTests
         Assert.True(QRewards.m_lastShowTime > Time.GameTime);
         Assert.True(Ads.RewardAddLoadingStatus(_ => { }));
     }
+
+    [Theory]
+    [InlineData(TestAdsFillPlan.Fill)]
+    [InlineData(TestAdsFillPlan.NoFill)]
+    [InlineData(TestAdsFillPlan.Offline)]
+    [InlineData(TestAdsFillPlan.Flaky)]
+    public void PlayerWhoClosesEveryAdPlaysOnUnderEveryPlan(TestAdsFillPlan plan)
+    {
+        using var f = new TestAdsFixture(plan, seed: 5);
+        f.StartAdsLayer();
+        float stuck = 0f;
+        for (int second = 0; second < 150; second++)
+        {
+            if (second % 7 == 0)
+                Ads.InterstitialShow();
+            if (second % 40 == 0)
+                Ads.RewardShowIgnore((_, _, _) => { }, "k", "v");
+            f.Host.StepSeconds(1f);
+            var top = f.OpenAds.LastOrDefault(a => a.IsModal);
+            if (top is null)
+            {
+                stuck = 0f;
+                continue;
+            }
+            stuck += 1f;
+            if (top.CloseButton is not null && (top is not TestRewardedVideoOverlay video || video.IsRewarded))
+                f.TapClose();
+            Assert.True(stuck < 8f, $"a {top.Kind} stayed up");
+        }
+        Assert.DoesNotContain(f.Host.Log.Entries, e => e.Level == Engine.LogLevel.Error);
+        Assert.Contains(f.Events, e => e.StartsWith("InterShow", StringComparison.Ordinal));
+        if (plan == TestAdsFillPlan.Fill)
+            Assert.Contains("InterShow:true", f.Events);
+    }
 }

@@ -197,7 +197,12 @@ internal sealed class FakeRewardedVideo : RewardBasedVideoAd
 
     public override bool IsLoaded() => LoadedFlag;
 
-    public override void Show() => Shows++;
+    /// <summary>A shown video is used up, as in the SDK.</summary>
+    public override void Show()
+    {
+        Shows++;
+        LoadedFlag = false;
+    }
 
     public void Loaded()
     {

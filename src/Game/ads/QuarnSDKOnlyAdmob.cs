@@ -129,15 +129,20 @@ public class QuarnSDKOnlyAdmob : Component
         }
     }
 
-    /// <summary>Makes the callback the rewarded holder's listener; true when a video is ready now.</summary>
+    /// <summary>
+    /// Makes the callback the rewarded holder's listener; true when a video is ready now. With rewarded video
+    /// switched off there is no holder: nothing is stored and the answer is false.
+    /// </summary>
     public bool AddLoadingStatus(QRewards.delegateLoadingStatus _onLoadingStatus)
     {
-        var rewards = QRewards.mc_this!;
+        var rewards = QRewards.mc_this;
+        if (rewards is null)
+            return false;
         rewards.mDel_onLoadingStatus = _onLoadingStatus;
         return rewards.m_rewardView.me_adUnitLoadStatus == QBanners.AdUnitLoadStatus.ready;
     }
 
-    public void RemoveLoadingStatus() => QRewards.mc_this!.RemoveLoadingStatus();
+    public void RemoveLoadingStatus() => QRewards.mc_this?.RemoveLoadingStatus();
 
     public void RewardShow(bool _isRewardShowIgnory, OnRewardedNotifier _onRewardedNotifier, string _rewardKey, string _rewardValue)
     {

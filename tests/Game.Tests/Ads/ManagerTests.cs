@@ -101,6 +101,16 @@ public class ManagerTests
     }
 
     [Fact]
+    public void With_rewarded_video_off_the_loading_listener_is_refused_quietly()
+    {
+        using var f = new FrontFixture(reward: false);
+        f.Create();
+
+        Assert.False(f.Manager.AddLoadingStatus(_ => { }));
+        f.Manager.RemoveLoadingStatus();
+    }
+
+    [Fact]
     public void A_guarded_call_swallows_the_sdk_failure()
     {
         using var f = new FrontFixture(banners: false, inters: false);

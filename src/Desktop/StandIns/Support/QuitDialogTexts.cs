@@ -1,0 +1,26 @@
+using Engine;
+
+namespace Desktop.StandIns.Support;
+
+/// <summary>The words of the quit-confirmation dialog in the languages we have them for; English otherwise.</summary>
+public sealed record QuitDialogTexts(string Title, string Message, string Continue, string Exit)
+{
+    public static readonly QuitDialogTexts English = new("Quit the game?", "Do you really want to stop playing?", "Continue", "Exit");
+
+    private static readonly Dictionary<SystemLanguage, QuitDialogTexts> ByLanguage = new()
+    {
+        [SystemLanguage.English] = English,
+        [SystemLanguage.German] = new("Spiel beenden?", "Willst du wirklich aufhören zu spielen?", "Weiter", "Beenden"),
+        [SystemLanguage.French] = new("Quitter le jeu ?", "Veux-tu vraiment arrêter de jouer ?", "Continuer", "Quitter"),
+        [SystemLanguage.Spanish] = new("¿Salir del juego?", "¿De verdad quieres dejar de jugar?", "Continuar", "Salir"),
+        [SystemLanguage.Italian] = new("Uscire dal gioco?", "Vuoi davvero smettere di giocare?", "Continua", "Esci"),
+        [SystemLanguage.Portuguese] = new("Sair do jogo?", "Queres mesmo parar de jogar?", "Continuar", "Sair"),
+        [SystemLanguage.Dutch] = new("Spel afsluiten?", "Wil je echt stoppen met spelen?", "Doorgaan", "Afsluiten"),
+        [SystemLanguage.Polish] = new("Wyjść z gry?", "Czy na pewno chcesz przestać grać?", "Dalej", "Wyjdź"),
+        [SystemLanguage.Swedish] = new("Avsluta spelet?", "Vill du verkligen sluta spela?", "Fortsätt", "Avsluta"),
+    };
+
+    /// <summary>The texts for a language number; an unknown or untranslated one gets English.</summary>
+    public static QuitDialogTexts For(int systemLanguage) =>
+        ByLanguage.GetValueOrDefault((SystemLanguage)systemLanguage, English);
+}

@@ -1,0 +1,178 @@
+using Engine;
+using Engine.Core;
+using Game.Platform;
+
+namespace Desktop.StandIns.TestAds;
+
+/// <summary>
+/// A mobile-ads SDK for the desktop: clearly marked test ads drawn in the window. Each load is answered after
+/// a fraction of a second counted on the engine clock, from a thread of its own, following the fill plan; every
+/// event reaches its handlers on the main thread, between frames.
+/// </summary>
+public sealed class TestAdsSdk : IMobileAdsSdk
+{
+    public const string NoFill = "No Fill";
+    public const string NetworkError = "Network Error";
+    public const string InvalidRequest = "Invalid Request";
+
+    private readonly Random _random;
+    private readonly List<PendingAnswer> _pending = [];
+    private readonly List<Action> _outbox = [];
+    private readonly List<TestAdRequestRecord> _requests = [];
+    private TestAdsClock _clock;
+    private TestRewardedVideo? _rewardedVideo;
+    private long _sequence;
+    private int _lastDeliveryThread;
+
+    public TestAdsSdk(EngineRuntime runtime, string fillPlan, int seed)
+        : this(runtime, TestAdsFillPlans.Parse(fillPlan), seed)
+    {
+    }
+
+    public TestAdsSdk(EngineRuntime runtime, TestAdsFillPlan fillPlan, int seed)
+    {
+        Runtime = runtime;
+        FillPlan = fillPlan;
+        _random = new Random(seed);
+        _clock = new TestAdsClock(this);
+        runtime.ShowOverlay(_clock);
+    }
+
+    public EngineRuntime Runtime { get; }
+
+    public TestAdsFillPlan FillPlan { get; }
+
+    /// <summary>Shortest and longest time a load takes to answer, in game seconds.</summary>
+    public float MinAnswerSeconds { get; init; } = 0.2f;
+
+    public float MaxAnswerSeconds { get; init; } = 0.6f;
+
+    /// <summary>How long an interstitial stays up before its close button appears.</summary>
+    public float InterstitialCloseDelaySeconds { get; init; } = 1.5f;
+
+    /// <summary>How long a rewarded video runs before the reward is given.</summary>
+    public float RewardedVideoSeconds { get; init; } = 5f;
+
+    /// <summary>The application identifier of the last initialisation, or null before it.</summary>
+    public string? AppId { get; private set; }
+
+    public bool PauseOnBackground { get; private set; }
+
+    /// <summary>Every load request so far, in order.</summary>
+    public IReadOnlyList<TestAdRequestRecord> Requests => _requests;
+
+    /// <summary>Loads and events not yet handed to the main thread.</summary>
+    public int PendingCount => _pending.Count + _outbox.Count;
+
+    /// <summary>The thread that handed over the last answers and events (never the main thread).</summary>
+    public int LastDeliveryThreadId => Volatile.Read(ref _lastDeliveryThread);
+
+    public void SetiOSAppPauseOnBackground(bool pause) => PauseOnBackground = pause;
+
+    public void Initialize(string appId) => AppId = appId;
+
+    public BannerView CreateBanner(string adUnitId, AdSize adSize, AdPosition adPosition) => new TestBanner(this, adUnitId, adSize, adPosition);
+
+    public InterstitialAd CreateInterstitial(string adUnitId) => new TestInterstitial(this, adUnitId);
+
+    public RewardBasedVideoAd RewardBasedVideo => _rewardedVideo ??= new TestRewardedVideo(this);
+
+    /// <summary>The banner's place on the current screen: centred on the bottom edge.</summary>
+    public RectF BannerRect(AdSize size)
+    {
+        float w = Runtime.ScreenWidth;
+        float h = Runtime.ScreenHeight;
+
+        // The window counts as a screen 480 points on its short side.
+        float density = MathF.Max(1f, MathF.Min(w, h) / 480f);
+        float width, height;
+        if (size.IsSmartBanner)
+        {
+            float heightPoints = h / density;
+            width = w;
+            height = (heightPoints <= 400f ? 32f : heightPoints <= 720f ? 50f : 90f) * density;
+        }
+        else
+        {
+            width = MathF.Min(w, size.Width * density);
+            height = size.Height * density;
+        }
+        return new RectF((w - width) / 2f, h - height, width, height);
+    }
+
+    /// <summary>What the plan answers for this identifier: null for a fill, otherwise the failure message.</summary>
+    internal string? Decide(string adUnitId)
+    {
+        if (string.IsNullOrEmpty(adUnitId))
+            return InvalidRequest;
+        switch (FillPlan)
+        {
+            case TestAdsFillPlan.Fill:
+                return null;
+            case TestAdsFillPlan.NoFill:
+                return NoFill;
+            case TestAdsFillPlan.Offline:
+                return NetworkError;
+            default:
+                double roll = _random.NextDouble();
+                return roll < 0.6 ? null : roll < 0.85 ? NoFill : NetworkError;
+        }
+    }
+
+    /// <summary>Takes a load; its answer goes to <paramref name="answer"/> on the main thread once it is due.</summary>
+    internal void ScheduleLoad(TestAdKind kind, string adUnitId, AdRequest request, Action<string?> answer)
+    {
+        string? failure = Decide(adUnitId);
+        double delay = MinAnswerSeconds + ((MaxAnswerSeconds - MinAnswerSeconds) * _random.NextDouble());
+        double now = Runtime.GameTime;
+        _requests.Add(new TestAdRequestRecord(kind, adUnitId, request.TagForChildDirectedTreatment, failure, now, now + delay));
+        _pending.Add(new PendingAnswer(now + delay, _sequence++, () => answer(failure)));
+        EnsureClock();
+    }
+
+    /// <summary>Queues an ad event; it is handed over from another thread on the next tick of the clock.</summary>
+    internal void Raise(Action raise)
+    {
+        _outbox.Add(raise);
+        EnsureClock();
+    }
+
+    internal void Show(TestAdOverlay overlay) => Runtime.ShowOverlay(overlay);
+
+    /// <summary>Once a frame: hands the due answers and the queued events, in order, to a thread of their own.</summary>
+    internal void Tick()
+    {
+        double now = Runtime.GameTime;
+        if (_pending.Count > 0)
+        {
+            var due = _pending.Where(p => p.At <= now).OrderBy(p => p.At).ThenBy(p => p.Sequence).ToList();
+            foreach (var p in due)
+            {
+                _pending.Remove(p);
+                _outbox.Add(p.Answer);
+            }
+        }
+        if (_outbox.Count == 0)
+            return;
+        var batch = _outbox.ToArray();
+        _outbox.Clear();
+        var queue = Runtime.MainThread;
+        queue.RunElsewhere(() =>
+        {
+            Volatile.Write(ref _lastDeliveryThread, Environment.CurrentManagedThreadId);
+            foreach (var work in batch)
+                queue.Post(work);
+        });
+    }
+
+    private void EnsureClock()
+    {
+        if (_clock.IsClosed || !Runtime.Overlays.Contains(_clock))
+        {
+            _clock = new TestAdsClock(this);
+            Runtime.ShowOverlay(_clock);
+        }
+    }
+
+    private readonly record struct PendingAnswer(double At, long Sequence, Action Answer);
+}

@@ -1,0 +1,16 @@
+using Game.Platform;
+
+namespace Game.Ads;
+
+/// <summary>The base of the banner, interstitial and rewarded-video unit wrappers; builds every ad request.</summary>
+public class IQAdUnitType
+{
+    public int m_index;
+    public QBanners.AdUnitLoadStatus me_adUnitLoadStatus;
+
+    /// <summary>A request tagged with the ad manager's child-directed setting, read at every request, and nothing else.</summary>
+    public AdRequest CreateAdRequest() =>
+        new AdRequest.Builder()
+            .TagForChildDirectedTreatment(QuarnSDKOnlyAdmob.getInstance?.m_forChildrenUnder13YearsOld ?? false)
+            .Build();
+}

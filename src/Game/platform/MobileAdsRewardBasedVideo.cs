@@ -1,0 +1,42 @@
+namespace Game.Platform;
+
+/// <summary>The SDK's shared rewarded-video object. Events may be raised on any thread; the handlers run on the main thread.</summary>
+public abstract class RewardBasedVideoAd
+{
+    public event EventHandler<EventArgs>? OnAdLoaded;
+
+    public event EventHandler<AdFailedToLoadEventArgs>? OnAdFailedToLoad;
+
+    public event EventHandler<EventArgs>? OnAdOpening;
+
+    public event EventHandler<EventArgs>? OnAdStarted;
+
+    public event EventHandler<RewardEventArgs>? OnAdRewarded;
+
+    public event EventHandler<EventArgs>? OnAdClosed;
+
+    public event EventHandler<EventArgs>? OnAdLeavingApplication;
+
+    public abstract void LoadAd(AdRequest request, string adUnitId);
+
+    public abstract bool IsLoaded();
+
+    public abstract void Show();
+
+    public bool HasSubscribers => OnAdLoaded is not null || OnAdFailedToLoad is not null || OnAdOpening is not null
+        || OnAdStarted is not null || OnAdRewarded is not null || OnAdClosed is not null || OnAdLeavingApplication is not null;
+
+    protected void RaiseAdLoaded() => MobileAdsEvents.Dispatch(() => OnAdLoaded?.Invoke(this, EventArgs.Empty));
+
+    protected void RaiseAdFailedToLoad(string message) => MobileAdsEvents.Dispatch(() => OnAdFailedToLoad?.Invoke(this, new AdFailedToLoadEventArgs(message)));
+
+    protected void RaiseAdOpening() => MobileAdsEvents.Dispatch(() => OnAdOpening?.Invoke(this, EventArgs.Empty));
+
+    protected void RaiseAdStarted() => MobileAdsEvents.Dispatch(() => OnAdStarted?.Invoke(this, EventArgs.Empty));
+
+    protected void RaiseAdRewarded(RewardEventArgs reward) => MobileAdsEvents.Dispatch(() => OnAdRewarded?.Invoke(this, reward));
+
+    protected void RaiseAdClosed() => MobileAdsEvents.Dispatch(() => OnAdClosed?.Invoke(this, EventArgs.Empty));
+
+    protected void RaiseAdLeavingApplication() => MobileAdsEvents.Dispatch(() => OnAdLeavingApplication?.Invoke(this, EventArgs.Empty));
+}

@@ -1,8 +1,10 @@
 using Desktop.Autoplay;
+using Desktop.StandIns;
 using Engine;
 using Engine.Hosting;
 using Engine.Scenes;
 using Game;
+using Game.Platform;
 
 namespace Desktop.Tests.Autoplay;
 
@@ -25,10 +27,14 @@ public class AutoplayTests
         }
     }
 
-    [Fact]
-    public void WithoutALimitItPlaysEveryItemAndEnds()
+    [Theory]
+    [InlineData("fill")]
+    [InlineData("nofill")]
+    [InlineData("offline")]
+    [InlineData("flaky")]
+    public void WithoutALimitItPlaysEveryItemAndEndsUnderEveryFillPlan(string plan)
     {
-        var (host, settings, player) = Start(seed: 3, null);
+        var (host, settings, player) = Start(seed: 3, null, plan);
         using (host)
         {
             Assert.True(host.StepUntil(() => host.Runtime.QuitRequested, maxSeconds: 3000f));
@@ -39,7 +45,7 @@ public class AutoplayTests
         }
     }
 
-    private static (HeadlessHost Host, MemorySettingsStore Settings, Autoplayer Player) Start(int seed, int? items)
+    private static (HeadlessHost Host, MemorySettingsStore Settings, Autoplayer Player) Start(int seed, int? items, string fillPlan = "fill")
     {
         HeadlessHost.ResetProcessState(typeof(EngineRuntime).Assembly, typeof(C_Menu).Assembly);
         ComponentTypes.Register(typeof(C_Menu).Assembly);
@@ -48,6 +54,7 @@ public class AutoplayTests
         var host = new HeadlessHost(new HeadlessOptions { Seed = seed, Settings = settings, Scenes = new FolderSceneSource(scenes) });
         foreach (var file in Directory.GetFiles(scenes, "*_templates.json").Order(StringComparer.Ordinal))
             host.LoadTemplates(Path.GetFileNameWithoutExtension(file));
+        DesktopPlatform.Install(host.Runtime, fillPlan, seed, ios: false, new AnalyticsRecorder());
         host.LoadScene("game");
         host.DrawFrames = false;
         var player = new Autoplayer(seed, items);

@@ -3,6 +3,8 @@ using Engine;
 using Engine.Core;
 using Engine.Hosting;
 using Engine.Scenes;
+using Game.Platform;
+using Game.Tests.Ads;
 
 namespace Game.Tests.Fixtures;
 
@@ -22,6 +24,9 @@ internal sealed class GameHost : IDisposable
             Settings = Settings,
             Scenes = new FolderSceneSource(Path.Combine(RepoRoot, "assets", "scenes")),
         });
+        JavaBridge.Current = Java;
+        MobileAds.Current = Ads;
+        AnalyticsSdk.Current = Analytics;
         foreach (var file in Directory.GetFiles(Path.Combine(RepoRoot, "assets", "scenes"), "*_templates.json").Order(StringComparer.Ordinal))
             Host.LoadTemplates(Path.GetFileNameWithoutExtension(file));
         Host.LoadScene("game");
@@ -33,6 +38,12 @@ internal sealed class GameHost : IDisposable
     public HeadlessHost Host { get; }
 
     public MemorySettingsStore Settings { get; }
+
+    public RecordingJavaBridge Java { get; } = new();
+
+    public FakeMobileAds Ads { get; } = new();
+
+    public AnalyticsRecorder Analytics { get; } = new();
 
     public C_Menu Menu => Find("GameController").GetComponent<C_Menu>()!;
 

@@ -25,7 +25,7 @@ public abstract class TestAdOverlay : Overlay
     public abstract RectF Bounds { get; }
 
     /// <summary>The close button, or null while it is not there (banners have none).</summary>
-    public abstract RectF? CloseButton { get; }
+    public abstract override RectF? CloseButton { get; }
 
     /// <summary>The middle of the close button, where a player taps; null while there is none.</summary>
     public Vector2? CloseButtonCentre => CloseButton is RectF r ? new Vector2(r.X + (r.Width / 2f), r.Y + (r.Height / 2f)) : null;

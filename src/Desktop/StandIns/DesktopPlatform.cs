@@ -1,0 +1,43 @@
+using Desktop.StandIns.JavaBridge;
+using Desktop.StandIns.Support;
+using Desktop.StandIns.TestAds;
+using Engine;
+using Game.Ads;
+using Game.Platform;
+
+namespace Desktop.StandIns;
+
+/// <summary>
+/// What a phone has and a desktop lacks, installed for one run: the Java bridge with the support plug-in,
+/// the test-ads SDK with its fill plan, the analytics sink and the platform variant.
+/// </summary>
+public sealed class DesktopPlatform
+{
+    private DesktopPlatform(DesktopJavaBridge java, DesktopSupportPlugin support, TestAdsSdk ads, IAnalyticsSdk analytics)
+    {
+        Java = java;
+        Support = support;
+        Ads = ads;
+        Analytics = analytics;
+    }
+
+    public DesktopJavaBridge Java { get; }
+
+    public DesktopSupportPlugin Support { get; }
+
+    public TestAdsSdk Ads { get; }
+
+    public IAnalyticsSdk Analytics { get; }
+
+    public static DesktopPlatform Install(EngineRuntime runtime, string fillPlan, int seed, bool ios, IAnalyticsSdk analytics)
+    {
+        var java = new DesktopJavaBridge();
+        var support = new DesktopSupportPlugin(runtime, java);
+        var ads = new TestAdsSdk(runtime, fillPlan, seed);
+        Game.Platform.JavaBridge.Current = java;
+        MobileAds.Current = ads;
+        AnalyticsSdk.Current = analytics;
+        BuildPlatform.Current = ios ? BuildPlatformKind.iOS : BuildPlatformKind.Android;
+        return new DesktopPlatform(java, support, ads, analytics);
+    }
+}

@@ -35,13 +35,14 @@ public sealed class EngineRuntime
     public EngineRuntime(EngineServices services)
     {
         Services = services;
+        // Current before the settings load, so what loading reports goes to this runtime's log.
+        s_current = this;
         Random = services.Seed is int seed ? new Random(seed) : new Random();
         ScreenWidth = services.ScreenWidth;
         ScreenHeight = services.ScreenHeight;
         Scheduler = new Scheduler(this);
         Settings = new SettingsTable(services.Settings);
         Templates = new TemplateLibrary(this);
-        s_current = this;
         MainThread.ClaimCurrentThread();
     }
 

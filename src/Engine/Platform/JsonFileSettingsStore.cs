@@ -36,18 +36,34 @@ public sealed class JsonFileSettingsStore(string path) : ISettingsStore
         return [];
     }
 
+    private bool _saveFailing;
+
+    /// <summary>
+    /// Writes the values; a file that cannot be written is reported once (until a save works again) and the
+    /// values live on in memory, so the game plays on and a later change tries again.
+    /// </summary>
     public void Save(IReadOnlyDictionary<string, string> values)
     {
         var dir = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(Path))!;
-        Directory.CreateDirectory(dir);
         var temp = System.IO.Path.Combine(dir, "." + System.IO.Path.GetFileName(Path) + ".tmp");
-        var bytes = Serialize(values);
-        using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, 4096, FileOptions.WriteThrough))
+        try
         {
-            stream.Write(bytes);
-            stream.Flush(flushToDisk: true);
+            Directory.CreateDirectory(dir);
+            var bytes = Serialize(values);
+            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, 4096, FileOptions.WriteThrough))
+            {
+                stream.Write(bytes);
+                stream.Flush(flushToDisk: true);
+            }
+            File.Move(temp, Path, overwrite: true);
+            _saveFailing = false;
         }
-        File.Move(temp, Path, overwrite: true);
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            if (!_saveFailing)
+                Log.Warning($"Stored settings \"{Path}\" cannot be written ({ex.Message}); the changes are kept in memory until it can.");
+            _saveFailing = true;
+        }
     }
 
     public string? KeepCopy(string reason)
@@ -105,9 +121,11 @@ public sealed class JsonFileSettingsStore(string path) : ISettingsStore
             }
             return true;
         }
-        catch (JsonException ex)
+        // A string with a lone surrogate escape ("\ud800") parses but cannot be read as text.
+        catch (Exception ex) when (ex is JsonException or InvalidOperationException)
         {
             problem = ex.Message;
+            values = [];
             return false;
         }
     }

@@ -61,7 +61,12 @@ internal sealed class SceneBuilder(EngineRuntime runtime, string file)
                     ?? throw new SceneLoadException(file, node.Path, $"{cn.Type}.{field}", "no such field");
                 if (field == "Enabled")
                 {
-                    component.Enabled = value.ValueKind == JsonValueKind.True;
+                    component.Enabled = value.ValueKind switch
+                    {
+                        JsonValueKind.True => true,
+                        JsonValueKind.False => false,
+                        _ => throw new SceneLoadException(file, node.Path, $"{cn.Type}.{field}", $"wrong type: expected true or false, found {Describe(value)}"),
+                    };
                     continue;
                 }
                 if (NeedsReferences(MemberType(member)))

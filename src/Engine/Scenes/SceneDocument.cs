@@ -28,6 +28,19 @@ public sealed class SceneDocument
 
     public bool IsTemplateLibrary { get; }
 
+    // The parser quotes the text it could not read, which may span many lines; the message stays on one short line.
+    private static string OneLine(JsonException ex)
+    {
+        var reason = ex.Message;
+        int at = reason.IndexOf(" LineNumber:", StringComparison.Ordinal);
+        if (at >= 0)
+            reason = reason[..at];
+        reason = string.Join(' ', reason.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries));
+        if (reason.Length > 120)
+            reason = reason[..117] + "...";
+        return ex.LineNumber is long line ? $"{reason} (line {line + 1}, byte {(ex.BytePositionInLine ?? 0) + 1})" : reason;
+    }
+
     public static SceneDocument Parse(string text, string file)
     {
         JsonDocument doc;
@@ -37,7 +50,7 @@ public sealed class SceneDocument
         }
         catch (JsonException ex)
         {
-            throw new SceneLoadException(file, null, null, $"not valid JSON: {ex.Message}");
+            throw new SceneLoadException(file, null, null, $"not valid JSON: {OneLine(ex)}");
         }
         using (doc)
         {

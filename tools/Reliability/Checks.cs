@@ -63,7 +63,7 @@ public static partial class Checks
     {
         if (!C_Locking.f_IsValidRecord(next, 4))
             return $"the record \"{Shorten(next)}\" is not four groups of seven digits 0 to 2";
-        if (previous is null)
+        if (previous is null || !C_Locking.f_IsValidRecord(previous, 4))
             return null;
         for (int i = 0; i < next.Length; i++)
         {

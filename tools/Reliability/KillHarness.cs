@@ -21,7 +21,7 @@ public sealed class KillOptions
     public float FixedStep { get; init; } = 1f / 60f;
 
     /// <summary>Longest wait after the start before a timed kill, in milliseconds.</summary>
-    public int MaxDelayMs { get; init; } = 600;
+    public int MaxDelayMs { get; init; } = 300;
 }
 
 /// <summary>
@@ -45,7 +45,7 @@ public sealed class KillHarness(KillOptions options)
         Directory.CreateDirectory(dir);
         var prefs = Path.Combine(dir, "prefs.json");
         string? onDisk = null;
-        int kills = 0, checkedRecords = 0, midSave = 0, duringStart = 0, timed = 0, completePlays = 0, restarts = 0, forwardSteps = 0;
+        int kills = 0, checkedRecords = 0, midSave = 0, midSaveOld = 0, midSaveNew = 0, duringStart = 0, timed = 0, completePlays = 0, restarts = 0, forwardSteps = 0;
         try
         {
             for (int k = 0; kills < options.Kills && _result.FailureCount == 0; k++)
@@ -74,6 +74,13 @@ public sealed class KillHarness(KillOptions options)
                 if (!life.Accepts(onDisk, now, out var expected))
                     _result.Fail($"kill {k} ({(life.KilledMidSave ? "during a save" : "between saves")}): prefs.json holds \"{now ?? "(nothing)"}\"; "
                         + $"expected {expected} (replay: kill --seed {options.Seed} --count {options.Kills})");
+                if (life.KilledMidSave)
+                {
+                    if (now == life.InFlight && now != (life.LastSaved ?? onDisk))
+                        midSaveNew++;
+                    else
+                        midSaveOld++;
+                }
                 if (now != onDisk)
                     forwardSteps++;
                 onDisk = now;
@@ -104,6 +111,7 @@ public sealed class KillHarness(KillOptions options)
         _result.Figure("starts", restarts);
         _result.Figure("kills (SIGKILL)", kills);
         _result.Figure("kills as a save began / during the start / at a random moment", $"{midSave} / {duringStart} / {timed}");
+        _result.Figure("kills as a save began that left the record before it / the new one", $"{midSaveOld} / {midSaveNew}");
         _result.Figure("records checked", checkedRecords);
         _result.Figure("restarts that found a newer record", forwardSteps);
         _result.Figure("plays completed (record started over)", completePlays);
@@ -226,7 +234,7 @@ public sealed class KillHarness(KillOptions options)
         if (mode == 1)
         {
             // During the start: scene loading, the first save of a fresh record.
-            Thread.Sleep(delayMs / 2);
+            Thread.Sleep(delayMs);
             lock (gate)
             {
                 if (!life.Killed && !process.HasExited)

@@ -71,8 +71,8 @@ public sealed class Soak(SoakOptions options)
                 string? last = null;
                 host.BeforeFrame = (runtime, input) =>
                 {
-                    string record = StoredSettings.GetString(C_Locking.mk_db);
-                    if (record != last && last is not null && Checks.RecordStep(last, record) is null)
+                    string? record = StoredSettings.HasKey(C_Locking.mk_db) ? StoredSettings.GetString(C_Locking.mk_db) : null;
+                    if (record is not null && record != last && last is not null && Checks.RecordStep(last, record) is null)
                         items++;
                     last = record;
                     if (record == Checks.CompleteRecord)
@@ -89,6 +89,7 @@ public sealed class Soak(SoakOptions options)
                     }
                     player.Drive(runtime, input);
                 };
+                _ = last;
                 double nextSample = options.SampleSeconds;
                 while (host.Runtime.GameTime < perRun && result.FailureCount == 0)
                 {

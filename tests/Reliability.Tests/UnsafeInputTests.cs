@@ -1,0 +1,101 @@
+using System.Diagnostics;
+using Desktop.StandIns.Analytics;
+using Desktop.StandIns.Urls;
+using Engine;
+using Game.Ads;
+
+namespace Reliability.Tests;
+
+/// <summary>Addresses with shell metacharacters stay one argument of a program started without a shell; secrets stay out of files.</summary>
+[Collection("process")]
+public class UnsafeInputTests
+{
+    public static TheoryData<string> NastyAddresses => new()
+    {
+        "https://puzzlepals.example/game/x;rm -rf ~",
+        "https://puzzlepals.example/$(touch /tmp/pwned)",
+        "https://puzzlepals.example/`id`",
+        "https://puzzlepals.example/a|cat /etc/passwd",
+        "https://puzzlepals.example/a&&reboot",
+        "https://puzzlepals.example/\"quoted\"'single'",
+        "https://puzzlepals.example/a b c",
+        "https://puzzlepals.example/line\nsecond line",
+        "https://puzzlepals.example/tab\there",
+        "https://puzzlepals.example/>out.txt<in.txt",
+        "https://puzzlepals.example/%0a%0d%00",
+        "https://puzzlepals.example/" + new string('a', 200_000),
+        "-https://puzzlepals.example/looks-like-an-option",
+        "--help",
+        "file:///etc/passwd",
+        "javascript:alert(1)",
+        "https://puzzlepals.example/\u0000nul",
+        "https://puzzlepals.example/ünïcødé/🙂",
+    };
+
+    [Theory]
+    [MemberData(nameof(NastyAddresses))]
+    public void AnAddressReachesTheOpenerAsOneArgumentWithoutAShellOrIsRefused(string url)
+    {
+        var started = new List<ProcessStartInfo>();
+        var log = new RecordingLogSink();
+        var previous = Log.Fallback;
+        Log.Fallback = log;
+        try
+        {
+            new DesktopUrlOpener(headless: false, start: info =>
+            {
+                started.Add(info);
+                return true;
+            }).Open(url);
+        }
+        finally
+        {
+            Log.Fallback = previous;
+        }
+        if (started.Count == 0)
+        {
+            Assert.False(DesktopUrlOpener.IsWebAddress(url) && DesktopUrlOpener.HandlerFor(url) is not null, "a web address was not opened");
+        }
+        else
+        {
+            var info = Assert.Single(started);
+            Assert.False(info.UseShellExecute);
+            Assert.DoesNotContain(info.FileName, new[] { "sh", "bash", "/bin/sh", "cmd.exe", "powershell" });
+            Assert.Equal(string.Empty, info.Arguments);
+            Assert.Equal(url, Assert.Single(info.ArgumentList));
+        }
+        // Whatever the address holds, each log entry stays on one line.
+        Assert.All(log.Entries, e => Assert.DoesNotContain('\n', e.Text));
+    }
+
+    [Fact]
+    public void TheSiteButtonHandsAHostileSiteAddressOverAsItIsAndTheTokenNeverLeaks()
+    {
+        const string token = "tok-SECRET-9b1e77";
+        const string site = "https://puzzlepals.example/a;touch /tmp/x $(id) \"q\"";
+        var dir = Path.Combine(Path.GetTempPath(), "reliability-unsafe-" + Environment.ProcessId);
+        Directory.CreateDirectory(dir);
+        try
+        {
+            var analytics = new JsonlAnalyticsSink(dir);
+            using var session = GameSession.Start(new SessionOptions { Scenes = new SecretSceneSource(token, site), Analytics = analytics });
+            session.Host.Step(5);
+            var front = QuarnManager.mc_this;
+            Assert.NotNull(front);
+            Assert.Equal(token, front.m_quarnAdsToken);
+            front.OpenSite();
+            front.RateApp();
+            session.Host.Step(5);
+            var opened = session.Host.Urls.Opened;
+            Assert.Contains(Platforms.OpenSite(site, QuarnSDKOnlyAdmob.getInstance.mc_admobPlatform.GetAppIdentifier()), opened);
+            Assert.DoesNotContain(session.Host.Log.Entries, e => e.Text.Contains(token, StringComparison.Ordinal));
+            foreach (var file in Directory.GetFiles(dir))
+                Assert.DoesNotContain(token, File.ReadAllText(file), StringComparison.Ordinal);
+            Assert.True(File.Exists(analytics.FilePath), "no analytics were written, so the check saw nothing");
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+}

@@ -3,7 +3,7 @@ using System.Xml;
 
 namespace Desktop.Assets;
 
-/// <summary>The size of an SVG drawing in SVG units, read from its root element alone (no rendering).</summary>
+/// <summary>The size of an SVG drawing in SVG units, read from its root element (no rendering).</summary>
 public static class SvgSize
 {
     public static (float Width, float Height) Read(string path)
@@ -16,9 +16,15 @@ public static class SvgSize
             reader.MoveToContent();
             if (reader.LocalName != "svg")
                 throw new AssetLoadException(path, "not an SVG drawing (the root element is not <svg>)");
-            if (Length(reader.GetAttribute("width")) is float w && Length(reader.GetAttribute("height")) is float h)
-                return (w, h);
+            var width = Length(reader.GetAttribute("width"));
+            var height = Length(reader.GetAttribute("height"));
             var box = reader.GetAttribute("viewBox")?.Split([' ', ','], StringSplitOptions.RemoveEmptyEntries);
+            // Reading on to the end finds a damaged file as a window run would, at the cost of a parse, not a render.
+            while (reader.Read())
+            {
+            }
+            if (width is float w && height is float h)
+                return (w, h);
             if (box is { Length: 4 } && Length(box[2]) is float vw && Length(box[3]) is float vh)
                 return (vw, vh);
         }

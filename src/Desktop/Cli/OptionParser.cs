@@ -137,9 +137,9 @@ public static class OptionParser
         if (!long.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long n))
             throw new OptionException($"{name} needs a whole number, not \"{value}\"");
         if (n < min || n > max)
-            throw new OptionException(max == long.MaxValue || max == int.MaxValue
-                ? $"{name} must be at least {min}, not {value}"
-                : $"{name} must be between {min} and {max}, not {value}");
+            throw new OptionException(min == int.MinValue
+                ? $"{name} needs a whole number from {min} to {max}, not {value}"
+                : $"{name} must be at least {min}, not {value}");
         return n;
     }
 

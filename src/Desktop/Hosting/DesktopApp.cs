@@ -16,24 +16,34 @@ public static class DesktopApp
     public const int ExitFatal = 1;
     public const int ExitBadOption = 2;
 
-    public static int Run(IReadOnlyList<string> args, IReadOnlyList<IHostExtension> extensions)
+    public static int Run(IReadOnlyList<string> args, IReadOnlyList<IHostExtension> extensions) =>
+        Run(args, extensions, AssetPaths.BesideProgram, Console.Out, Console.Error, Environment.GetEnvironmentVariable);
+
+    /// <summary>The program with its data folder, output streams and environment given (tests run it in-process).</summary>
+    public static int Run(
+        IReadOnlyList<string> args,
+        IReadOnlyList<IHostExtension> extensions,
+        AssetPaths paths,
+        TextWriter stdout,
+        TextWriter stderr,
+        Func<string, string?> environment)
     {
         var parsed = OptionParser.Parse(args);
         if (parsed.HelpRequested)
         {
-            Console.Out.Write(Usage.Text);
+            stdout.Write(Usage.Text);
             return ExitOk;
         }
         if (parsed.Options is not DesktopOptions options)
         {
-            Console.Error.WriteLine($"Bad option: {parsed.Error}. Run with --help to see the options.");
+            stderr.WriteLine($"Bad option: {parsed.Error}. Run with --help to see the options.");
             return ExitBadOption;
         }
         if (options.SelfTestSaveLoop)
-            return SaveLoopSelfTest.Run(options);
-        if (!options.Headless && DisplayCheck.WhyNoWindow(Environment.GetEnvironmentVariable) is string noWindow)
+            return SaveLoopSelfTest.Run(options, stdout, stderr);
+        if (!options.Headless && DisplayCheck.WhyNoWindow(environment) is string noWindow)
         {
-            Console.Error.WriteLine(noWindow);
+            stderr.WriteLine(noWindow);
             return ExitFatal;
         }
         LogFileSink log;
@@ -41,15 +51,15 @@ public static class DesktopApp
         try
         {
             dataFolder = DataFolder.Prepare(options.DataDir);
-            log = LogFileSink.Open(dataFolder, Console.Error);
+            log = LogFileSink.Open(dataFolder, stderr);
         }
         catch (FatalException ex)
         {
-            Console.Error.WriteLine(ex.Message);
+            stderr.WriteLine(ex.Message);
             return ExitFatal;
         }
         using (log)
-            return RunLogged(options, dataFolder, log, AssetPaths.BesideProgram, extensions);
+            return RunLogged(options, dataFolder, log, paths, extensions);
     }
 
     private static int RunLogged(DesktopOptions options, string dataFolder, LogFileSink log, AssetPaths paths, IReadOnlyList<IHostExtension> extensions)

@@ -16,7 +16,7 @@ public static class SaveLoopSelfTest
     public const string PaddingKey = "pad";
     public const string ReadyLine = "saving";
 
-    public static int Run(DesktopOptions options)
+    public static int Run(DesktopOptions options, TextWriter stdout, TextWriter stderr)
     {
         string folder;
         try
@@ -25,14 +25,14 @@ public static class SaveLoopSelfTest
         }
         catch (FatalException ex)
         {
-            Console.Error.WriteLine(ex.Message);
+            stderr.WriteLine(ex.Message);
             return 1;
         }
         var store = new JsonFileSettingsStore(Path.Combine(folder, DataFolder.SettingsFileName));
         var values = store.Load();
         long n = values.TryGetValue(CounterKey, out var text) && long.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out long last) ? last : 0;
-        Console.Out.WriteLine(ReadyLine);
-        Console.Out.Flush();
+        stdout.WriteLine(ReadyLine);
+        stdout.Flush();
         while (true)
         {
             n++;

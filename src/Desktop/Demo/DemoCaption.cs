@@ -1,15 +1,18 @@
 using Engine;
+using Engine.Audio;
 using Engine.Core;
 using Engine.Gui;
 
 namespace Desktop.Demo;
 
-/// <summary>The demo scene's caption and a button that ends the program.</summary>
+/// <summary>The demo scene's caption, a button that plays a sound and a button that ends the program.</summary>
 public sealed class DemoCaption : Component
 {
     public string Text = "Puzzle Pals";
 
     public float FontSize = 36f;
+
+    public AudioClip? Click;
 
     protected override void OnGui()
     {
@@ -19,7 +22,9 @@ public sealed class DemoCaption : Component
         ImGui.FontSize = FontSize * scale;
         ImGui.Label(new RectF(0f, 24f * scale, w, 60f * scale), Text);
         ImGui.FontSize = 24f * scale;
-        if (ImGui.Button(new RectF(w - (180f * scale), h - (80f * scale), 160f * scale, 56f * scale), "Quit"))
+        if (ImGui.Button(new RectF(w - (360f * scale), 20f * scale, 160f * scale, 56f * scale), "Sound") && Click is not null)
+            GetComponent<AudioSource>()?.PlayOneShot(Click);
+        if (ImGui.Button(new RectF(w - (180f * scale), 20f * scale, 160f * scale, 56f * scale), "Quit"))
             App.Quit();
     }
 }

@@ -12,6 +12,9 @@ public static class DesktopHost
     /// <summary>Window height at which one SVG unit is one pixel.</summary>
     public const float ReferenceHeight = 720f;
 
+    // Frames in which first-time work (glyph tables, warnings) may allocate, left out of the drawing figure.
+    private const int DrawWarmupFrames = 10;
+
     public static int Run(DesktopOptions options, string dataFolder, LogFileSink log, AssetPaths paths, IReadOnlyList<IHostExtension> extensions)
     {
         // The host checks what it loads and says so in its own log; Raylib only speaks up for errors.
@@ -61,6 +64,7 @@ public static class DesktopHost
         var input = context.Input;
         var device = new DeviceInput();
         long frames = 0;
+        long drawBytes = 0;
         while (true)
         {
             int width = Raylib.GetScreenWidth();
@@ -77,7 +81,10 @@ public static class DesktopHost
             frames++;
             bool last = FrameTiming.IsLastFrame(options, frames, runtime.QuitRequested);
             Raylib.BeginDrawing();
+            long before = GC.GetAllocatedBytesForCurrentThread();
             renderer.Draw(draw, runtime.MainCamera, width, height);
+            if (frames > DrawWarmupFrames)
+                drawBytes += GC.GetAllocatedBytesForCurrentThread() - before;
             if (last && options.Screenshot is string screenshot)
             {
                 // Read the finished frame from the back buffer before it is swapped away.
@@ -89,5 +96,7 @@ public static class DesktopHost
             if (last)
                 break;
         }
+        if (frames > DrawWarmupFrames)
+            Engine.Log.Info($"Drew {frames} frames; drawing allocated {drawBytes / (double)(frames - DrawWarmupFrames):F0} bytes a frame after the first {DrawWarmupFrames}.");
     }
 }

@@ -78,6 +78,7 @@ public sealed class DemoWindowTests : IClassFixture<DemoWindowTests.Run>
     [InlineData("spinning green square's centre", 1.35f, 0.45f, "#40c060")]
     [InlineData("bar turned 30 degrees, along its length", 0.35f * 0.8660254f, 0.55f + (0.35f * 0.5f), "#f0c838")]
     [InlineData("where the bar would be if turned the other way", 0.35f * 0.8660254f, 0.55f - (0.35f * 0.5f), "#203048")]
+    [InlineData("sprite mirrored by a negative scale", 0f, 0.05f, "#b050d0")]
     [InlineData("child of a quarter-turned parent, moved up", -1.35f, -0.35f + 0.3f, "#4080f0")]
     [InlineData("where the child would be if its parent were not turned", -1.35f + 0.3f, -0.35f, "#203048")]
     public void Sprites_appear_where_the_camera_puts_them(string where, float worldX, float worldY, string colour)

@@ -38,8 +38,6 @@ public sealed class RaylibAssets : IAssetProvider, IDisposable
     /// <summary>A 1x1 white texture (also the plain quad of untextured drawing).</summary>
     public Texture2D WhiteTexture { get; }
 
-    public int TextureCount => _textures.Count;
-
     public Sprite GetSprite(string name)
     {
         if (_sprites.TryGetValue(name, out var known))

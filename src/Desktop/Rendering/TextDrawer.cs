@@ -85,17 +85,6 @@ public sealed unsafe class TextDrawer : IDisposable
         }
     }
 
-    /// <summary>The width of one line of text at a pixel size (no wrapping).</summary>
-    public float MeasureLine(string text, float size)
-    {
-        float scale = size / _font.BaseSize;
-        float spacing = _ownsFont ? 0f : size / 10f;
-        float width = 0f;
-        foreach (var rune in text.EnumerateRunes())
-            width += (Advance(rune.Value) * scale) + spacing;
-        return width;
-    }
-
     public void Dispose()
     {
         if (_ownsFont)

@@ -122,7 +122,7 @@ internal static class Program
             .With("C_GameIconPinPong"));
         for (int l = 0; l < Locations; l++)
         {
-            var button = icons.Add(new Node($"Loc{l}") { Tag = "but", Position = [MenuButtonX[l], -0.12f, 0] }
+            var button = icons.Add(new Node($"Loc{l}") { Tag = "but", Position = [MenuButtonX[l], -0.14f, 0], Scale = [0.84f, 0.84f, 1] }
                 .With("SpriteRenderer", ("Sprite", $"menu/loc{l}"))
                 .With("PickBox", ("Size", new[] { 0.8f, 0.8f, 0.1f }))
                 .With("C_Button", ("me_button", $"loc_{l}"))

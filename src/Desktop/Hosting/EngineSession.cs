@@ -3,6 +3,7 @@ using Desktop.Cli;
 using Engine;
 using Engine.Audio;
 using Engine.Scenes;
+using Desktop.StandIns.Urls;
 
 namespace Desktop.Hosting;
 
@@ -25,7 +26,7 @@ public static class EngineSession
             Log = log,
             Audio = audio,
             Settings = new JsonFileSettingsStore(Path.Combine(dataFolder, DataFolder.SettingsFileName)),
-            Urls = new SystemUrlOpener(launch: !options.Headless),
+            Urls = new DesktopUrlOpener(options.Headless),
             Assets = assets,
             Scenes = new FolderSceneSource(paths.Scenes),
             Language = DeviceLanguage.Detect(Environment.GetEnvironmentVariable),

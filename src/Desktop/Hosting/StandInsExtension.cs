@@ -21,6 +21,7 @@ public sealed class StandInsExtension : IHostExtension
             plan,
             context.Options.Seed ?? Environment.TickCount,
             context.Options.Platform == TargetPlatform.IOS,
-            new JsonlAnalyticsSink(context.DataFolder));
+            new JsonlAnalyticsSink(context.DataFolder),
+            context.Headless);
     }
 }

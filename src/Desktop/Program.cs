@@ -1,10 +1,8 @@
+using Desktop.Hosting;
+
 namespace Desktop;
 
 public static class Program
 {
-    public static int Main(string[] args)
-    {
-        _ = args;
-        return 0;
-    }
+    public static int Main(string[] args) => DesktopApp.Run(args, InstalledExtensions.All);
 }

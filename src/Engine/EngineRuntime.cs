@@ -336,8 +336,6 @@ public sealed class EngineRuntime
 
     private void RouteInput()
     {
-        if (_hostInput.TouchDown)
-            TouchDownPosition = _hostInput.TouchPosition;
         InputFrame? remaining = _hostInput;
         _overlayBuffer.Clear();
         _overlayBuffer.AddRange(_overlays);
@@ -355,9 +353,13 @@ public sealed class EngineRuntime
                 Log.Error(ex.ToString());
                 overlay.Close();
             }
-            if (overlay.IsModal && !overlay.IsClosed)
+            // Also on the frame it closes: the tap or key that closed it was its own.
+            if (overlay.IsModal)
                 remaining = null;
         }
+        // A touch that went down on an overlay is not the scene's, so no GUI button behind it takes it as a press.
+        if (_hostInput.TouchDown)
+            TouchDownPosition = remaining is { TouchDown: true } ? _hostInput.TouchPosition : new Vector2(float.NaN);
         _overlays.RemoveAll(static o => o.IsClosed);
         SceneInput.CopyFrom(_hostInput);
         if (remaining is null)

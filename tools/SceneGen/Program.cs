@@ -19,7 +19,7 @@ internal static class Program
     private static readonly float[] ColumnX = [-1.0f, 0f, 1.0f];
     private static readonly float[] RowY = [0.34f, -0.4f];
     private const float CardScale = 0.42f;
-    private static readonly float[] MenuButtonX = [-1.2f, -0.4f, 0.4f, 1.2f];
+    private static readonly float[] MenuButtonX = [-1.14f, -0.38f, 0.38f, 1.14f];
 
     public static int Main(string[] args)
     {
@@ -122,12 +122,14 @@ internal static class Program
             .With("C_GameIconPinPong"));
         for (int l = 0; l < Locations; l++)
         {
-            var button = icons.Add(new Node($"Loc{l}") { Tag = "but", Position = [MenuButtonX[l], -0.12f, 0] }
-                .With("SpriteRenderer", ("Sprite", $"menu/loc{l}"))
-                .With("PickBox", ("Size", new[] { 0.8f, 0.8f, 0.1f }))
+            // The press animation sets the button's own scale, so the picture is sized on a child.
+            var button = icons.Add(new Node($"Loc{l}") { Tag = "but", Position = [MenuButtonX[l], -0.14f, 0] }
+                .With("PickBox", ("Size", new[] { 0.68f, 0.68f, 0.1f }))
                 .With("C_Button", ("me_button", $"loc_{l}"))
                 .With("C_Lock", ("m_idLock", l), ("mh_Lock", "@./Lock")));
-            button.Add(new Node("Lock") { Position = [0, -0.02f, -0.05f], Scale = [1.25f, 1.25f, 1] }
+            button.Add(new Node("Art") { Scale = [0.84f, 0.84f, 1] }
+                .With("SpriteRenderer", ("Sprite", $"menu/loc{l}")));
+            button.Add(new Node("Lock") { Position = [0, -0.02f, -0.05f], Scale = [1.05f, 1.05f, 1] }
                 .With("SpriteRenderer", ("Sprite", "ui/lock")));
         }
         var left = menu.Add(new Node("BottomLeft") { Position = [-1.6f, -0.66f, 0] }.With("C_BorderAuto", ("me_position", 3)));

@@ -1,4 +1,5 @@
 using Desktop.StandIns.JavaBridge;
+using Desktop.StandIns.Mediation;
 using Desktop.StandIns.Support;
 using Desktop.StandIns.TestAds;
 using Engine;
@@ -29,11 +30,16 @@ public sealed class DesktopPlatform
 
     public IAnalyticsSdk Analytics { get; }
 
-    public static DesktopPlatform Install(EngineRuntime runtime, string fillPlan, int seed, bool ios, IAnalyticsSdk analytics)
+    /// <param name="headless">No window: the iOS stand-in then shows no panel.</param>
+    public static DesktopPlatform Install(EngineRuntime runtime, string fillPlan, int seed, bool ios, IAnalyticsSdk analytics, bool headless = true)
     {
         var java = new DesktopJavaBridge();
         var support = new DesktopSupportPlugin(runtime, java);
         var ads = new TestAdsSdk(runtime, fillPlan, seed);
+        // The mediation path is only started by QManager.Init (its console); the plug-ins wait until then.
+        _ = new DesktopMediationPlugin(runtime, java, TestAdsFillPlans.Parse(fillPlan), seed);
+        if (ios)
+            _ = new DesktopIosMediation(runtime, showPanel: !headless);
         Game.Platform.JavaBridge.Current = java;
         MobileAds.Current = ads;
         AnalyticsSdk.Current = analytics;

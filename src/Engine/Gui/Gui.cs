@@ -9,7 +9,16 @@ namespace Engine.Gui;
 /// </summary>
 public static class ImGui
 {
-    public static float FontSize { get; set; } = 22f;
+    private const float DefaultFontSize = 22f;
+
+    // Zero, what a cleared class-wide field holds, stands for the default size.
+    private static float s_fontSize;
+
+    public static float FontSize
+    {
+        get => s_fontSize > 0f ? s_fontSize : DefaultFontSize;
+        set => s_fontSize = value;
+    }
 
     public static bool Button(RectF rect, string label)
     {

@@ -11,6 +11,8 @@ namespace Engine;
 /// </summary>
 public sealed class JsonFileSettingsStore(string path) : ISettingsStore
 {
+    private bool _unreadable;
+
     public string Path { get; } = path;
 
     public Dictionary<string, string> Load()
@@ -24,6 +26,8 @@ public sealed class JsonFileSettingsStore(string path) : ISettingsStore
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
+            // The first save moves the unreadable file aside rather than writing over what it may hold.
+            _unreadable = true;
             Log.Warning($"Stored settings \"{Path}\" cannot be read ({ex.Message}); starting with empty settings.");
             return [];
         }
@@ -44,6 +48,13 @@ public sealed class JsonFileSettingsStore(string path) : ISettingsStore
     /// </summary>
     public void Save(IReadOnlyDictionary<string, string> values)
     {
+        if (_unreadable && File.Exists(Path))
+        {
+            string? kept = MoveAside("unreadable");
+            if (kept is not null)
+                Log.Warning($"Kept the unreadable stored settings as \"{kept}\".");
+        }
+        _unreadable = false;
         var dir = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(Path))!;
         var temp = System.IO.Path.Combine(dir, "." + System.IO.Path.GetFileName(Path) + ".tmp");
         try

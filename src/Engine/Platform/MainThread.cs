@@ -56,6 +56,8 @@ public sealed class MainThreadQueue
             long deadline = Environment.TickCount64 + 5000;
             while (Volatile.Read(ref _outstanding) > 0 && Environment.TickCount64 < deadline)
                 spin.SpinOnce();
+            if (Volatile.Read(ref _outstanding) > 0)
+                Log.Warning("Work on other threads did not finish within 5 s; the frame goes on without it.");
         }
         int budget = _queue.Count;
         while (budget-- > 0 && _queue.TryDequeue(out var work))

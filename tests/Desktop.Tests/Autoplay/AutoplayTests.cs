@@ -72,8 +72,3 @@ public class AutoplayTests
         throw new InvalidOperationException("The repository root was not found.");
     }
 }
-
-[CollectionDefinition("process", DisableParallelization = true)]
-public sealed class ProcessCollection
-{
-}

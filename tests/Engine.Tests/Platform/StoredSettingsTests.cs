@@ -186,6 +186,21 @@ public sealed class StoredSettingsTests : EngineTest, IDisposable
     }
 
     [Fact]
+    public void The_first_save_after_an_unreadable_file_keeps_that_file_aside()
+    {
+        File.WriteAllText(Prefs, "{\"db\": \"1\"}");
+        using (new FileStream(Prefs, FileMode.Open, FileAccess.ReadWrite, FileShare.None))
+            StartWithFile();
+
+        StoredSettings.SetString("db", "2");
+
+        var aside = Assert.Single(FilesInDir(), f => f != "prefs.json");
+        Assert.Contains("unreadable", aside, StringComparison.Ordinal);
+        Assert.Equal("{\"db\": \"1\"}", File.ReadAllText(Path.Combine(Path.GetDirectoryName(Prefs)!, aside)));
+        Assert.Contains("\"2\"", File.ReadAllText(Prefs), StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void KeepCopy_leaves_a_copy_beside_the_file_and_the_file_in_place()
     {
         StartWithFile();

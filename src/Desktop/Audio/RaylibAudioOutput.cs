@@ -1,0 +1,36 @@
+using Engine;
+using Engine.Audio;
+using Raylib_cs;
+
+namespace Desktop.Audio;
+
+/// <summary>Plays one-shot clips on the sound device; without a ready device it plays nothing.</summary>
+public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
+{
+    private RaylibAudioOutput(bool ready) => Ready = ready;
+
+    public bool Ready { get; private set; }
+
+    /// <summary>Opens the sound device; if none is ready the log says so once and the game runs silent.</summary>
+    public static RaylibAudioOutput Open()
+    {
+        AlsaErrorSilencer.Run(Raylib.InitAudioDevice);
+        bool ready = Raylib.IsAudioDeviceReady();
+        if (!ready)
+            Log.Warning("No sound device is ready; the game runs silent.");
+        return new RaylibAudioOutput(ready);
+    }
+
+    public void PlayOneShot(AudioClip clip, float volume)
+    {
+        if (Ready && clip.Handle is ClipVoices voices)
+            voices.Play(volume);
+    }
+
+    public void Dispose()
+    {
+        if (Ready)
+            Raylib.CloseAudioDevice();
+        Ready = false;
+    }
+}

@@ -1,0 +1,69 @@
+namespace Desktop.Cli;
+
+/// <summary>Which fill plan the test-ads SDK follows.</summary>
+public enum AdFillPlan
+{
+    /// <summary>Every ad unit fills.</summary>
+    Fill,
+
+    /// <summary>Every request is answered "No Fill".</summary>
+    NoFill,
+
+    /// <summary>Every request is answered "Network Error".</summary>
+    Offline,
+
+    /// <summary>A seeded mix of fills and failures.</summary>
+    Flaky,
+}
+
+/// <summary>Which platform variants the system uses.</summary>
+public enum TargetPlatform
+{
+    Android,
+    IOS,
+}
+
+/// <summary>The parsed command line. Every value has a default; the program without options opens the game in a window.</summary>
+public sealed record DesktopOptions
+{
+    public const int DefaultWidth = 1280;
+    public const int DefaultHeight = 720;
+
+    /// <summary>"game", "console", "mediation" or "demo"; null when not given (the game, or the demo while the game scene is missing).</summary>
+    public string? Scene { get; init; }
+
+    /// <summary>Folder of prefs.json, player.log and analytics.jsonl; null for the default folder.</summary>
+    public string? DataDir { get; init; }
+
+    public int Width { get; init; } = DefaultWidth;
+
+    public int Height { get; init; } = DefaultHeight;
+
+    public bool Headless { get; init; }
+
+    /// <summary>Stop after this many frames; null runs until the game quits or the window closes.</summary>
+    public long? Frames { get; init; }
+
+    /// <summary>Every frame lasts this many seconds; null uses the real frame time (1/60 with <see cref="Headless"/>).</summary>
+    public float? FixedStep { get; init; }
+
+    public int? Seed { get; init; }
+
+    public bool Autoplay { get; init; }
+
+    /// <summary>With <see cref="Autoplay"/>: stop after this many finished items.</summary>
+    public int? Items { get; init; }
+
+    public AdFillPlan Ads { get; init; } = AdFillPlan.Fill;
+
+    public TargetPlatform Platform { get; init; } = TargetPlatform.Android;
+
+    /// <summary>Where to save a PNG of the last frame drawn.</summary>
+    public string? Screenshot { get; init; }
+
+    /// <summary>Hidden: saves stored settings in a loop until killed (for the crash-safety test).</summary>
+    public bool SelfTestSaveLoop { get; init; }
+
+    /// <summary>The frame time of every frame, or null for the real frame time.</summary>
+    public float? EffectiveFixedStep => FixedStep ?? (Headless ? 1f / 60f : null);
+}

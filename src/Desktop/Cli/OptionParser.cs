@@ -1,0 +1,169 @@
+using System.Globalization;
+
+namespace Desktop.Cli;
+
+/// <summary>What the command line asked for: options to run with, the usage text, or a mistake to report.</summary>
+public sealed record ParseResult(DesktopOptions? Options, string? Error, bool HelpRequested)
+{
+    public static ParseResult Ok(DesktopOptions options) => new(options, null, false);
+
+    public static ParseResult Fail(string error) => new(null, error, false);
+
+    public static ParseResult Help() => new(null, null, true);
+}
+
+/// <summary>Reads the command line. Options take their value as the next argument or after '=' ("--frames 60", "--frames=60").</summary>
+public static class OptionParser
+{
+    public const string SaveLoopOption = "--selftest-save-loop";
+
+    private static readonly string[] SceneNames = ["game", "console", "mediation", "demo"];
+
+    /// <summary>Parses the arguments; a bad option or value gives a failed result with one line saying why.</summary>
+    public static ParseResult Parse(IReadOnlyList<string> args)
+    {
+        try
+        {
+            return ParseOrThrow(args);
+        }
+        catch (OptionException ex)
+        {
+            return ParseResult.Fail(ex.Message);
+        }
+    }
+
+    private static ParseResult ParseOrThrow(IReadOnlyList<string> args)
+    {
+        var o = new DesktopOptions();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string arg = args[i];
+            string name = arg;
+            string? inline = null;
+            int eq = arg.IndexOf('=', StringComparison.Ordinal);
+            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 2)
+            {
+                name = arg[..eq];
+                inline = arg[(eq + 1)..];
+            }
+            switch (name)
+            {
+                case "--help" or "-h":
+                    return ParseResult.Help();
+                case "--headless":
+                    o = o with { Headless = NoValue(name, inline) };
+                    break;
+                case "--autoplay":
+                    o = o with { Autoplay = NoValue(name, inline) };
+                    break;
+                case SaveLoopOption:
+                    o = o with { SelfTestSaveLoop = NoValue(name, inline) };
+                    break;
+                case "--scene":
+                    o = o with { Scene = OneOf(name, Value(), SceneNames) };
+                    break;
+                case "--data-dir":
+                    o = o with { DataDir = NonEmpty(name, Value()) };
+                    break;
+                case "--size":
+                    var (w, h) = Size(name, Value());
+                    o = o with { Width = w, Height = h };
+                    break;
+                case "--frames":
+                    o = o with { Frames = WholeNumber(name, Value(), 1, long.MaxValue) };
+                    break;
+                case "--fixed-step":
+                    o = o with { FixedStep = Seconds(name, Value()) };
+                    break;
+                case "--seed":
+                    o = o with { Seed = (int)WholeNumber(name, Value(), int.MinValue, int.MaxValue) };
+                    break;
+                case "--items":
+                    o = o with { Items = (int)WholeNumber(name, Value(), 1, int.MaxValue) };
+                    break;
+                case "--ads":
+                    o = o with
+                    {
+                        Ads = OneOf(name, Value(), ["fill", "nofill", "offline", "flaky"]) switch
+                        {
+                            "fill" => AdFillPlan.Fill,
+                            "nofill" => AdFillPlan.NoFill,
+                            "offline" => AdFillPlan.Offline,
+                            _ => AdFillPlan.Flaky,
+                        },
+                    };
+                    break;
+                case "--platform":
+                    o = o with { Platform = OneOf(name, Value(), ["android", "ios"]) == "ios" ? TargetPlatform.IOS : TargetPlatform.Android };
+                    break;
+                case "--screenshot":
+                    o = o with { Screenshot = NonEmpty(name, Value()) };
+                    break;
+                default:
+                    return ParseResult.Fail(arg.StartsWith('-')
+                        ? $"unknown option \"{arg}\""
+                        : $"unexpected argument \"{arg}\" (options start with --)");
+            }
+
+            string Value()
+            {
+                if (inline is not null)
+                    return inline;
+                if (i + 1 >= args.Count || (args[i + 1].StartsWith("--", StringComparison.Ordinal) && args[i + 1].Length > 2))
+                    throw new OptionException($"{name} needs a value");
+                return args[++i];
+            }
+        }
+        if (o.Items is not null && !o.Autoplay)
+            return ParseResult.Fail("--items only counts the items that --autoplay finishes; add --autoplay");
+        if (o.Headless && o.Screenshot is not null)
+            return ParseResult.Fail("--screenshot needs a window; it cannot be used with --headless");
+        return ParseResult.Ok(o);
+    }
+
+    private static bool NoValue(string name, string? inline) =>
+        inline is null ? true : throw new OptionException($"{name} takes no value");
+
+    private static string NonEmpty(string name, string value) =>
+        value.Length > 0 ? value : throw new OptionException($"{name} needs a value");
+
+    private static string OneOf(string name, string value, string[] allowed) =>
+        Array.IndexOf(allowed, value) >= 0
+            ? value
+            : throw new OptionException($"{name} must be one of {string.Join(", ", allowed)}, not \"{value}\"");
+
+    private static long WholeNumber(string name, string value, long min, long max)
+    {
+        if (!long.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long n))
+            throw new OptionException($"{name} needs a whole number, not \"{value}\"");
+        if (n < min || n > max)
+            throw new OptionException(min == int.MinValue
+                ? $"{name} needs a whole number from {min} to {max}, not {value}"
+                : $"{name} must be at least {min}, not {value}");
+        return n;
+    }
+
+    private static float Seconds(string name, string value)
+    {
+        if (!float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out float s) || !float.IsFinite(s))
+            throw new OptionException($"{name} needs a number of seconds, not \"{value}\"");
+        if (s <= 0f || s > 1f)
+            throw new OptionException($"{name} must be more than 0 and at most 1 second, not {value}");
+        return s;
+    }
+
+    private static (int Width, int Height) Size(string name, string value)
+    {
+        var parts = value.Split('x', 'X');
+        if (parts.Length != 2
+            || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
+            || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h))
+            throw new OptionException($"{name} needs WIDTHxHEIGHT in pixels, such as 1280x720, not \"{value}\"");
+        if (w < 64 || h < 64 || w > 8192 || h > 8192)
+            throw new OptionException($"{name} must be between 64x64 and 8192x8192, not {value}");
+        return (w, h);
+    }
+}
+
+/// <summary>A bad option or value; its message is the one line shown to the user.</summary>
+public sealed class OptionException(string message) : Exception(message);

@@ -1,0 +1,30 @@
+namespace Desktop.Cli;
+
+/// <summary>The text of --help.</summary>
+public static class Usage
+{
+    public const string Text = """
+        Usage: dotnet run --project src/Desktop -- [options]
+
+          --scene game|console|mediation|demo
+                              the game (default), the ad test console, the console of the
+                              mediation path, or the demo scene
+          --data-dir DIR      folder of prefs.json, player.log and analytics.jsonl
+                              (default: the local application-data folder + /PuzzlePals)
+          --size WxH          window size in pixels (default 1280x720)
+          --headless          run the frame loop with no window and no sound
+          --frames N          stop after N frames
+          --fixed-step S      every frame lasts S seconds (default with --headless: 1/60)
+          --seed N            seed of the engine's random numbers
+          --autoplay          a scripted player plays the game
+          --items N           with --autoplay: stop after N finished items
+          --ads fill|nofill|offline|flaky
+                              fill plan of the test ads (default fill)
+          --platform android|ios
+                              which platform variants the game uses (default android)
+          --screenshot FILE   save a PNG of the last frame drawn before the program ends
+          --help              show this text
+
+        Exit status: 0 after a normal end, 1 for a fatal problem, 2 for a bad option.
+        """;
+}

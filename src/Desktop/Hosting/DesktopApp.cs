@@ -1,0 +1,90 @@
+using Desktop.Assets;
+using Desktop.Cli;
+using Engine;
+using Engine.Scenes;
+
+namespace Desktop.Hosting;
+
+/// <summary>
+/// The program from the command line to the exit status: 0 after a normal end, 2 for a bad option, 1 for a fatal
+/// problem (no display, a scene or art file that does not load, a data folder that cannot be written).
+/// Problems a user can cause end with one line, never a stack trace.
+/// </summary>
+public static class DesktopApp
+{
+    public const int ExitOk = 0;
+    public const int ExitFatal = 1;
+    public const int ExitBadOption = 2;
+
+    public static int Run(IReadOnlyList<string> args, IReadOnlyList<IHostExtension> extensions) =>
+        Run(args, extensions, AssetPaths.BesideProgram, Console.Out, Console.Error, Environment.GetEnvironmentVariable);
+
+    /// <summary>The program with its data folder, output streams and environment given (tests run it in-process).</summary>
+    public static int Run(
+        IReadOnlyList<string> args,
+        IReadOnlyList<IHostExtension> extensions,
+        AssetPaths paths,
+        TextWriter stdout,
+        TextWriter stderr,
+        Func<string, string?> environment)
+    {
+        var parsed = OptionParser.Parse(args);
+        if (parsed.HelpRequested)
+        {
+            stdout.Write(Usage.Text);
+            return ExitOk;
+        }
+        if (parsed.Options is not DesktopOptions options)
+        {
+            stderr.WriteLine($"Bad option: {parsed.Error}. Run with --help to see the options.");
+            return ExitBadOption;
+        }
+        if (options.SelfTestSaveLoop)
+            return SaveLoopSelfTest.Run(options, stdout, stderr);
+        if (!options.Headless && DisplayCheck.WhyNoWindow(environment) is string noWindow)
+        {
+            stderr.WriteLine(noWindow);
+            return ExitFatal;
+        }
+        LogFileSink log;
+        string dataFolder;
+        try
+        {
+            dataFolder = DataFolder.Prepare(options.DataDir);
+            log = LogFileSink.Open(dataFolder, stderr);
+        }
+        catch (FatalException ex)
+        {
+            stderr.WriteLine(ex.Message);
+            return ExitFatal;
+        }
+        using (log)
+            return RunLogged(options, dataFolder, log, paths, extensions);
+    }
+
+    private static int RunLogged(DesktopOptions options, string dataFolder, LogFileSink log, AssetPaths paths, IReadOnlyList<IHostExtension> extensions)
+    {
+        var previousFallback = Log.Fallback;
+        Log.Fallback = log;
+        try
+        {
+            return options.Headless
+                ? HeadlessRunner.Run(options, dataFolder, log, paths, extensions)
+                : DesktopHost.Run(options, dataFolder, log, paths, extensions);
+        }
+        catch (Exception ex) when (ex is SceneLoadException or AssetLoadException or FatalException)
+        {
+            log.Write(LogLevel.Error, ex.Message);
+            return ExitFatal;
+        }
+        catch (Exception ex)
+        {
+            log.Write(LogLevel.Error, $"The program stopped on an unexpected error: {ex}");
+            return ExitFatal;
+        }
+        finally
+        {
+            Log.Fallback = previousFallback;
+        }
+    }
+}

@@ -1,0 +1,102 @@
+using Desktop.Assets;
+using Desktop.Audio;
+using Desktop.Cli;
+using Desktop.Rendering;
+using Raylib_cs;
+
+namespace Desktop.Hosting;
+
+/// <summary>The frame loop in a Raylib window: input, frame hooks, step, draw, at 60 frames a second.</summary>
+public static class DesktopHost
+{
+    /// <summary>Window height at which one SVG unit is one pixel.</summary>
+    public const float ReferenceHeight = 720f;
+
+    // Frames in which first-time work (glyph tables, warnings) may allocate, left out of the drawing figure.
+    private const int DrawWarmupFrames = 10;
+
+    public static int Run(DesktopOptions options, string dataFolder, LogFileSink log, AssetPaths paths, IReadOnlyList<IHostExtension> extensions)
+    {
+        // The host checks what it loads and says so in its own log; Raylib only speaks up for errors.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(options.Width, options.Height, DesktopIdentity.WindowTitle);
+        if (!Raylib.IsWindowReady())
+        {
+            throw new FatalException(
+                $"The window could not be opened on the display \"{Environment.GetEnvironmentVariable("DISPLAY")}\". " + DisplayCheck.Remedy);
+        }
+        RaylibAudioOutput? audio = null;
+        RaylibAssets? assets = null;
+        TextDrawer? text = null;
+        HostContext? context = null;
+        try
+        {
+            // Escape is the game's back key, not a way to close the window.
+            Raylib.SetExitKey(KeyboardKey.Null);
+            Raylib.SetTargetFPS(FrameTiming.TargetFps);
+            // Mirrored sprites turn their quads over; they must still be drawn.
+            Rlgl.DisableBackfaceCulling();
+            audio = RaylibAudioOutput.Open();
+            int width = Raylib.GetScreenWidth();
+            int height = Raylib.GetScreenHeight();
+            assets = new RaylibAssets(paths, height / ReferenceHeight, audio.Ready);
+            text = TextDrawer.Load(FontLocator.Find());
+            var renderer = new RaylibRenderer(text);
+            context = EngineSession.Start(options, dataFolder, log, paths, assets, audio, width, height, extensions);
+            RunFrames(context, renderer, options);
+            context.RunExitHooks();
+            return 0;
+        }
+        finally
+        {
+            context?.Runtime.Detach();
+            text?.Dispose();
+            assets?.Dispose();
+            audio?.Dispose();
+            Raylib.CloseWindow();
+        }
+    }
+
+    private static void RunFrames(HostContext context, RaylibRenderer renderer, DesktopOptions options)
+    {
+        var runtime = context.Runtime;
+        var input = context.Input;
+        var device = new DeviceInput();
+        long frames = 0;
+        long drawBytes = 0;
+        while (true)
+        {
+            int width = Raylib.GetScreenWidth();
+            int height = Raylib.GetScreenHeight();
+            runtime.ScreenWidth = width;
+            runtime.ScreenHeight = height;
+            if (context.ReadDeviceInput)
+                device.Read(input);
+            else if (Raylib.WindowShouldClose())
+                input.CloseRequested = true;
+            context.RunFrameHooks();
+            runtime.Step(FrameTiming.FrameSeconds(options, Raylib.GetFrameTime()), input);
+            var draw = runtime.Render();
+            frames++;
+            bool last = FrameTiming.IsLastFrame(options, frames, runtime.QuitRequested);
+            Raylib.BeginDrawing();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            renderer.Draw(draw, runtime.MainCamera, width, height);
+            if (frames > DrawWarmupFrames)
+                drawBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            if (last && options.Screenshot is string screenshot)
+            {
+                // Read the finished frame from the back buffer before it is swapped away.
+                Rlgl.DrawRenderBatchActive();
+                Screenshot.Save(screenshot);
+            }
+            Raylib.EndDrawing();
+            input.NextFrame();
+            if (last)
+                break;
+        }
+        if (frames > DrawWarmupFrames)
+            Engine.Log.Info($"Drew {frames} frames; drawing allocated {drawBytes / (double)(frames - DrawWarmupFrames):F0} bytes a frame after the first {DrawWarmupFrames}.");
+    }
+}

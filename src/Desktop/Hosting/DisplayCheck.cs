@@ -1,0 +1,57 @@
+using System.Runtime.InteropServices;
+
+namespace Desktop.Hosting;
+
+/// <summary>Whether a window can be opened at all, asked before Raylib tries (it crashes when it cannot).</summary>
+public static class DisplayCheck
+{
+    public const string Remedy = "Run with --headless for no window, or under a virtual screen: xvfb-run -a dotnet run --project src/Desktop";
+
+    public const string NoDisplayMessage = "No display: neither DISPLAY nor WAYLAND_DISPLAY is set. " + Remedy;
+
+    /// <summary>On Linux and the BSDs a window needs an X or Wayland display; elsewhere there is always a desktop.</summary>
+    public static bool HasDisplay(Func<string, string?> environment)
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD())
+            return true;
+        return !string.IsNullOrEmpty(environment("DISPLAY")) || !string.IsNullOrEmpty(environment("WAYLAND_DISPLAY"));
+    }
+
+    /// <summary>
+    /// Null when a window can open; else the one line that says why not. Raylib's window goes through X11
+    /// (XWayland on a Wayland desktop), so on Linux the X display must open.
+    /// </summary>
+    public static string? WhyNoWindow(Func<string, string?> environment)
+    {
+        if (!HasDisplay(environment))
+            return NoDisplayMessage;
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD())
+            return null;
+        var display = environment("DISPLAY");
+        if (string.IsNullOrEmpty(display))
+            return "No X display: only WAYLAND_DISPLAY is set and the window needs X11 (XWayland sets DISPLAY). " + Remedy;
+        if (!NativeLibrary.TryLoad("libX11.so.6", out var x11))
+            return "The X11 client library (libX11.so.6) is not installed, so no window can open. " + Remedy;
+        try
+        {
+            if (!NativeLibrary.TryGetExport(x11, "XOpenDisplay", out var open) || !NativeLibrary.TryGetExport(x11, "XCloseDisplay", out var close))
+                return "The X11 client library (libX11.so.6) cannot open displays. " + Remedy;
+            return TryOpen(open, close) ? null : $"The display \"{display}\" cannot be opened. " + Remedy;
+        }
+        finally
+        {
+            NativeLibrary.Free(x11);
+        }
+    }
+
+    private static unsafe bool TryOpen(nint open, nint close)
+    {
+        var xOpen = (delegate* unmanaged[Cdecl]<nint, nint>)open;
+        var xClose = (delegate* unmanaged[Cdecl]<nint, int>)close;
+        nint connection = xOpen(0);
+        if (connection == 0)
+            return false;
+        xClose(connection);
+        return true;
+    }
+}

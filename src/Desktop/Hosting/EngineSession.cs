@@ -1,0 +1,51 @@
+using Desktop.Assets;
+using Desktop.Cli;
+using Engine;
+using Engine.Audio;
+using Engine.Scenes;
+using Desktop.StandIns.Urls;
+
+namespace Desktop.Hosting;
+
+/// <summary>Starts the engine for a run: services, component types, templates, extensions, then the scene.</summary>
+public static class EngineSession
+{
+    public static HostContext Start(
+        DesktopOptions options,
+        string dataFolder,
+        LogFileSink log,
+        AssetPaths paths,
+        IAssetProvider assets,
+        IAudioOutput audio,
+        int screenWidth,
+        int screenHeight,
+        IReadOnlyList<IHostExtension> extensions)
+    {
+        var services = new EngineServices
+        {
+            Log = log,
+            Audio = audio,
+            Settings = new JsonFileSettingsStore(Path.Combine(dataFolder, DataFolder.SettingsFileName)),
+            Urls = new DesktopUrlOpener(options.Headless),
+            Assets = assets,
+            Scenes = new FolderSceneSource(paths.Scenes),
+            Language = DeviceLanguage.Detect(Environment.GetEnvironmentVariable),
+            PackageId = DesktopIdentity.PackageId,
+            ScreenWidth = screenWidth,
+            ScreenHeight = screenHeight,
+            Seed = options.Seed,
+        };
+        var runtime = new EngineRuntime(services);
+        ComponentTypes.Register(typeof(EngineRuntime).Assembly);
+        ComponentTypes.Register(typeof(Game.C_Enums).Assembly);
+        ComponentTypes.Register(typeof(EngineSession).Assembly);
+        var context = new HostContext(runtime, options, dataFolder, options.Headless, log, assets, paths.Root, SceneChoice.SceneName(options, paths));
+        foreach (var templates in SceneChoice.TemplateDocuments(paths))
+            runtime.LoadTemplates(templates);
+        foreach (var extension in extensions)
+            extension.Install(context);
+        Log.Info($"Scene \"{context.SceneName}\", {(options.Headless ? "no window" : $"window {screenWidth}x{screenHeight}")}, data folder \"{dataFolder}\"");
+        runtime.LoadScene(context.SceneName);
+        return context;
+    }
+}

@@ -1,0 +1,69 @@
+using Desktop.Cli;
+using Engine;
+using Engine.Input;
+
+namespace Desktop.Hosting;
+
+/// <summary>
+/// What an extension sees of a run. Each frame, in order: the host reads the window's input into <see cref="Input"/>
+/// (unless <see cref="ReadDeviceInput"/> is off or the run is headless), runs <see cref="FrameHooks"/> in order,
+/// steps the runtime with <see cref="Input"/>, draws, and clears the edges of <see cref="Input"/> for the next frame.
+/// </summary>
+public sealed class HostContext
+{
+    internal HostContext(EngineRuntime runtime, DesktopOptions options, string dataFolder, bool headless, ILogSink log, IAssetProvider assets, string assetsFolder, string sceneName)
+    {
+        Runtime = runtime;
+        Options = options;
+        DataFolder = dataFolder;
+        Headless = headless;
+        Log = log;
+        Assets = assets;
+        AssetsFolder = assetsFolder;
+        SceneName = sceneName;
+    }
+
+    public EngineRuntime Runtime { get; }
+
+    public DesktopOptions Options { get; }
+
+    /// <summary>The folder of prefs.json, player.log and analytics.jsonl (it exists).</summary>
+    public string DataFolder { get; }
+
+    public bool Headless { get; }
+
+    /// <summary>The log of the run (player.log and standard error).</summary>
+    public ILogSink Log { get; }
+
+    public IAssetProvider Assets { get; }
+
+    /// <summary>The folder of art/, sounds/ and scenes/.</summary>
+    public string AssetsFolder { get; }
+
+    /// <summary>The scene the host loads once every extension is installed; an extension may change it.</summary>
+    public string SceneName { get; set; }
+
+    /// <summary>The input the next frame is stepped with; a frame hook may write touches and keys into it.</summary>
+    public InputFrame Input { get; } = new();
+
+    /// <summary>When false the window's mouse, touch and keys are not read (a scripted player drives <see cref="Input"/>).</summary>
+    public bool ReadDeviceInput { get; set; } = true;
+
+    /// <summary>Run in order before each frame's step.</summary>
+    public List<Action<EngineRuntime>> FrameHooks { get; } = [];
+
+    /// <summary>Run in order once after the last frame, before the window closes.</summary>
+    public List<Action> ExitHooks { get; } = [];
+
+    internal void RunFrameHooks()
+    {
+        foreach (var hook in FrameHooks)
+            hook(Runtime);
+    }
+
+    internal void RunExitHooks()
+    {
+        foreach (var hook in ExitHooks)
+            hook();
+    }
+}

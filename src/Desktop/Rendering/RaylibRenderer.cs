@@ -1,0 +1,170 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Desktop.Assets;
+using Engine;
+using Engine.Core;
+using Engine.Rendering;
+using Raylib_cs;
+using EngineColor = Engine.Core.Color;
+using RlColor = Raylib_cs.Color;
+
+namespace Desktop.Rendering;
+
+/// <summary>
+/// Draws a frame's <see cref="DrawList"/> in the window: the background, the sprites far to near as textured quads
+/// through the main camera, then the canvas in order. Sprite textures hold premultiplied alpha (no dark fringes when
+/// filtered); the canvas uses plain alpha. Nothing here allocates.
+/// </summary>
+public sealed class RaylibRenderer(TextDrawer text)
+{
+    private const float ButtonRadius = 12f;
+    private const float FrameThickness = 2f;
+
+    private readonly HashSet<string> _warnedSprites = [];
+    private BlendMode _blend = BlendMode.Alpha;
+
+    public TextDrawer Text { get; } = text;
+
+    public void Draw(DrawList list, Camera? camera, int screenWidth, int screenHeight)
+    {
+        var background = list.Background;
+        Raylib.ClearBackground(Straight(background with { A = 1f }));
+        _blend = BlendMode.Alpha;
+        if (camera is not null)
+            DrawSprites(CollectionsMarshal.AsSpan(list.Sprites), camera, screenWidth, screenHeight);
+        foreach (ref readonly var command in CollectionsMarshal.AsSpan(list.Canvas))
+            DrawCanvas(in command);
+        Rlgl.SetTexture(0);
+        Raylib.EndBlendMode();
+    }
+
+    private void DrawSprites(ReadOnlySpan<SpriteDraw> sprites, Camera camera, int screenWidth, int screenHeight)
+    {
+        var eye = camera.Transform.Position;
+        float ppu = screenHeight / (2f * camera.HalfHeight);
+        float cx = (screenWidth / 2f) - (eye.X * ppu);
+        float cy = (screenHeight / 2f) + (eye.Y * ppu);
+        SetBlend(BlendMode.AlphaPremultiply);
+        foreach (ref readonly var sprite in sprites)
+        {
+            if (sprite.Sprite.Handle is not SpriteTexture texture)
+            {
+                WarnUntextured(sprite.Sprite);
+                continue;
+            }
+            var m = sprite.World;
+            // The world matrix maps the unit square centred on 0; world y goes up, pixels go down.
+            var tl = new Vector2(cx + (((-0.5f * m.M11) + (0.5f * m.M21) + m.M41) * ppu), cy - (((-0.5f * m.M12) + (0.5f * m.M22) + m.M42) * ppu));
+            var bl = new Vector2(cx + (((-0.5f * m.M11) - (0.5f * m.M21) + m.M41) * ppu), cy - (((-0.5f * m.M12) - (0.5f * m.M22) + m.M42) * ppu));
+            var br = new Vector2(cx + (((0.5f * m.M11) - (0.5f * m.M21) + m.M41) * ppu), cy - (((0.5f * m.M12) - (0.5f * m.M22) + m.M42) * ppu));
+            var tr = new Vector2(cx + (((0.5f * m.M11) + (0.5f * m.M21) + m.M41) * ppu), cy - (((0.5f * m.M12) + (0.5f * m.M22) + m.M42) * ppu));
+            Quad(texture.Id, Premultiplied(sprite.Color), tl, bl, br, tr);
+        }
+    }
+
+    private void DrawCanvas(in CanvasDraw command)
+    {
+        var r = command.Rect;
+        var rect = new Rectangle(r.X, r.Y, r.Width, r.Height);
+        switch (command.Kind)
+        {
+            case CanvasKind.FillRect:
+                SetBlend(BlendMode.Alpha);
+                Raylib.DrawRectangleRec(rect, Straight(command.Color));
+                break;
+            case CanvasKind.FrameRect:
+                SetBlend(BlendMode.Alpha);
+                Raylib.DrawRectangleLinesEx(rect, FrameThickness, Straight(command.Color));
+                break;
+            case CanvasKind.Text:
+                if (command.Text is string label)
+                {
+                    SetBlend(BlendMode.Alpha);
+                    Text.Draw(label, r, command.FontSize, Straight(command.Color));
+                }
+                break;
+            case CanvasKind.Button:
+                DrawButton(in command, rect);
+                break;
+            case CanvasKind.Image:
+                if (command.Image?.Handle is SpriteTexture texture)
+                {
+                    SetBlend(BlendMode.AlphaPremultiply);
+                    Quad(texture.Id, Premultiplied(command.Color), new Vector2(r.X, r.Y), new Vector2(r.X, r.Y + r.Height), new Vector2(r.X + r.Width, r.Y + r.Height), new Vector2(r.X + r.Width, r.Y));
+                }
+                else if (command.Image is Sprite untextured)
+                {
+                    WarnUntextured(untextured);
+                }
+                break;
+        }
+    }
+
+    // A rounded button with a soft shadow; while held ("hot") it is lighter, outlined and pressed down a little.
+    private void DrawButton(in CanvasDraw command, Rectangle rect)
+    {
+        SetBlend(BlendMode.Alpha);
+        float shortSide = MathF.Max(1f, MathF.Min(rect.Width, rect.Height));
+        float roundness = MathF.Min(1f, 2f * ButtonRadius / shortSide);
+        var fill = command.Color;
+        if (command.Hot)
+        {
+            rect.Y += 2f;
+            fill = new EngineColor(Lighter(fill.R), Lighter(fill.G), Lighter(fill.B), MathF.Max(fill.A, 0.95f));
+        }
+        else
+        {
+            var shadow = rect;
+            shadow.Y += 3f;
+            Raylib.DrawRectangleRounded(shadow, roundness, 8, new RlColor(0, 0, 0, (int)(70 * fill.A)));
+        }
+        Raylib.DrawRectangleRounded(rect, roundness, 8, Straight(fill));
+        if (command.Hot)
+            Raylib.DrawRectangleRoundedLinesEx(rect, roundness, 8, FrameThickness, new RlColor(255, 255, 255, 220));
+        if (command.Text is string label)
+            Text.Draw(label, new RectF(rect.X + 6f, rect.Y, rect.Width - 12f, rect.Height), command.FontSize, new RlColor(255, 255, 255, 255));
+    }
+
+    private static void Quad(uint texture, RlColor color, Vector2 tl, Vector2 bl, Vector2 br, Vector2 tr)
+    {
+        Rlgl.SetTexture(texture);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        Rlgl.Normal3f(0f, 0f, 1f);
+        Rlgl.TexCoord2f(0f, 0f);
+        Rlgl.Vertex2f(tl.X, tl.Y);
+        Rlgl.TexCoord2f(0f, 1f);
+        Rlgl.Vertex2f(bl.X, bl.Y);
+        Rlgl.TexCoord2f(1f, 1f);
+        Rlgl.Vertex2f(br.X, br.Y);
+        Rlgl.TexCoord2f(1f, 0f);
+        Rlgl.Vertex2f(tr.X, tr.Y);
+        Rlgl.End();
+    }
+
+    private void SetBlend(BlendMode mode)
+    {
+        if (_blend == mode)
+            return;
+        Raylib.BeginBlendMode(mode);
+        _blend = mode;
+    }
+
+    private void WarnUntextured(Sprite sprite)
+    {
+        if (_warnedSprites.Add(sprite.Name))
+            Log.Warning($"The sprite \"{sprite.Name}\" has no picture; it is not drawn.");
+    }
+
+    private static float Lighter(float channel) => channel + ((1f - channel) * 0.25f);
+
+    private static byte Byte(float v) => (byte)(Math.Clamp(v, 0f, 1f) * 255f + 0.5f);
+
+    public static RlColor Straight(EngineColor c) => new(Byte(c.R), Byte(c.G), Byte(c.B), Byte(c.A));
+
+    public static RlColor Premultiplied(EngineColor c)
+    {
+        float a = Math.Clamp(c.A, 0f, 1f);
+        return new RlColor(Byte(c.R * a), Byte(c.G * a), Byte(c.B * a), Byte(a));
+    }
+}

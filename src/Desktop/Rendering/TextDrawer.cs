@@ -1,0 +1,166 @@
+using System.Numerics;
+using System.Text;
+using Engine.Core;
+using Raylib_cs;
+using RlColor = Raylib_cs.Color;
+
+namespace Desktop.Rendering;
+
+/// <summary>
+/// Draws text in a rectangle: wrapped at spaces to the rectangle's width and centred in it, with a TrueType font of
+/// the machine when there is one (Raylib's own font otherwise). Layout reuses its buffers, so drawing allocates nothing.
+/// </summary>
+public sealed unsafe class TextDrawer : IDisposable
+{
+    /// <summary>Pixel size the font is rasterised at; smaller text comes from its mipmaps.</summary>
+    public const int LoadSize = 64;
+
+    private const float LineHeightFactor = 1.2f;
+
+    private readonly Font _font;
+    private readonly bool _ownsFont;
+    private readonly Dictionary<int, float> _advances = [];
+    private readonly float _fallbackAdvance;
+    private readonly List<Line> _lines = new(16);
+
+    private TextDrawer(Font font, bool ownsFont, string? source)
+    {
+        _font = font;
+        _ownsFont = ownsFont;
+        Source = source;
+        for (int i = 0; i < font.GlyphCount; i++)
+        {
+            var glyph = font.Glyphs[i];
+            _advances[glyph.Value] = glyph.AdvanceX != 0 ? glyph.AdvanceX : font.Recs[i].Width;
+        }
+        _fallbackAdvance = _advances.TryGetValue('?', out var q) ? q : font.BaseSize / 2f;
+    }
+
+    /// <summary>The font file in use, or null for Raylib's own font.</summary>
+    public string? Source { get; }
+
+    /// <summary>Loads the font at <paramref name="path"/>, or Raylib's own font when it is null or does not load.</summary>
+    public static TextDrawer Load(string? path)
+    {
+        if (path is not null)
+        {
+            var codepoints = Codepoints();
+            var font = Raylib.LoadFontEx(path, LoadSize, codepoints, codepoints.Length);
+            if (Raylib.IsFontValid(font) && font.GlyphCount > 0 && font.Texture.Id != Raylib.GetFontDefault().Texture.Id)
+            {
+                Raylib.GenTextureMipmaps(ref font.Texture);
+                Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+                return new TextDrawer(font, ownsFont: true, path);
+            }
+            Engine.Log.Warning($"The font \"{path}\" did not load; text uses the built-in font.");
+        }
+        return new TextDrawer(Raylib.GetFontDefault(), ownsFont: false, null);
+    }
+
+    /// <summary>Draws <paramref name="text"/> centred in <paramref name="rect"/>, <paramref name="size"/> pixels high.</summary>
+    public void Draw(string text, RectF rect, float size, RlColor color)
+    {
+        if (text.Length == 0 || size <= 0f)
+            return;
+        float scale = size / _font.BaseSize;
+        // Raylib's own font needs a gap between glyphs; TrueType advances already include it.
+        float spacing = _ownsFont ? 0f : size / 10f;
+        Layout(text, rect.Width, scale, spacing);
+        float lineHeight = size * LineHeightFactor;
+        float blockHeight = (_lines.Count * lineHeight) - (lineHeight - size);
+        float y = MathF.Round(rect.Y + ((rect.Height - blockHeight) / 2f));
+        foreach (var line in _lines)
+        {
+            float x = MathF.Round(rect.X + ((rect.Width - line.Width) / 2f));
+            int i = line.Start;
+            while (i < line.End)
+            {
+                Rune.DecodeFromUtf16(text.AsSpan(i, line.End - i), out var rune, out int used);
+                if (rune.Value != ' ')
+                    Raylib.DrawTextCodepoint(_font, rune.Value, new Vector2(x, y), size, color);
+                x += (Advance(rune.Value) * scale) + spacing;
+                i += used;
+            }
+            y += lineHeight;
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_ownsFont)
+            Raylib.UnloadFont(_font);
+    }
+
+    // Greedy wrapping: a line breaks at its last space before it gets too wide, or mid-word when it has no space.
+    private void Layout(string text, float maxWidth, float scale, float spacing)
+    {
+        _lines.Clear();
+        int start = 0;
+        float width = 0f;
+        int lastSpace = -1;
+        float widthBeforeSpace = 0f;
+        float spaceAdvance = (Advance(' ') * scale) + spacing;
+        int i = 0;
+        while (i < text.Length)
+        {
+            Rune.DecodeFromUtf16(text.AsSpan(i), out var rune, out int used);
+            if (rune.Value == '\n')
+            {
+                _lines.Add(new Line(start, i, width));
+                i += used;
+                start = i;
+                width = 0f;
+                lastSpace = -1;
+                continue;
+            }
+            float advance = (Advance(rune.Value) * scale) + spacing;
+            if (rune.Value == ' ')
+            {
+                lastSpace = i;
+                widthBeforeSpace = width;
+            }
+            else if (width + advance > maxWidth && i > start)
+            {
+                if (lastSpace > start)
+                {
+                    _lines.Add(new Line(start, lastSpace, widthBeforeSpace));
+                    width -= widthBeforeSpace + spaceAdvance;
+                    start = lastSpace + 1;
+                }
+                else
+                {
+                    _lines.Add(new Line(start, i, width));
+                    width = 0f;
+                    start = i;
+                }
+                lastSpace = -1;
+            }
+            width += advance;
+            i += used;
+        }
+        _lines.Add(new Line(start, text.Length, width));
+    }
+
+    private float Advance(int codepoint) => _advances.TryGetValue(codepoint, out var a) ? a : _fallbackAdvance;
+
+    // Latin (with the Western and Central European letters), Greek, Cyrillic and common punctuation.
+    private static int[] Codepoints()
+    {
+        var list = new List<int>();
+        void Range(int from, int to)
+        {
+            for (int c = from; c <= to; c++)
+                list.Add(c);
+        }
+        Range(32, 126);
+        Range(160, 383);
+        Range(880, 1023);
+        Range(1024, 1119);
+        Range(0x2010, 0x2027);
+        Range(0x20AC, 0x20AC);
+        Range(0x2122, 0x2122);
+        return [.. list];
+    }
+
+    private readonly record struct Line(int Start, int End, float Width);
+}

@@ -1,0 +1,56 @@
+using Desktop.Tests.Support;
+
+namespace Desktop.Tests.Cli;
+
+/// <summary>The built program as a user starts it: exit status and what it prints.</summary>
+public sealed class CommandLineTests : IDisposable
+{
+    private readonly TempFolder _data = new();
+
+    public void Dispose() => _data.Dispose();
+
+    [Theory]
+    [InlineData("--frobnicate")]
+    [InlineData("--frames")]
+    [InlineData("--size", "10x")]
+    [InlineData("--ads", "sometimes")]
+    [InlineData("--headless", "--screenshot", "shot.png")]
+    public void A_bad_option_exits_2_with_one_line(params string[] args)
+    {
+        var result = DesktopProcess.Run(args);
+        Assert.True(result.ExitCode == 2, result.ToString());
+        var line = Assert.Single(result.StderrLines);
+        Assert.StartsWith("Bad option: ", line, StringComparison.Ordinal);
+        Assert.Equal("", result.Stdout);
+    }
+
+    [Theory]
+    [InlineData]
+    [InlineData("--scene", "demo", "--frames", "5")]
+    public void Without_a_display_a_window_run_exits_1_naming_headless_and_xvfb_run(params string[] args)
+    {
+        var result = DesktopProcess.Run([.. args, "--data-dir", _data.Path], withoutDisplay: true);
+        Assert.True(result.ExitCode == 1, result.ToString());
+        var line = Assert.Single(result.StderrLines);
+        Assert.Contains("--headless", line, StringComparison.Ordinal);
+        Assert.Contains("xvfb-run", line, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_headless_run_of_600_frames_needs_no_display_and_exits_0()
+    {
+        var result = DesktopProcess.Run(["--headless", "--frames", "600", "--data-dir", _data.Path], withoutDisplay: true);
+        Assert.True(result.ExitCode == 0, result.ToString());
+        Assert.DoesNotContain(result.StderrLines, l => l.StartsWith("error:", StringComparison.Ordinal));
+        Assert.True(File.Exists(_data.File("player.log")));
+    }
+
+    [Fact]
+    public void Help_prints_the_options_and_exits_0()
+    {
+        var result = DesktopProcess.Run(["--help"]);
+        Assert.Equal(0, result.ExitCode);
+        foreach (var option in (string[])["--scene", "--data-dir", "--size", "--headless", "--frames", "--fixed-step", "--seed", "--autoplay", "--items", "--ads", "--platform", "--screenshot"])
+            Assert.Contains(option, result.Stdout, StringComparison.Ordinal);
+    }
+}

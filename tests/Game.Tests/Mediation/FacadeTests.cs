@@ -1,0 +1,339 @@
+using Engine.Core;
+using Game.Ads;
+using Game.Mediation;
+using Game.Mediation.Android;
+using Game.Mediation.Dummy;
+using Game.Mediation.iOS;
+using QuarnPlugin.Main;
+
+namespace Game.Tests.Mediation;
+
+[Collection("process")]
+public class FacadeTests
+{
+    [Theory]
+    [InlineData(BuildPlatformKind.Android, true, typeof(ClientAndroid))]
+    [InlineData(BuildPlatformKind.Android, false, typeof(ClientDummy))]
+    [InlineData(BuildPlatformKind.iOS, true, typeof(ClientiOS))]
+    [InlineData(BuildPlatformKind.iOS, false, typeof(ClientiOS))]
+    public void InitPlatformBuildsTheClientOfThePlatform(BuildPlatformKind platform, bool javaBridge, Type expected)
+    {
+        using var f = new MediationFixture(platform, javaBridge);
+        f.CreateManager().StartPath();
+        Assert.IsType(expected, QPlatform.mi_platformClient);
+        Assert.DoesNotContain("InitPlatform = ERROR", f.Errors);
+    }
+
+    [Fact]
+    public void InitHandsTheManagersSettingsAndThePackageIdentifierToThePlugin()
+    {
+        using var f = new MediationFixture();
+        f.CreateManager().StartPath();
+        var init = f.Java.Last("Init");
+        Assert.Equal(Utils.QuarnSDK, init.ClassName);
+        Assert.Equal(["account-7", "token-7", "com.puzzlepals.kids", true, true], init.Args[2..]);
+    }
+
+    [Fact]
+    public void SecondInitLogsTheErrorKeepsTheClientAndReplacesBothCallbacks()
+    {
+        using var f = new MediationFixture();
+        var manager = f.CreateManager();
+        var firstQuit = new List<int>();
+        manager.StartPath(new OnAppTryQuit(firstQuit.Add));
+        var client = QPlatform.mi_platformClient;
+        var secondQuit = new List<int>();
+        manager.StartPath(new OnAppTryQuit(secondQuit.Add));
+
+        Assert.Single(f.Errors, "InitPlatform = ERROR");
+        Assert.Same(client, QPlatform.mi_platformClient);
+        Assert.Single(f.Java.Calls, c => c.Member == "Init");
+        QPlatform.getInstance.OnAppTryQuit(1);
+        Assert.Empty(firstQuit);
+        Assert.Equal([1], secondQuit);
+    }
+
+    [Fact]
+    public void InitPlatformReplacesTheCallbacksEvenWhenItFails()
+    {
+        using var f = new MediationFixture();
+        var platform = QPlatform.getInstance;
+        int firstReady = 0, secondReady = 0;
+        Assert.True(platform.InitPlatform(() => firstReady++, _ => { }, "", "", "p", false, false));
+        Assert.False(platform.InitPlatform(() => secondReady++, _ => { }, "", "", "p", false, false));
+        platform.OnGetInstance();
+        Assert.Equal((0, 1), (firstReady, secondReady));
+    }
+
+    [Fact]
+    public void ReadyPluginGetsTheConfigurationInOrder()
+    {
+        using var f = new MediationFixture();
+        var manager = f.CreateManager();
+        manager.StartPath();
+        var client = (ClientAndroid)QPlatform.mi_platformClient!;
+        f.Java.Calls.Clear();
+
+        client.Invoke("OnGetInstance");
+
+        Assert.Equal(
+            ["AddNotifier_BANNER", "AddNotifier_INTERSTITIAL", "AddNotifier_REWARD", "ScenarioInit", "SetNetworksParams", "AddNetworkAdmobData",
+                "AddNetworkFacebookData", "AddNetworkUnityAdsData", "CreateBannerXml", "Start"],
+            f.Java.Calls.Select(c => c.Member));
+        Assert.Equal([true, false, true, false, false, true], f.Java.Last("SetNetworksParams").Args);
+        Assert.Equal(["admob-app", "a-admob-b0", "a-admob-b1", "a-admob-b2", "a-admob-i0", "a-admob-i1", "a-admob-i2", "a-admob-r0"], f.Java.Last("AddNetworkAdmobData").Args);
+        Assert.Equal(["facebook-app", "a-fb-b0", "a-fb-b1", "a-fb-b2", "a-fb-i0", "a-fb-i1", "a-fb-i2", "a-fb-r0"], f.Java.Last("AddNetworkFacebookData").Args);
+        Assert.Equal(["a-unity"], f.Java.Last("AddNetworkUnityAdsData").Args);
+        Assert.Equal([true, 3, true, "#FF7F00"], f.Java.Last("CreateBannerXml").Args);
+        Assert.IsType<AdUnitsAndroid>(QPlatform.m_adUnitData);
+    }
+
+    [Fact]
+    public void NotifiersAreCreatedOnOneChildObjectInBannerInterstitialRewardOrder()
+    {
+        using var f = new MediationFixture();
+        var manager = f.CreateManager();
+        manager.StartPath();
+        QPlatform.getInstance.OnGetInstance();
+
+        var holder = Assert.Single(manager.Transform.Children).SceneObject;
+        Assert.Equal("_QNotifier", holder.Name);
+        Assert.Collection(holder.Components,
+            c => Assert.IsType<NotifierBanner>(c),
+            c => Assert.IsType<NotifierInterstitial>(c),
+            c => Assert.IsType<NotifierReward>(c));
+        Assert.Same(holder.Components[2], NotifierReward.getInstance);
+    }
+
+    [Theory]
+    [InlineData(true, false, false, "AddNotifier_BANNER")]
+    [InlineData(false, true, false, "AddNotifier_INTERSTITIAL")]
+    [InlineData(false, false, true, "AddNotifier_REWARD")]
+    public void OnlyTheSwitchedOnNotifiersAreCreatedAndRegistered(bool banner, bool interstitial, bool reward, string registration)
+    {
+        using var f = new MediationFixture();
+        var parent = SceneObject.Create("manager");
+        Assert.True(QPlatform.getInstance.InitPlatform(() => { }, _ => { }, "", "", "p", false, false));
+        QPlatform.getInstance.SetNotifier(parent, banner, interstitial, reward);
+        var notifier = Assert.Single(parent.Transform.Children.Single().SceneObject.Components);
+        Assert.Equal(registration, Assert.Single(f.Java.Calls, c => c.Member.StartsWith("AddNotifier", StringComparison.Ordinal)).Member);
+        Assert.Equal(reward, notifier is NotifierReward);
+    }
+
+    [Fact]
+    public void WithoutNotifierFlagsNothingIsCreatedAndRewardCallbacksAreDropped()
+    {
+        using var f = new MediationFixture();
+        var manager = f.CreateManager(notifiers: false);
+        manager.StartPath();
+        QPlatform.getInstance.OnGetInstance();
+        Assert.Empty(manager.Transform.Children);
+        Assert.Null(NotifierReward.getInstance);
+        Assert.DoesNotContain(f.Java.Calls, c => c.Member.StartsWith("AddNotifier", StringComparison.Ordinal));
+
+        int answers = 0;
+        QPlatform.getInstance.RewardShow(false, (_, _, _) => answers++, "k", "v");
+        Assert.Equal([false, "k", "v"], f.Java.Last("RewardShow").Args);
+        Assert.Equal(0, answers);
+    }
+
+    [Fact]
+    public void OnlyTheFirstOfTwoPopupsIsShownAndAnswered()
+    {
+        using var f = new MediationFixture();
+        var client = new RecordingClient();
+        QPlatform.mi_platformClient = client;
+        var answers = new List<string>();
+        var platform = QPlatform.getInstance;
+
+        platform.PopupsShow((p, b) => answers.Add("first " + p + " " + b), "one", "t", "m", "yes");
+        platform.PopupsShow((p, b) => answers.Add("second " + p + " " + b), "two", "t", "m", "yes", "no");
+        platform.OnPopupsShow(-99);
+        platform.OnPopupsShow(1);
+
+        Assert.Equal(["PopupsShow"], client.Calls);
+        Assert.Equal(["t", "m", "yes"], client.Arguments[0]);
+        Assert.Equal(["first one -99"], answers);
+        Assert.Null(QPlatform.mDel_onPopupsShow);
+        Assert.Equal("one", QPlatform.m_callBackPopupsParams);
+    }
+
+    [Theory]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    public void EachPopupFormPassesItsTextsAndFreesTheSlotAfterTheAnswer(int texts)
+    {
+        using var f = new MediationFixture();
+        var client = new RecordingClient();
+        QPlatform.mi_platformClient = client;
+        var platform = QPlatform.getInstance;
+        var answers = new List<int>();
+        void Show()
+        {
+            OnPopupsShow cb = (_, b) => answers.Add(b);
+            if (texts == 3)
+                platform.PopupsShow(cb, "p", "t", "m", "y");
+            else if (texts == 4)
+                platform.PopupsShow(cb, "p", "t", "m", "y", "n");
+            else
+                platform.PopupsShow(cb, "p", "t", "m", "y", "n", "l");
+        }
+
+        Show();
+        platform.OnPopupsShow(0);
+        Show();
+        platform.OnPopupsShow(7);
+
+        Assert.Equal(2, client.Calls.Count);
+        Assert.Equal(new[] { "t", "m", "y", "n", "l" }.Take(texts), client.Arguments[0].Cast<string>());
+        Assert.Equal([0, 7], answers);
+    }
+
+    [Fact]
+    public void OnPopupsShowWithNothingPendingDoesNothing()
+    {
+        using var f = new MediationFixture();
+        QPlatform.getInstance.OnPopupsShow(1);
+        QPlatform.getInstance.OnGetInstance();
+        QPlatform.getInstance.OnAppTryQuit(1);
+        Assert.Empty(f.Errors);
+    }
+
+    [Fact]
+    public void RewardShowGivesTheNotifierTheCallbackAndTheClientOnlyTheStrings()
+    {
+        using var f = new MediationFixture();
+        var client = new RecordingClient();
+        QPlatform.mi_platformClient = client;
+        var reward = SceneObject.Create("_QNotifier").AddComponent<NotifierReward>();
+        var answers = new List<string>();
+
+        QPlatform.getInstance.RewardShow(true, (r, k, v) => answers.Add("first"), "k1", "v1");
+        QPlatform.getInstance.RewardShow(false, (r, k, v) => answers.Add($"second {r} {k} {v}"), "k2", "v2");
+        reward.OnRewarded(Enums.EAdNetworkType._ADMOB, Enums.EAdUnitPrice._LOW, true, "k2", "v2");
+        reward.OnClosed(Enums.EAdNetworkType._ADMOB, Enums.EAdUnitPrice._LOW);
+
+        Assert.Equal([[true, "k1", "v1"], [false, "k2", "v2"]], client.Arguments);
+        Assert.Equal(["second True k2 v2"], answers);
+    }
+
+    [Fact]
+    public void SetAdUnitDataTakesTheAppIdsFromTheManagerAndEverythingElseFromTheData()
+    {
+        using var f = new MediationFixture();
+        var data = SceneObject.Create("m").AddComponent<AdUnitsAndroid>();
+        MediationFixture.Fill(data, "x");
+        var client = new RecordingClient { Data = data };
+        QPlatform.mi_platformClient = client;
+
+        QPlatform.getInstance.SetAdUnitData("A", "F", data.SceneObject);
+
+        Assert.Equal(["GetAdUnitData", "AddNetworkAdmobData", "AddNetworkFacebookData", "AddNetworkUnityAdsData"], client.Calls);
+        Assert.Equal("A", client.Arguments[1][0]);
+        Assert.Equal("F", client.Arguments[2][0]);
+        Assert.Equal(["x-unity"], client.Arguments[3]);
+        Assert.Same(data, QPlatform.m_adUnitData);
+    }
+
+    [Fact]
+    public void WithoutAdUnitDataTheNetworksGetNoUnits()
+    {
+        using var f = new MediationFixture();
+        var client = new RecordingClient();
+        QPlatform.mi_platformClient = client;
+        QPlatform.getInstance.SetAdUnitData("A", "F", SceneObject.Create("bare"));
+        Assert.Equal(["GetAdUnitData"], client.Calls);
+        Assert.Null(QPlatform.m_adUnitData);
+    }
+
+    [Theory]
+    [InlineData(1f, 0.5f, 0f, 0f, "#FF7F00")]
+    [InlineData(1f, 0.5f, 0f, 1f, "#FF7F00")]
+    [InlineData(0f, 0f, 0f, 1f, "#000000")]
+    [InlineData(1f, 1f, 1f, 0.3f, "#FFFFFF")]
+    [InlineData(0.999f, 0.06f, 0.6f, 1f, "#FE0F99")]
+    [InlineData(0.04f, 0.7f, 0.9f, 1f, "#0AB2E5")]
+    public void ColourTextIsSevenCharactersOfUpperCaseHexWithoutAlpha(float r, float g, float b, float a, string expected)
+    {
+        using var f = new MediationFixture();
+        var client = new RecordingClient();
+        QPlatform.mi_platformClient = client;
+        QPlatform.getInstance.CreateBannerXml(false, 0, true, new Color(r, g, b, a));
+        QPlatform.getInstance.BannerSetBackgroundColor(new Color(r, g, b, a));
+        Assert.Equal([false, 0, true, expected], client.Arguments[0]);
+        Assert.Equal([expected], client.Arguments[1]);
+    }
+
+    [Fact]
+    public void PlainOperationsForwardUnchanged()
+    {
+        using var f = new MediationFixture();
+        var client = new RecordingClient();
+        QPlatform.mi_platformClient = client;
+        var p = QPlatform.getInstance;
+        p.ScenarioInit();
+        p.SetNetworksParams(true, false, true, false, true, false);
+        p.Start();
+        p.ApplicationPause(true);
+        p.BannerShow();
+        p.BannerHide();
+        p.BannerSetGravity(QManager.BannerGravity.BottomLeft);
+        p.BannerSetBackground(true);
+        float height = p.BannerGetHeight();
+        p.InterstitialSetPeriodShow(12);
+        p.InterstitialShow();
+        p.ToastShow(1, "hi");
+        p.AppTryQuit(15);
+        p.AppQuit();
+
+        Assert.Equal(42f, height);
+        Assert.Equal(
+            ["ScenarioInit", "SetNetworksParams", "Start", "ApplicationPause", "BannerShow", "BannerHide", "BannerSetGravity", "BannerSetBackground",
+                "BannerGetHeight", "InterstitialSetPeriodShow", "InterstitialShow", "ToastShow", "AppTryQuit", "AppQuit"],
+            client.Calls);
+        Assert.Equal([true, false, true, false, true, false], client.Arguments[1]);
+        Assert.Equal([QManager.BannerGravity.BottomLeft], client.Arguments[6]);
+        Assert.Equal([1, "hi"], client.Arguments[11]);
+        Assert.Equal([15], client.Arguments[12]);
+    }
+
+    [Fact]
+    public void BeforeAnyClientOperationsDoNothing()
+    {
+        using var f = new MediationFixture();
+        var p = QPlatform.getInstance;
+        p.BannerShow();
+        p.RewardShow(false, (_, _, _) => { }, "k", "v");
+        p.RateApp();
+        Assert.Equal(0f, p.BannerGetHeight());
+        Assert.Empty(f.Java.Calls);
+        Assert.Empty(f.Host.Urls.Opened);
+    }
+
+    [Fact]
+    public void StoreLinksComeFromTheDataComponentOfThePlatform()
+    {
+        using var f = new MediationFixture();
+        var manager = f.CreateManager();
+        manager.StartPath();
+        QPlatform.getInstance.OnGetInstance();
+        var p = QPlatform.getInstance;
+        p.RateApp();
+        p.OpenSite("https://puzzlepals.example");
+        p.MoreGames("Puzzle Pals Studio");
+        Assert.Equal(
+            ["market://details?id=com.puzzlepals.kids", "https://puzzlepals.example/game/com.puzzlepals.kids", "market://search?q=pub:Puzzle Pals Studio"],
+            f.Host.Urls.Opened);
+    }
+
+    [Fact]
+    public void ApplicationPauseOfTheManagerReachesThePlugin()
+    {
+        using var f = new MediationFixture();
+        var manager = f.CreateManager();
+        manager.StartPath();
+        manager.SceneObject.SendMessage("OnApplicationPause", true);
+        Assert.Equal([true], f.Java.Last("ApplicationPause").Args);
+    }
+}

@@ -1,0 +1,134 @@
+using Engine.Core;
+using Game.Mediation;
+using static Game.Mediation.Enums;
+
+namespace Game.Tests.Mediation;
+
+[Collection("process")]
+public class NotifierTests
+{
+    private static T Add<T>()
+        where T : Notifier, new() => SceneObject.Create("_QNotifier").AddComponent<T>();
+
+    public static TheoryData<Func<Notifier>, string> Kinds => new()
+    {
+        { Add<NotifierBanner>, "_NotifierBanner" },
+        { Add<NotifierInterstitial>, "_NotifierInterstitial" },
+        { Add<NotifierReward>, "_NotifierReward" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Kinds))]
+    public void EveryEventLogsOneErrorLineWithTheValueNames(Func<Notifier> create, string prefix)
+    {
+        using var f = new MediationFixture();
+        var n = create();
+        n.OnLoaded(EAdNetworkType._ADMOB, EAdUnitPrice._HIGH);
+        n.OnFailedToLoad(EAdNetworkType._FACEBOOK, EAdUnitPrice._LOW, "No Fill");
+        n.OnShowing(EAdNetworkType._CROSS_PROMOTION, EAdUnitPrice._MEDIUM);
+        n.OnClicked(EAdNetworkType._EXCHANGE, EAdUnitPrice._LOW);
+        n.OnClosed(EAdNetworkType._UNITY_ADS, EAdUnitPrice._HIGH);
+
+        Assert.All(f.Log, e => Assert.Equal(Engine.LogLevel.Error, e.Level));
+        Assert.Equal(
+            [prefix + "___OnLoaded____ADMOB____HIGH", prefix + "___OnFailedToLoad____FACEBOOK____LOWmessageError : No Fill",
+                prefix + "___OnShowing____CROSS_PROMOTION____MEDIUM", prefix + "___OnClicked____EXCHANGE____LOW",
+                prefix + "___OnClosed____UNITY_ADS____HIGH"],
+            f.Errors);
+    }
+
+    [Theory]
+    [MemberData(nameof(Kinds))]
+    public void UnknownNumbersAreLoggedAsNumbers(Func<Notifier> create, string prefix)
+    {
+        using var f = new MediationFixture();
+        create().OnLoaded((EAdNetworkType)7, EAdUnitPrice._MEDIUM);
+        create().OnShowing(EAdNetworkType._ERROR, (EAdUnitPrice)(-1));
+        Assert.Equal([prefix + "___OnLoaded___7____MEDIUM", prefix + "___OnShowing____ERROR___-1"], f.Errors);
+    }
+
+    [Theory]
+    [InlineData(typeof(NotifierBanner), EAdUnitType._BANNER)]
+    [InlineData(typeof(NotifierInterstitial), EAdUnitType._INTERSTITIAL)]
+    [InlineData(typeof(NotifierReward), EAdUnitType._REWARD)]
+    public void EachKindCarriesItsAdUnitType(Type kind, EAdUnitType type)
+    {
+        using var f = new MediationFixture();
+        var n = (Notifier)SceneObject.Create("n").AddComponent(kind);
+        Assert.Equal(type, n.me_adUnitType);
+    }
+
+    [Fact]
+    public void RewardedToTheBannerOrInterstitialNotifierDoesNothing()
+    {
+        using var f = new MediationFixture();
+        Add<NotifierBanner>().OnRewarded(EAdNetworkType._ADMOB, EAdUnitPrice._LOW, true, "k", "v");
+        Add<NotifierInterstitial>().OnRewarded(EAdNetworkType._ADMOB, EAdUnitPrice._LOW, true, "k", "v");
+        Assert.Empty(f.Log);
+    }
+
+    [Fact]
+    public void ARewardThenTheCloseAnswersOnceWithTheReportedValues()
+    {
+        using var f = new MediationFixture();
+        var reward = Add<NotifierReward>();
+        var answers = new List<(bool, string, string)>();
+        reward.SetOnRewarded((r, k, v) => answers.Add((r, k, v)));
+
+        reward.OnRewarded(EAdNetworkType._ADMOB, EAdUnitPrice._LOW, true, "coins", "5");
+        reward.OnClosed(EAdNetworkType._ADMOB, EAdUnitPrice._LOW);
+
+        Assert.Equal([(true, "coins", "5")], answers);
+        Assert.Null(reward.mDel_onRewardedNotifier);
+        Assert.Equal(["_NotifierReward___OnRewarded____ADMOB____LOW", "_NotifierReward___OnClosed____ADMOB____LOW"], f.Errors);
+    }
+
+    [Fact]
+    public void ACloseWithoutARewardAnswersFalseAndTwoEmptyStrings()
+    {
+        using var f = new MediationFixture();
+        var reward = Add<NotifierReward>();
+        var answers = new List<(bool, string, string)>();
+        reward.SetOnRewarded((r, k, v) => answers.Add((r, k, v)));
+        reward.OnClosed(EAdNetworkType._FACEBOOK, EAdUnitPrice._LOW);
+        reward.OnClosed(EAdNetworkType._FACEBOOK, EAdUnitPrice._LOW);
+        Assert.Equal([(false, "", "")], answers);
+    }
+
+    [Fact]
+    public void AnUnearnedRewardIsReportedAsThePluginSaysIt()
+    {
+        using var f = new MediationFixture();
+        var reward = Add<NotifierReward>();
+        var answers = new List<(bool, string, string)>();
+        reward.SetOnRewarded((r, k, v) => answers.Add((r, k, v)));
+        reward.OnRewarded(EAdNetworkType._ERROR, EAdUnitPrice._LOW, false, "k", "v");
+        reward.OnClosed(EAdNetworkType._ADMOB, EAdUnitPrice._LOW);
+        Assert.Equal([(false, "k", "v")], answers);
+    }
+
+    [Fact]
+    public void WithNoWaitingCallbackRewardAndCloseOnlyLog()
+    {
+        using var f = new MediationFixture();
+        var reward = Add<NotifierReward>();
+        reward.OnRewarded(EAdNetworkType._ADMOB, EAdUnitPrice._LOW, true, "k", "v");
+        reward.OnClosed(EAdNetworkType._ADMOB, EAdUnitPrice._LOW);
+        Assert.Equal(2, f.Errors.Count());
+    }
+
+    [Fact]
+    public void TheFirstLivingRewardNotifierStaysRegistered()
+    {
+        using var f = new MediationFixture();
+        var first = Add<NotifierReward>();
+        var second = Add<NotifierReward>();
+        Assert.Same(first, NotifierReward.getInstance);
+
+        Objects.Destroy(first.SceneObject);
+        Assert.Null(NotifierReward.getInstance);
+        var third = Add<NotifierReward>();
+        Assert.Same(third, NotifierReward.getInstance);
+        Assert.NotSame(second, NotifierReward.getInstance);
+    }
+}

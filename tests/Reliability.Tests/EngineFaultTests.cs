@@ -1,0 +1,67 @@
+using Engine;
+using Engine.Hosting;
+using Engine.Scenes;
+
+namespace Reliability.Tests;
+
+/// <summary>Faults the harnesses found in the engine, each kept from coming back.</summary>
+[Collection("process")]
+public class EngineFaultTests
+{
+    [Fact]
+    public void ASettingsFileWithALoneSurrogateIsDamagedNotACrash()
+    {
+        Assert.False(JsonFileSettingsStore.TryParse("{\"db\": \"\\ud800\"}", out var values, out var problem));
+        Assert.Empty(values);
+        Assert.NotEmpty(problem);
+    }
+
+    [Fact]
+    public void ASettingsFileThatCannotBeWrittenIsReportedOnceAndTheValuesLiveOn()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "reliability-unwritable-" + Environment.ProcessId);
+        Directory.CreateDirectory(dir);
+        try
+        {
+            var path = Path.Combine(dir, "prefs.json");
+            Directory.CreateDirectory(path);
+            HeadlessHost.ResetProcessState(typeof(EngineRuntime).Assembly);
+            using var host = new HeadlessHost(new HeadlessOptions { Settings = new JsonFileSettingsStore(path) });
+            StoredSettings.SetString("db", "a");
+            StoredSettings.SetString("db", "b");
+            Assert.Equal("b", StoredSettings.GetString("db"));
+            var warning = Assert.Single(host.Log.Entries, e => e.Text.Contains("cannot be written", StringComparison.Ordinal));
+            Assert.Equal(LogLevel.Warning, warning.Level);
+            Assert.True(Directory.Exists(path), "what stood in the place of the file was removed");
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Theory]
+    [InlineData("{ \"objects\": [ { \"name\": \"a\", \"active\": tru@,\n\n\n \"x\": 1 } ] }")]
+    [InlineData("{ \"objects\": [ \"" + "long text without an end")]
+    public void AJsonErrorInASceneIsOneShortLineNamingTheFile(string text)
+    {
+        var ex = Assert.Throws<SceneLoadException>(() => SceneDocument.Parse(text, "scenes/game.json"));
+        Assert.StartsWith("scenes/game.json: not valid JSON", ex.Message, StringComparison.Ordinal);
+        Assert.DoesNotContain('\n', ex.Message);
+        Assert.True(ex.Message.Length < 200, ex.Message);
+    }
+
+    [Theory]
+    [InlineData("\"yes\"")]
+    [InlineData("1")]
+    [InlineData("null")]
+    public void AComponentsEnabledFlagMustBeTrueOrFalse(string value)
+    {
+        HeadlessHost.ResetProcessState(typeof(EngineRuntime).Assembly);
+        using var host = new HeadlessHost();
+        host.AddDocument("s", "{ \"objects\": [ { \"name\": \"Box\", \"components\": [ { \"type\": \"PickBox\", \"Enabled\": " + value + " } ] } ] }");
+        var ex = Assert.Throws<SceneLoadException>(() => host.LoadScene("s"));
+        Assert.Contains("PickBox.Enabled", ex.Message, StringComparison.Ordinal);
+        Assert.Contains("true or false", ex.Message, StringComparison.Ordinal);
+    }
+}

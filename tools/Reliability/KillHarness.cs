@@ -51,6 +51,9 @@ public sealed class KillHarness(KillOptions options)
             for (int k = 0; kills < options.Kills && _result.FailureCount == 0; k++)
             {
                 int mode = random.Next(4);
+                // A program that does not journal its saves cannot be caught as one begins: a timed kill instead.
+                if (mode == 0 && options.Program is not null)
+                    mode = 2;
                 int delay = random.Next(options.MaxDelayMs);
                 int saveToKill = 1 + random.Next(3);
                 var life = Life(dir, unchecked(options.Seed + k), mode, delay, saveToKill);
@@ -62,7 +65,7 @@ public sealed class KillHarness(KillOptions options)
                     kills++;
                     if (life.KilledMidSave)
                         midSave++;
-                    else if (life.StartRecord is null)
+                    else if (life.Journaled ? life.StartRecord is null : mode == 1)
                         duringStart++;
                     else
                         timed++;
@@ -248,8 +251,10 @@ public sealed class KillHarness(KillOptions options)
         {
             if (mode != 0)
             {
-                startSeen.Wait(TimeSpan.FromSeconds(60));
-                var until = DateTime.UtcNow.AddMilliseconds(delayMs);
+                // The built-in child says when it has started; another program is given time to start.
+                if (life.Journaled)
+                    startSeen.Wait(TimeSpan.FromSeconds(60));
+                var until = DateTime.UtcNow.AddMilliseconds(life.Journaled ? delayMs : 400 + (delayMs * 4));
                 while (DateTime.UtcNow < until && !process.HasExited)
                 {
                     if (!life.Journaled)

@@ -19,7 +19,7 @@ internal static class Program
     private static readonly float[] ColumnX = [-1.0f, 0f, 1.0f];
     private static readonly float[] RowY = [0.34f, -0.4f];
     private const float CardScale = 0.42f;
-    private static readonly float[] MenuButtonX = [-1.2f, -0.4f, 0.4f, 1.2f];
+    private static readonly float[] MenuButtonX = [-1.14f, -0.38f, 0.38f, 1.14f];
 
     public static int Main(string[] args)
     {

@@ -77,6 +77,7 @@ public sealed class Autoplayer
             if (modal.CloseButton is RectF close)
             {
                 var point = new Vector2(close.X + (close.Width / 2f), close.Y + (close.Height / 2f));
+                Log.Info($"autoplay: closing {modal.GetType().Name} at frame {runtime.FrameCount}");
                 foreach (var step in Tap(input, point))
                     yield return step;
                 AdsClosed++;

@@ -19,6 +19,13 @@ public static class Program
     {
         if (args.Length > 0 && args[0] == "window-burst")
             return WindowBurst.Run(RepoRoot(), args[1], int.Parse(args[2], Inv));
+        if (args.Length > 0 && args[0] == "headless-burst")
+        {
+            // For a profiler: the headless burst frame alone, over and over.
+            var f = Headless.Game(RepoRoot(), Headless.Screen.AssemblyBurst, int.Parse(args[1], Inv));
+            Console.Out.WriteLine(string.Create(Inv, $"median {f.MedianUs:F1} us, p99 {f.P99Us:F1} us"));
+            return 0;
+        }
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
             return UnderXvfb(args);
 

@@ -156,8 +156,9 @@ public sealed class RaylibAssets : IAssetProvider, IDisposable
         var texture = Raylib.LoadTextureFromImage(image);
         if (texture.Id == 0)
             throw new FatalException($"The graphics driver refused a {width}x{height} texture.");
-        Raylib.GenTextureMipmaps(ref texture);
-        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        // Art is rasterised at the window's density and drawn near its own size, so bilinear sampling is enough:
+        // no mipmaps to build at start, a quarter less texture memory and cheaper sampling every frame.
+        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
         return texture;
     }

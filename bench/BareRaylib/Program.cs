@@ -71,7 +71,11 @@ public static class Program
         foreach (var (w, h) in file.Textures)
         {
             var image = Raylib.GenImageColor(w, h, new Color(200, 120, 60, 255));
-            textures.Add(Raylib.LoadTextureFromImage(image));
+            var texture = Raylib.LoadTextureFromImage(image);
+            // Sampled as the game samples its sprites, which turn and scale.
+            Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+            Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
+            textures.Add(texture);
             Raylib.UnloadImage(image);
         }
         var samples = new long[frames];

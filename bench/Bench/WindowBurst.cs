@@ -25,6 +25,9 @@ public static class WindowBurst
     private const int Height = 720;
     private const int WarmupFrames = 120;
 
+    // For finding where the time goes: BENCH_NO_CANVAS=1 leaves out what is drawn over the scene.
+    private static readonly bool NoCanvas = Environment.GetEnvironmentVariable("BENCH_NO_CANVAS") == "1";
+
     public static int Run(string repoRoot, string quadFile, int frames)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
@@ -36,9 +39,9 @@ public static class WindowBurst
         var dataDir = Directory.CreateTempSubdirectory("bench-window-").FullName;
         var paths = new AssetPaths(Path.Combine(repoRoot, "assets"));
         using var log = LogFileSink.Open(dataDir, null);
-        using var audio = RaylibAudioOutput.Open();
-        using var assets = new RaylibAssets(paths, Raylib.GetScreenHeight() / DesktopHost.ReferenceHeight, audio.Ready);
-        using var text = TextDrawer.Load(FontLocator.Find());
+        var audio = RaylibAudioOutput.Open();
+        var assets = new RaylibAssets(paths, Raylib.GetScreenHeight() / DesktopHost.ReferenceHeight, audio.Ready, ArtCache.ForUser());
+        var text = TextDrawer.Load(FontLocator.Find());
         var renderer = new RaylibRenderer(text);
         var options = new DesktopOptions { FixedStep = 1f / 60f, Seed = 1, DataDir = dataDir };
         var context = EngineSession.Start(options, dataDir, log, paths, assets, audio, Width, Height, InstalledExtensions.All);
@@ -83,6 +86,9 @@ public static class WindowBurst
         finally
         {
             runtime.Detach();
+            text.Dispose();
+            assets.Dispose();
+            audio.Dispose();
             Raylib.CloseWindow();
             Directory.Delete(dataDir, recursive: true);
         }
@@ -95,6 +101,8 @@ public static class WindowBurst
             hook(runtime);
         runtime.Step(1f / 60f, context.Input);
         var draw = runtime.Render();
+        if (NoCanvas)
+            draw.Canvas.Clear();
         Raylib.BeginDrawing();
         renderer.Draw(draw, runtime.MainCamera, Width, Height);
         Raylib.EndDrawing();

@@ -19,6 +19,9 @@ public sealed class ArtCache
 
     private readonly Dictionary<string, string> _hashes = [];
 
+    // One buffer reused for every picture read, so reading the cache does not grow the heap by the size of all the art.
+    private byte[] _buffer = [];
+
     public ArtCache(string? folder) => Folder = folder;
 
     /// <summary>Null when no cache folder can be used (the art is then always rasterised).</summary>
@@ -34,11 +37,14 @@ public sealed class ArtCache
                 ? Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".cache")
                 : Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData);
         }
-        return new ArtCache(string.IsNullOrEmpty(baseFolder) ? null : Path.Combine(baseFolder, "PuzzlePals", "art"));
+        return new ArtCache(string.IsNullOrEmpty(baseFolder) || !Path.IsPathRooted(baseFolder) ? null : Path.Combine(baseFolder, "PuzzlePals", "art"));
     }
 
-    /// <summary>A cached picture: premultiplied RGBA pixels and the drawing's size in SVG units.</summary>
-    public sealed record Entry(int Width, int Height, float SvgWidth, float SvgHeight, byte[] Pixels);
+    /// <summary>
+    /// A cached picture: premultiplied RGBA pixels and the drawing's size in SVG units. <see cref="Pixels"/> is only
+    /// valid until the next <see cref="TryLoad"/>.
+    /// </summary>
+    public sealed record Entry(int Width, int Height, float SvgWidth, float SvgHeight, ArraySegment<byte> Pixels);
 
     public Entry? TryLoad(string svgPath, string sprite, float density)
     {
@@ -46,16 +52,23 @@ public sealed class ArtCache
             return null;
         try
         {
-            var bytes = File.ReadAllBytes(path);
-            if (bytes.Length < HeaderBytes || BinaryPrimitives.ReadUInt32LittleEndian(bytes) != Magic)
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1);
+            if (stream.Length < HeaderBytes || stream.Length > int.MaxValue)
                 return null;
-            int w = BinaryPrimitives.ReadInt32LittleEndian(bytes.AsSpan(4));
-            int h = BinaryPrimitives.ReadInt32LittleEndian(bytes.AsSpan(8));
-            float sw = BinaryPrimitives.ReadSingleLittleEndian(bytes.AsSpan(12));
-            float sh = BinaryPrimitives.ReadSingleLittleEndian(bytes.AsSpan(16));
+            int length = (int)stream.Length;
+            if (_buffer.Length < length)
+                _buffer = new byte[length];
+            stream.ReadExactly(_buffer, 0, length);
+            var bytes = _buffer.AsSpan(0, length);
+            if (BinaryPrimitives.ReadUInt32LittleEndian(bytes) != Magic)
+                return null;
+            int w = BinaryPrimitives.ReadInt32LittleEndian(bytes[4..]);
+            int h = BinaryPrimitives.ReadInt32LittleEndian(bytes[8..]);
+            float sw = BinaryPrimitives.ReadSingleLittleEndian(bytes[12..]);
+            float sh = BinaryPrimitives.ReadSingleLittleEndian(bytes[16..]);
             if (w <= 0 || h <= 0 || (long)w * h * 4 != bytes.Length - HeaderBytes)
                 return null;
-            return new Entry(w, h, sw, sh, bytes[HeaderBytes..]);
+            return new Entry(w, h, sw, sh, new ArraySegment<byte>(_buffer, HeaderBytes, length - HeaderBytes));
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {

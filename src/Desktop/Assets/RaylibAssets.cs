@@ -132,7 +132,7 @@ public sealed class RaylibAssets : IAssetProvider, IDisposable
 
     private unsafe Sprite FromCache(string name, ArtCache.Entry entry)
     {
-        fixed (byte* pixels = entry.Pixels)
+        fixed (byte* pixels = entry.Pixels.AsSpan())
             return Make(name, Upload((nint)pixels, entry.Width, entry.Height), entry.SvgWidth, entry.SvgHeight);
     }
 

@@ -9,7 +9,8 @@ namespace Bench;
 /// <c>dotnet run -c Release --project bench/Bench</c> (under xvfb-run by itself when there is no display).
 /// Options: <c>--runs N</c> repeats of each child-process figure (default 5), <c>--quick</c> (fewer, shorter runs),
 /// <c>--no-autoplay</c> (leaves out the memory figures of the 24-item run, which takes about a minute),
-/// <c>--game PATH</c> another build of the desktop program to measure (a published one, say).
+/// <c>--game PATH</c> another build of the desktop program to measure. When tools/publish.sh has published
+/// publish/linux-x64, its start is measured too.
 /// </summary>
 public static class Program
 {
@@ -62,6 +63,19 @@ public static class Program
             gameStart.Add(g);
         }
         table.Add("start to first frame presented (ms)", Median(gameStart), Median(bareStart), "<= 1.5x", 1.5);
+        // The published program (tools/publish.sh), when there is one.
+        string published = Path.Combine(root, "publish", "linux-x64", "Desktop");
+        if (File.Exists(published) && published != game)
+        {
+            var pubStart = new List<double>();
+            for (int i = 0; i < runs + 1; i++)
+            {
+                double g = StartupMs(published, ["--frames", "1", "--report-first-frame", "--data-dir", FreshDir()]);
+                if (i > 0)
+                    pubStart.Add(g);
+            }
+            table.Add("start to first frame, published linux-x64 build (ms)", Median(pubStart), Median(bareStart), "<= 1.5x", 1.5);
+        }
 
         // CPU per frame in the window during a star burst, against bare Raylib drawing the same quads.
         var quadFile = Path.Combine(FreshDir(), "quads.txt");

@@ -20,6 +20,12 @@ public static class Program
     {
         if (args.Length > 0 && args[0] == "window-burst")
             return WindowBurst.Run(RepoRoot(), args[1], int.Parse(args[2], Inv));
+        if (args.Length > 0 && args[0] == "engine-scene")
+        {
+            var f = Headless.EngineScene(int.Parse(args[1], Inv), int.Parse(args[2], Inv));
+            Console.Out.WriteLine(string.Create(Inv, $"median {f.MedianUs:F1} us, p99 {f.P99Us:F1} us"));
+            return 0;
+        }
         if (args.Length > 0 && args[0] == "headless-burst")
         {
             // For a profiler: the headless burst frame alone, over and over.
@@ -134,7 +140,7 @@ public static class Program
         {
             var (peak, at6, atEnd) = AutoplayMemory(game);
             table.Add("peak resident memory, 24-item autoplay in the window (MB)", peak, Median(bareHwm), "<= 2x", 2.0);
-            table.AddPlain("resident memory after item 24 vs after item 6 (MB)", atEnd, at6, "within 10 %", atEnd <= at6 * 1.10 && atEnd >= at6 * 0.90);
+            table.AddPlain("resident memory after item 24 vs after item 6 (MB)", atEnd, at6, "no growth: <= 1.10x", atEnd <= at6 * 1.10);
         }
         table.AddPlain("peak resident memory idle on the menu (MB)", Median(gameIdleHwm), Median(bareHwm), "print", null);
 

@@ -22,6 +22,11 @@ public sealed class EngineRuntime
 
     private readonly List<SceneObject> _objects = [];
     private readonly List<Component> _components = [];
+    // The components whose type has an Update or an OnGui, in the order of _components (the order they were
+    // made), and the sprite renderers in the order of the objects, so a frame never walks the rest.
+    private readonly List<Component> _updaters = [];
+    private readonly List<Component> _guiUsers = [];
+    private readonly List<SpriteRenderer> _renderers = [];
     private readonly List<Component> _componentBuffer = [];
     private readonly List<Component> _unstarted = [];
     private readonly List<Overlay> _overlays = [];
@@ -204,7 +209,7 @@ public sealed class EngineRuntime
 
     internal void OnComponentAdded(Component component)
     {
-        _components.Add(component);
+        Track(component);
         _unstarted.Add(component);
         _startScanNeeded = true;
         if (component.SceneObject.ActiveInHierarchy)
@@ -297,25 +302,18 @@ public sealed class EngineRuntime
         Draw.Clear();
         Draw.Background = MainCamera?.Background ?? Color.Black;
         long order = 0;
-        foreach (var obj in _objects)
+        foreach (var sr in _renderers)
         {
-            if (obj.IsDestroyed || !obj.ActiveInHierarchy)
+            if (!sr.Enabled || sr.Sprite is null || !sr.SceneObject.ActiveInHierarchy)
                 continue;
-            var components = obj.Components;
-            for (int i = 0; i < components.Count; i++)
-            {
-                if (components[i] is SpriteRenderer { Enabled: true, Sprite: not null } sr)
-                {
-                    var world = sr.Transform.LocalToWorld;
-                    var size = sr.Sprite.Size;
-                    var m = Matrix4x4.CreateScale(size.X, size.Y, 1f) * world;
-                    Draw.Sprites.Add(new SpriteDraw(sr.Sprite, m, sr.Color, world.M43, (sr.Order * 1_000_000L) + order++));
-                }
-            }
+            var world = sr.Transform.LocalToWorld;
+            var size = sr.Sprite.Size;
+            var m = Matrix4x4.CreateScale(size.X, size.Y, 1f) * world;
+            Draw.Sprites.Add(new SpriteDraw(sr.Sprite, m, sr.Color, world.M43, (sr.Order * 1_000_000L) + order++));
         }
         Draw.SortSprites();
         _componentBuffer.Clear();
-        _componentBuffer.AddRange(_components);
+        _componentBuffer.AddRange(_guiUsers);
         foreach (var c in _componentBuffer)
         {
             if (!c.Started || !c.IsActiveAndEnabled || c.SceneObject.IsDestroyed)
@@ -380,14 +378,8 @@ public sealed class EngineRuntime
         _componentBuffer.AddRange(_unstarted);
         foreach (var c in _componentBuffer)
         {
-            if (c.SceneObject.IsDestroyed)
-            {
-                _unstarted.Remove(c);
+            if (c.SceneObject.IsDestroyed || !c.Awoken || !c.IsActiveAndEnabled)
                 continue;
-            }
-            if (!c.Awoken || !c.IsActiveAndEnabled)
-                continue;
-            _unstarted.Remove(c);
             c.Started = true;
             try
             {
@@ -398,12 +390,13 @@ public sealed class EngineRuntime
                 Log.Error(ex.ToString());
             }
         }
+        _unstarted.RemoveAll(static c => c.Started || c.SceneObject.IsDestroyed);
     }
 
     private void UpdateComponents()
     {
         _componentBuffer.Clear();
-        _componentBuffer.AddRange(_components);
+        _componentBuffer.AddRange(_updaters);
         foreach (var c in _componentBuffer)
         {
             if (!c.Started || c.SceneObject.IsDestroyed || !c.IsActiveAndEnabled)
@@ -426,7 +419,7 @@ public sealed class EngineRuntime
         {
             foreach (var c in obj.Components)
             {
-                _components.Add(c);
+                Track(c);
                 _unstarted.Add(c);
             }
         }
@@ -462,9 +455,51 @@ public sealed class EngineRuntime
         _destroyPending = false;
         _objects.RemoveAll(static o => o.IsDestroyed);
         _components.RemoveAll(static c => c.SceneObject.IsDestroyed);
+        _updaters.RemoveAll(static c => c.SceneObject.IsDestroyed);
+        _guiUsers.RemoveAll(static c => c.SceneObject.IsDestroyed);
+        _renderers.RemoveAll(static c => c.SceneObject.IsDestroyed);
         _unstarted.RemoveAll(static c => c.SceneObject.IsDestroyed);
         if (MainCamera is not null && MainCamera.SceneObject.IsDestroyed)
             MainCamera = null;
+    }
+
+    private void Track(Component c)
+    {
+        _components.Add(c);
+        var overrides = ComponentHooks.Of(c.GetType());
+        if (overrides.Update)
+            _updaters.Add(c);
+        if (overrides.OnGui)
+            _guiUsers.Add(c);
+        if (c is SpriteRenderer sr)
+            InsertInOrder(_renderers, sr);
+    }
+
+    // New objects come last, so this is nearly always an append; a component added later to an older object
+    // goes where a walk of the objects would meet it.
+    private static void InsertInOrder(List<SpriteRenderer> list, SpriteRenderer c)
+    {
+        int at = list.Count;
+        while (at > 0 && Before(c, list[at - 1]))
+            at--;
+        list.Insert(at, c);
+    }
+
+    private static bool Before(Component a, Component b)
+    {
+        var oa = a.SceneObject;
+        var ob = b.SceneObject;
+        if (oa != ob)
+            return oa.CreationOrder < ob.CreationOrder;
+        var components = oa.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] == a)
+                return true;
+            if (components[i] == b)
+                return false;
+        }
+        return false;
     }
 
     private static void MarkPersistent(SceneObject obj)

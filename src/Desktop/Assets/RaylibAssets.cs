@@ -25,10 +25,12 @@ public sealed class RaylibAssets : IAssetProvider, IDisposable
     private readonly Dictionary<string, Sprite> _sprites = [];
     private readonly Dictionary<string, AudioClip> _clips = [];
     private readonly List<Texture2D> _textures = [];
+    private readonly ArtCache? _cache;
 
-    public RaylibAssets(AssetPaths paths, float density, bool loadSounds)
+    public RaylibAssets(AssetPaths paths, float density, bool loadSounds, ArtCache? cache = null)
     {
         _paths = paths;
+        _cache = cache;
         _density = density;
         _loadSounds = loadSounds;
         WhiteTexture = UploadWhite();
@@ -44,12 +46,14 @@ public sealed class RaylibAssets : IAssetProvider, IDisposable
             return known;
         var parsed = AssetNames.ParseSprite(name);
         var path = _paths.SvgFile(parsed.Art);
-        Sprite sprite = parsed.Variant switch
-        {
-            SpriteVariant.Piece => Piece(name, path, parsed.Piece),
-            SpriteVariant.Silhouette => Silhouette(name, path),
-            _ => Whole(name, path),
-        };
+        Sprite sprite = _cache?.TryLoad(path, name, _density) is { } cached
+            ? FromCache(name, cached)
+            : parsed.Variant switch
+            {
+                SpriteVariant.Piece => Piece(name, path, parsed.Piece),
+                SpriteVariant.Silhouette => Silhouette(name, path),
+                _ => Whole(name, path),
+            };
         _sprites[name] = sprite;
         return sprite;
     }
@@ -83,7 +87,7 @@ public sealed class RaylibAssets : IAssetProvider, IDisposable
     {
         using var drawing = SvgDrawing.FromFile(path);
         using var bitmap = drawing.Render(_density);
-        return Make(name, bitmap, drawing.Width, drawing.Height);
+        return Make(name, path, bitmap, drawing.Width, drawing.Height);
     }
 
     private Sprite Piece(string name, string path, int piece)
@@ -96,7 +100,7 @@ public sealed class RaylibAssets : IAssetProvider, IDisposable
         var box = layout.Boxes[piece];
         using var drawing = SvgDrawing.FromText(ItemArtFile.Load(path).PieceText(piece), path);
         using var bitmap = drawing.Render(box, SvgDrawing.PixelSize(box.Width, _density), SvgDrawing.PixelSize(box.Height, _density));
-        return Make(name, bitmap, box.Width, box.Height);
+        return Make(name, path, bitmap, box.Width, box.Height);
     }
 
     private Sprite Silhouette(string name, string path)
@@ -117,32 +121,44 @@ public sealed class RaylibAssets : IAssetProvider, IDisposable
                 p[i + 3] = (byte)MathF.Round(a * 255f);
             }
         }
-        return Make(name, bitmap, drawing.Width, drawing.Height);
+        return Make(name, path, bitmap, drawing.Width, drawing.Height);
     }
 
-    private Sprite Make(string name, SKBitmap bitmap, float svgWidth, float svgHeight)
+    private Sprite Make(string name, string path, SKBitmap bitmap, float svgWidth, float svgHeight)
     {
-        var texture = Upload(bitmap);
+        _cache?.Store(path, name, _density, bitmap.Width, bitmap.Height, svgWidth, svgHeight, bitmap.GetPixelSpan());
+        return Make(name, Upload(bitmap.GetPixels(), bitmap.Width, bitmap.Height), svgWidth, svgHeight);
+    }
+
+    private unsafe Sprite FromCache(string name, ArtCache.Entry entry)
+    {
+        fixed (byte* pixels = entry.Pixels.AsSpan())
+            return Make(name, Upload((nint)pixels, entry.Width, entry.Height), entry.SvgWidth, entry.SvgHeight);
+    }
+
+    private Sprite Make(string name, Texture2D texture, float svgWidth, float svgHeight)
+    {
         _textures.Add(texture);
         var size = new Vector2(svgWidth / ItemArt.SvgUnitsPerWorldUnit, svgHeight / ItemArt.SvgUnitsPerWorldUnit);
         return new Sprite(name, size, new SpriteTexture(texture));
     }
 
-    private static unsafe Texture2D Upload(SKBitmap bitmap)
+    private static unsafe Texture2D Upload(nint pixels, int width, int height)
     {
         var image = new Image
         {
-            Data = (void*)bitmap.GetPixels(),
-            Width = bitmap.Width,
-            Height = bitmap.Height,
+            Data = (void*)pixels,
+            Width = width,
+            Height = height,
             Mipmaps = 1,
             Format = PixelFormat.UncompressedR8G8B8A8,
         };
         var texture = Raylib.LoadTextureFromImage(image);
         if (texture.Id == 0)
-            throw new FatalException($"The graphics driver refused a {bitmap.Width}x{bitmap.Height} texture.");
-        Raylib.GenTextureMipmaps(ref texture);
-        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+            throw new FatalException($"The graphics driver refused a {width}x{height} texture.");
+        // Art is rasterised at the window's density and drawn near its own size, so bilinear sampling is enough:
+        // no mipmaps to build at start, a quarter less texture memory and cheaper sampling every frame.
+        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
         return texture;
     }

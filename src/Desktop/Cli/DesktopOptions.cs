@@ -64,6 +64,9 @@ public sealed record DesktopOptions
     /// <summary>Hidden: saves stored settings in a loop until killed (for the crash-safety test).</summary>
     public bool SelfTestSaveLoop { get; init; }
 
+    /// <summary>Hidden: prints one line to standard output once the first frame is on the screen (for the start-up benchmark).</summary>
+    public bool ReportFirstFrame { get; init; }
+
     /// <summary>The frame time of every frame, or null for the real frame time.</summary>
     public float? EffectiveFixedStep => FixedStep ?? (Headless ? 1f / 60f : null);
 }

@@ -17,6 +17,8 @@ public static class OptionParser
 {
     public const string SaveLoopOption = "--selftest-save-loop";
 
+    public const string ReportFirstFrameOption = "--report-first-frame";
+
     private static readonly string[] SceneNames = ["game", "console", "mediation", "demo"];
 
     /// <summary>Parses the arguments; a bad option or value gives a failed result with one line saying why.</summary>
@@ -58,6 +60,9 @@ public static class OptionParser
                     break;
                 case SaveLoopOption:
                     o = o with { SelfTestSaveLoop = NoValue(name, inline) };
+                    break;
+                case ReportFirstFrameOption:
+                    o = o with { ReportFirstFrame = NoValue(name, inline) };
                     break;
                 case "--scene":
                     o = o with { Scene = OneOf(name, Value(), SceneNames) };

@@ -12,6 +12,9 @@ public static class DesktopHost
     /// <summary>Window height at which one SVG unit is one pixel.</summary>
     public const float ReferenceHeight = 720f;
 
+    /// <summary>The line --report-first-frame prints once the first frame is presented.</summary>
+    public const string FirstFrameLine = "first frame presented";
+
     // Frames in which first-time work (glyph tables, warnings) may allocate, left out of the drawing figure.
     private const int DrawWarmupFrames = 10;
 
@@ -40,7 +43,7 @@ public static class DesktopHost
             audio = RaylibAudioOutput.Open();
             int width = Raylib.GetScreenWidth();
             int height = Raylib.GetScreenHeight();
-            assets = new RaylibAssets(paths, height / ReferenceHeight, audio.Ready);
+            assets = new RaylibAssets(paths, height / ReferenceHeight, audio.Ready, ArtCache.ForUser());
             text = TextDrawer.Load(FontLocator.Find());
             var renderer = new RaylibRenderer(text);
             context = EngineSession.Start(options, dataFolder, log, paths, assets, audio, width, height, extensions);
@@ -92,6 +95,11 @@ public static class DesktopHost
                 Screenshot.Save(screenshot);
             }
             Raylib.EndDrawing();
+            if (frames == 1 && options.ReportFirstFrame)
+            {
+                Console.Out.WriteLine(FirstFrameLine);
+                Console.Out.Flush();
+            }
             input.NextFrame();
             if (last)
                 break;

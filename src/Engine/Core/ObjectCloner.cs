@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Collections.Concurrent;
+using System.Linq.Expressions;
 using System.Reflection;
 
 namespace Engine.Core;
@@ -11,7 +12,9 @@ namespace Engine.Core;
 internal static class ObjectCloner
 {
     private const BindingFlags Flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
-    private static readonly ConcurrentDictionary<Type, FieldInfo[]> FieldCache = new();
+    private static readonly ConcurrentDictionary<Type, ComponentCopier> Copiers = new();
+    private static readonly ConcurrentDictionary<Type, bool> DeepCopied = new();
+    private static readonly MethodInfo CopyValueMethod = typeof(ObjectCloner).GetMethod(nameof(CopyValue), BindingFlags.Static | BindingFlags.NonPublic)!;
 
     public static SceneObject Clone(SceneObject original, EngineRuntime runtime)
     {
@@ -20,8 +23,7 @@ internal static class ObjectCloner
         var copy = CloneTree(original, null, runtime, map, pairs);
         foreach (var (from, to) in pairs)
         {
-            foreach (var f in Fields(from.GetType()))
-                f.SetValue(to, CopyValue(f.GetValue(from), map));
+            Copier(from.GetType()).CopyFields(from, to, map);
             to.Enabled = from.Enabled;
         }
         return copy;
@@ -42,7 +44,7 @@ internal static class ObjectCloner
             obj.SetActive(false);
         foreach (var c in source.Components)
         {
-            var copy = (Component)Activator.CreateInstance(c.GetType(), nonPublic: true)!;
+            var copy = Copier(c.GetType()).Create();
             obj.Attach(copy);
             map[c] = copy;
             pairs.Add((c, copy));
@@ -78,7 +80,7 @@ internal static class ObjectCloner
             }
         }
         var type = value.GetType();
-        if (type.IsDefined(typeof(SerializableAttribute), inherit: false) && type.GetConstructor(Type.EmptyTypes) is not null)
+        if (DeepCopied.GetOrAdd(type, static t => t.IsDefined(typeof(SerializableAttribute), inherit: false) && t.GetConstructor(Type.EmptyTypes) is not null))
         {
             var copy = Activator.CreateInstance(type)!;
             map[value] = copy;
@@ -95,17 +97,41 @@ internal static class ObjectCloner
         return value;
     }
 
-    private static FieldInfo[] Fields(Type type) => FieldCache.GetOrAdd(type, static t =>
+    private static ComponentCopier Copier(Type type) => Copiers.GetOrAdd(type, static t => new ComponentCopier(t));
+
+    // Per component type, compiled once: a constructor call and the copy of every settable field, so copying a
+    // template (a star of a burst, say) costs no reflection.
+    private sealed class ComponentCopier
     {
-        var list = new List<FieldInfo>();
-        for (var x = t; x is not null && x != typeof(Component); x = x.BaseType)
+        public ComponentCopier(Type type)
         {
-            foreach (var f in x.GetFields(Flags))
+            var ctor = type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes)
+                ?? throw new MissingMethodException(type.Name, ".ctor");
+            Create = Expression.Lambda<Func<Component>>(Expression.New(ctor)).Compile();
+            var from = Expression.Parameter(typeof(Component), "from");
+            var to = Expression.Parameter(typeof(Component), "to");
+            var map = Expression.Parameter(typeof(Dictionary<object, object>), "map");
+            var typedFrom = Expression.Variable(type, "f");
+            var typedTo = Expression.Variable(type, "t");
+            var body = new List<Expression> { Expression.Assign(typedFrom, Expression.Convert(from, type)), Expression.Assign(typedTo, Expression.Convert(to, type)) };
+            for (var x = type; x is not null && x != typeof(Component); x = x.BaseType)
             {
-                if (!f.IsInitOnly && !f.IsLiteral)
-                    list.Add(f);
+                foreach (var f in x.GetFields(Flags))
+                {
+                    if (f.IsInitOnly || f.IsLiteral)
+                        continue;
+                    Expression value = Expression.Field(typedFrom, f);
+                    if (!f.FieldType.IsValueType && f.FieldType != typeof(string))
+                        value = Expression.Convert(Expression.Call(CopyValueMethod, Expression.Convert(value, typeof(object)), map), f.FieldType);
+                    body.Add(Expression.Assign(Expression.Field(typedTo, f), value));
+                }
             }
+            CopyFields = Expression.Lambda<Action<Component, Component, Dictionary<object, object>>>(
+                Expression.Block([typedFrom, typedTo], body), from, to, map).Compile();
         }
-        return [.. list];
-    });
+
+        public Func<Component> Create { get; }
+
+        public Action<Component, Component, Dictionary<object, object>> CopyFields { get; }
+    }
 }

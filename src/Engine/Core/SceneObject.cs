@@ -1,3 +1,5 @@
+using Engine.Hosting;
+
 namespace Engine.Core;
 
 /// <summary>
@@ -7,7 +9,13 @@ namespace Engine.Core;
 public sealed class SceneObject
 {
     private readonly List<Component> _components = [];
+    // Any change of an active flag or a parent bumps this; each object keeps its answer until then.
+    [KeepAcrossReset]
+    private static long s_hierarchyVersion;
+
     private bool _activeSelf = true;
+    private long _activeVersion = -1;
+    private bool _activeChain;
 
     internal SceneObject(string name, EngineRuntime? runtime)
     {
@@ -39,22 +47,32 @@ public sealed class SceneObject
     /// <summary>Active itself and every parent active.</summary>
     public bool ActiveInHierarchy
     {
+        get => ActiveChain && !IsDestroyed;
+    }
+
+    // Active itself and every parent active, whether destroyed or not.
+    private bool ActiveChain
+    {
         get
         {
-            for (var t = Transform; t is not null; t = t.Parent)
+            if (_activeVersion != s_hierarchyVersion)
             {
-                if (!t.SceneObject._activeSelf)
-                    return false;
+                var parent = Transform.Parent;
+                _activeChain = _activeSelf && (parent is null || parent.SceneObject.ActiveChain);
+                _activeVersion = s_hierarchyVersion;
             }
-            return !IsDestroyed;
+            return _activeChain;
         }
     }
+
+    internal static void HierarchyChanged() => s_hierarchyVersion++;
 
     public void SetActive(bool active)
     {
         if (_activeSelf == active)
             return;
         _activeSelf = active;
+        HierarchyChanged();
         if (active)
             Runtime?.OnActivated(this);
     }

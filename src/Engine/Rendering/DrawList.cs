@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Engine.Core;
 
 namespace Engine.Rendering;
@@ -21,8 +22,12 @@ public readonly record struct CanvasDraw(CanvasKind Kind, RectF Rect, Color Colo
 /// <summary>What one frame draws: the scene's sprites far to near, then the canvas in order.</summary>
 public sealed class DrawList
 {
-    // A cached comparison: sorting with it allocates nothing.
-    private static readonly Comparison<SpriteDraw> FarToNear = CompareDepth;
+    // Sorting works on small keys, starting from last frame's order: a scene that barely changes between frames
+    // is nearly sorted already, and an insertion pass sorts it in time proportional to the number of sprites.
+    private SortKey[] _keys = new SortKey[1024];
+    private SpriteDraw[] _scratch = new SpriteDraw[1024];
+    private int[] _lastOrder = [];
+    private int _lastCount = -1;
 
     public List<SpriteDraw> Sprites { get; } = new(1024);
 
@@ -36,12 +41,67 @@ public sealed class DrawList
         Canvas.Clear();
     }
 
-    internal void SortSprites() => Sprites.Sort(FarToNear);
+    /// <summary>Far (larger z) first; equal depths by their order value, which is different for every sprite.</summary>
+    internal void SortSprites()
+    {
+        var sprites = CollectionsMarshal.AsSpan(Sprites);
+        int n = sprites.Length;
+        if (_keys.Length < n)
+        {
+            _keys = new SortKey[Math.Max(n, _keys.Length * 2)];
+            _scratch = new SpriteDraw[_keys.Length];
+        }
+        var keys = _keys.AsSpan(0, n);
+        // Last frame's order is a good first guess when the same number of sprites is drawn.
+        bool reuse = n == _lastCount;
+        for (int i = 0; i < n; i++)
+        {
+            int index = reuse ? _lastOrder[i] : i;
+            keys[i] = new SortKey(sprites[index].Depth, sprites[index].Order, index);
+        }
+        if (!InsertionSort(keys, maxMoves: 8 * n + 64))
+            keys.Sort(static (a, b) => Compare(a, b));
+        if (_lastOrder.Length < n)
+            _lastOrder = new int[_keys.Length];
+        var scratch = _scratch.AsSpan(0, n);
+        for (int i = 0; i < n; i++)
+        {
+            _lastOrder[i] = keys[i].Index;
+            scratch[i] = sprites[keys[i].Index];
+        }
+        scratch.CopyTo(sprites);
+        scratch.Clear();
+        _lastCount = n;
+    }
 
-    // Far (larger z) first; equal depths keep their order.
-    private static int CompareDepth(SpriteDraw a, SpriteDraw b)
+    // False when the keys are too far from sorted for this to pay (the caller then sorts them outright).
+    private static bool InsertionSort(Span<SortKey> keys, int maxMoves)
+    {
+        int moves = 0;
+        for (int i = 1; i < keys.Length; i++)
+        {
+            var key = keys[i];
+            int j = i - 1;
+            while (j >= 0 && Compare(keys[j], key) > 0)
+            {
+                keys[j + 1] = keys[j];
+                j--;
+                if (++moves > maxMoves)
+                {
+                    keys[j + 1] = key;
+                    return false;
+                }
+            }
+            keys[j + 1] = key;
+        }
+        return true;
+    }
+
+    private static int Compare(in SortKey a, in SortKey b)
     {
         int c = b.Depth.CompareTo(a.Depth);
         return c != 0 ? c : a.Order.CompareTo(b.Order);
     }
+
+    private readonly record struct SortKey(float Depth, long Order, int Index);
 }

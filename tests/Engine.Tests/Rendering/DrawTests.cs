@@ -37,6 +37,40 @@ public sealed class DrawTests : EngineTest
         Assert.Equal(["far", "mid-first", "mid-second", "mid-late", "near"], Host.LastDraw!.Sprites.Select(s => s.Sprite.Name));
     }
 
+    // Each frame's sort starts from the frame before; moves in depth, a parent moving its children, a sprite going
+    // and one coming must all still end far to near.
+    [Fact]
+    public void The_order_follows_the_sprites_from_frame_to_frame()
+    {
+        var a = Sprite("a", V(0, 0, 3));
+        var b = Sprite("b", V(0, 0, 2));
+        var c = Sprite("c", V(0, 0, 1));
+        string Names() => string.Join(" ", Host.LastDraw!.Sprites.Select(s => s.Sprite.Name));
+
+        Host.Step();
+        Assert.Equal("a b c", Names());
+
+        a.Transform.Position = V(0, 0, 0);
+        Host.Step();
+        Assert.Equal("b c a", Names());
+
+        var group = SceneObject.Create("group");
+        group.Transform.Position = V(0, 0, 10);
+        b.Transform.SetParent(group.Transform);
+        c.Transform.SetParent(group.Transform);
+        Host.Step();
+        Assert.Equal("b c a", Names());
+
+        group.Transform.Position = V(0, 0, -10);
+        Host.Step();
+        Assert.Equal("a b c", Names());
+
+        b.SceneObject.SetActive(false);
+        Sprite("d", V(0, 0, 0.5f));
+        Host.Step();
+        Assert.Equal("d a c", Names());
+    }
+
     [Fact]
     public void A_sprite_is_drawn_with_its_size_colour_and_placement()
     {

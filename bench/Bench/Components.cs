@@ -7,7 +7,7 @@ using Engine.Physics;
 using Engine.Rendering;
 using Engine.Timing;
 
-namespace EngineBench;
+namespace Bench;
 
 /// <summary>Moves its object back and forth, the way the game's pieces drift.</summary>
 public sealed class Sway : Component

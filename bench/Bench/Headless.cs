@@ -1,0 +1,150 @@
+using System.Diagnostics;
+using System.Numerics;
+using Engine;
+using Engine.Hosting;
+using Engine.Input;
+using Engine.Scenes;
+using Game;
+
+namespace Bench;
+
+/// <summary>Figures measured in this process with no window: the game scene on the headless host, and engine scenes.</summary>
+public static class Headless
+{
+    public readonly record struct FrameFigure(double MedianUs, double P99Us, double BytesPerFrame, int Sprites);
+
+    public enum Screen
+    {
+        Menu,
+        Location,
+        Assembly,
+        AssemblyBurst,
+    }
+
+    /// <summary>Step and render of the whole game on a screen; during a burst a new one starts every 100 frames.</summary>
+    public static FrameFigure Game(string repoRoot, Screen screen, int frames)
+    {
+        using var game = StartGame(repoRoot);
+        if (screen != Screen.Menu)
+        {
+            game.Tap(game.ScreenOf(Find(game, "Menu").Transform.Find("IconLevel/Loc0")!.Position));
+            game.StepSeconds(2f);
+        }
+        if (screen is Screen.Assembly or Screen.AssemblyBurst)
+        {
+            game.Tap(game.ScreenOf(Find(game, "Locations").Transform.Find("Loca0/Content/Item_0")!.Position));
+            game.StepSeconds(2f);
+        }
+        var pushStar = Find(game, "GameController").GetComponent<C_PushStar>()!;
+        bool burst = screen == Screen.AssemblyBurst;
+        // Long enough for first-time work (glyph tables, pools, tiered compilation) to be over.
+        for (int i = 0; i < 600; i++)
+        {
+            if (burst && i % 100 == 0)
+                pushStar.f_Start();
+            game.Step();
+        }
+        var times = new long[frames];
+        long bytes = 0;
+        int sprites = 0;
+        for (int i = 0; i < frames; i++)
+        {
+            if (burst && i % 100 == 0)
+                pushStar.f_Start();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            long start = Stopwatch.GetTimestamp();
+            game.Step();
+            times[i] = Stopwatch.GetTimestamp() - start;
+            bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            sprites = Math.Max(sprites, game.LastDraw!.Sprites.Count);
+        }
+        return Figure(times, bytes / (double)frames, sprites);
+    }
+
+    /// <summary>The least a frame of that many sprites needs: a world matrix each, into a list, sorted far to near.</summary>
+    public static FrameFigure BareSpriteList(int sprites, int frames)
+    {
+        var list = new List<(Matrix4x4 World, float Depth, long Order)>(sprites);
+        Comparison<(Matrix4x4 World, float Depth, long Order)> farToNear = static (a, b) =>
+        {
+            int c = b.Depth.CompareTo(a.Depth);
+            return c != 0 ? c : a.Order.CompareTo(b.Order);
+        };
+        var times = new long[frames];
+        for (int f = -200; f < frames; f++)
+        {
+            long start = Stopwatch.GetTimestamp();
+            list.Clear();
+            for (int i = 0; i < sprites; i++)
+            {
+                var m = Matrix4x4.CreateScale(0.1f + (i * 0.001f)) * Matrix4x4.CreateFromQuaternion(Quaternion.CreateFromAxisAngle(Vector3.UnitZ, f * 0.01f))
+                    * Matrix4x4.CreateTranslation(i * 0.01f, 0f, (i % 7) * 0.1f);
+                list.Add((m, m.M43, i));
+            }
+            list.Sort(farToNear);
+            if (f >= 0)
+                times[f] = Stopwatch.GetTimestamp() - start;
+        }
+        return Figure(times, 0, sprites);
+    }
+
+    /// <summary>A headless frame (step and render) of the engine scene with <paramref name="scale"/> times the objects.</summary>
+    public static FrameFigure EngineScene(int scale, int frames)
+    {
+        HeadlessHost.ResetProcessState(typeof(EngineRuntime).Assembly, typeof(Sway).Assembly);
+        ComponentTypes.Register(typeof(Sway).Assembly);
+        var scenes = new MemorySceneSource();
+        scenes.Documents["bench"] = Bench.EngineScene.Document(scale);
+        var runtime = new EngineRuntime(new EngineServices { Scenes = scenes, Log = new RecordingLogSink(), Seed = 1 });
+        runtime.LoadScene("bench");
+        var input = new InputFrame();
+        var times = new long[frames];
+        long bytes = 0;
+        int sprites = 0;
+        for (int f = -600; f < frames; f++)
+        {
+            int phase = (f + 600) % 120;
+            input.TouchPosition = new Vector2(90f, 670f);
+            input.TouchDown = phase == 0;
+            input.TouchHeld = phase < 30;
+            input.TouchUp = phase == 30;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            long start = Stopwatch.GetTimestamp();
+            runtime.Step(1f / 60f, input);
+            var draw = runtime.Render();
+            long ticks = Stopwatch.GetTimestamp() - start;
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            input.NextFrame();
+            if (f < 0)
+                continue;
+            times[f] = ticks;
+            bytes += allocated;
+            sprites = draw.Sprites.Count;
+        }
+        runtime.Detach();
+        return Figure(times, bytes / (double)frames, sprites);
+    }
+
+    private static FrameFigure Figure(long[] ticks, double bytes, int sprites)
+    {
+        Array.Sort(ticks);
+        double Us(long t) => t * 1_000_000.0 / Stopwatch.Frequency;
+        return new FrameFigure(Us(ticks[ticks.Length / 2]), Us(ticks[Math.Min(ticks.Length - 1, (int)(ticks.Length * 0.99))]), bytes, sprites);
+    }
+
+    private static Engine.Core.SceneObject Find(HeadlessHost game, string name) =>
+        game.Runtime.Objects.First(o => o.Transform.Parent is null && o.Name == name);
+
+    private static HeadlessHost StartGame(string repoRoot)
+    {
+        HeadlessHost.ResetProcessState(typeof(EngineRuntime).Assembly, typeof(C_Menu).Assembly);
+        ComponentTypes.Register(typeof(C_Menu).Assembly);
+        var scenes = Path.Combine(repoRoot, "assets", "scenes");
+        var host = new HeadlessHost(new HeadlessOptions { Seed = 1, Scenes = new FolderSceneSource(scenes) });
+        foreach (var file in Directory.GetFiles(scenes, "*_templates.json").Order(StringComparer.Ordinal))
+            host.LoadTemplates(Path.GetFileNameWithoutExtension(file));
+        host.LoadScene("game");
+        host.Step();
+        return host;
+    }
+}

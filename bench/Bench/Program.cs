@@ -1,0 +1,277 @@
+using System.Diagnostics;
+using System.Globalization;
+using BenchShared;
+
+namespace Bench;
+
+/// <summary>
+/// The performance table of the game against bare Raylib baselines measured in the same run:
+/// <c>dotnet run -c Release --project bench/Bench</c> (under xvfb-run by itself when there is no display).
+/// Options: <c>--runs N</c> repeats of each child-process figure (default 5), <c>--quick</c> (fewer, shorter runs),
+/// <c>--no-autoplay</c> (leaves out the memory figures of the 24-item run, which takes about a minute),
+/// <c>--game PATH</c> another build of the desktop program to measure. When tools/publish.sh has published
+/// publish/linux-x64, its start is measured too.
+/// </summary>
+public static class Program
+{
+    private static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
+
+    public static int Main(string[] args)
+    {
+        if (args.Length > 0 && args[0] == "window-burst")
+            return WindowBurst.Run(RepoRoot(), args[1], int.Parse(args[2], Inv));
+        if (args.Length > 0 && args[0] == "engine-scene")
+        {
+            var f = Headless.EngineScene(int.Parse(args[1], Inv), int.Parse(args[2], Inv));
+            Console.Out.WriteLine(string.Create(Inv, $"median {f.MedianUs:F1} us, p99 {f.P99Us:F1} us"));
+            return 0;
+        }
+        if (args.Length > 0 && args[0] == "headless-burst")
+        {
+            // For a profiler: the headless burst frame alone, over and over.
+            var f = Headless.Game(RepoRoot(), Headless.Screen.AssemblyBurst, int.Parse(args[1], Inv));
+            Console.Out.WriteLine(string.Create(Inv, $"median {f.MedianUs:F1} us, p99 {f.P99Us:F1} us"));
+            return 0;
+        }
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+            return UnderXvfb(args);
+
+        int runs = 5;
+        bool quick = args.Contains("--quick");
+        bool autoplay = !args.Contains("--no-autoplay");
+        string root = RepoRoot();
+        string game = Path.Combine(root, "src", "Desktop", "bin", Configuration(), "net10.0", "Desktop");
+        string bare = Path.Combine(root, "bench", "BareRaylib", "bin", Configuration(), "net10.0", "BareRaylib");
+        for (int i = 0; i < args.Length - 1; i++)
+        {
+            if (args[i] == "--runs")
+                runs = int.Parse(args[i + 1], Inv);
+            if (args[i] == "--game")
+                game = Path.GetFullPath(args[i + 1]);
+        }
+        if (quick)
+            runs = Math.Min(runs, 3);
+        int frames = quick ? 1000 : 3000;
+        var table = new Table();
+        Console.Error.WriteLine($"Measuring {game} against {bare}, {runs} runs of each child figure ...");
+
+        // Process start to the first frame on the screen.
+        var gameStart = new List<double>();
+        var bareStart = new List<double>();
+        for (int i = 0; i < runs + 1; i++)
+        {
+            // The first pair only warms the disk cache.
+            double b = StartupMs(bare, ["first-frame"]);
+            double g = StartupMs(game, ["--frames", "1", "--report-first-frame", "--data-dir", FreshDir()]);
+            if (i == 0)
+                continue;
+            bareStart.Add(b);
+            gameStart.Add(g);
+        }
+        table.Add("start to first frame presented (ms)", Median(gameStart), Median(bareStart), "<= 1.5x", 1.5);
+        // The published program (tools/publish.sh), when there is one.
+        string published = Path.Combine(root, "publish", "linux-x64", "Desktop");
+        if (File.Exists(published) && published != game)
+        {
+            var pubStart = new List<double>();
+            for (int i = 0; i < runs + 1; i++)
+            {
+                double g = StartupMs(published, ["--frames", "1", "--report-first-frame", "--data-dir", FreshDir()]);
+                if (i > 0)
+                    pubStart.Add(g);
+            }
+            table.Add("start to first frame, published linux-x64 build (ms)", Median(pubStart), Median(bareStart), "<= 1.5x", 1.5);
+        }
+
+        // CPU per frame in the window during a star burst, against bare Raylib drawing the same quads.
+        var quadFile = Path.Combine(FreshDir(), "quads.txt");
+        var gameFrame = new List<(double Median, double P99)>();
+        var bareFrame = new List<(double Median, double P99)>();
+        string quadInfo = "";
+        int windowFrames = quick ? 300 : 600;
+        for (int i = 0; i < runs; i++)
+        {
+            using (var child = Child.Start(Environment.ProcessPath!, "window-burst", quadFile, windowFrames.ToString(Inv)))
+            {
+                child.WaitExit();
+                gameFrame.Add(FrameStats.Parse(child.Line(FrameStats.Prefix) ?? throw new InvalidOperationException("The window child printed no figure."))!.Value);
+                quadInfo = child.Line("quads ") ?? "";
+            }
+            using (var child = Child.Start(bare, "quads", quadFile, windowFrames.ToString(Inv)))
+            {
+                child.WaitExit();
+                bareFrame.Add(FrameStats.Parse(child.Line(FrameStats.Prefix) ?? throw new InvalidOperationException("The bare child printed no figure."))!.Value);
+            }
+        }
+        string[] qi = quadInfo.Split(' ');
+        string quadNote = qi.Length >= 4 ? $"{qi[1]} quads (+{qi[3]} canvas)" : "";
+        table.Add($"window CPU/frame, assembly + star burst, median (us) [{quadNote}]", Median(gameFrame.Select(f => f.Median)), Median(bareFrame.Select(f => f.Median)), "<= 1.2x", 1.2);
+        table.Add("window CPU/frame, assembly + star burst, p99 (us)", Median(gameFrame.Select(f => f.P99)), Median(bareFrame.Select(f => f.P99)), "<= 1.2x", 1.2);
+
+        // Headless figures, in this process.
+        var burst = Repeat(runs, () => Headless.Game(root, Headless.Screen.AssemblyBurst, frames));
+        var bareList = Repeat(runs, () => Headless.BareSpriteList((int)burst[0].Sprites, frames));
+        table.Add($"headless CPU/frame, assembly + star burst, median (us) [vs a bare list of {burst[0].Sprites} sprites]", Median(burst.Select(f => f.MedianUs)), Median(bareList.Select(f => f.MedianUs)), "aim < 50 us", absoluteLimit: 50);
+        table.Add("headless CPU/frame, assembly + star burst, p99 (us)", Median(burst.Select(f => f.P99Us)), Median(bareList.Select(f => f.P99Us)), "print", null);
+        foreach (var (screen, name) in new[] { (Headless.Screen.Menu, "menu"), (Headless.Screen.Location, "location"), (Headless.Screen.Assembly, "assembly") })
+        {
+            var f = Headless.Game(root, screen, frames);
+            table.AddBytes($"bytes allocated per frame, {name}", f.BytesPerFrame);
+        }
+
+        // Idle on the menu at 60 frames a second; the bare window's peak memory is the memory baseline.
+        var gameIdle = new List<double>();
+        var bareIdle = new List<double>();
+        var bareHwm = new List<double>();
+        var gameIdleHwm = new List<double>();
+        int idleRuns = quick ? 2 : Math.Min(runs, 3);
+        for (int i = 0; i < idleRuns; i++)
+        {
+            var (cpu, hwm) = IdleCpu(bare, ["idle", "720"], quick);
+            bareIdle.Add(cpu);
+            bareHwm.Add(hwm);
+            (cpu, hwm) = IdleCpu(game, ["--frames", "720", "--report-first-frame", "--data-dir", FreshDir()], quick);
+            gameIdle.Add(cpu);
+            gameIdleHwm.Add(hwm);
+        }
+        table.Add("CPU idle on the menu at 60 fps (ms of CPU per s)", Median(gameIdle), Median(bareIdle), "<= 1.2x", 1.2);
+
+        if (autoplay)
+        {
+            var (peak, at6, atEnd) = AutoplayMemory(game);
+            table.Add("peak resident memory, 24-item autoplay in the window (MB)", peak, Median(bareHwm), "<= 2x", 2.0);
+            table.AddPlain("resident memory after item 24 vs after item 6 (MB)", atEnd, at6, "no growth: <= 1.10x", atEnd <= at6 * 1.10);
+        }
+        table.AddPlain("peak resident memory idle on the menu (MB)", Median(gameIdleHwm), Median(bareHwm), "print", null);
+
+        // Engine frame as the scene grows: the cost per object must not grow.
+        var one = Repeat(runs, () => Headless.EngineScene(1, frames));
+        double baseUs = Median(one.Select(f => f.MedianUs));
+        table.AddPlain($"engine scene x1 ({one[0].Sprites} sprites), frame (us)", baseUs, baseUs, "baseline", null);
+        foreach (int scale in new[] { 4, 16 })
+        {
+            var f = Repeat(runs, () => Headless.EngineScene(scale, frames / scale * 2));
+            double us = Median(f.Select(x => x.MedianUs));
+            table.AddPlain($"engine scene x{scale} ({f[0].Sprites} sprites), frame (us)", us, baseUs, $"<= {scale}x", us <= scale * baseUs);
+        }
+
+        table.Print(Console.Out);
+        return table.AllMet ? 0 : 3;
+    }
+
+    private static double StartupMs(string program, string[] args)
+    {
+        using var child = Child.Start(program, args);
+        double ms = child.WaitFirstFrameMs();
+        child.WaitExit();
+        return ms;
+    }
+
+    // CPU per second of wall time in a window after the start is over, and the peak resident memory near the end.
+    private static (double CpuMsPerSecond, double PeakMb) IdleCpu(string program, string[] args, bool quick)
+    {
+        using var child = Child.Start(program, args);
+        child.WaitFirstFrameMs();
+        Thread.Sleep(quick ? 2000 : 3000);
+        long c0 = ProcFs.CpuNanoseconds(child.Pid);
+        long t0 = Stopwatch.GetTimestamp();
+        Thread.Sleep(quick ? 4000 : 6000);
+        long c1 = ProcFs.CpuNanoseconds(child.Pid);
+        double seconds = Stopwatch.GetElapsedTime(t0).TotalSeconds;
+        double hwm = (ProcFs.StatusKilobytes(child.Pid, "VmHWM") ?? 0) / 1024.0;
+        child.WaitExit();
+        return ((c1 - c0) / 1e6 / seconds, hwm);
+    }
+
+    // The scripted player in the window, game clock at 0.1 s a frame so 24 items take about a minute.
+    private static (double PeakMb, double At6Mb, double AtEndMb) AutoplayMemory(string program)
+    {
+        string dir = FreshDir();
+        using var child = Child.Start(program, "--autoplay", "--seed", "1", "--fixed-step", "0.1", "--data-dir", dir);
+        string prefs = Path.Combine(dir, "prefs.json");
+        double peak = 0;
+        double at6 = 0;
+        double last = 0;
+        while (!child.HasExited)
+        {
+            if (ProcFs.StatusKilobytes(child.Pid, "VmHWM") is long hwm)
+                peak = Math.Max(peak, hwm / 1024.0);
+            if (ProcFs.StatusKilobytes(child.Pid, "VmRSS") is long rss && rss > 0)
+                last = rss / 1024.0;
+            if (at6 == 0 && FinishedItems(prefs) >= 6)
+                at6 = last;
+            Thread.Sleep(20);
+        }
+        if (child.WaitExit() != 0 || FinishedItems(prefs) != 24)
+            throw new InvalidOperationException("The 24-item autoplay did not finish.");
+        return (peak, at6, last);
+    }
+
+    // Finished items in the progress record: a 0 among the six item digits after each location's digit.
+    private static int FinishedItems(string prefs)
+    {
+        try
+        {
+            var text = File.ReadAllText(prefs);
+            int at = text.IndexOf("\"db\"", StringComparison.Ordinal);
+            if (at < 0)
+                return 0;
+            int q = text.IndexOf('"', text.IndexOf(':', at) + 1);
+            string record = text.Substring(q + 1, text.IndexOf('"', q + 1) - q - 1);
+            return record.Split(':').Sum(g => g.Length == 7 ? g.Skip(1).Count(c => c == '0') : 0);
+        }
+        catch (Exception ex) when (ex is IOException or ArgumentException or UnauthorizedAccessException)
+        {
+            return 0;
+        }
+    }
+
+    private static List<T> Repeat<T>(int runs, Func<T> measure)
+    {
+        var list = new List<T>();
+        for (int i = 0; i < runs; i++)
+            list.Add(measure());
+        return list;
+    }
+
+    private static double Median(IEnumerable<double> values)
+    {
+        var sorted = values.Order().ToArray();
+        return sorted.Length == 0 ? double.NaN : sorted.Length % 2 == 1 ? sorted[sorted.Length / 2] : (sorted[(sorted.Length / 2) - 1] + sorted[sorted.Length / 2]) / 2;
+    }
+
+    private static string FreshDir() => Directory.CreateTempSubdirectory("bench-").FullName;
+
+    private static int UnderXvfb(string[] args)
+    {
+        var info = new ProcessStartInfo("xvfb-run") { UseShellExecute = false };
+        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", Environment.ProcessPath! })
+            info.ArgumentList.Add(a);
+        foreach (var a in args)
+            info.ArgumentList.Add(a);
+        try
+        {
+            using var p = Process.Start(info)!;
+            p.WaitForExit();
+            return p.ExitCode;
+        }
+        catch (System.ComponentModel.Win32Exception)
+        {
+            Console.Error.WriteLine("No display and no xvfb-run: install Xvfb (apt-get install xvfb) or run with a DISPLAY.");
+            return 1;
+        }
+    }
+
+    private static string Configuration() =>
+        new DirectoryInfo(AppContext.BaseDirectory).Parent!.Name;
+
+    private static string RepoRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            if (File.Exists(Path.Combine(dir.FullName, "PuzzleGame.slnx")))
+                return dir.FullName;
+        }
+        throw new InvalidOperationException("The repository root was not found.");
+    }
+}

@@ -1,0 +1,157 @@
+using System.Numerics;
+using BenchShared;
+using Desktop.Assets;
+using Desktop.Audio;
+using Desktop.Cli;
+using Desktop.Hosting;
+using Desktop.Rendering;
+using Engine;
+using Engine.Core;
+using Engine.Rendering;
+using Game;
+using Raylib_cs;
+
+namespace Bench;
+
+/// <summary>
+/// Child process: the game in a Raylib window as the desktop program runs it (stand-ins installed, same assets and
+/// renderer), driven by taps to the assembly screen of the first item, with a star burst started every 100 frames.
+/// Frames run as fast as they can (no 60 a second cap) with the game clock at 1/60 s a frame; it prints the process
+/// CPU time per frame and writes the busiest frame's textured quads to a file for the bare baseline.
+/// </summary>
+public static class WindowBurst
+{
+    private const int Width = 1280;
+    private const int Height = 720;
+    private const int WarmupFrames = 120;
+
+    // For finding where the time goes: BENCH_NO_CANVAS=1 leaves out what is drawn over the scene.
+    private static readonly bool NoCanvas = Environment.GetEnvironmentVariable("BENCH_NO_CANVAS") == "1";
+
+    public static int Run(string repoRoot, string quadFile, int frames)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        Raylib.InitWindow(Width, Height, "bench");
+        if (!Raylib.IsWindowReady())
+            return 1;
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Rlgl.DisableBackfaceCulling();
+        var dataDir = Directory.CreateTempSubdirectory("bench-window-").FullName;
+        var paths = new AssetPaths(Path.Combine(repoRoot, "assets"));
+        using var log = LogFileSink.Open(dataDir, null);
+        var audio = RaylibAudioOutput.Open();
+        var assets = new RaylibAssets(paths, Raylib.GetScreenHeight() / DesktopHost.ReferenceHeight, audio.Ready, ArtCache.ForUser());
+        var text = TextDrawer.Load(FontLocator.Find());
+        var renderer = new RaylibRenderer(text);
+        var options = new DesktopOptions { FixedStep = 1f / 60f, Seed = 1, DataDir = dataDir };
+        var context = EngineSession.Start(options, dataDir, log, paths, assets, audio, Width, Height, InstalledExtensions.All);
+        var runtime = context.Runtime;
+        var input = context.Input;
+        try
+        {
+            for (int i = 0; i < 30; i++)
+                Frame(context, renderer);
+            Tap(context, renderer, Find(runtime, "Menu").Transform.Find("IconLevel/Loc0")!.Position);
+            for (int i = 0; i < 120; i++)
+                Frame(context, renderer);
+            Tap(context, renderer, Find(runtime, "Locations").Transform.Find("Loca0/Content/Item_0")!.Position);
+            for (int i = 0; i < 120; i++)
+                Frame(context, renderer);
+            var pushStar = Find(runtime, "GameController").GetComponent<C_PushStar>()!;
+            var samples = new long[frames];
+            int busiest = -1;
+            var quads = new QuadFile();
+            for (int f = -WarmupFrames; f < frames; f++)
+            {
+                if ((f + WarmupFrames) % 100 == 0)
+                    pushStar.f_Start();
+                long t0 = CpuClock.ProcessNanoseconds();
+                var draw = Frame(context, renderer);
+                long t1 = CpuClock.ProcessNanoseconds();
+                if (f < 0)
+                    continue;
+                samples[f] = t1 - t0;
+                if (draw.Sprites.Count > busiest)
+                {
+                    busiest = draw.Sprites.Count;
+                    Capture(draw, runtime.MainCamera!, quads);
+                }
+            }
+            _ = input;
+            quads.Save(quadFile);
+            Console.Out.WriteLine(FrameStats.Line(samples));
+            Console.Out.WriteLine($"quads {busiest} canvas {runtime.Draw.Canvas.Count}");
+            return 0;
+        }
+        finally
+        {
+            runtime.Detach();
+            text.Dispose();
+            assets.Dispose();
+            audio.Dispose();
+            Raylib.CloseWindow();
+            Directory.Delete(dataDir, recursive: true);
+        }
+    }
+
+    private static DrawList Frame(HostContext context, RaylibRenderer renderer)
+    {
+        var runtime = context.Runtime;
+        foreach (var hook in context.FrameHooks)
+            hook(runtime);
+        runtime.Step(1f / 60f, context.Input);
+        var draw = runtime.Render();
+        if (NoCanvas)
+            draw.Canvas.Clear();
+        Raylib.BeginDrawing();
+        renderer.Draw(draw, runtime.MainCamera, Width, Height);
+        Raylib.EndDrawing();
+        context.Input.NextFrame();
+        return draw;
+    }
+
+    private static void Tap(HostContext context, RaylibRenderer renderer, Vector3 world)
+    {
+        var screen = context.Runtime.MainCamera!.WorldToScreenPoint(world);
+        var input = context.Input;
+        input.TouchPosition = screen;
+        input.TouchDown = true;
+        input.TouchHeld = true;
+        Frame(context, renderer);
+        input.TouchPosition = screen;
+        input.TouchHeld = false;
+        input.TouchUp = true;
+        Frame(context, renderer);
+    }
+
+    // The corners the renderer computes for each sprite, one texture of the same size per texture of the game.
+    private static void Capture(DrawList draw, Camera camera, QuadFile into)
+    {
+        into.Textures.Clear();
+        into.Quads.Clear();
+        var textures = new Dictionary<uint, int>();
+        var eye = camera.Transform.Position;
+        float ppu = Height / (2f * camera.HalfHeight);
+        float cx = (Width / 2f) - (eye.X * ppu);
+        float cy = (Height / 2f) + (eye.Y * ppu);
+        foreach (var sprite in draw.Sprites)
+        {
+            if (sprite.Sprite.Handle is not SpriteTexture texture)
+                continue;
+            if (!textures.TryGetValue(texture.Id, out int index))
+            {
+                index = into.Textures.Count;
+                textures[texture.Id] = index;
+                into.Textures.Add((texture.Texture.Width, texture.Texture.Height));
+            }
+            var m = sprite.World;
+            Vector2 Corner(float u, float v) =>
+                new(cx + (((u * m.M11) + (v * m.M21) + m.M41) * ppu), cy - (((u * m.M12) + (v * m.M22) + m.M42) * ppu));
+            var c = RaylibRenderer.Premultiplied(sprite.Color);
+            into.Quads.Add(new QuadFile.Quad(index, c.R, c.G, c.B, c.A, Corner(-0.5f, 0.5f), Corner(-0.5f, -0.5f), Corner(0.5f, -0.5f), Corner(0.5f, 0.5f)));
+        }
+    }
+
+    private static SceneObject Find(EngineRuntime runtime, string name) =>
+        runtime.Objects.First(o => o.Transform.Parent is null && o.Name == name);
+}

@@ -232,7 +232,7 @@ internal sealed class SceneBuilder(EngineRuntime runtime, string file)
     {
         if (e.ValueKind == JsonValueKind.String && Enum.TryParse(type, e.GetString(), ignoreCase: false, out var named) && Enum.IsDefined(type, named!))
             return named!;
-        if (e.ValueKind == JsonValueKind.Number && e.TryGetInt32(out var n))
+        if (e.ValueKind == JsonValueKind.Number && e.TryGetInt32(out var n) && Enum.IsDefined(type, Enum.ToObject(type, n)))
             return Enum.ToObject(type, n);
         throw new FormatException($"wrong type: expected one of {string.Join(", ", Enum.GetNames(type))}, found {Describe(e)}");
     }

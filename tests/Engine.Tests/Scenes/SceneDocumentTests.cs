@@ -46,6 +46,7 @@ public sealed class SceneDocumentTests : EngineTest
         { "string given a number", ProbeWith("Label", "5"), "/A", "Probe.Label", "a string" },
         { "enum given an unknown name", ProbeWith("Mode", "\"Asleep\""), "/A", "Probe.Mode", "Idle, Busy, Done" },
         { "enum given a list", ProbeWith("Mode", "[]"), "/A", "Probe.Mode", "Idle, Busy, Done" },
+        { "enum given a number it does not define", ProbeWith("Mode", "99"), "/A", "Probe.Mode", "Idle, Busy, Done" },
         { "vector given one number", ProbeWith("Offset", "[1]"), "/A", "Probe.Offset", "[x, y]" },
         { "vector given text parts", ProbeWith("Offset", "[1, \"a\"]"), "/A", "Probe.Offset", "numbers" },
         { "vector given an object", ProbeWith("Size", "{}"), "/A", "Probe.Size", "[x, y]" },

@@ -47,7 +47,7 @@ public static class DesktopHost
             text = TextDrawer.Load(FontLocator.Find());
             var renderer = new RaylibRenderer(text);
             context = EngineSession.Start(options, dataFolder, log, paths, assets, audio, width, height, extensions);
-            RunFrames(context, renderer, options);
+            RunFrames(context, renderer, assets, options);
             context.RunExitHooks();
             return 0;
         }
@@ -61,7 +61,7 @@ public static class DesktopHost
         }
     }
 
-    private static void RunFrames(HostContext context, RaylibRenderer renderer, DesktopOptions options)
+    private static void RunFrames(HostContext context, RaylibRenderer renderer, RaylibAssets assets, DesktopOptions options)
     {
         var runtime = context.Runtime;
         var input = context.Input;
@@ -85,9 +85,11 @@ public static class DesktopHost
             bool last = FrameTiming.IsLastFrame(options, frames, runtime.QuitRequested);
             Raylib.BeginDrawing();
             long before = GC.GetAllocatedBytesForCurrentThread();
+            long uploadBefore = assets.UploadAllocatedBytes;
             renderer.Draw(draw, runtime.MainCamera, width, height);
+            // A texture's upload on its first draw is first-time work, like the warm-up frames.
             if (frames > DrawWarmupFrames)
-                drawBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+                drawBytes += GC.GetAllocatedBytesForCurrentThread() - before - (assets.UploadAllocatedBytes - uploadBefore);
             if (last && options.Screenshot is string screenshot)
             {
                 // Read the finished frame from the back buffer before it is swapped away.

@@ -38,6 +38,9 @@ public sealed class SpriteTexture
 
     public bool Uploaded => _upload is null;
 
+    /// <summary>Sampled at the nearest texel rather than bilinearly (the renderer's choice, per draw).</summary>
+    public bool Nearest { get; set; }
+
     public Texture2D Texture
     {
         get

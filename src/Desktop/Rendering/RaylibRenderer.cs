@@ -19,6 +19,7 @@ public sealed class RaylibRenderer(TextDrawer text)
 {
     private const float ButtonRadius = 12f;
     private const float FrameThickness = 2f;
+    private const float PixelTolerance = 0.01f;
 
     private readonly HashSet<string> _warnedSprites = [];
     private BlendMode _blend = BlendMode.Alpha;
@@ -100,9 +101,27 @@ public sealed class RaylibRenderer(TextDrawer text)
             var bl = new Vector2(cx + (((-0.5f * m.M11) - (0.5f * m.M21) + m.M41) * ppu), cy - (((-0.5f * m.M12) - (0.5f * m.M22) + m.M42) * ppu));
             var br = new Vector2(cx + (((0.5f * m.M11) - (0.5f * m.M21) + m.M41) * ppu), cy - (((0.5f * m.M12) - (0.5f * m.M22) + m.M42) * ppu));
             var tr = new Vector2(cx + (((0.5f * m.M11) + (0.5f * m.M21) + m.M41) * ppu), cy - (((0.5f * m.M12) + (0.5f * m.M22) + m.M42) * ppu));
+            SetSampling(texture, PixelForTexel(texture, tl, br, m));
             Quad(texture.Id, Premultiplied(sprite.Color), tl, bl, br, tr);
         }
         SetBlending(true);
+    }
+
+    // An upright quad exactly the texture's size on whole pixels samples every texel at its centre, where bilinear
+    // filtering returns the texel itself; the nearest texel gives the same picture for a quarter of the reads.
+    private static bool PixelForTexel(SpriteTexture texture, Vector2 tl, Vector2 br, in Matrix4x4 m) =>
+        m.M12 == 0f && m.M21 == 0f
+        && MathF.Abs(br.X - tl.X - texture.Width) < PixelTolerance && MathF.Abs(br.Y - tl.Y - texture.Height) < PixelTolerance
+        && MathF.Abs(tl.X - MathF.Round(tl.X)) < PixelTolerance && MathF.Abs(tl.Y - MathF.Round(tl.Y)) < PixelTolerance;
+
+    private static void SetSampling(SpriteTexture texture, bool nearest)
+    {
+        if (nearest == texture.Nearest)
+            return;
+        // The filter is read when the queued quads are drawn, so they are drawn first.
+        Rlgl.DrawRenderBatchActive();
+        Raylib.SetTextureFilter(texture.Texture, nearest ? TextureFilter.Point : TextureFilter.Bilinear);
+        texture.Nearest = nearest;
     }
 
     // Turning blending off or on takes effect at once in the renderer, so the quads queued so far are drawn first.

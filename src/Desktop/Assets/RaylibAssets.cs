@@ -102,11 +102,26 @@ public sealed class RaylibAssets : IAssetProvider, IDisposable
             var texture = UploadCounted(kept!, w, h);
             kept = null;
             return texture;
-        }));
+        }, reloadable: false));
+    }
+
+    /// <summary>
+    /// Lets go of the textures not drawn since <paramref name="drawnBefore"/> (a renderer frame number) that can be
+    /// read again from the art cache, so the renderer holds the art of the screens in use rather than of all of them.
+    /// </summary>
+    public int EvictUnused(long drawnBefore)
+    {
+        int evicted = 0;
+        foreach (var texture in _textures)
+        {
+            if (texture.DrawnAt < drawnBefore && texture.TryEvict())
+                evicted++;
+        }
+        return evicted;
     }
 
     private Sprite FromCache(string name, string path, SpriteName parsed, ArtCache.Entry entry) =>
-        Make(name, entry.SvgWidth, entry.SvgHeight, new SpriteTexture(entry.Width, entry.Height, entry.Opaque, () => UploadFromCache(name, path, parsed, entry)));
+        Make(name, entry.SvgWidth, entry.SvgHeight, new SpriteTexture(entry.Width, entry.Height, entry.Opaque, () => UploadFromCache(name, path, parsed, entry), reloadable: true));
 
     // Reads the pixels into memory outside the heap, uploads them and frees them at once. An entry that went
     // missing since start is rasterised again.

@@ -8,6 +8,7 @@ namespace Desktop.Assets;
 /// </summary>
 public sealed class SpriteTexture
 {
+    private readonly Func<Texture2D>? _reload;
     private Func<Texture2D>? _upload;
     private Texture2D _texture;
 
@@ -20,14 +21,21 @@ public sealed class SpriteTexture
         Opaque = opaque;
     }
 
-    /// <summary>A texture that <paramref name="upload"/> puts in the renderer on first use.</summary>
-    public SpriteTexture(int width, int height, bool opaque, Func<Texture2D> upload)
+    /// <summary>
+    /// A texture that <paramref name="upload"/> puts in the renderer on first use. When it can be called again
+    /// (<paramref name="reloadable"/>), the texture may be let go while unused and is uploaded again when next drawn.
+    /// </summary>
+    public SpriteTexture(int width, int height, bool opaque, Func<Texture2D> upload, bool reloadable)
     {
         Width = width;
         Height = height;
         Opaque = opaque;
         _upload = upload;
+        _reload = reloadable ? upload : null;
     }
+
+    /// <summary>The renderer's frame number when this was last drawn.</summary>
+    public long DrawnAt { get; set; }
 
     public int Width { get; }
 
@@ -55,6 +63,18 @@ public sealed class SpriteTexture
     }
 
     public uint Id => Texture.Id;
+
+    /// <summary>Lets go of the uploaded texture if it can be uploaded again; true when it was let go.</summary>
+    internal bool TryEvict()
+    {
+        if (_reload is null || _upload is not null || _texture.Id == 0)
+            return false;
+        Raylib.UnloadTexture(_texture);
+        _texture = default;
+        _upload = _reload;
+        Nearest = false;
+        return true;
+    }
 
     /// <summary>The uploaded texture, if any, for unloading; the sprite is not drawable afterwards.</summary>
     internal Texture2D? TakeUploaded()

@@ -18,6 +18,10 @@ public static class DesktopHost
     // Frames in which first-time work (glyph tables, warnings) may allocate, left out of the drawing figure.
     private const int DrawWarmupFrames = 10;
 
+    // Textures not drawn for this many frames (10 s at 60 fps) are let go, checked once a second.
+    private const int UnusedTextureFrames = 600;
+    private const int EvictEveryFrames = 60;
+
     public static int Run(DesktopOptions options, string dataFolder, LogFileSink log, AssetPaths paths, IReadOnlyList<IHostExtension> extensions)
     {
         // The host checks what it loads and says so in its own log; Raylib only speaks up for errors.
@@ -105,6 +109,8 @@ public static class DesktopHost
             input.NextFrame();
             if (last)
                 break;
+            if (frames % EvictEveryFrames == 0)
+                assets.EvictUnused(renderer.Frame - UnusedTextureFrames);
         }
         if (frames > DrawWarmupFrames)
             Engine.Log.Info($"Drew {frames} frames; drawing allocated {drawBytes / (double)(frames - DrawWarmupFrames):F0} bytes a frame after the first {DrawWarmupFrames}.");

@@ -27,8 +27,12 @@ public sealed class RaylibRenderer(TextDrawer text)
 
     public TextDrawer Text { get; } = text;
 
+    /// <summary>Frames drawn so far; each drawn texture remembers the frame (<see cref="SpriteTexture.DrawnAt"/>).</summary>
+    public long Frame { get; private set; }
+
     public void Draw(DrawList list, Camera? camera, int screenWidth, int screenHeight)
     {
+        Frame++;
         var sprites = camera is null ? default : CollectionsMarshal.AsSpan(list.Sprites);
         var view = camera is null ? default : new View(camera, screenWidth, screenHeight);
         // Under a sprite that hides the whole screen nothing further back shows, not even the background colour.
@@ -102,6 +106,7 @@ public sealed class RaylibRenderer(TextDrawer text)
             var br = new Vector2(cx + (((0.5f * m.M11) - (0.5f * m.M21) + m.M41) * ppu), cy - (((0.5f * m.M12) - (0.5f * m.M22) + m.M42) * ppu));
             var tr = new Vector2(cx + (((0.5f * m.M11) + (0.5f * m.M21) + m.M41) * ppu), cy - (((0.5f * m.M12) + (0.5f * m.M22) + m.M42) * ppu));
             SetSampling(texture, PixelForTexel(texture, tl, br, m));
+            texture.DrawnAt = Frame;
             Quad(texture.Id, Premultiplied(sprite.Color), tl, bl, br, tr);
         }
         SetBlending(true);
@@ -165,6 +170,7 @@ public sealed class RaylibRenderer(TextDrawer text)
                 if (command.Image?.Handle is SpriteTexture texture)
                 {
                     SetBlend(BlendMode.AlphaPremultiply);
+                    texture.DrawnAt = Frame;
                     Quad(texture.Id, Premultiplied(command.Color), new Vector2(r.X, r.Y), new Vector2(r.X, r.Y + r.Height), new Vector2(r.X + r.Width, r.Y + r.Height), new Vector2(r.X + r.Width, r.Y));
                 }
                 else if (command.Image is Sprite untextured)

@@ -25,6 +25,7 @@ public static class DesktopHost
     public static int Run(DesktopOptions options, string dataFolder, LogFileSink log, AssetPaths paths, IReadOnlyList<IHostExtension> extensions)
     {
         // The host checks what it loads and says so in its own log; Raylib only speaks up for errors.
+        NativeMemoryReturn.Apply();
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(options.Width, options.Height, DesktopIdentity.WindowTitle);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Desktop.Art;
 using Desktop.Hosting;
 using Engine;
@@ -11,7 +12,8 @@ namespace Desktop.Assets;
 
 /// <summary>
 /// Sprites and sounds for the window. Each sprite is rasterised once, when first asked for, at (window height / 720)
-/// pixels per SVG unit and kept as a texture with mipmaps; its world size is its SVG size / 360.
+/// pixels per SVG unit (or read from the art cache) and uploaded as a texture the first time it is drawn; its world
+/// size is its SVG size / 360.
 /// </summary>
 public sealed class RaylibAssets : IAssetProvider, IDisposable
 {
@@ -24,7 +26,7 @@ public sealed class RaylibAssets : IAssetProvider, IDisposable
     private readonly bool _loadSounds;
     private readonly Dictionary<string, Sprite> _sprites = [];
     private readonly Dictionary<string, AudioClip> _clips = [];
-    private readonly List<Texture2D> _textures = [];
+    private readonly List<SpriteTexture> _textures = [];
     private readonly ArtCache? _cache;
 
     public RaylibAssets(AssetPaths paths, float density, bool loadSounds, ArtCache? cache = null)
@@ -34,7 +36,7 @@ public sealed class RaylibAssets : IAssetProvider, IDisposable
         _density = density;
         _loadSounds = loadSounds;
         WhiteTexture = UploadWhite();
-        _sprites[AssetNames.White] = new Sprite(AssetNames.White, Vector2.One, new SpriteTexture(WhiteTexture));
+        _sprites[AssetNames.White] = new Sprite(AssetNames.White, Vector2.One, new SpriteTexture(WhiteTexture, opaque: true));
     }
 
     /// <summary>A 1x1 white texture (also the plain quad of untextured drawing).</summary>
@@ -46,17 +48,13 @@ public sealed class RaylibAssets : IAssetProvider, IDisposable
             return known;
         var parsed = AssetNames.ParseSprite(name);
         var path = _paths.SvgFile(parsed.Art);
-        Sprite sprite = _cache?.TryLoad(path, name, _density) is { } cached
-            ? FromCache(name, cached)
-            : parsed.Variant switch
-            {
-                SpriteVariant.Piece => Piece(name, path, parsed.Piece),
-                SpriteVariant.Silhouette => Silhouette(name, path),
-                _ => Whole(name, path),
-            };
+        var sprite = _cache?.TryLoad(path, name, _density) is { } cached ? FromCache(name, path, parsed, cached) : Rasterised(name, path, parsed);
         _sprites[name] = sprite;
         return sprite;
     }
+
+    /// <summary>Bytes the heap grew by while textures were uploaded on first draw (first-time work, not drawing).</summary>
+    public long UploadAllocatedBytes { get; private set; }
 
     public AudioClip GetClip(string name)
     {
@@ -77,20 +75,116 @@ public sealed class RaylibAssets : IAssetProvider, IDisposable
         }
         _clips.Clear();
         foreach (var texture in _textures)
-            Raylib.UnloadTexture(texture);
+        {
+            if (texture.TakeUploaded() is Texture2D uploaded)
+                Raylib.UnloadTexture(uploaded);
+        }
         _textures.Clear();
         Raylib.UnloadTexture(WhiteTexture);
         _sprites.Clear();
     }
 
-    private Sprite Whole(string name, string path)
+    // A picture rasterised now; its pixels are read back from the cache on first draw, or kept until then when
+    // there is no cache to write.
+    private Sprite Rasterised(string name, string path, SpriteName parsed)
     {
-        using var drawing = SvgDrawing.FromFile(path);
-        using var bitmap = drawing.Render(_density);
-        return Make(name, path, bitmap, drawing.Width, drawing.Height);
+        using var raster = Rasterise(name, path, parsed);
+        var bitmap = raster.Bitmap;
+        var pixels = bitmap.GetPixelSpan();
+        bool opaque = ArtCache.IsOpaque(pixels);
+        if (_cache?.Store(path, name, _density, bitmap.Width, bitmap.Height, raster.SvgWidth, raster.SvgHeight, opaque, pixels) is { } stored)
+            return FromCache(name, path, parsed, stored);
+        byte[]? kept = pixels.ToArray();
+        int w = bitmap.Width;
+        int h = bitmap.Height;
+        return Make(name, raster.SvgWidth, raster.SvgHeight, new SpriteTexture(w, h, opaque, () =>
+        {
+            var texture = UploadCounted(kept!, w, h);
+            kept = null;
+            return texture;
+        }, reloadable: false));
     }
 
-    private Sprite Piece(string name, string path, int piece)
+    /// <summary>
+    /// Lets go of the textures not drawn since <paramref name="drawnBefore"/> (a renderer frame number) that can be
+    /// read again from the art cache, so the renderer holds the art of the screens in use rather than of all of them.
+    /// </summary>
+    public int EvictUnused(long drawnBefore)
+    {
+        int evicted = 0;
+        foreach (var texture in _textures)
+        {
+            if (texture.DrawnAt < drawnBefore && texture.TryEvict())
+                evicted++;
+        }
+        return evicted;
+    }
+
+    private Sprite FromCache(string name, string path, SpriteName parsed, ArtCache.Entry entry) =>
+        Make(name, entry.SvgWidth, entry.SvgHeight, new SpriteTexture(entry.Width, entry.Height, entry.Opaque, () => UploadFromCache(name, path, parsed, entry), reloadable: true));
+
+    // Reads the pixels into memory outside the heap, uploads them and frees them at once. An entry that went
+    // missing since start is rasterised again.
+    private unsafe Texture2D UploadFromCache(string name, string path, SpriteName parsed, ArtCache.Entry entry)
+    {
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        int length = entry.PixelBytes;
+        byte* pixels = (byte*)NativeMemory.Alloc((nuint)length);
+        try
+        {
+            if (ArtCache.TryReadPixels(entry, new Span<byte>(pixels, length)))
+                return Upload((nint)pixels, entry.Width, entry.Height);
+        }
+        finally
+        {
+            NativeMemory.Free(pixels);
+            UploadAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        using var raster = Rasterise(name, path, parsed);
+        if (raster.Bitmap.Width != entry.Width || raster.Bitmap.Height != entry.Height)
+            throw new AssetLoadException(path, $"changed while the game ran, so the sprite \"{name}\" no longer fits its place");
+        return Upload(raster.Bitmap.GetPixels(), entry.Width, entry.Height);
+    }
+
+    private unsafe Texture2D UploadCounted(byte[] pixels, int width, int height)
+    {
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        try
+        {
+            fixed (byte* p = pixels)
+                return Upload((nint)p, width, height);
+        }
+        finally
+        {
+            UploadAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+    }
+
+    private sealed class Raster(SKBitmap bitmap, float svgWidth, float svgHeight) : IDisposable
+    {
+        public SKBitmap Bitmap { get; } = bitmap;
+
+        public float SvgWidth { get; } = svgWidth;
+
+        public float SvgHeight { get; } = svgHeight;
+
+        public void Dispose() => Bitmap.Dispose();
+    }
+
+    private Raster Rasterise(string name, string path, SpriteName parsed) => parsed.Variant switch
+    {
+        SpriteVariant.Piece => Piece(name, path, parsed.Piece),
+        SpriteVariant.Silhouette => Silhouette(path),
+        _ => Whole(path),
+    };
+
+    private Raster Whole(string path)
+    {
+        using var drawing = SvgDrawing.FromFile(path);
+        return new Raster(drawing.Render(_density), drawing.Width, drawing.Height);
+    }
+
+    private Raster Piece(string name, string path, int piece)
     {
         var layout = ItemArt.Layout(path);
         if (piece >= layout.Boxes.Length)
@@ -99,14 +193,13 @@ public sealed class RaylibAssets : IAssetProvider, IDisposable
                 : $"has pieces p0 to p{layout.Boxes.Length - 1}, so there is no sprite \"{name}\"");
         var box = layout.Boxes[piece];
         using var drawing = SvgDrawing.FromText(ItemArtFile.Load(path).PieceText(piece), path);
-        using var bitmap = drawing.Render(box, SvgDrawing.PixelSize(box.Width, _density), SvgDrawing.PixelSize(box.Height, _density));
-        return Make(name, path, bitmap, box.Width, box.Height);
+        return new Raster(drawing.Render(box, SvgDrawing.PixelSize(box.Width, _density), SvgDrawing.PixelSize(box.Height, _density)), box.Width, box.Height);
     }
 
-    private Sprite Silhouette(string name, string path)
+    private Raster Silhouette(string path)
     {
         using var drawing = SvgDrawing.FromFile(path);
-        using var bitmap = drawing.Render(_density);
+        var bitmap = drawing.Render(_density);
         var pixels = bitmap.GetPixelSpan();
         unsafe
         {
@@ -121,26 +214,14 @@ public sealed class RaylibAssets : IAssetProvider, IDisposable
                 p[i + 3] = (byte)MathF.Round(a * 255f);
             }
         }
-        return Make(name, path, bitmap, drawing.Width, drawing.Height);
+        return new Raster(bitmap, drawing.Width, drawing.Height);
     }
 
-    private Sprite Make(string name, string path, SKBitmap bitmap, float svgWidth, float svgHeight)
-    {
-        _cache?.Store(path, name, _density, bitmap.Width, bitmap.Height, svgWidth, svgHeight, bitmap.GetPixelSpan());
-        return Make(name, Upload(bitmap.GetPixels(), bitmap.Width, bitmap.Height), svgWidth, svgHeight);
-    }
-
-    private unsafe Sprite FromCache(string name, ArtCache.Entry entry)
-    {
-        fixed (byte* pixels = entry.Pixels.AsSpan())
-            return Make(name, Upload((nint)pixels, entry.Width, entry.Height), entry.SvgWidth, entry.SvgHeight);
-    }
-
-    private Sprite Make(string name, Texture2D texture, float svgWidth, float svgHeight)
+    private Sprite Make(string name, float svgWidth, float svgHeight, SpriteTexture texture)
     {
         _textures.Add(texture);
         var size = new Vector2(svgWidth / ItemArt.SvgUnitsPerWorldUnit, svgHeight / ItemArt.SvgUnitsPerWorldUnit);
-        return new Sprite(name, size, new SpriteTexture(texture));
+        return new Sprite(name, size, texture);
     }
 
     private static unsafe Texture2D Upload(nint pixels, int width, int height)

@@ -18,9 +18,14 @@ public static class DesktopHost
     // Frames in which first-time work (glyph tables, warnings) may allocate, left out of the drawing figure.
     private const int DrawWarmupFrames = 10;
 
+    // Textures not drawn for this many frames (10 s at 60 fps) are let go, checked once a second.
+    private const int UnusedTextureFrames = 600;
+    private const int EvictEveryFrames = 60;
+
     public static int Run(DesktopOptions options, string dataFolder, LogFileSink log, AssetPaths paths, IReadOnlyList<IHostExtension> extensions)
     {
         // The host checks what it loads and says so in its own log; Raylib only speaks up for errors.
+        NativeMemoryReturn.Apply();
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(options.Width, options.Height, DesktopIdentity.WindowTitle);
@@ -47,7 +52,7 @@ public static class DesktopHost
             text = TextDrawer.Load(FontLocator.Find());
             var renderer = new RaylibRenderer(text);
             context = EngineSession.Start(options, dataFolder, log, paths, assets, audio, width, height, extensions);
-            RunFrames(context, renderer, options);
+            RunFrames(context, renderer, assets, options);
             context.RunExitHooks();
             return 0;
         }
@@ -61,7 +66,7 @@ public static class DesktopHost
         }
     }
 
-    private static void RunFrames(HostContext context, RaylibRenderer renderer, DesktopOptions options)
+    private static void RunFrames(HostContext context, RaylibRenderer renderer, RaylibAssets assets, DesktopOptions options)
     {
         var runtime = context.Runtime;
         var input = context.Input;
@@ -85,9 +90,11 @@ public static class DesktopHost
             bool last = FrameTiming.IsLastFrame(options, frames, runtime.QuitRequested);
             Raylib.BeginDrawing();
             long before = GC.GetAllocatedBytesForCurrentThread();
+            long uploadBefore = assets.UploadAllocatedBytes;
             renderer.Draw(draw, runtime.MainCamera, width, height);
+            // A texture's upload on its first draw is first-time work, like the warm-up frames.
             if (frames > DrawWarmupFrames)
-                drawBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+                drawBytes += GC.GetAllocatedBytesForCurrentThread() - before - (assets.UploadAllocatedBytes - uploadBefore);
             if (last && options.Screenshot is string screenshot)
             {
                 // Read the finished frame from the back buffer before it is swapped away.
@@ -103,6 +110,8 @@ public static class DesktopHost
             input.NextFrame();
             if (last)
                 break;
+            if (frames % EvictEveryFrames == 0)
+                assets.EvictUnused(renderer.Frame - UnusedTextureFrames);
         }
         if (frames > DrawWarmupFrames)
             Engine.Log.Info($"Drew {frames} frames; drawing allocated {drawBytes / (double)(frames - DrawWarmupFrames):F0} bytes a frame after the first {DrawWarmupFrames}.");

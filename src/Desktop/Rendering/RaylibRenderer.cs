@@ -19,31 +19,77 @@ public sealed class RaylibRenderer(TextDrawer text)
 {
     private const float ButtonRadius = 12f;
     private const float FrameThickness = 2f;
+    private const float PixelTolerance = 0.01f;
 
     private readonly HashSet<string> _warnedSprites = [];
     private BlendMode _blend = BlendMode.Alpha;
+    private bool _blending = true;
 
     public TextDrawer Text { get; } = text;
 
+    /// <summary>Frames drawn so far; each drawn texture remembers the frame (<see cref="SpriteTexture.DrawnAt"/>).</summary>
+    public long Frame { get; private set; }
+
     public void Draw(DrawList list, Camera? camera, int screenWidth, int screenHeight)
     {
-        var background = list.Background;
-        Raylib.ClearBackground(Straight(background with { A = 1f }));
+        Frame++;
+        var sprites = camera is null ? default : CollectionsMarshal.AsSpan(list.Sprites);
+        var view = camera is null ? default : new View(camera, screenWidth, screenHeight);
+        // Under a sprite that hides the whole screen nothing further back shows, not even the background colour.
+        int first = camera is null ? 0 : FirstShown(sprites, in view, screenWidth, screenHeight);
+        if (first < 0)
+        {
+            first = 0;
+            Raylib.ClearBackground(Straight(list.Background with { A = 1f }));
+        }
         _blend = BlendMode.Alpha;
         if (camera is not null)
-            DrawSprites(CollectionsMarshal.AsSpan(list.Sprites), camera, screenWidth, screenHeight);
+            DrawSprites(sprites[first..], in view);
         foreach (ref readonly var command in CollectionsMarshal.AsSpan(list.Canvas))
             DrawCanvas(in command);
         Rlgl.SetTexture(0);
         Raylib.EndBlendMode();
     }
 
-    private void DrawSprites(ReadOnlySpan<SpriteDraw> sprites, Camera camera, int screenWidth, int screenHeight)
+    // The screen position of a camera: pixels per world unit and the pixel under world (0, 0).
+    private readonly struct View(Camera camera, int screenWidth, int screenHeight)
     {
-        var eye = camera.Transform.Position;
-        float ppu = screenHeight / (2f * camera.HalfHeight);
-        float cx = (screenWidth / 2f) - (eye.X * ppu);
-        float cy = (screenHeight / 2f) + (eye.Y * ppu);
+        public readonly float Ppu = screenHeight / (2f * camera.HalfHeight);
+        public readonly float Cx = (screenWidth / 2f) - (camera.Transform.Position.X * (screenHeight / (2f * camera.HalfHeight)));
+        public readonly float Cy = (screenHeight / 2f) + (camera.Transform.Position.Y * (screenHeight / (2f * camera.HalfHeight)));
+    }
+
+    // The nearest sprite that covers the screen with opaque pixels, or -1 when none does.
+    private static int FirstShown(ReadOnlySpan<SpriteDraw> sprites, in View view, int screenWidth, int screenHeight)
+    {
+        for (int i = sprites.Length - 1; i >= 0; i--)
+        {
+            ref readonly var sprite = ref sprites[i];
+            if (!DrawsOpaque(in sprite))
+                continue;
+            var m = sprite.World;
+            // Only an upright quad is tested; a turned one is simply drawn over what is behind it.
+            if (m.M12 != 0f || m.M21 != 0f || m.M11 <= 0f || m.M22 <= 0f)
+                continue;
+            float left = view.Cx + ((m.M41 - (0.5f * m.M11)) * view.Ppu);
+            float right = view.Cx + ((m.M41 + (0.5f * m.M11)) * view.Ppu);
+            float top = view.Cy - ((m.M42 + (0.5f * m.M22)) * view.Ppu);
+            float bottom = view.Cy - ((m.M42 - (0.5f * m.M22)) * view.Ppu);
+            if (left <= 0f && top <= 0f && right >= screenWidth && bottom >= screenHeight)
+                return i;
+        }
+        return -1;
+    }
+
+    // Opaque pixels at full colour replace what is under them, so blending would change nothing.
+    private static bool DrawsOpaque(in SpriteDraw sprite) =>
+        sprite.Sprite.Handle is SpriteTexture { Opaque: true } && sprite.Color.A >= 1f;
+
+    private void DrawSprites(ReadOnlySpan<SpriteDraw> sprites, in View view)
+    {
+        float ppu = view.Ppu;
+        float cx = view.Cx;
+        float cy = view.Cy;
         SetBlend(BlendMode.AlphaPremultiply);
         foreach (ref readonly var sprite in sprites)
         {
@@ -52,14 +98,48 @@ public sealed class RaylibRenderer(TextDrawer text)
                 WarnUntextured(sprite.Sprite);
                 continue;
             }
+            SetBlending(!DrawsOpaque(in sprite));
             var m = sprite.World;
             // The world matrix maps the unit square centred on 0; world y goes up, pixels go down.
             var tl = new Vector2(cx + (((-0.5f * m.M11) + (0.5f * m.M21) + m.M41) * ppu), cy - (((-0.5f * m.M12) + (0.5f * m.M22) + m.M42) * ppu));
             var bl = new Vector2(cx + (((-0.5f * m.M11) - (0.5f * m.M21) + m.M41) * ppu), cy - (((-0.5f * m.M12) - (0.5f * m.M22) + m.M42) * ppu));
             var br = new Vector2(cx + (((0.5f * m.M11) - (0.5f * m.M21) + m.M41) * ppu), cy - (((0.5f * m.M12) - (0.5f * m.M22) + m.M42) * ppu));
             var tr = new Vector2(cx + (((0.5f * m.M11) + (0.5f * m.M21) + m.M41) * ppu), cy - (((0.5f * m.M12) + (0.5f * m.M22) + m.M42) * ppu));
+            SetSampling(texture, PixelForTexel(texture, tl, br, m));
+            texture.DrawnAt = Frame;
             Quad(texture.Id, Premultiplied(sprite.Color), tl, bl, br, tr);
         }
+        SetBlending(true);
+    }
+
+    // An upright quad exactly the texture's size on whole pixels samples every texel at its centre, where bilinear
+    // filtering returns the texel itself; the nearest texel gives the same picture for a quarter of the reads.
+    private static bool PixelForTexel(SpriteTexture texture, Vector2 tl, Vector2 br, in Matrix4x4 m) =>
+        m.M12 == 0f && m.M21 == 0f
+        && MathF.Abs(br.X - tl.X - texture.Width) < PixelTolerance && MathF.Abs(br.Y - tl.Y - texture.Height) < PixelTolerance
+        && MathF.Abs(tl.X - MathF.Round(tl.X)) < PixelTolerance && MathF.Abs(tl.Y - MathF.Round(tl.Y)) < PixelTolerance;
+
+    private static void SetSampling(SpriteTexture texture, bool nearest)
+    {
+        if (nearest == texture.Nearest)
+            return;
+        // The filter is read when the queued quads are drawn, so they are drawn first.
+        Rlgl.DrawRenderBatchActive();
+        Raylib.SetTextureFilter(texture.Texture, nearest ? TextureFilter.Point : TextureFilter.Bilinear);
+        texture.Nearest = nearest;
+    }
+
+    // Turning blending off or on takes effect at once in the renderer, so the quads queued so far are drawn first.
+    private void SetBlending(bool on)
+    {
+        if (_blending == on)
+            return;
+        Rlgl.DrawRenderBatchActive();
+        if (on)
+            Rlgl.EnableColorBlend();
+        else
+            Rlgl.DisableColorBlend();
+        _blending = on;
     }
 
     private void DrawCanvas(in CanvasDraw command)
@@ -90,6 +170,7 @@ public sealed class RaylibRenderer(TextDrawer text)
                 if (command.Image?.Handle is SpriteTexture texture)
                 {
                     SetBlend(BlendMode.AlphaPremultiply);
+                    texture.DrawnAt = Frame;
                     Quad(texture.Id, Premultiplied(command.Color), new Vector2(r.X, r.Y), new Vector2(r.X, r.Y + r.Height), new Vector2(r.X + r.Width, r.Y + r.Height), new Vector2(r.X + r.Width, r.Y));
                 }
                 else if (command.Image is Sprite untextured)

@@ -1,6 +1,4 @@
 using Engine;
-using Engine.Core;
-using Game.Ads;
 using QuarnPlugin.Main;
 
 namespace Game.Mediation.iOS;
@@ -9,7 +7,7 @@ namespace Game.Mediation.iOS;
 /// The iOS client: its requests to the native side do nothing here; native code answers through the four
 /// class-wide entry points, which reach the instance and so the facade on the main thread.
 /// </summary>
-public class ClientiOS : IPlatformClient
+public class ClientiOS : QuietPlatformClient
 {
     public static ClientiOS? mc_quarnSdk;
 
@@ -26,103 +24,9 @@ public class ClientiOS : IPlatformClient
     {
     }
 
-    public void OnGetInstance() => QPlatform.getInstance.OnGetInstance();
+    protected override string AdUnitDataName => AdUnitsiOS.QualifiedName;
 
-    public void OnPopupsShow(int _butClick) => QPlatform.getInstance.OnPopupsShow(_butClick);
-
-    public void OnAppTryQuit(int _answer) => Log.Error(">> >> >> " + _answer.ToString(System.Globalization.CultureInfo.InvariantCulture));
-
-    public AdUnitData? GetAdUnitData(SceneObject _manager) => AdUnitData.FindOn(_manager, AdUnitsiOS.QualifiedName);
-
-    public float BannerGetHeight() => 0f;
-
-    public void ScenarioInit()
-    {
-    }
-
-    public void SetNetworksParams(bool _isAdmob, bool _isFacebook, bool _isUnityAds, bool _isCrossPromotion, bool _isExchange, bool _isQuarnAdvertising)
-    {
-    }
-
-    public void AddNetworkAdmobData(string _admobAppId, string _admobBannerLow, string _admobBannerMedium, string _admobBannerHigh, string _admobInterstitialLow, string _admobInterstitialMedium, string _admobInterstitialHigh, string _admobRewardLow)
-    {
-    }
-
-    public void AddNetworkFacebookData(string _facebookAppId, string _facebookBannerLow, string _facebookBannerMedium, string _facebookBannerHigh, string _facebookInterstitialLow, string _facebookInterstitialMedium, string _facebookInterstitialHigh, string _facebookRewardLow)
-    {
-    }
-
-    public void AddNetworkUnityAdsData(string _unityGameId)
-    {
-    }
-
-    public void CreateBannerXml(bool _startAwake, int _gravity, bool _isBackground, string _color)
-    {
-    }
-
-    public void Start()
-    {
-    }
-
-    public void ApplicationPause(bool _isPause)
-    {
-    }
-
-    public void BannerShow()
-    {
-    }
-
-    public void BannerHide()
-    {
-    }
-
-    public void BannerSetGravity(QManager.BannerGravity _gravity)
-    {
-    }
-
-    public void BannerSetBackground(bool _isShow)
-    {
-    }
-
-    public void BannerSetBackgroundColor(string _color)
-    {
-    }
-
-    public void InterstitialSetPeriodShow(int _periodShow)
-    {
-    }
-
-    public void InterstitialShow()
-    {
-    }
-
-    public void RewardShow(bool _isShowIgnore, string _key, string _value)
-    {
-    }
-
-    public void ToastShow(int _showTime, string _message)
-    {
-    }
-
-    public void PopupsShow(string _title, string _mess, string _butYes)
-    {
-    }
-
-    public void PopupsShow(string _title, string _mess, string _butYes, string _butNo)
-    {
-    }
-
-    public void PopupsShow(string _title, string _mess, string _butYes, string _butNo, string _butLaiter)
-    {
-    }
-
-    public void AppTryQuit(int _systemLanguage)
-    {
-    }
-
-    public void AppQuit()
-    {
-    }
+    public override float BannerGetHeight() => 0f;
 
     // Native code may call from a thread of its own; the facade runs on the main thread only.
     private static void OnMainThread(Action work)

@@ -11,10 +11,10 @@ def jig(x, y, s, knobs):
     return g
 # icon 520x220
 pcs = []
-specs = [(58, 52, 100, (1, 0, 0, 1), "#ff5d8f", -12), (362, 52, 100, (1, 1, 0, 0), "#5ec8f2", 12), (130, 104, 90, (0, 0, 1, 1), "#7ccf4a", -8), (300, 104, 90, (0, 1, 1, 0), "#9b6bdc", 8)]
+badges = [(58, 52, 100, (1, 0, 0, 1), "#ff5d8f", -12), (362, 52, 100, (1, 1, 0, 0), "#5ec8f2", 12), (130, 104, 90, (0, 0, 1, 1), "#7ccf4a", -8), (300, 104, 90, (0, 1, 1, 0), "#9b6bdc", 8)]
 rays = U([ROT(P([(248, 26), (272, 26), (260, 2)], 3), k * 30, (260, 110)) for k in range(12)])
 body = fp(rays, "#ffd23f", 1, OUT, 5)
-for (x, y, s, kn, col, rot) in specs:
+for (x, y, s, kn, col, rot) in badges:
     pc = Piece(); g = ROT(jig(x, y, s, kn), rot, (x + s / 2, y + s / 2)); pc.part(g, col)
     body += render_piece(pc)
 sun = Piece()

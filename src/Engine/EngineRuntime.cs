@@ -129,7 +129,8 @@ public sealed class EngineRuntime
         QuitRequestCount++;
     }
 
-    public void ShowOverlay(Overlay overlay) => _overlays.Add(overlay);
+    /// <summary>Shows an overlay; called from another thread, it is shown between frames.</summary>
+    public void ShowOverlay(Overlay overlay) => MainThread.RunOrPost(() => _overlays.Add(overlay));
 
     public bool HasModalOverlay
     {

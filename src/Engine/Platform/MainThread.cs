@@ -19,6 +19,15 @@ public sealed class MainThreadQueue
 
     public void Post(Action work) => _queue.Enqueue(work);
 
+    /// <summary>Runs work now when called on the main thread; from any other thread, posts it.</summary>
+    public void RunOrPost(Action work)
+    {
+        if (IsMainThread)
+            work();
+        else
+            Post(work);
+    }
+
     /// <summary>Runs work on a thread of its own; the next frame waits for it (and what it posts).</summary>
     public void RunElsewhere(Action work)
     {
@@ -82,6 +91,15 @@ public static class MainThread
     public static void Post(Action work) => Queue.Post(work);
 
     public static void RunElsewhere(Action work) => Queue.RunElsewhere(work);
+
+    /// <summary>Runs work now on the main thread (or when no runtime runs); from any other thread, posts it.</summary>
+    public static void RunOrPost(Action work)
+    {
+        if (EngineRuntime.Current is EngineRuntime runtime)
+            runtime.MainThread.RunOrPost(work);
+        else
+            work();
+    }
 
     public static bool IsMainThread => EngineRuntime.Current?.MainThread.IsMainThread ?? true;
 }

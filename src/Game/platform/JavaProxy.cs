@@ -28,11 +28,7 @@ public abstract class JavaProxy
         args ??= [];
         var method = FindMethod(methodName, args)
             ?? throw new JavaException($"{GetType().Name} (proxy of {JavaInterface}) has no method {methodName} taking {args.Length} argument(s) of these types");
-        var runtime = EngineRuntime.Current;
-        if (runtime is null || runtime.MainThread.IsMainThread)
-            Run(method, args);
-        else
-            runtime.MainThread.Post(() => Run(method, args));
+        MainThread.RunOrPost(() => Run(method, args));
     }
 
     private void Run(MethodInfo method, object?[] args)

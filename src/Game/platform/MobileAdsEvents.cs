@@ -9,12 +9,5 @@ namespace Game.Platform;
 /// </summary>
 internal static class MobileAdsEvents
 {
-    public static void Dispatch(Action raise)
-    {
-        var runtime = EngineRuntime.Current;
-        if (runtime is null || runtime.MainThread.IsMainThread)
-            raise();
-        else
-            runtime.MainThread.Post(raise);
-    }
+    public static void Dispatch(Action raise) => MainThread.RunOrPost(raise);
 }

@@ -63,13 +63,7 @@ public sealed class DesktopSupportPlugin
         return new object();
     }
 
-    private void ShowDialog(DialogOverlay dialog)
-    {
-        if (_runtime.MainThread.IsMainThread)
-            _runtime.ShowOverlay(dialog);
-        else
-            _runtime.MainThread.Post(() => _runtime.ShowOverlay(dialog));
-    }
+    private void ShowDialog(DialogOverlay dialog) => _runtime.ShowOverlay(dialog);
 
     /// <summary>An answer leaves from a thread of its own, as the phone's plug-in answers.</summary>
     private void AnswerLater(JavaProxy callback, string method, int code) =>

@@ -59,12 +59,6 @@ public sealed class ToastOverlay : Overlay
     }
 
     /// <summary>Shows a toast on the main thread of the runtime.</summary>
-    public static void Show(EngineRuntime runtime, string message, float seconds)
-    {
-        var toast = new ToastOverlay(message, seconds);
-        if (runtime.MainThread.IsMainThread)
-            runtime.ShowOverlay(toast);
-        else
-            runtime.MainThread.Post(() => runtime.ShowOverlay(toast));
-    }
+    public static void Show(EngineRuntime runtime, string message, float seconds) =>
+        runtime.ShowOverlay(new ToastOverlay(message, seconds));
 }

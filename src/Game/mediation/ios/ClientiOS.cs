@@ -29,12 +29,5 @@ public class ClientiOS : QuietPlatformClient
     public override float BannerGetHeight() => 0f;
 
     // Native code may call from a thread of its own; the facade runs on the main thread only.
-    private static void OnMainThread(Action work)
-    {
-        var runtime = EngineRuntime.Current;
-        if (runtime is null || runtime.MainThread.IsMainThread)
-            work();
-        else
-            runtime.MainThread.Post(work);
-    }
+    private static void OnMainThread(Action work) => MainThread.RunOrPost(work);
 }

@@ -1,18 +1,8 @@
 namespace Game.Platform;
 
-/// <summary>A banner object of the SDK. Events may be raised on any thread; the handlers run on the main thread.</summary>
-public abstract class BannerView
+/// <summary>A banner object of the SDK.</summary>
+public abstract class BannerView : MobileAdsObject
 {
-    public event EventHandler<EventArgs>? OnAdLoaded;
-
-    public event EventHandler<AdFailedToLoadEventArgs>? OnAdFailedToLoad;
-
-    public event EventHandler<EventArgs>? OnAdOpening;
-
-    public event EventHandler<EventArgs>? OnAdClosed;
-
-    public event EventHandler<EventArgs>? OnAdLeavingApplication;
-
     public abstract void LoadAd(AdRequest request);
 
     public abstract void Show();
@@ -22,18 +12,4 @@ public abstract class BannerView
     public abstract void Destroy();
 
     public abstract float GetHeightInPixels();
-
-    /// <summary>Whether any handler is subscribed to any event (for the SDK and for checks).</summary>
-    public bool HasSubscribers => OnAdLoaded is not null || OnAdFailedToLoad is not null || OnAdOpening is not null
-        || OnAdClosed is not null || OnAdLeavingApplication is not null;
-
-    protected void RaiseAdLoaded() => MobileAdsEvents.Dispatch(() => OnAdLoaded?.Invoke(this, EventArgs.Empty));
-
-    protected void RaiseAdFailedToLoad(string message) => MobileAdsEvents.Dispatch(() => OnAdFailedToLoad?.Invoke(this, new AdFailedToLoadEventArgs(message)));
-
-    protected void RaiseAdOpening() => MobileAdsEvents.Dispatch(() => OnAdOpening?.Invoke(this, EventArgs.Empty));
-
-    protected void RaiseAdClosed() => MobileAdsEvents.Dispatch(() => OnAdClosed?.Invoke(this, EventArgs.Empty));
-
-    protected void RaiseAdLeavingApplication() => MobileAdsEvents.Dispatch(() => OnAdLeavingApplication?.Invoke(this, EventArgs.Empty));
 }

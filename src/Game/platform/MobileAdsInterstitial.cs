@@ -1,18 +1,8 @@
 namespace Game.Platform;
 
-/// <summary>An interstitial object of the SDK. Events may be raised on any thread; the handlers run on the main thread.</summary>
-public abstract class InterstitialAd
+/// <summary>An interstitial object of the SDK.</summary>
+public abstract class InterstitialAd : MobileAdsObject
 {
-    public event EventHandler<EventArgs>? OnAdLoaded;
-
-    public event EventHandler<AdFailedToLoadEventArgs>? OnAdFailedToLoad;
-
-    public event EventHandler<EventArgs>? OnAdOpening;
-
-    public event EventHandler<EventArgs>? OnAdClosed;
-
-    public event EventHandler<EventArgs>? OnAdLeavingApplication;
-
     public abstract void LoadAd(AdRequest request);
 
     public abstract bool IsLoaded();
@@ -20,17 +10,4 @@ public abstract class InterstitialAd
     public abstract void Show();
 
     public abstract void Destroy();
-
-    public bool HasSubscribers => OnAdLoaded is not null || OnAdFailedToLoad is not null || OnAdOpening is not null
-        || OnAdClosed is not null || OnAdLeavingApplication is not null;
-
-    protected void RaiseAdLoaded() => MobileAdsEvents.Dispatch(() => OnAdLoaded?.Invoke(this, EventArgs.Empty));
-
-    protected void RaiseAdFailedToLoad(string message) => MobileAdsEvents.Dispatch(() => OnAdFailedToLoad?.Invoke(this, new AdFailedToLoadEventArgs(message)));
-
-    protected void RaiseAdOpening() => MobileAdsEvents.Dispatch(() => OnAdOpening?.Invoke(this, EventArgs.Empty));
-
-    protected void RaiseAdClosed() => MobileAdsEvents.Dispatch(() => OnAdClosed?.Invoke(this, EventArgs.Empty));
-
-    protected void RaiseAdLeavingApplication() => MobileAdsEvents.Dispatch(() => OnAdLeavingApplication?.Invoke(this, EventArgs.Empty));
 }

@@ -1,21 +1,11 @@
 namespace Game.Platform;
 
-/// <summary>The SDK's shared rewarded-video object. Events may be raised on any thread; the handlers run on the main thread.</summary>
-public abstract class RewardBasedVideoAd
+/// <summary>The SDK's shared rewarded-video object; it also reports the video's start and the reward.</summary>
+public abstract class RewardBasedVideoAd : MobileAdsObject
 {
-    public event EventHandler<EventArgs>? OnAdLoaded;
-
-    public event EventHandler<AdFailedToLoadEventArgs>? OnAdFailedToLoad;
-
-    public event EventHandler<EventArgs>? OnAdOpening;
-
     public event EventHandler<EventArgs>? OnAdStarted;
 
     public event EventHandler<RewardEventArgs>? OnAdRewarded;
-
-    public event EventHandler<EventArgs>? OnAdClosed;
-
-    public event EventHandler<EventArgs>? OnAdLeavingApplication;
 
     public abstract void LoadAd(AdRequest request, string adUnitId);
 
@@ -23,20 +13,9 @@ public abstract class RewardBasedVideoAd
 
     public abstract void Show();
 
-    public bool HasSubscribers => OnAdLoaded is not null || OnAdFailedToLoad is not null || OnAdOpening is not null
-        || OnAdStarted is not null || OnAdRewarded is not null || OnAdClosed is not null || OnAdLeavingApplication is not null;
-
-    protected void RaiseAdLoaded() => MobileAdsEvents.Dispatch(() => OnAdLoaded?.Invoke(this, EventArgs.Empty));
-
-    protected void RaiseAdFailedToLoad(string message) => MobileAdsEvents.Dispatch(() => OnAdFailedToLoad?.Invoke(this, new AdFailedToLoadEventArgs(message)));
-
-    protected void RaiseAdOpening() => MobileAdsEvents.Dispatch(() => OnAdOpening?.Invoke(this, EventArgs.Empty));
+    public override bool HasSubscribers => base.HasSubscribers || OnAdStarted is not null || OnAdRewarded is not null;
 
     protected void RaiseAdStarted() => MobileAdsEvents.Dispatch(() => OnAdStarted?.Invoke(this, EventArgs.Empty));
 
     protected void RaiseAdRewarded(RewardEventArgs reward) => MobileAdsEvents.Dispatch(() => OnAdRewarded?.Invoke(this, reward));
-
-    protected void RaiseAdClosed() => MobileAdsEvents.Dispatch(() => OnAdClosed?.Invoke(this, EventArgs.Empty));
-
-    protected void RaiseAdLeavingApplication() => MobileAdsEvents.Dispatch(() => OnAdLeavingApplication?.Invoke(this, EventArgs.Empty));
 }

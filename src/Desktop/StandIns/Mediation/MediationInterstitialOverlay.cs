@@ -32,7 +32,7 @@ public sealed class MediationInterstitialOverlay : TestAdOverlay
 
     public override RectF Bounds => new(0f, 0f, Runtime.ScreenWidth, Runtime.ScreenHeight);
 
-    public override RectF? CloseButton => _elapsed >= _closeDelay ? CloseRect(Runtime.ScreenWidth, Runtime.ScreenHeight) : null;
+    public override RectF? CloseButton => _elapsed >= _closeDelay ? FullScreenCloseRect(Runtime.ScreenWidth, Runtime.ScreenHeight) : null;
 
     protected override void Advance(float seconds) => _elapsed += seconds;
 
@@ -44,24 +44,12 @@ public sealed class MediationInterstitialOverlay : TestAdOverlay
 
     protected override void Tapped() => _plugin.Clicked(TestAdKind.Interstitial, Unit);
 
-    internal static RectF CloseRect(int width, int height)
-    {
-        float size = MathF.Max(40f, MathF.Min(width, height) * 0.09f);
-        return new RectF(width - size - (size * 0.3f), size * 0.3f, size, size);
-    }
-
     public override void Draw(DrawList draw, int screenWidth, int screenHeight)
     {
-        draw.Canvas.Add(new CanvasDraw(CanvasKind.FillRect, new RectF(0f, 0f, screenWidth, screenHeight), Back));
-        float unit = MathF.Min(screenWidth, screenHeight);
-        var card = new RectF(screenWidth * 0.2f, screenHeight * 0.22f, screenWidth * 0.6f, screenHeight * 0.56f);
-        draw.Canvas.Add(new CanvasDraw(CanvasKind.FillRect, card, Card));
-        draw.Canvas.Add(new CanvasDraw(CanvasKind.Text, new RectF(card.X, card.Y + (card.Height * 0.12f), card.Width, card.Height * 0.3f), Color.White, "Test Ad", unit * 0.1f));
-        draw.Canvas.Add(new CanvasDraw(CanvasKind.Text, new RectF(card.X, card.Y + (card.Height * 0.48f), card.Width, card.Height * 0.2f), Color.White, "Interstitial", unit * 0.05f));
-        draw.Canvas.Add(new CanvasDraw(CanvasKind.Text, new RectF(card.X, card.Y + (card.Height * 0.7f), card.Width, card.Height * 0.2f), Color.White,
-            MediationUnit.NetworkName(Unit.Network) + ", " + MediationUnit.PriceName(Unit.Price) + " tier", unit * 0.04f));
-        draw.Canvas.Add(new CanvasDraw(CanvasKind.Text, new RectF(0f, screenHeight * 0.82f, screenWidth, screenHeight * 0.1f), Ink, "Mediation test ad: a tap would visit the advertiser", unit * 0.035f));
-        if (CloseButton is RectF close)
-            draw.Canvas.Add(new CanvasDraw(CanvasKind.Button, close, Ink, "X", close.Height * 0.5f));
+        var (card, unit) = DrawFullScreenCard(draw, screenWidth, screenHeight, Back, Card);
+        DrawCardLine(draw, card, 0.12f, 0.3f, Color.White, "Test Ad", unit * 0.1f);
+        DrawCardLine(draw, card, 0.48f, 0.2f, Color.White, "Interstitial", unit * 0.05f);
+        DrawCardLine(draw, card, 0.7f, 0.2f, Color.White, MediationUnit.NetworkName(Unit.Network) + ", " + MediationUnit.PriceName(Unit.Price) + " tier", unit * 0.04f);
+        DrawFooter(draw, screenWidth, screenHeight, unit, Ink, "Mediation test ad: a tap would visit the advertiser");
     }
 }

@@ -42,7 +42,7 @@ public sealed class MediationRewardedVideoOverlay : TestAdOverlay
 
     public override RectF Bounds => new(0f, 0f, Runtime.ScreenWidth, Runtime.ScreenHeight);
 
-    public override RectF? CloseButton => MediationInterstitialOverlay.CloseRect(Runtime.ScreenWidth, Runtime.ScreenHeight);
+    public override RectF? CloseButton => FullScreenCloseRect(Runtime.ScreenWidth, Runtime.ScreenHeight);
 
     public bool IsRewarded { get; private set; }
 
@@ -68,19 +68,12 @@ public sealed class MediationRewardedVideoOverlay : TestAdOverlay
 
     public override void Draw(DrawList draw, int screenWidth, int screenHeight)
     {
-        draw.Canvas.Add(new CanvasDraw(CanvasKind.FillRect, new RectF(0f, 0f, screenWidth, screenHeight), Back));
-        float unit = MathF.Min(screenWidth, screenHeight);
-        var card = new RectF(screenWidth * 0.2f, screenHeight * 0.22f, screenWidth * 0.6f, screenHeight * 0.56f);
-        draw.Canvas.Add(new CanvasDraw(CanvasKind.FillRect, card, Card));
-        draw.Canvas.Add(new CanvasDraw(CanvasKind.Text, new RectF(card.X, card.Y + (card.Height * 0.08f), card.Width, card.Height * 0.3f), Color.White, "Test Ad", unit * 0.1f));
-        draw.Canvas.Add(new CanvasDraw(CanvasKind.Text, new RectF(card.X, card.Y + (card.Height * 0.4f), card.Width, card.Height * 0.15f), Color.White, "Rewarded video", unit * 0.05f));
-        draw.Canvas.Add(new CanvasDraw(CanvasKind.Text, new RectF(card.X, card.Y + (card.Height * 0.56f), card.Width, card.Height * 0.14f), Color.White,
-            MediationUnit.NetworkName(Unit.Network) + ", " + MediationUnit.PriceName(Unit.Price) + " tier", unit * 0.04f));
+        var (card, unit) = DrawFullScreenCard(draw, screenWidth, screenHeight, Back, Card);
+        DrawCardLine(draw, card, 0.08f, 0.3f, Color.White, "Test Ad", unit * 0.1f);
+        DrawCardLine(draw, card, 0.4f, 0.15f, Color.White, "Rewarded video", unit * 0.05f);
+        DrawCardLine(draw, card, 0.56f, 0.14f, Color.White, MediationUnit.NetworkName(Unit.Network) + ", " + MediationUnit.PriceName(Unit.Price) + " tier", unit * 0.04f);
         string status = IsRewarded ? "Reward earned!" : $"Reward in {MathF.Ceiling(SecondsLeft):0} s";
-        draw.Canvas.Add(new CanvasDraw(CanvasKind.Text, new RectF(card.X, card.Y + (card.Height * 0.74f), card.Width, card.Height * 0.18f), Color.White, status, unit * 0.05f));
-        draw.Canvas.Add(new CanvasDraw(CanvasKind.Text, new RectF(0f, screenHeight * 0.82f, screenWidth, screenHeight * 0.1f), Ink,
-            IsRewarded ? "Close the video to collect" : "Closing now ends the video without the reward", unit * 0.035f));
-        if (CloseButton is RectF close)
-            draw.Canvas.Add(new CanvasDraw(CanvasKind.Button, close, Ink, "X", close.Height * 0.5f));
+        DrawCardLine(draw, card, 0.74f, 0.18f, Color.White, status, unit * 0.05f);
+        DrawFooter(draw, screenWidth, screenHeight, unit, Ink, IsRewarded ? "Close the video to collect" : "Closing now ends the video without the reward");
     }
 }

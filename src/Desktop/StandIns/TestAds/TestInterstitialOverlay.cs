@@ -28,7 +28,7 @@ public sealed class TestInterstitialOverlay : TestAdOverlay
 
     public override RectF Bounds => new(0f, 0f, Runtime.ScreenWidth, Runtime.ScreenHeight);
 
-    public override RectF? CloseButton => _elapsed >= _closeDelay ? CloseRect(Runtime.ScreenWidth, Runtime.ScreenHeight) : null;
+    public override RectF? CloseButton => _elapsed >= _closeDelay ? FullScreenCloseRect(Runtime.ScreenWidth, Runtime.ScreenHeight) : null;
 
     public string AdUnitId => _ad.AdUnitId;
 
@@ -42,23 +42,11 @@ public sealed class TestInterstitialOverlay : TestAdOverlay
 
     protected override void Tapped() => _ad.Tapped();
 
-    internal static RectF CloseRect(int width, int height)
-    {
-        float size = MathF.Max(40f, MathF.Min(width, height) * 0.09f);
-        return new RectF(width - size - (size * 0.3f), size * 0.3f, size, size);
-    }
-
     public override void Draw(DrawList draw, int screenWidth, int screenHeight)
     {
-        var all = new RectF(0f, 0f, screenWidth, screenHeight);
-        draw.Canvas.Add(new CanvasDraw(CanvasKind.FillRect, all, Back));
-        float unit = MathF.Min(screenWidth, screenHeight);
-        var card = new RectF(screenWidth * 0.2f, screenHeight * 0.22f, screenWidth * 0.6f, screenHeight * 0.56f);
-        draw.Canvas.Add(new CanvasDraw(CanvasKind.FillRect, card, Card));
-        draw.Canvas.Add(new CanvasDraw(CanvasKind.Text, new RectF(card.X, card.Y + (card.Height * 0.15f), card.Width, card.Height * 0.3f), Color.White, "Test Ad", unit * 0.1f));
-        draw.Canvas.Add(new CanvasDraw(CanvasKind.Text, new RectF(card.X, card.Y + (card.Height * 0.5f), card.Width, card.Height * 0.2f), Color.White, "Interstitial", unit * 0.05f));
-        draw.Canvas.Add(new CanvasDraw(CanvasKind.Text, new RectF(0f, screenHeight * 0.82f, screenWidth, screenHeight * 0.1f), Ink, "A tap on the ad would visit the advertiser", unit * 0.035f));
-        if (CloseButton is RectF close)
-            draw.Canvas.Add(new CanvasDraw(CanvasKind.Button, close, Ink, "X", close.Height * 0.5f));
+        var (card, unit) = DrawFullScreenCard(draw, screenWidth, screenHeight, Back, Card);
+        DrawCardLine(draw, card, 0.15f, 0.3f, Color.White, "Test Ad", unit * 0.1f);
+        DrawCardLine(draw, card, 0.5f, 0.2f, Color.White, "Interstitial", unit * 0.05f);
+        DrawFooter(draw, screenWidth, screenHeight, unit, Ink, "A tap on the ad would visit the advertiser");
     }
 }

@@ -31,7 +31,7 @@ public sealed class TestRewardedVideoOverlay : TestAdOverlay
 
     public override RectF Bounds => new(0f, 0f, Runtime.ScreenWidth, Runtime.ScreenHeight);
 
-    public override RectF? CloseButton => TestInterstitialOverlay.CloseRect(Runtime.ScreenWidth, Runtime.ScreenHeight);
+    public override RectF? CloseButton => FullScreenCloseRect(Runtime.ScreenWidth, Runtime.ScreenHeight);
 
     /// <summary>The reward has been given: the video ran to its end.</summary>
     public bool IsRewarded { get; private set; }
@@ -58,17 +58,11 @@ public sealed class TestRewardedVideoOverlay : TestAdOverlay
 
     public override void Draw(DrawList draw, int screenWidth, int screenHeight)
     {
-        var all = new RectF(0f, 0f, screenWidth, screenHeight);
-        draw.Canvas.Add(new CanvasDraw(CanvasKind.FillRect, all, Back));
-        float unit = MathF.Min(screenWidth, screenHeight);
-        var card = new RectF(screenWidth * 0.2f, screenHeight * 0.22f, screenWidth * 0.6f, screenHeight * 0.56f);
-        draw.Canvas.Add(new CanvasDraw(CanvasKind.FillRect, card, Card));
-        draw.Canvas.Add(new CanvasDraw(CanvasKind.Text, new RectF(card.X, card.Y + (card.Height * 0.1f), card.Width, card.Height * 0.3f), Color.White, "Test Ad", unit * 0.1f));
-        draw.Canvas.Add(new CanvasDraw(CanvasKind.Text, new RectF(card.X, card.Y + (card.Height * 0.45f), card.Width, card.Height * 0.2f), Color.White, "Rewarded video", unit * 0.05f));
+        var (card, unit) = DrawFullScreenCard(draw, screenWidth, screenHeight, Back, Card);
+        DrawCardLine(draw, card, 0.1f, 0.3f, Color.White, "Test Ad", unit * 0.1f);
+        DrawCardLine(draw, card, 0.45f, 0.2f, Color.White, "Rewarded video", unit * 0.05f);
         string status = IsRewarded ? "Reward earned!" : $"Reward in {MathF.Ceiling(SecondsLeft):0} s";
-        draw.Canvas.Add(new CanvasDraw(CanvasKind.Text, new RectF(card.X, card.Y + (card.Height * 0.7f), card.Width, card.Height * 0.2f), Color.White, status, unit * 0.05f));
-        draw.Canvas.Add(new CanvasDraw(CanvasKind.Text, new RectF(0f, screenHeight * 0.82f, screenWidth, screenHeight * 0.1f), Ink, IsRewarded ? "Close the video to collect" : "Closing now ends the video without the reward", unit * 0.035f));
-        if (CloseButton is RectF close)
-            draw.Canvas.Add(new CanvasDraw(CanvasKind.Button, close, Ink, "X", close.Height * 0.5f));
+        DrawCardLine(draw, card, 0.7f, 0.2f, Color.White, status, unit * 0.05f);
+        DrawFooter(draw, screenWidth, screenHeight, unit, Ink, IsRewarded ? "Close the video to collect" : "Closing now ends the video without the reward");
     }
 }

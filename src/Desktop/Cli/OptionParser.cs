@@ -101,6 +101,15 @@ public static class OptionParser
                 case "--platform":
                     o = o with { Platform = OneOf(name, Value(), ["android", "ios"]) == "ios" ? TargetPlatform.IOS : TargetPlatform.Android };
                     break;
+                case "--record":
+                    o = o with { Record = NonEmpty(name, Value()) };
+                    break;
+                case "--replay":
+                    o = o with { Replay = NonEmpty(name, Value()) };
+                    break;
+                case "--verify":
+                    o = o with { Verify = NoValue(name, inline) };
+                    break;
                 case "--screenshot":
                     o = o with { Screenshot = NonEmpty(name, Value()) };
                     break;
@@ -121,6 +130,10 @@ public static class OptionParser
         }
         if (o.Items is not null && !o.Autoplay)
             return ParseResult.Fail("--items only counts the items that --autoplay finishes; add --autoplay");
+        if (o.Verify && o.Replay is null)
+            return ParseResult.Fail("--verify checks a replay; add --replay FILE");
+        if (o.Record is not null && o.Replay is not null)
+            return ParseResult.Fail("--record and --replay cannot be used together");
         if (o.Headless && o.Screenshot is not null)
             return ParseResult.Fail("--screenshot needs a window; it cannot be used with --headless");
         return ParseResult.Ok(o);

@@ -23,6 +23,10 @@ public static class Usage
           --platform android|ios
                               which platform variants the game uses (default android)
           --screenshot FILE   save a PNG of the last frame drawn before the program ends
+          --record FILE       write a replay of this run
+          --replay FILE       play a replay back (headless or in a window)
+          --verify            with --replay: exit 0 when it ends as recorded, 1 naming
+                              the first frame that differs
           --help              show this text
 
         Exit status: 0 after a normal end, 1 for a fatal problem, 2 for a bad option.

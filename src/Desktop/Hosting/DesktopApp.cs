@@ -1,5 +1,6 @@
 using Desktop.Assets;
 using Desktop.Cli;
+using Desktop.Replay;
 using Engine;
 using Engine.Scenes;
 
@@ -41,6 +42,21 @@ public static class DesktopApp
         }
         if (options.SelfTestSaveLoop)
             return SaveLoopSelfTest.Run(options, stdout, stderr);
+        ReplayFile? replay = null;
+        if (options.Replay is string replayPath)
+        {
+            try
+            {
+                replay = ReplayFile.Load(replayPath);
+            }
+            catch (ReplayFileException ex)
+            {
+                stderr.WriteLine(ex.Message);
+                return ExitBadOption;
+            }
+            options = ReplayStart.PlaybackOptions(replay, options);
+        }
+        options = ReplayStart.WithRunSeed(options);
         if (!options.Headless && DisplayCheck.WhyNoWindow(environment) is string noWindow)
         {
             stderr.WriteLine(noWindow);
@@ -51,6 +67,8 @@ public static class DesktopApp
         try
         {
             dataFolder = DataFolder.Prepare(options.DataDir);
+            if (replay is not null)
+                ReplayStart.PrepareSettings(replay.Run, dataFolder);
             log = LogFileSink.Open(dataFolder, stderr);
         }
         catch (FatalException ex)
@@ -58,11 +76,15 @@ public static class DesktopApp
             stderr.WriteLine(ex.Message);
             return ExitFatal;
         }
+        var session = replay is not null ? ReplaySession.Playing(replay) : ReplaySession.Recording(options, ReplayStart.ReadSettings(dataFolder));
         using (log)
-            return RunLogged(options, dataFolder, log, paths, extensions);
+        {
+            int code = RunLogged(options, dataFolder, log, paths, [.. extensions, session], session);
+            return code == ExitOk ? ReplayEnd.Finish(session, options, log, stdout, stderr) : code;
+        }
     }
 
-    private static int RunLogged(DesktopOptions options, string dataFolder, LogFileSink log, AssetPaths paths, IReadOnlyList<IHostExtension> extensions)
+    private static int RunLogged(DesktopOptions options, string dataFolder, LogFileSink log, AssetPaths paths, IReadOnlyList<IHostExtension> extensions, ReplaySession session)
     {
         var previousFallback = Log.Fallback;
         Log.Fallback = log;
@@ -80,6 +102,7 @@ public static class DesktopApp
         catch (Exception ex)
         {
             log.Write(LogLevel.Error, $"The program stopped on an unexpected error: {ex}");
+            ReplayEnd.KeepAfterCrash(session, dataFolder, log);
             return ExitFatal;
         }
         finally

@@ -84,8 +84,9 @@ public static class DesktopHost
             else if (Raylib.WindowShouldClose())
                 input.CloseRequested = true;
             context.RunFrameHooks();
-            runtime.Step(FrameTiming.FrameSeconds(options, Raylib.GetFrameTime()), input);
+            runtime.Step(context.BeforeStep(FrameTiming.FrameSeconds(options, Raylib.GetFrameTime())), input);
             var draw = runtime.Render();
+            context.AfterFrame();
             frames++;
             bool last = FrameTiming.IsLastFrame(options, frames, runtime.QuitRequested);
             Raylib.BeginDrawing();

@@ -33,7 +33,7 @@ public static class EngineSession
             PackageId = DesktopIdentity.PackageId,
             ScreenWidth = screenWidth,
             ScreenHeight = screenHeight,
-            Seed = options.Seed,
+            Seed = options.Seed ?? options.RunSeed,
         };
         var runtime = new EngineRuntime(services);
         ComponentTypes.Register(typeof(EngineRuntime).Assembly);

@@ -25,6 +25,9 @@ public sealed class LogFileSink : ILogSink, IDisposable
 
     public string Path { get; }
 
+    /// <summary>Told every line as written (with its level prefix), on the thread that wrote it.</summary>
+    public event Action<string>? LineWritten;
+
     /// <summary>Opens player.log in <paramref name="folder"/>; <paramref name="echo"/> gets every line too (standard error).</summary>
     public static LogFileSink Open(string folder, TextWriter? echo)
     {
@@ -59,6 +62,7 @@ public sealed class LogFileSink : ILogSink, IDisposable
                 _file = null;
             }
             _echo?.WriteLine(line);
+            LineWritten?.Invoke(line);
         }
     }
 

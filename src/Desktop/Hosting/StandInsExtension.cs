@@ -19,7 +19,7 @@ public sealed class StandInsExtension : IHostExtension
         DesktopPlatform.Install(
             context.Runtime,
             plan,
-            context.Options.Seed ?? Environment.TickCount,
+            context.Options.Seed ?? context.Options.RunSeed ?? Environment.TickCount,
             context.Options.Platform == TargetPlatform.IOS,
             new JsonlAnalyticsSink(context.DataFolder),
             context.Headless);

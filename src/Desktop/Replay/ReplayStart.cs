@@ -1,0 +1,58 @@
+using Desktop.Cli;
+using Desktop.Hosting;
+
+namespace Desktop.Replay;
+
+/// <summary>What the program does about replays before a run starts: the seed, the playback's options and its start state.</summary>
+public static class ReplayStart
+{
+    /// <summary>A run without --seed still takes a known seed, so it can be recorded and played back.</summary>
+    public static DesktopOptions WithRunSeed(DesktopOptions options) =>
+        options.Seed is null && options.RunSeed is null ? options with { RunSeed = Environment.TickCount } : options;
+
+    /// <summary>The options of a playback of <paramref name="replay"/>; without --data-dir it runs in a fresh temporary folder.</summary>
+    public static DesktopOptions PlaybackOptions(ReplayFile replay, DesktopOptions commandLine)
+    {
+        var options = replay.Run.ToOptions(commandLine, replay.Frames.Count);
+        if (options.DataDir is null)
+            options = options with { DataDir = Path.Combine(Path.GetTempPath(), "PuzzlePals-replay-" + Guid.NewGuid().ToString("N")[..12]) };
+        return options;
+    }
+
+    /// <summary>The text of prefs.json now, or null when there is none or it cannot be read.</summary>
+    public static string? ReadSettings(string dataFolder)
+    {
+        var path = Path.Combine(dataFolder, DataFolder.SettingsFileName);
+        try
+        {
+            return File.Exists(path) ? File.ReadAllText(path) : null;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// Puts the recorded start settings in the playback's folder. A different prefs.json there is kept beside it
+    /// (prefs.before-replay-….json), never overwritten.
+    /// </summary>
+    public static void PrepareSettings(ReplayRun run, string dataFolder)
+    {
+        var path = Path.Combine(dataFolder, DataFolder.SettingsFileName);
+        try
+        {
+            var now = ReadSettings(dataFolder);
+            if (now == run.StartSettings)
+                return;
+            if (now is not null)
+                File.Move(path, Path.Combine(dataFolder, $"prefs.before-replay-{DateTime.Now:yyyyMMdd-HHmmss}.json"), overwrite: false);
+            if (run.StartSettings is not null)
+                File.WriteAllText(path, run.StartSettings);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            throw new FatalException($"The data folder \"{dataFolder}\" cannot take the replay's settings: {ex.Message}");
+        }
+    }
+}

@@ -105,6 +105,9 @@ public class OptionParserTests
     [InlineData("--data-dir needs a value", "--data-dir=")]
     [InlineData("--items only counts the items that --autoplay finishes", "--items", "3")]
     [InlineData("--screenshot needs a window", "--headless", "--screenshot", "a.png")]
+    [InlineData("--verify checks a replay; add --replay FILE", "--verify")]
+    [InlineData("--record and --replay cannot be used together", "--record", "a.replay", "--replay", "b.replay")]
+    [InlineData("--replay needs a value", "--replay")]
     public void A_bad_command_line_is_one_line_saying_what_is_wrong(string expected, params string[] args)
     {
         var result = OptionParser.Parse(args);

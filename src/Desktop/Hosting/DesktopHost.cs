@@ -1,6 +1,7 @@
 using Desktop.Assets;
 using Desktop.Audio;
 using Desktop.Cli;
+using Desktop.Inspector;
 using Desktop.Rendering;
 using Raylib_cs;
 
@@ -71,6 +72,7 @@ public static class DesktopHost
         var runtime = context.Runtime;
         var input = context.Input;
         var device = new DeviceInput();
+        var inspector = new InspectorLayer(context);
         long frames = 0;
         long drawBytes = 0;
         while (true)
@@ -87,12 +89,14 @@ public static class DesktopHost
             runtime.Step(context.BeforeStep(FrameTiming.FrameSeconds(options, Raylib.GetFrameTime())), input);
             var draw = runtime.Render();
             context.AfterFrame();
+            inspector.AfterStep();
             frames++;
             bool last = FrameTiming.IsLastFrame(options, frames, runtime.QuitRequested);
             Raylib.BeginDrawing();
             long before = GC.GetAllocatedBytesForCurrentThread();
             long uploadBefore = assets.UploadAllocatedBytes;
             renderer.Draw(draw, runtime.MainCamera, width, height);
+            inspector.Draw(renderer.Text, width, height);
             // A texture's upload on its first draw is first-time work, like the warm-up frames.
             if (frames > DrawWarmupFrames)
                 drawBytes += GC.GetAllocatedBytesForCurrentThread() - before - (assets.UploadAllocatedBytes - uploadBefore);

@@ -49,6 +49,9 @@ public sealed class HostContext
     /// <summary>When false the window's mouse, touch and keys are not read (a scripted player drives <see cref="Input"/>).</summary>
     public bool ReadDeviceInput { get; set; } = true;
 
+    /// <summary>The desktop stand-ins of this run, once installed.</summary>
+    public StandIns.DesktopPlatform? StandIns { get; set; }
+
     /// <summary>Sees (or replaces) each frame's time, screen size and input just before the step; null for none.</summary>
     public IFrameSeam? FrameSeam { get; set; }
 

@@ -16,7 +16,7 @@ public sealed class StandInsExtension : IHostExtension
             AdFillPlan.Flaky => "flaky",
             _ => "fill",
         };
-        DesktopPlatform.Install(
+        context.StandIns = DesktopPlatform.Install(
             context.Runtime,
             plan,
             context.Options.Seed ?? context.Options.RunSeed ?? Environment.TickCount,

@@ -42,8 +42,10 @@ public sealed class InspectorLayer(HostContext context)
         float left = size * 0.6f;
         float top = size * 0.6f;
         Raylib.DrawRectangle(0, 0, (int)panelWidth, Math.Min(height, (int)((_text.Rows * line) + (top * 2f))), Panel);
-        foreach (var cell in _text.Cells)
+        var cells = _text.Cells;
+        for (int i = 0; i < cells.Count; i++)
         {
+            var cell = cells[i];
             if (cell.Text.Length == 0)
                 continue;
             float x = left + (cell.Column * size);

@@ -1,3 +1,4 @@
+using Desktop.StandIns;
 using Desktop.StandIns.TestAds;
 using Engine.Timing;
 using Game.Ads;
@@ -13,7 +14,7 @@ public sealed class TestAdsSystemTests
     [Fact]
     public void OfflineShowsNothingLogsEveryFailureAndSchedulesTheRestarts()
     {
-        using var f = new TestAdsFixture(TestAdsFillPlan.Offline);
+        using var f = new TestAdsFixture(AdFillPlan.Offline);
         f.StartAdsLayer();
         f.Host.StepSeconds(3f);
 
@@ -49,7 +50,7 @@ public sealed class TestAdsSystemTests
     [Fact]
     public void FillShowsTheTestBannerAndAnInterstitialTheAutoplayerCanClose()
     {
-        using var f = new TestAdsFixture(TestAdsFillPlan.Fill);
+        using var f = new TestAdsFixture(AdFillPlan.Fill);
         f.StartAdsLayer();
         f.Host.StepSeconds(3f);
 
@@ -81,7 +82,7 @@ public sealed class TestAdsSystemTests
     [InlineData(false)]
     public void RewardedRequestHearsExactlyOneAnswer(bool watchToTheEnd)
     {
-        using var f = new TestAdsFixture(TestAdsFillPlan.Fill);
+        using var f = new TestAdsFixture(AdFillPlan.Fill);
         f.StartAdsLayer();
         f.Host.StepSeconds(3f);
         var answers = new List<(bool, string, string)>();
@@ -97,11 +98,11 @@ public sealed class TestAdsSystemTests
     }
 
     [Theory]
-    [InlineData(TestAdsFillPlan.Fill)]
-    [InlineData(TestAdsFillPlan.NoFill)]
-    [InlineData(TestAdsFillPlan.Offline)]
-    [InlineData(TestAdsFillPlan.Flaky)]
-    public void PlayerWhoClosesEveryAdPlaysOnUnderEveryPlan(TestAdsFillPlan plan)
+    [InlineData(AdFillPlan.Fill)]
+    [InlineData(AdFillPlan.NoFill)]
+    [InlineData(AdFillPlan.Offline)]
+    [InlineData(AdFillPlan.Flaky)]
+    public void PlayerWhoClosesEveryAdPlaysOnUnderEveryPlan(AdFillPlan plan)
     {
         using var f = new TestAdsFixture(plan, seed: 5);
         f.StartAdsLayer();
@@ -126,7 +127,7 @@ public sealed class TestAdsSystemTests
         }
         Assert.DoesNotContain(f.Host.Log.Entries, e => e.Level == Engine.LogLevel.Error);
         Assert.Contains(f.Events, e => e.StartsWith("InterShow", StringComparison.Ordinal));
-        if (plan == TestAdsFillPlan.Fill)
+        if (plan == AdFillPlan.Fill)
             Assert.Contains("InterShow:true", f.Events);
     }
 }

@@ -47,7 +47,7 @@ public sealed class DesktopMediationPlugin
     private double? _lastFullScreenAt;
     private long _sequence;
 
-    public DesktopMediationPlugin(EngineRuntime runtime, DesktopJavaBridge bridge, TestAdsFillPlan fillPlan = TestAdsFillPlan.Fill, int seed = 1)
+    public DesktopMediationPlugin(EngineRuntime runtime, DesktopJavaBridge bridge, AdFillPlan fillPlan = AdFillPlan.Fill, int seed = 1)
     {
         _runtime = runtime;
         _bridge = bridge;
@@ -63,7 +63,7 @@ public sealed class DesktopMediationPlugin
         Register();
     }
 
-    public TestAdsFillPlan FillPlan { get; }
+    public AdFillPlan FillPlan { get; }
 
     /// <summary>How long the plug-in takes to report its instance ready, in game seconds.</summary>
     public float ReadySeconds { get; init; } = 0.5f;
@@ -344,29 +344,13 @@ public sealed class DesktopMediationPlugin
         rotation.Current = unit;
         rotation.State = MediationUnitState.Loading;
         long generation = ++rotation.Generation;
-        string? failure = Decide();
+        string? failure = AdFill.Decide(FillPlan, _random);
         float delay = MinLoadSeconds + ((MaxLoadSeconds - MinLoadSeconds) * (float)_random.NextDouble());
         After(delay, () =>
         {
             if (rotation.Generation == generation)
                 Answered(rotation, unit, failure);
         });
-    }
-
-    private string? Decide()
-    {
-        switch (FillPlan)
-        {
-            case TestAdsFillPlan.Fill:
-                return null;
-            case TestAdsFillPlan.NoFill:
-                return TestAdsSdk.NoFill;
-            case TestAdsFillPlan.Offline:
-                return TestAdsSdk.NetworkError;
-            default:
-                double roll = _random.NextDouble();
-                return roll < 0.6 ? null : roll < 0.85 ? TestAdsSdk.NoFill : TestAdsSdk.NetworkError;
-        }
     }
 
     private void Answered(MediationRotation rotation, MediationUnit unit, string? failure)

@@ -11,8 +11,8 @@ namespace Desktop.StandIns.TestAds;
 /// </summary>
 public sealed class TestAdsSdk : IMobileAdsSdk
 {
-    public const string NoFill = "No Fill";
-    public const string NetworkError = "Network Error";
+    public const string NoFill = AdFill.NoFill;
+    public const string NetworkError = AdFill.NetworkError;
     public const string InvalidRequest = "Invalid Request";
 
     private readonly Random _random;
@@ -24,12 +24,7 @@ public sealed class TestAdsSdk : IMobileAdsSdk
     private long _sequence;
     private int _lastDeliveryThread;
 
-    public TestAdsSdk(EngineRuntime runtime, string fillPlan, int seed)
-        : this(runtime, TestAdsFillPlans.Parse(fillPlan), seed)
-    {
-    }
-
-    public TestAdsSdk(EngineRuntime runtime, TestAdsFillPlan fillPlan, int seed)
+    public TestAdsSdk(EngineRuntime runtime, AdFillPlan fillPlan, int seed)
     {
         Runtime = runtime;
         FillPlan = fillPlan;
@@ -40,7 +35,7 @@ public sealed class TestAdsSdk : IMobileAdsSdk
 
     public EngineRuntime Runtime { get; }
 
-    public TestAdsFillPlan FillPlan { get; }
+    public AdFillPlan FillPlan { get; }
 
     /// <summary>Shortest and longest time a load takes to answer, in game seconds.</summary>
     public float MinAnswerSeconds { get; init; } = 0.2f;
@@ -105,18 +100,7 @@ public sealed class TestAdsSdk : IMobileAdsSdk
     {
         if (string.IsNullOrEmpty(adUnitId))
             return InvalidRequest;
-        switch (FillPlan)
-        {
-            case TestAdsFillPlan.Fill:
-                return null;
-            case TestAdsFillPlan.NoFill:
-                return NoFill;
-            case TestAdsFillPlan.Offline:
-                return NetworkError;
-            default:
-                double roll = _random.NextDouble();
-                return roll < 0.6 ? null : roll < 0.85 ? NoFill : NetworkError;
-        }
+        return AdFill.Decide(FillPlan, _random);
     }
 
     /// <summary>Takes a load; its answer goes to <paramref name="answer"/> on the main thread once it is due.</summary>

@@ -1,7 +1,7 @@
 using System.Numerics;
+using Desktop.StandIns;
 using Desktop.StandIns.Mediation;
 using Desktop.StandIns.Support;
-using Desktop.StandIns.TestAds;
 using Game.Ads;
 using Game.Mediation;
 using Game.Mediation.Android;
@@ -103,7 +103,7 @@ public class MediationConsoleTests
     [Fact]
     public void ARewardRequestWithNothingReadyIsAnsweredAtOnceWithoutTheReward()
     {
-        using var f = new MediationDesktopFixture(fill: TestAdsFillPlan.NoFill);
+        using var f = new MediationDesktopFixture(fill: AdFillPlan.NoFill);
         f.Press("Init");
         Assert.True(f.WaitFor("_NotifierReward___OnFailedToLoad____ADMOB____LOWmessageError : No Fill"));
         f.Press("r_Show");

@@ -1,8 +1,8 @@
 using System.Numerics;
+using Desktop.StandIns;
 using Desktop.StandIns.JavaBridge;
 using Desktop.StandIns.Mediation;
 using Desktop.StandIns.Support;
-using Desktop.StandIns.TestAds;
 using Engine;
 using Engine.Gui;
 using Engine.Hosting;
@@ -19,7 +19,7 @@ namespace Desktop.Tests.StandIns.Mediation;
 /// </summary>
 internal sealed class MediationDesktopFixture : IDisposable
 {
-    public MediationDesktopFixture(BuildPlatformKind platform = BuildPlatformKind.Android, TestAdsFillPlan fill = TestAdsFillPlan.Fill,
+    public MediationDesktopFixture(BuildPlatformKind platform = BuildPlatformKind.Android, AdFillPlan fill = AdFillPlan.Fill,
         bool javaBridge = true, Func<string, string>? editScene = null)
     {
         HeadlessHost.ResetProcessState(typeof(EngineRuntime).Assembly, typeof(QPlatform).Assembly);

@@ -1,3 +1,4 @@
+using Desktop.StandIns;
 using Desktop.StandIns.JavaBridge;
 using Desktop.StandIns.Mediation;
 using Desktop.StandIns.TestAds;
@@ -27,7 +28,7 @@ public class MediationPluginTests
 
     private sealed class Rig : IDisposable
     {
-        public Rig(TestAdsFillPlan fill = TestAdsFillPlan.Fill)
+        public Rig(AdFillPlan fill = AdFillPlan.Fill)
         {
             HeadlessHost.ResetProcessState(typeof(EngineRuntime).Assembly, typeof(QPlatform).Assembly);
             Host = new HeadlessHost(new HeadlessOptions { ScreenWidth = 1280, ScreenHeight = 720 });
@@ -146,7 +147,7 @@ public class MediationPluginTests
     [Fact]
     public void LoadsFallThroughTheNetworksAndTiersFromTheTop()
     {
-        using var f = new MediationDesktopFixture(fill: TestAdsFillPlan.NoFill);
+        using var f = new MediationDesktopFixture(fill: AdFillPlan.NoFill);
         f.Press("Init");
         f.Host.StepSeconds(25f);
         var banner = f.Lines.Where(l => l.StartsWith("_NotifierBanner___OnFailedToLoad", StringComparison.Ordinal))

@@ -3,6 +3,7 @@ using Desktop.StandIns.Support;
 using Desktop.StandIns.TestAds;
 using Engine;
 using Engine.Core;
+using Engine.Timing;
 using Game.Platform;
 
 namespace Desktop.StandIns.Mediation;
@@ -27,7 +28,7 @@ public sealed class DesktopMediationPlugin
     private readonly EngineRuntime _runtime;
     private readonly DesktopJavaBridge _bridge;
     private readonly Random _random;
-    private readonly List<Timer> _timers = [];
+    private readonly HostTimers _timers;
     private readonly List<Action> _outbox = [];
     private readonly Dictionary<TestAdKind, List<JavaProxy>> _notifiers = new()
     {
@@ -39,13 +40,11 @@ public sealed class DesktopMediationPlugin
     private readonly bool[] _networks = new bool[6];
     private readonly string[] _admob = new string[8];
     private readonly string[] _facebook = new string[8];
-    private MediationClock _clock;
     private JavaProxy? _callback;
     private JavaObject? _instance;
     private MediationBannerOverlay? _bannerOverlay;
     private TestAdOverlay? _fullScreen;
     private double? _lastFullScreenAt;
-    private long _sequence;
 
     public DesktopMediationPlugin(EngineRuntime runtime, DesktopJavaBridge bridge, AdFillPlan fillPlan = AdFillPlan.Fill, int seed = 1)
     {
@@ -58,8 +57,7 @@ public sealed class DesktopMediationPlugin
         Reward = new MediationRotation(TestAdKind.RewardedVideo);
         Array.Fill(_admob, "");
         Array.Fill(_facebook, "");
-        _clock = new MediationClock(Tick);
-        runtime.ShowOverlay(_clock);
+        _timers = runtime.Scheduler.AddHostTimers(HandOver);
         Register();
     }
 
@@ -105,7 +103,12 @@ public sealed class DesktopMediationPlugin
 
     public bool IsStarted { get; private set; }
 
-    public bool IsPaused { get; private set; }
+    /// <summary>Paused by the game: its delays wait until it goes on.</summary>
+    public bool IsPaused
+    {
+        get => _timers.IsHeld;
+        private set => _timers.IsHeld = value;
+    }
 
     public string AdmobAppId => _admob[0];
 
@@ -466,41 +469,15 @@ public sealed class DesktopMediationPlugin
             Send(proxy, method, args);
     }
 
-    /// <summary>Queues a call on a game-side proxy; it leaves from a thread of its own on the next tick.</summary>
-    private void Send(JavaProxy proxy, string method, params object?[] args)
-    {
+    /// <summary>Queues a call on a game-side proxy; it leaves from a thread of its own once the frame's timers have run.</summary>
+    private void Send(JavaProxy proxy, string method, params object?[] args) =>
         _outbox.Add(() => _bridge.CallProxy(proxy, method, args));
-        EnsureClock();
-    }
 
-    private void After(double seconds, Action action)
-    {
-        _timers.Add(new Timer(_runtime.GameTime + seconds, _sequence++, action));
-        EnsureClock();
-    }
+    private void After(double seconds, Action action) => _timers.After(seconds, action);
 
-    /// <summary>Once a frame on the main thread: runs what is due (not while paused), then hands the queued calls to another thread.</summary>
-    private void Tick()
+    /// <summary>Once a frame on the main thread, after what was due ran: hands the queued calls to another thread.</summary>
+    private void HandOver()
     {
-        if (!IsPaused)
-        {
-            double now = _runtime.GameTime;
-            while (true)
-            {
-                int next = -1;
-                for (int i = 0; i < _timers.Count; i++)
-                {
-                    var t = _timers[i];
-                    if (t.At <= now && (next < 0 || t.At < _timers[next].At || (t.At == _timers[next].At && t.Sequence < _timers[next].Sequence)))
-                        next = i;
-                }
-                if (next < 0)
-                    break;
-                var due = _timers[next];
-                _timers.RemoveAt(next);
-                due.Action();
-            }
-        }
         if (_outbox.Count == 0)
             return;
         var batch = _outbox.ToArray();
@@ -522,15 +499,4 @@ public sealed class DesktopMediationPlugin
             }
         });
     }
-
-    private void EnsureClock()
-    {
-        if (_clock.IsClosed || !_runtime.Overlays.Contains(_clock))
-        {
-            _clock = new MediationClock(Tick);
-            _runtime.ShowOverlay(_clock);
-        }
-    }
-
-    private readonly record struct Timer(double At, long Sequence, Action Action);
 }

@@ -1,5 +1,6 @@
 using Engine;
 using Engine.Core;
+using Engine.Timing;
 using Game.Platform;
 
 namespace Desktop.StandIns.TestAds;
@@ -16,12 +17,10 @@ public sealed class TestAdsSdk : IMobileAdsSdk
     public const string InvalidRequest = "Invalid Request";
 
     private readonly Random _random;
-    private readonly List<PendingAnswer> _pending = [];
+    private readonly HostTimers _timers;
     private readonly List<Action> _outbox = [];
     private readonly List<TestAdRequestRecord> _requests = [];
-    private TestAdsClock _clock;
     private TestRewardedVideo? _rewardedVideo;
-    private long _sequence;
     private int _lastDeliveryThread;
 
     public TestAdsSdk(EngineRuntime runtime, AdFillPlan fillPlan, int seed)
@@ -29,8 +28,7 @@ public sealed class TestAdsSdk : IMobileAdsSdk
         Runtime = runtime;
         FillPlan = fillPlan;
         _random = new Random(seed);
-        _clock = new TestAdsClock(this);
-        runtime.ShowOverlay(_clock);
+        _timers = runtime.Scheduler.AddHostTimers(HandOver);
     }
 
     public EngineRuntime Runtime { get; }
@@ -57,7 +55,7 @@ public sealed class TestAdsSdk : IMobileAdsSdk
     public IReadOnlyList<TestAdRequestRecord> Requests => _requests;
 
     /// <summary>Loads and events not yet handed to the main thread.</summary>
-    public int PendingCount => _pending.Count + _outbox.Count;
+    public int PendingCount => _timers.PendingCount + _outbox.Count;
 
     /// <summary>The thread that handed over the last answers and events (never the main thread).</summary>
     public int LastDeliveryThreadId => Volatile.Read(ref _lastDeliveryThread);
@@ -110,32 +108,17 @@ public sealed class TestAdsSdk : IMobileAdsSdk
         double delay = MinAnswerSeconds + ((MaxAnswerSeconds - MinAnswerSeconds) * _random.NextDouble());
         double now = Runtime.GameTime;
         _requests.Add(new TestAdRequestRecord(kind, adUnitId, request.TagForChildDirectedTreatment, failure, now, now + delay));
-        _pending.Add(new PendingAnswer(now + delay, _sequence++, () => answer(failure)));
-        EnsureClock();
+        _timers.After(delay, () => _outbox.Add(() => answer(failure)));
     }
 
-    /// <summary>Queues an ad event; it is handed over from another thread on the next tick of the clock.</summary>
-    internal void Raise(Action raise)
-    {
-        _outbox.Add(raise);
-        EnsureClock();
-    }
+    /// <summary>Queues an ad event; it is handed over from another thread once the frame's timers have run.</summary>
+    internal void Raise(Action raise) => _outbox.Add(raise);
 
     internal void Show(TestAdOverlay overlay) => Runtime.ShowOverlay(overlay);
 
-    /// <summary>Once a frame: hands the due answers and the queued events, in order, to a thread of their own.</summary>
-    internal void Tick()
+    /// <summary>Once a frame, after the due answers joined the queued events: hands them, in order, to a thread of their own.</summary>
+    private void HandOver()
     {
-        double now = Runtime.GameTime;
-        if (_pending.Count > 0)
-        {
-            var due = _pending.Where(p => p.At <= now).OrderBy(p => p.At).ThenBy(p => p.Sequence).ToList();
-            foreach (var p in due)
-            {
-                _pending.Remove(p);
-                _outbox.Add(p.Answer);
-            }
-        }
         if (_outbox.Count == 0)
             return;
         var batch = _outbox.ToArray();
@@ -148,15 +131,4 @@ public sealed class TestAdsSdk : IMobileAdsSdk
                 queue.Post(work);
         });
     }
-
-    private void EnsureClock()
-    {
-        if (_clock.IsClosed || !Runtime.Overlays.Contains(_clock))
-        {
-            _clock = new TestAdsClock(this);
-            Runtime.ShowOverlay(_clock);
-        }
-    }
-
-    private readonly record struct PendingAnswer(double At, long Sequence, Action Answer);
 }

@@ -217,7 +217,7 @@ public sealed class TestAdsSdkTests
         f.Host.StepSeconds(1f);
         video.Show();
         Assert.False(video.IsLoaded());
-        var ad = (TestRewardedVideoOverlay)Assert.Single(f.OpenAds);
+        var ad = (RewardedVideoOverlay)Assert.Single(f.OpenAds);
         Assert.True(ad.IsModal);
         Assert.NotNull(ad.CloseButton);
 

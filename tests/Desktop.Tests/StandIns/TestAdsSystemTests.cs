@@ -121,7 +121,7 @@ public sealed class TestAdsSystemTests
                 continue;
             }
             stuck += 1f;
-            if (top.CloseButton is not null && (top is not TestRewardedVideoOverlay video || video.IsRewarded))
+            if (top.CloseButton is not null && (top is not RewardedVideoOverlay video || video.IsRewarded))
                 f.TapClose();
             Assert.True(stuck < 8f, $"a {top.Kind} stayed up");
         }

@@ -18,7 +18,7 @@ namespace Desktop.StandIns.Mediation;
 /// them. Every delay is counted on the engine clock; every answer leaves from a thread of its own and reaches
 /// the game on the main thread.
 /// </summary>
-public sealed class DesktopMediationPlugin
+public sealed class DesktopMediationPlugin : IBannerPlacement
 {
     public const string SdkClass = "com.quarnads.quarnplugin.QuarnSDK";
     public const string NotifierRegistryClass = "com.quarnads.quarnplugin.NotifierAdUnitType";
@@ -42,8 +42,8 @@ public sealed class DesktopMediationPlugin
     private readonly string[] _facebook = new string[8];
     private JavaProxy? _callback;
     private JavaObject? _instance;
-    private MediationBannerOverlay? _bannerOverlay;
-    private TestAdOverlay? _fullScreen;
+    private BannerOverlay? _bannerOverlay;
+    private FullScreenAdOverlay? _fullScreen;
     private double? _lastFullScreenAt;
 
     public DesktopMediationPlugin(EngineRuntime runtime, DesktopJavaBridge bridge, AdFillPlan fillPlan = AdFillPlan.Fill, int seed = 1)
@@ -128,10 +128,10 @@ public sealed class DesktopMediationPlugin
     public int InterstitialPeriod { get; private set; }
 
     /// <summary>The banner on screen, or null.</summary>
-    public MediationBannerOverlay? BannerOverlay => _bannerOverlay is { IsClosed: false } b ? b : null;
+    public BannerOverlay? BannerOverlay => _bannerOverlay is { IsClosed: false } b ? b : null;
 
     /// <summary>The interstitial or rewarded video on screen, or null.</summary>
-    public TestAdOverlay? FullScreenOverlay => _fullScreen is { IsClosed: false } f ? f : null;
+    public FullScreenAdOverlay? FullScreenOverlay => _fullScreen is { IsClosed: false } f ? f : null;
 
     public bool IsNetworkOn(int network) => network >= 0 && network < _networks.Length && _networks[network];
 
@@ -154,6 +154,10 @@ public sealed class DesktopMediationPlugin
         };
         return new RectF(x, top ? 0f : h - height, width, height);
     }
+
+    RectF IBannerPlacement.BannerRect => BannerRect();
+
+    (RectF Rect, Color Color)? IBannerPlacement.Strip => BannerBackground ? (BannerBackgroundRect(), BannerColor.WithAlpha(1f)) : null;
 
     /// <summary>The background strip behind the banner: the whole width of the screen along the banner's edge.</summary>
     public RectF BannerBackgroundRect()
@@ -382,12 +386,12 @@ public sealed class DesktopMediationPlugin
         bool ready = Banner.State is MediationUnitState.Ready or MediationUnitState.Showing;
         if (BannerWanted && ready && BannerOverlay is null && Banner.Current is MediationUnit unit)
         {
-            _bannerOverlay = new MediationBannerOverlay(this, _runtime, unit);
+            _bannerOverlay = new BannerOverlay(new MediationAdOwner(this, TestAdKind.Banner, unit), _runtime, this, MediationLooks.Banner(unit));
             _runtime.ShowOverlay(_bannerOverlay);
             Banner.State = MediationUnitState.Showing;
             Notify(TestAdKind.Banner, "OnShowing", unit.Network, unit.Price);
         }
-        else if (!BannerWanted && BannerOverlay is MediationBannerOverlay shown)
+        else if (!BannerWanted && BannerOverlay is BannerOverlay shown)
         {
             shown.Close();
             _bannerOverlay = null;
@@ -405,7 +409,7 @@ public sealed class DesktopMediationPlugin
             return;
         Interstitial.State = MediationUnitState.Showing;
         _lastFullScreenAt = _runtime.GameTime;
-        _fullScreen = new MediationInterstitialOverlay(this, _runtime, unit, InterstitialCloseDelaySeconds);
+        _fullScreen = new InterstitialOverlay(new MediationAdOwner(this, TestAdKind.Interstitial, unit), _runtime, MediationLooks.Interstitial(unit), InterstitialCloseDelaySeconds);
         _runtime.ShowOverlay(_fullScreen);
         Notify(TestAdKind.Interstitial, "OnShowing", unit.Network, unit.Price);
     }
@@ -420,14 +424,14 @@ public sealed class DesktopMediationPlugin
         }
         Reward.State = MediationUnitState.Showing;
         _lastFullScreenAt = _runtime.GameTime;
-        _fullScreen = new MediationRewardedVideoOverlay(this, _runtime, unit, RewardedVideoSeconds, key, value);
+        _fullScreen = new RewardedVideoOverlay(new MediationAdOwner(this, TestAdKind.RewardedVideo, unit, key, value), _runtime, MediationLooks.RewardedVideo(unit), RewardedVideoSeconds);
         _runtime.ShowOverlay(_fullScreen);
         Notify(TestAdKind.RewardedVideo, "OnShowing", unit.Network, unit.Price);
     }
 
     internal void Clicked(TestAdKind kind, MediationUnit unit) => Notify(kind, "OnClicked", unit.Network, unit.Price);
 
-    internal void Watched(MediationRewardedVideoOverlay video) =>
+    internal void Watched(MediationAdOwner video) =>
         Notify(TestAdKind.RewardedVideo, "OnRewarded", video.Unit.Network, video.Unit.Price, true, video.Key, video.Value);
 
     internal void FullScreenClosed(TestAdOverlay overlay, MediationUnit unit)

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Desktop.StandIns;
-using Desktop.StandIns.Mediation;
 using Desktop.StandIns.Support;
+using Desktop.StandIns.TestAds;
 using Game.Ads;
 using Game.Mediation;
 using Game.Mediation.Android;
@@ -36,7 +36,7 @@ public class MediationConsoleTests
         // An interstitial, closed with its close button.
         Assert.True(f.WaitFor("_NotifierInterstitial___OnLoaded____ADMOB____HIGH"));
         f.Press("i_Show");
-        var inter = Assert.IsType<MediationInterstitialOverlay>(f.Plugin.FullScreenOverlay);
+        var inter = Assert.IsType<InterstitialOverlay>(f.Plugin.FullScreenOverlay);
         Assert.True(f.WaitFor("_NotifierInterstitial___OnShowing____ADMOB____HIGH"));
         Assert.True(f.Host.StepUntil(() => inter.CloseButton is not null, 5f));
         f.Tap(inter.CloseButtonCentre!.Value);
@@ -45,7 +45,7 @@ public class MediationConsoleTests
         // A rewarded video watched to the end: exactly one answer, the reward.
         Assert.True(f.WaitFor("_NotifierReward___OnLoaded____ADMOB____LOW"));
         f.Press("r_Show");
-        var video = Assert.IsType<MediationRewardedVideoOverlay>(f.Plugin.FullScreenOverlay);
+        var video = Assert.IsType<RewardedVideoOverlay>(f.Plugin.FullScreenOverlay);
         Assert.True(f.Host.StepUntil(() => video.IsRewarded, 10f));
         f.Tap(video.CloseButtonCentre!.Value);
         Assert.True(f.WaitFor("_NotifierReward___OnClosed____ADMOB____LOW"));
@@ -92,7 +92,7 @@ public class MediationConsoleTests
         f.Start();
         Assert.True(f.WaitFor("_NotifierReward___OnLoaded____ADMOB____LOW"));
         f.Press("r_ig_Show");
-        var video = Assert.IsType<MediationRewardedVideoOverlay>(f.Plugin!.FullScreenOverlay);
+        var video = Assert.IsType<RewardedVideoOverlay>(f.Plugin!.FullScreenOverlay);
         f.Tap(video.CloseButtonCentre!.Value);
         Assert.True(f.WaitFor("NOT SHOW REWARDED -> key= value="));
         f.Host.StepSeconds(1f);

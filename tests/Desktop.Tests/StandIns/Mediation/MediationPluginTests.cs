@@ -181,7 +181,7 @@ public class MediationPluginTests
         Assert.Equal(10, f.Plugin!.InterstitialPeriod);
         Assert.True(f.WaitFor("_NotifierInterstitial___OnLoaded____ADMOB____HIGH"));
         f.Press("i_Show");
-        var first = Assert.IsType<MediationInterstitialOverlay>(f.Plugin.FullScreenOverlay);
+        var first = Assert.IsType<InterstitialOverlay>(f.Plugin.FullScreenOverlay);
         f.Host.StepUntil(() => first.CloseButton is not null, 5f);
         f.Tap(first.CloseButtonCentre!.Value);
         Assert.True(f.Host.StepUntil(() => f.Plugin.Interstitial.State == MediationUnitState.Ready, 2f));
@@ -190,7 +190,7 @@ public class MediationPluginTests
         Assert.Null(f.Plugin.FullScreenOverlay);
         f.Host.StepSeconds(10f);
         f.Press("i_Show");
-        Assert.IsType<MediationInterstitialOverlay>(f.Plugin.FullScreenOverlay);
+        Assert.IsType<InterstitialOverlay>(f.Plugin.FullScreenOverlay);
         Assert.True(f.Host.StepUntil(() => f.Count("_NotifierInterstitial___OnShowing____ADMOB____HIGH") == 2, 1f));
     }
 

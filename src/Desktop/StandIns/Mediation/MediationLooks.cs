@@ -14,10 +14,10 @@ internal static class MediationLooks
     private static readonly FullScreenAdLook RewardedVideoLook = new(
         new Color(0.9f, 0.95f, 0.85f), new Color(0.45f, 0.65f, 0.2f), new Color(0.2f, 0.3f, 0.1f),
         [new(0.08f, 0.3f, 0.1f, "Test Ad"), new(0.4f, 0.15f, 0.05f, "Rewarded video")],
-        "Closing now ends the video without the reward")
+        RewardedVideoOverlay.EarlyCloseHint)
     {
         Status = new(0.74f, 0.18f, 0.05f),
-        FooterWhenRewarded = "Close the video to collect",
+        FooterWhenRewarded = RewardedVideoOverlay.RewardedHint,
     };
 
     public static FullScreenAdLook Interstitial(MediationUnit unit) => InterstitialLook.WithLine(new(0.7f, 0.2f, 0.04f, TierLine(unit)));

@@ -9,6 +9,12 @@ namespace Desktop.StandIns.TestAds;
 /// </summary>
 public sealed class RewardedVideoOverlay : FullScreenAdOverlay
 {
+    /// <summary>The hint while the video runs.</summary>
+    public const string EarlyCloseHint = "Closing now ends the video without the reward";
+
+    /// <summary>The hint once it ran out: the reward was given then, closing only leaves the video.</summary>
+    public const string RewardedHint = "Reward collected: close the video to go on";
+
     private readonly float _length;
     private float _elapsed;
 

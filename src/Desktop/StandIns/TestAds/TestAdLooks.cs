@@ -14,10 +14,10 @@ internal static class TestAdLooks
     public static FullScreenAdLook RewardedVideo { get; } = new(
         new Color(0.86f, 0.96f, 0.9f), new Color(0.25f, 0.7f, 0.5f), new Color(0.1f, 0.3f, 0.22f),
         [new(0.1f, 0.3f, 0.1f, "Test Ad"), new(0.45f, 0.2f, 0.05f, "Rewarded video")],
-        "Closing now ends the video without the reward")
+        RewardedVideoOverlay.EarlyCloseHint)
     {
         Status = new(0.7f, 0.2f, 0.05f),
-        FooterWhenRewarded = "Close the video to collect",
+        FooterWhenRewarded = RewardedVideoOverlay.RewardedHint,
     };
 
     public static BannerAdLook Banner(AdSize size) => new(

@@ -86,6 +86,23 @@ public class MediationConsoleTests
     }
 
     [Fact]
+    public void TheVideosHintSaysTheRewardIsCollectedWhenItRunsOutNotWhenItCloses()
+    {
+        using var f = new MediationDesktopFixture();
+        f.Start();
+        Assert.True(f.WaitFor("_NotifierReward___OnLoaded____ADMOB____LOW"));
+        f.Press("r_Show");
+        var video = Assert.IsType<RewardedVideoOverlay>(f.Plugin!.FullScreenOverlay);
+        f.Host.Step();
+        Assert.Contains(f.Host.LastDraw!.Canvas, c => c.Text == "Closing now ends the video without the reward");
+
+        Assert.True(f.Host.StepUntil(() => f.Lines.Contains("_NotifierReward___OnRewarded____ADMOB____LOW"), 10f));
+        Assert.True(video.IsRewarded);
+        Assert.Contains(f.Host.LastDraw!.Canvas, c => c.Text == "Reward collected: close the video to go on");
+        Assert.DoesNotContain(f.Host.LastDraw!.Canvas, c => c.Text is not null && c.Text.Contains("to collect", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void AClosedVideoBeforeItsEndAnswersOnceWithoutTheReward()
     {
         using var f = new MediationDesktopFixture();

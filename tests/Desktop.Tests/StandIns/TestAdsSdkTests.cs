@@ -138,7 +138,7 @@ public sealed class TestAdsSdkTests
     }
 
     [Fact]
-    public void TapOnBannerLeavesTheApplicationAndIsKeptFromTheGame()
+    public void TapOnBannerOpensLeavesAndOnReturnClosesAndIsKeptFromTheGame()
     {
         using var f = new TestAdsFixture();
         var banner = f.Sdk.CreateBanner(SampleBanner, AdSize.SmartBanner, AdPosition.Bottom);
@@ -156,8 +156,19 @@ public sealed class TestAdsSdkTests
         f.Host.Step();
         Assert.False(f.Host.Runtime.SceneInput.TouchUp);
         f.Host.Step(2);
-        Assert.Equal(["loaded", "left"], log.Events);
+        Assert.Equal(["loaded", "opening", "left"], log.Events);
         Assert.Empty(f.Host.Urls.Opened);
+
+        // While the player is away a second tap reaches nothing; back after the visit, the banner reports closed.
+        f.Host.Tap(at);
+        f.Host.StepSeconds(0.5f);
+        Assert.Equal(["loaded", "opening", "left"], log.Events);
+        f.Host.StepSeconds(0.5f);
+        Assert.Equal(["loaded", "opening", "left", "closed"], log.Events);
+        Assert.True(log.AllOnMainThread);
+        f.Host.Tap(at);
+        f.Host.Step(2);
+        Assert.Equal(["loaded", "opening", "left", "closed", "opening", "left"], log.Events);
 
         // A touch elsewhere still reaches the game.
         f.Host.TouchDown(new Vector2(640f, 300f));

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Desktop.StandIns;
 using Desktop.StandIns.TestAds;
 using Engine.Timing;
@@ -75,6 +76,26 @@ public sealed class TestAdsSystemTests
         f.Host.Step();
         Assert.Single(f.OpenAds);
         Assert.Single(f.Events, e => e.StartsWith("InterShow", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void ATapOnTheGamesBannerWritesItsShowAndOnReturnItsClosedLineAndCountsOneClick()
+    {
+        using var f = new TestAdsFixture(AdFillPlan.Fill);
+        f.StartAdsLayer();
+        f.Host.StepSeconds(3f);
+        var banner = Assert.Single(f.OpenAds);
+
+        f.Tap(new Vector2(banner.Bounds.X + (banner.Bounds.Width / 2f), banner.Bounds.Y + (banner.Bounds.Height / 2f)));
+        f.Host.Step(2);
+        Assert.Contains(">__Banner: Show - index = 0", f.Warnings);
+        Assert.DoesNotContain(">__Banner: Closed - index = 0", f.Warnings);
+        Assert.Single(f.Events, e => e.StartsWith("BannerClick", StringComparison.Ordinal));
+
+        f.Host.StepSeconds(1f);
+        var lines = f.Warnings.ToList();
+        Assert.True(lines.IndexOf(">__Banner: Show - index = 0") < lines.IndexOf(">__Banner: Closed - index = 0"));
+        Assert.Single(f.Events, e => e.StartsWith("BannerClick", StringComparison.Ordinal));
     }
 
     [Theory]

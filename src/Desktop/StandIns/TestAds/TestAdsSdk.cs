@@ -46,6 +46,9 @@ public sealed class TestAdsSdk : IMobileAdsSdk
     /// <summary>How long a rewarded video runs before the reward is given.</summary>
     public float RewardedVideoSeconds { get; init; } = 5f;
 
+    /// <summary>How long a player who tapped a banner stays with the advertiser before coming back, in game seconds.</summary>
+    public float BannerVisitSeconds { get; init; } = 1f;
+
     /// <summary>The application identifier of the last initialisation, or null before it.</summary>
     public string? AppId { get; private set; }
 
@@ -110,6 +113,9 @@ public sealed class TestAdsSdk : IMobileAdsSdk
         _requests.Add(new TestAdRequestRecord(kind, adUnitId, request.TagForChildDirectedTreatment, failure, now, now + delay));
         _timers.After(delay, () => _outbox.Add(() => answer(failure)));
     }
+
+    /// <summary>Runs <paramref name="action"/> on the main thread after that much game time.</summary>
+    internal void After(double seconds, Action action) => _timers.After(seconds, action);
 
     /// <summary>Queues an ad event; it is handed over from another thread once the frame's timers have run.</summary>
     internal void Raise(Action raise) => _outbox.Add(raise);

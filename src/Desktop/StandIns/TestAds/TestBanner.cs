@@ -66,7 +66,24 @@ public sealed class TestBanner : BannerView, ITestAdOwner, IBannerPlacement
 
     public override float GetHeightInPixels() => Rect.Height;
 
-    void ITestAdOwner.Tapped(TestAdOverlay ad) => _sdk.Raise(RaiseAdLeavingApplication);
+    /// <summary>A tap opened the advertiser's content and the player has not come back from it yet.</summary>
+    public bool IsVisiting { get; private set; }
+
+    // As on a phone: the ad opens its content and the player leaves the game; a moment later the player is
+    // back and the ad reports it closed. Taps while away reach nothing.
+    void ITestAdOwner.Tapped(TestAdOverlay ad)
+    {
+        if (IsVisiting)
+            return;
+        IsVisiting = true;
+        _sdk.Raise(RaiseAdOpening);
+        _sdk.Raise(RaiseAdLeavingApplication);
+        _sdk.After(_sdk.BannerVisitSeconds, () =>
+        {
+            IsVisiting = false;
+            _sdk.Raise(RaiseAdClosed);
+        });
+    }
 
     private void Answer(string? failure)
     {

@@ -7,7 +7,7 @@ namespace Desktop.StandIns.Mediation;
 // Calls to the game's proxies: queued on the main thread, handed over once a frame to a thread of their own.
 public sealed partial class DesktopMediationPlugin
 {
-    private readonly List<Action> _outbox = [];
+    private readonly StandInOutbox _outbox = new();
 
     /// <summary>An event to every notifier proxy registered for the kind.</summary>
     private void Notify(TestAdKind kind, string method, params object?[] args)
@@ -25,24 +25,17 @@ public sealed partial class DesktopMediationPlugin
     /// <summary>Once a frame on the main thread, after what was due ran: hands the queued calls to another thread.</summary>
     private void HandOver()
     {
-        if (_outbox.Count == 0)
-            return;
-        var batch = _outbox.ToArray();
-        _outbox.Clear();
         var queue = _runtime.MainThread;
-        queue.RunElsewhere(() =>
+        _outbox.HandOver(queue, call =>
         {
-            foreach (var call in batch)
+            try
             {
-                try
-                {
-                    call();
-                }
-                catch (JavaException ex)
-                {
-                    // A proxy that does not take the call fails alone; the other calls still go out.
-                    queue.Post(() => Log.Error(ex.Message));
-                }
+                call();
+            }
+            catch (JavaException ex)
+            {
+                // A proxy that does not take the call fails alone; the other calls still go out.
+                queue.Post(() => Log.Error(ex.Message));
             }
         });
     }

@@ -18,7 +18,7 @@ public sealed class TestAdsSdk : IMobileAdsSdk
 
     private readonly Random _random;
     private readonly HostTimers _timers;
-    private readonly List<Action> _outbox = [];
+    private readonly StandInOutbox _outbox = new();
     private readonly List<TestAdRequestRecord> _requests = [];
     private TestRewardedVideo? _rewardedVideo;
     private int _lastDeliveryThread;
@@ -125,16 +125,11 @@ public sealed class TestAdsSdk : IMobileAdsSdk
     /// <summary>Once a frame, after the due answers joined the queued events: hands them, in order, to a thread of their own.</summary>
     private void HandOver()
     {
-        if (_outbox.Count == 0)
-            return;
-        var batch = _outbox.ToArray();
-        _outbox.Clear();
         var queue = Runtime.MainThread;
-        queue.RunElsewhere(() =>
+        _outbox.HandOver(queue, work =>
         {
             Volatile.Write(ref _lastDeliveryThread, Environment.CurrentManagedThreadId);
-            foreach (var work in batch)
-                queue.Post(work);
+            queue.Post(work);
         });
     }
 }

@@ -164,6 +164,8 @@ public class FrontDoorTests
         Assert.Equal(1, f.Sdk.Rewarded.Shows);
         Assert.Equal([false], heard);
 
+        // Once the first video is closed, a forced request shows inside the interval.
+        f.Sdk.Rewarded.Closed();
         f.Sdk.Rewarded.Loaded();
         manager.RewardShowIgnore((r, _, _) => heard.Add(r), "k", "v");
         Assert.Equal(2, f.Sdk.Rewarded.Shows);

@@ -66,21 +66,36 @@ public class FacadeTests
         Assert.Equal((0, 1), (firstReady, secondReady));
     }
 
+    private static RecordingClient UseRecordingClient()
+    {
+        var client = new RecordingClient();
+        QPlatform.mi_platformClient = client;
+        return client;
+    }
+
+    // What the plug-in hears, in order, once it reports ready.
+    private static readonly string[] ConfigurationCalls =
+    [
+        "AddNotifier_BANNER", "AddNotifier_INTERSTITIAL", "AddNotifier_REWARD", "ScenarioInit", "SetNetworksParams", "AddNetworkAdmobData",
+        "AddNetworkFacebookData", "AddNetworkUnityAdsData", "CreateBannerXml", "Start",
+    ];
+
+    // Starts the path and lets the plug-in report ready; the bridge calls recorded are those of the configuration.
+    private static void StartAndReportReady(MediationFixture f)
+    {
+        f.CreateManager().StartPath();
+        var client = (ClientAndroid)QPlatform.mi_platformClient!;
+        f.Java.Calls.Clear();
+        client.Invoke("OnGetInstance");
+    }
+
     [Fact]
     public void ReadyPluginGetsTheConfigurationInOrder()
     {
         using var f = new MediationFixture();
-        var manager = f.CreateManager();
-        manager.StartPath();
-        var client = (ClientAndroid)QPlatform.mi_platformClient!;
-        f.Java.Calls.Clear();
+        StartAndReportReady(f);
 
-        client.Invoke("OnGetInstance");
-
-        Assert.Equal(
-            ["AddNotifier_BANNER", "AddNotifier_INTERSTITIAL", "AddNotifier_REWARD", "ScenarioInit", "SetNetworksParams", "AddNetworkAdmobData",
-                "AddNetworkFacebookData", "AddNetworkUnityAdsData", "CreateBannerXml", "Start"],
-            f.Java.Calls.Select(c => c.Member));
+        Assert.Equal(ConfigurationCalls, f.Java.Calls.Select(c => c.Member));
         Assert.Equal([true, false, true, false, false, true], f.Java.Last("SetNetworksParams").Args);
         Assert.Equal(["admob-app", "a-admob-b0", "a-admob-b1", "a-admob-b2", "a-admob-i0", "a-admob-i1", "a-admob-i2", "a-admob-r0"], f.Java.Last("AddNetworkAdmobData").Args);
         Assert.Equal(["facebook-app", "a-fb-b0", "a-fb-b1", "a-fb-b2", "a-fb-i0", "a-fb-i1", "a-fb-i2", "a-fb-r0"], f.Java.Last("AddNetworkFacebookData").Args);
@@ -142,8 +157,7 @@ public class FacadeTests
     public void OnlyTheFirstOfTwoPopupsIsShownAndAnswered()
     {
         using var f = new MediationFixture();
-        var client = new RecordingClient();
-        QPlatform.mi_platformClient = client;
+        var client = UseRecordingClient();
         var answers = new List<string>();
         var platform = QPlatform.getInstance;
 
@@ -166,8 +180,7 @@ public class FacadeTests
     public void EachPopupFormPassesItsTextsAndFreesTheSlotAfterTheAnswer(int texts)
     {
         using var f = new MediationFixture();
-        var client = new RecordingClient();
-        QPlatform.mi_platformClient = client;
+        var client = UseRecordingClient();
         var platform = QPlatform.getInstance;
         var answers = new List<int>();
         void Show()
@@ -200,8 +213,7 @@ public class FacadeTests
         platform.PopupsShow((p, _) => answers.Add(p), "early", "t", "m", "yes");
         Assert.Null(QPlatform.mDel_onPopupsShow);
 
-        var client = new RecordingClient();
-        QPlatform.mi_platformClient = client;
+        var client = UseRecordingClient();
         platform.PopupsShow((p, _) => answers.Add(p), "late", "t", "m", "yes");
         platform.OnPopupsShow(1);
         Assert.Equal(["PopupsShow"], client.Calls);
@@ -214,8 +226,7 @@ public class FacadeTests
     public void APopupCallbackThatAsksAgainOrThrowsLeavesTheSlotAsItShould()
     {
         using var f = new MediationFixture();
-        var client = new RecordingClient();
-        QPlatform.mi_platformClient = client;
+        var client = UseRecordingClient();
         var platform = QPlatform.getInstance;
         var answers = new List<string>();
         platform.PopupsShow((p, b) =>
@@ -250,8 +261,7 @@ public class FacadeTests
     public void RewardShowGivesTheNotifierTheCallbackAndTheClientOnlyTheStrings()
     {
         using var f = new MediationFixture();
-        var client = new RecordingClient();
-        QPlatform.mi_platformClient = client;
+        var client = UseRecordingClient();
         var reward = SceneObject.Create("_QNotifier").AddComponent<NotifierReward>();
         var answers = new List<string>();
 
@@ -286,8 +296,7 @@ public class FacadeTests
     public void WithoutAdUnitDataTheNetworksGetTheManagersAppIdsAndNoUnits()
     {
         using var f = new MediationFixture();
-        var client = new RecordingClient();
-        QPlatform.mi_platformClient = client;
+        var client = UseRecordingClient();
         QPlatform.getInstance.SetAdUnitData("A", "F", SceneObject.Create("bare"));
         Assert.Equal(["GetAdUnitData", "AddNetworkAdmobData", "AddNetworkFacebookData"], client.Calls);
         Assert.Equal(["A", "", "", "", "", "", "", ""], client.Arguments[1]);
@@ -300,10 +309,9 @@ public class FacadeTests
     public void WithoutAdUnitDataEachStoreLinkSaysWhyNothingOpens()
     {
         using var f = new MediationFixture();
-        var manager = f.CreateManager(androidData: false);
-        manager.StartPath();
-        QPlatform.getInstance.OnGetInstance();
+        f.CreateManager(androidData: false).StartPath();
         var p = QPlatform.getInstance;
+        p.OnGetInstance();
         p.RateApp();
         p.OpenSite("https://puzzlepals.example");
         p.MoreGames("Puzzle Pals Studio");
@@ -322,17 +330,9 @@ public class FacadeTests
     {
         using var f = new MediationFixture();
         f.Java.Failing.Add(failing);
-        var manager = f.CreateManager();
-        manager.StartPath();
-        var client = (ClientAndroid)QPlatform.mi_platformClient!;
-        f.Java.Calls.Clear();
+        StartAndReportReady(f);
 
-        client.Invoke("OnGetInstance");
-
-        Assert.Equal(
-            ["AddNotifier_BANNER", "AddNotifier_INTERSTITIAL", "AddNotifier_REWARD", "ScenarioInit", "SetNetworksParams", "AddNetworkAdmobData",
-                "AddNetworkFacebookData", "AddNetworkUnityAdsData", "CreateBannerXml", "Start"],
-            f.Java.Calls.Select(c => c.Member));
+        Assert.Equal(ConfigurationCalls, f.Java.Calls.Select(c => c.Member));
         var error = Assert.Single(f.Errors);
         Assert.StartsWith("Notifier _" + failing["AddNotifier_".Length..] + " not registered: ", error, StringComparison.Ordinal);
     }
@@ -365,8 +365,7 @@ public class FacadeTests
     public void ColourTextIsSevenCharactersOfUpperCaseHexWithoutAlpha(float r, float g, float b, float a, string expected)
     {
         using var f = new MediationFixture();
-        var client = new RecordingClient();
-        QPlatform.mi_platformClient = client;
+        var client = UseRecordingClient();
         QPlatform.getInstance.CreateBannerXml(false, 0, true, new Color(r, g, b, a));
         QPlatform.getInstance.BannerSetBackgroundColor(new Color(r, g, b, a));
         Assert.Equal([false, 0, true, expected], client.Arguments[0]);
@@ -377,8 +376,7 @@ public class FacadeTests
     public void PlainOperationsForwardUnchanged()
     {
         using var f = new MediationFixture();
-        var client = new RecordingClient();
-        QPlatform.mi_platformClient = client;
+        var client = UseRecordingClient();
         var p = QPlatform.getInstance;
         p.ScenarioInit();
         p.SetNetworksParams(true, false, true, false, true, false);

@@ -217,6 +217,9 @@ public sealed class EngineRuntime
             AwakeOne(component);
     }
 
+    /// <summary>An object went inactive: it and its children lose their timed routines.</summary>
+    internal void OnDeactivated(SceneObject obj) => Scheduler.StopInactive();
+
     internal void OnActivated(SceneObject obj)
     {
         _startScanNeeded = true;

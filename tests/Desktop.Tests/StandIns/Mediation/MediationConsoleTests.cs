@@ -202,4 +202,32 @@ public class MediationConsoleTests
         Assert.Null(QPlatform.mi_platformClient);
         Assert.DoesNotContain(f.Java!.Calls, c => c.ClassName.StartsWith("com.quarnads", StringComparison.Ordinal));
     }
+
+    private static bool Overlap(Engine.Core.RectF a, Engine.Core.RectF b) =>
+        a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
+
+    // At every gravity the banner and its background strip lie clear of the grid, so a press on any button,
+    // the top row's included, reaches the console.
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(720, 1280)]
+    public void TheGridStaysClearOfTheBannerAtEveryGravity(int width, int height)
+    {
+        using var f = new MediationDesktopFixture(width: width, height: height);
+        f.Start();
+        for (int i = 0; i < 6; i++)
+        {
+            f.Press("b_Gravity");
+            var gravity = f.Console.m_bannerGravity;
+            Assert.Contains("BannerSetGravity = " + gravity, f.Lines);
+            Assert.Equal((int)gravity, f.Plugin!.BannerGravity);
+            foreach (var (label, _, _) in MediationConsole.Buttons)
+            {
+                var button = MediationConsole.ButtonRect(label);
+                Assert.False(Overlap(button, f.Plugin.BannerBackgroundRect()), $"{label} under the banner at {gravity}");
+                Assert.True(button.Y + button.Height <= height && button.Y >= 0f, $"{label} off the screen");
+            }
+        }
+        Assert.Equal(6, f.Lines.Count(l => l.StartsWith("BannerSetGravity = ", StringComparison.Ordinal)));
+    }
 }

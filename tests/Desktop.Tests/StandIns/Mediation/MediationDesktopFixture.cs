@@ -20,11 +20,14 @@ namespace Desktop.Tests.StandIns.Mediation;
 internal sealed class MediationDesktopFixture : IDisposable
 {
     public MediationDesktopFixture(BuildPlatformKind platform = BuildPlatformKind.Android, AdFillPlan fill = AdFillPlan.Fill,
-        bool javaBridge = true, Func<string, string>? editScene = null)
+        bool javaBridge = true, Func<string, string>? editScene = null, int width = 1280, int height = 720)
     {
         HeadlessHost.ResetProcessState(typeof(EngineRuntime).Assembly, typeof(QPlatform).Assembly);
         ComponentTypes.Register(typeof(QPlatform).Assembly);
-        Host = new HeadlessHost(new HeadlessOptions { PackageId = "com.puzzlepals.kids", Language = SystemLanguage.French, Seed = 4 });
+        Host = new HeadlessHost(new HeadlessOptions
+        {
+            PackageId = "com.puzzlepals.kids", Language = SystemLanguage.French, Seed = 4, ScreenWidth = width, ScreenHeight = height,
+        });
         BuildPlatform.Current = platform;
         if (platform == BuildPlatformKind.iOS)
         {

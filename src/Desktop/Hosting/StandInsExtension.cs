@@ -9,16 +9,9 @@ public sealed class StandInsExtension : IHostExtension
 {
     public void Install(HostContext context)
     {
-        string plan = context.Options.Ads switch
-        {
-            AdFillPlan.NoFill => "nofill",
-            AdFillPlan.Offline => "offline",
-            AdFillPlan.Flaky => "flaky",
-            _ => "fill",
-        };
         context.StandIns = DesktopPlatform.Install(
             context.Runtime,
-            plan,
+            context.Options.Ads,
             context.Options.Seed ?? context.Options.RunSeed ?? Environment.TickCount,
             context.Options.Platform == TargetPlatform.IOS,
             new JsonlAnalyticsSink(context.DataFolder),

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Desktop.Cli;
+using Desktop.StandIns;
 
 namespace Desktop.Replay;
 
@@ -76,7 +77,7 @@ public sealed record ReplayRun
             new("scene", Scene ?? ""),
             new("size", $"{Width.ToString(CultureInfo.InvariantCulture)}x{Height.ToString(CultureInfo.InvariantCulture)}"),
             new("platform", Platform == TargetPlatform.IOS ? "ios" : "android"),
-            new("ads", AdsName(Ads)),
+            new("ads", AdFillPlans.NameOf(Ads)),
             new("seed", Seed?.ToString(CultureInfo.InvariantCulture) ?? ""),
             new("run-seed", RunSeed.ToString(CultureInfo.InvariantCulture)),
             new("autoplay", Autoplay ? "1" : "0"),
@@ -112,14 +113,7 @@ public sealed record ReplayRun
                 "ios" => TargetPlatform.IOS,
                 _ => throw Bad("platform"),
             },
-            Ads = Get("ads") switch
-            {
-                "fill" => AdFillPlan.Fill,
-                "nofill" => AdFillPlan.NoFill,
-                "offline" => AdFillPlan.Offline,
-                "flaky" => AdFillPlan.Flaky,
-                _ => throw Bad("ads"),
-            },
+            Ads = AdFillPlans.TryParse(Get("ads"), out var plan) ? plan : throw Bad("ads"),
             Seed = Optional("seed"),
             RunSeed = Number("run-seed", Get("run-seed")),
             Autoplay = Get("autoplay") == "1",
@@ -128,12 +122,4 @@ public sealed record ReplayRun
             StartSettings = pairs.TryGetValue("prefs", out var prefs) ? prefs : null,
         };
     }
-
-    private static string AdsName(AdFillPlan plan) => plan switch
-    {
-        AdFillPlan.NoFill => "nofill",
-        AdFillPlan.Offline => "offline",
-        AdFillPlan.Flaky => "flaky",
-        _ => "fill",
-    };
 }

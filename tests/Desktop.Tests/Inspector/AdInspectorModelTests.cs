@@ -1,5 +1,5 @@
 using Desktop.Inspector;
-using Desktop.StandIns.TestAds;
+using Desktop.StandIns;
 using Desktop.Tests.StandIns;
 using Desktop.Tests.StandIns.Mediation;
 using Game.Ads;
@@ -28,7 +28,7 @@ public sealed class AdInspectorModelTests
     public void ItFollowsLoadFailureFallThroughShowAndClose()
     {
         // Test mode: the medium and high tiers have no identifier and fail, the low tier fills.
-        using var f = new TestAdsFixture(TestAdsFillPlan.Fill);
+        using var f = new TestAdsFixture(AdFillPlan.Fill);
         var model = new AdInspectorModel(f.Host.Runtime, null);
         model.Update();
         Assert.False(model.AdManagerStarted);
@@ -77,7 +77,7 @@ public sealed class AdInspectorModelTests
     [Fact]
     public void OfflineShowsTheNetworkErrorsAndTheWaitsBeforeTheReloads()
     {
-        using var f = new TestAdsFixture(TestAdsFillPlan.Offline);
+        using var f = new TestAdsFixture(AdFillPlan.Offline);
         var model = new AdInspectorModel(f.Host.Runtime, null);
         f.StartAdsLayer();
         _ = QuarnManager.getInstance;
@@ -103,7 +103,7 @@ public sealed class AdInspectorModelTests
     [Fact]
     public void AFrameInWhichNothingChangedAllocatesNothing()
     {
-        using var f = new TestAdsFixture(TestAdsFillPlan.Offline);
+        using var f = new TestAdsFixture(AdFillPlan.Offline);
         var model = new AdInspectorModel(f.Host.Runtime, null);
         f.StartAdsLayer();
         _ = QuarnManager.getInstance;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Desktop.Cli;
+using Desktop.StandIns;
 using Desktop.Replay;
 using Engine.Input;
 

@@ -62,6 +62,9 @@ public sealed record DesktopOptions
     /// </summary>
     public int? RunSeed { get; init; }
 
+    /// <summary>The device language the engine reports; null detects it from the environment (a playback sets the recorded one).</summary>
+    public Engine.SystemLanguage? Language { get; init; }
+
     /// <summary>Hidden: saves stored settings in a loop until killed (for the crash-safety test).</summary>
     public bool SelfTestSaveLoop { get; init; }
 

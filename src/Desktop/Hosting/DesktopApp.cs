@@ -56,7 +56,7 @@ public static class DesktopApp
             }
             options = ReplayStart.PlaybackOptions(replay, options);
         }
-        options = ReplayStart.WithRunSeed(options);
+        options = ReplayStart.Resolved(options, environment);
         if (!options.Headless && DisplayCheck.WhyNoWindow(environment) is string noWindow)
         {
             stderr.WriteLine(noWindow);

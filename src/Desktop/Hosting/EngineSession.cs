@@ -29,7 +29,7 @@ public static class EngineSession
             Urls = new DesktopUrlOpener(options.Headless),
             Assets = assets,
             Scenes = new FolderSceneSource(paths.Scenes),
-            Language = DeviceLanguage.Detect(Environment.GetEnvironmentVariable),
+            Language = options.Language ?? DeviceLanguage.Detect(Environment.GetEnvironmentVariable),
             PackageId = DesktopIdentity.PackageId,
             ScreenWidth = screenWidth,
             ScreenHeight = screenHeight,

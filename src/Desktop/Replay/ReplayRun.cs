@@ -30,6 +30,9 @@ public sealed record ReplayRun
 
     public int? Items { get; init; }
 
+    /// <summary>The device language of the recorded run (the quit dialog's texts follow it).</summary>
+    public Engine.SystemLanguage Language { get; init; } = Engine.SystemLanguage.English;
+
     /// <summary>Whether the recorded run had no window (it may be played back either way).</summary>
     public bool Headless { get; init; }
 
@@ -48,6 +51,7 @@ public sealed record ReplayRun
         Autoplay = options.Autoplay,
         Items = options.Items,
         Headless = options.Headless,
+        Language = options.Language ?? Engine.SystemLanguage.English,
         StartSettings = startSettings,
     };
 
@@ -66,6 +70,7 @@ public sealed record ReplayRun
         RunSeed = RunSeed,
         Autoplay = Autoplay,
         Items = Items,
+        Language = Language,
         Frames = frames,
         FixedStep = null,
     };
@@ -83,6 +88,7 @@ public sealed record ReplayRun
             new("autoplay", Autoplay ? "1" : "0"),
             new("items", Items?.ToString(CultureInfo.InvariantCulture) ?? ""),
             new("headless", Headless ? "1" : "0"),
+            new("language", Language.ToString()),
         };
         if (StartSettings is not null)
             pairs.Add(new("prefs", StartSettings));
@@ -119,6 +125,9 @@ public sealed record ReplayRun
             Autoplay = Get("autoplay") == "1",
             Items = Optional("items"),
             Headless = Get("headless") == "1",
+            Language = Enum.TryParse<Engine.SystemLanguage>(Get("language"), out var language) && Enum.IsDefined(language) && !int.TryParse(Get("language"), out _)
+                ? language
+                : throw Bad("language"),
             StartSettings = pairs.TryGetValue("prefs", out var prefs) ? prefs : null,
         };
     }

@@ -6,9 +6,13 @@ namespace Desktop.Replay;
 /// <summary>What the program does about replays before a run starts: the seed, the playback's options and its start state.</summary>
 public static class ReplayStart
 {
-    /// <summary>A run without --seed still takes a known seed, so it can be recorded and played back.</summary>
-    public static DesktopOptions WithRunSeed(DesktopOptions options) =>
-        options.Seed is null && options.RunSeed is null ? options with { RunSeed = Environment.TickCount } : options;
+    /// <summary>A run without --seed still takes a known seed, and the device language once, so it can be recorded and played back.</summary>
+    public static DesktopOptions Resolved(DesktopOptions options, Func<string, string?> environment)
+    {
+        if (options.Seed is null && options.RunSeed is null)
+            options = options with { RunSeed = Environment.TickCount };
+        return options.Language is null ? options with { Language = DeviceLanguage.Detect(environment) } : options;
+    }
 
     /// <summary>The options of a playback of <paramref name="replay"/>; without --data-dir it runs in a fresh temporary folder.</summary>
     public static DesktopOptions PlaybackOptions(ReplayFile replay, DesktopOptions commandLine)

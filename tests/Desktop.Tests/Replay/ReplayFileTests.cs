@@ -19,6 +19,7 @@ public class ReplayFileTests
         RunSeed = -12345,
         Autoplay = true,
         Items = 3,
+        Language = Engine.SystemLanguage.French,
         StartSettings = "{\n  \"db\": \"1122222:2222222:2222222:2222222\"\n}",
     };
 

@@ -294,21 +294,26 @@ public sealed class AdInspectorModel
             if (rotation.Units.Count != row.UnitCount)
             {
                 row.UnitCount = rotation.Units.Count;
-                row.Units = string.Join(", ", rotation.Units.Select(u => $"{MediationUnit.NetworkName(u.Network)} {MediationUnit.PriceName(u.Price)}"));
+                var tiers = rotation.Units.Select(u => u.Price).Distinct().Select(MediationUnit.PriceName);
+                row.Units = rotation.Units.Count == 0 ? "" : $"{rotation.Units.Count} units, {(tiers.Count() == 1 ? "tier" : "tiers")} {string.Join(", ", tiers)}";
                 Version++;
             }
             if (rotation.State == row.State && ReferenceEquals(rotation.Current, row.Current))
                 continue;
+            // A load that moves on to the next unit means the one before did not fill.
+            bool fellThrough = row.State == MediationUnitState.Loading && rotation.State == MediationUnitState.Loading && row.Current is not null;
+            string? before = fellThrough ? Name(row.Current!) : null;
             row.State = rotation.State;
             row.Current = rotation.Current;
             row.LastEventAt = Now;
-            row.LastEvent = rotation.Current is { } unit
-                ? $"{MediationStateName(rotation.State)} {MediationUnit.NetworkName(unit.Network)} {MediationUnit.PriceName(unit.Price)}"
-                : MediationStateName(rotation.State);
+            string now = rotation.Current is { } unit ? $"{MediationStateName(rotation.State)} {Name(unit)}" : MediationStateName(rotation.State);
+            row.LastEvent = before is null ? now : $"{before} did not fill; {now}";
             Version++;
             Add($"Mediation {row.Name}: {row.LastEvent}");
         }
     }
+
+    private static string Name(MediationUnit unit) => $"{MediationUnit.NetworkName(unit.Network)} {MediationUnit.PriceName(unit.Price)}";
 
     public static string MediationStateName(MediationUnitState state) => state switch
     {

@@ -13,7 +13,7 @@ public sealed class InspectorMediationRow(MediationRotation rotation, string nam
 
     public MediationUnit? Current { get; internal set; }
 
-    /// <summary>The networks and tiers in loading order, as text ("AdMob high, Facebook high, ...").</summary>
+    /// <summary>How many units it tries and their tiers in loading order, as text ("18 units, tiers high, medium, low").</summary>
     public string Units { get; internal set; } = "";
 
     public string? LastEvent { get; internal set; }

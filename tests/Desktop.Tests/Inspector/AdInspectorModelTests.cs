@@ -133,7 +133,7 @@ public sealed class AdInspectorModelTests
         Assert.True(model.MediationStarted);
         Assert.Contains("AdMob", model.MediationNetworks);
         var banner = model.Mediation.Single(r => r.Name == "banner");
-        Assert.StartsWith("AdMob high", banner.Units);
+        Assert.EndsWith("tiers high, medium, low", banner.Units);
         Assert.Contains("AdMob high", banner.LastEvent);
         Assert.Contains(Events(model), e => e.StartsWith("Mediation banner: ", StringComparison.Ordinal));
     }

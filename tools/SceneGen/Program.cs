@@ -35,7 +35,7 @@ internal static class Program
     {
         var roots = new List<Node>();
         roots.Add(new Node("Main Camera") { Position = [0, 0, -10] }
-            .With("Camera", ("HalfHeight", 1f), ("Background", "#2a2350")));
+            .With("Camera", ("HalfHeight", 1f), ("Background", "#2a2350"), ("MinAspect", 4.0 / 3.0), ("MaxAspect", 2.0)));
 
         roots.Add(Controller());
         roots.Add(AudioNode());

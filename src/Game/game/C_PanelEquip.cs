@@ -1,11 +1,12 @@
 using System.Numerics;
 using Engine.Core;
+using Engine.Layout;
 using Engine.Rendering;
 
 namespace Game;
 
-/// <summary>The assembly screen: the preview point of the item card and the slot panel at the right edge.</summary>
-public class C_PanelEquip : Component
+/// <summary>The assembly screen: the preview point of the item card and the slot panel at the right edge (kept there on a resize).</summary>
+public class C_PanelEquip : Component, IScreenFit
 {
     public Transform m_panelEquip = null!;
     public Transform m_itemPreview = null!;
@@ -14,10 +15,15 @@ public class C_PanelEquip : Component
 
     protected override void Start()
     {
+        Refit();
+        f_DisplayPanelEquip(false);
+    }
+
+    public void Refit()
+    {
         float x0 = Camera.Main!.ScreenToWorldPoint(Vector3.Zero).X;
         var p = m_panelPreview.Position;
         m_panelPreview.Position = new Vector3(-x0, p.Y, p.Z);
-        f_DisplayPanelEquip(false);
     }
 
     public void f_DisplayPanelEquip(bool _flag) => m_panelEquip.SceneObject.SetActive(_flag);

@@ -117,13 +117,15 @@ internal static class Program
             .With("SpriteRenderer", ("Sprite", "menu/bg"))
             .With("WidthAuto"));
         var icons = menu.Add(new Node("IconLevel"));
-        icons.Add(new Node("Icon") { Position = [0, 0.6f, 0] }
+        // The icon group grows up to 1.065 times on the widest screens: the title, the location buttons and the
+        // bottom row are spaced so that even then nothing overlaps and the bottom row stays clear of the banner.
+        icons.Add(new Node("Icon") { Position = [0, 0.62f, 0] }
             .With("SpriteRenderer", ("Sprite", "menu/icon"))
             .With("C_GameIconPinPong"));
         for (int l = 0; l < Locations; l++)
         {
             // The press animation sets the button's own scale, so the picture is sized on a child.
-            var button = icons.Add(new Node($"Loc{l}") { Tag = "but", Position = [MenuButtonX[l], -0.14f, 0] }
+            var button = icons.Add(new Node($"Loc{l}") { Tag = "but", Position = [MenuButtonX[l], -0.04f, 0] }
                 .With("PickBox", ("Size", new[] { 0.68f, 0.68f, 0.1f }))
                 .With("C_Button", ("me_button", $"loc_{l}"))
                 .With("C_Lock", ("m_idLock", l), ("mh_Lock", "@./Lock")));
@@ -132,10 +134,10 @@ internal static class Program
             button.Add(new Node("Lock") { Position = [0, -0.02f, -0.05f], Scale = [1.05f, 1.05f, 1] }
                 .With("SpriteRenderer", ("Sprite", "ui/lock")));
         }
-        var left = menu.Add(new Node("BottomLeft") { Position = [-1.6f, -0.66f, 0] }.With("C_BorderAuto", ("me_position", 3)));
+        var left = menu.Add(new Node("BottomLeft") { Position = [-1.6f, -0.58f, 0] }.With("C_BorderAuto", ("me_position", 3)));
         left.Add(RoundButton("Rate", "ui/btn_rate", "goGoogle", [0.24f, 0, -0.1f]));
         left.Add(RoundButton("Site", "ui/btn_site", "goQuarn", [0.62f, 0, -0.1f]));
-        var right = menu.Add(new Node("BottomRight") { Position = [1.6f, -0.66f, 0] }.With("C_BorderAuto", ("me_position", 5)));
+        var right = menu.Add(new Node("BottomRight") { Position = [1.6f, -0.58f, 0] }.With("C_BorderAuto", ("me_position", 5)));
         right.Add(RoundButton("Quit", "ui/btn_quit", "quit", [-0.24f, 0, -0.1f]));
         return menu;
     }

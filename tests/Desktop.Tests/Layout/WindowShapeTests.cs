@@ -26,6 +26,53 @@ public class WindowShapeTests
         Assert.DoesNotContain(run.Host.Log.Entries, e => e.Level == LogLevel.Error);
     }
 
+    [Fact]
+    public void ThePlayerFinishesItemsWhileTheWindowIsResizedInTheMiddleOfEachAssembly()
+    {
+        var sizes = new[] { (720, 1280), (2560, 1080), (1000, 1000), (1680, 720), (640, 360), (1280, 720) };
+        using var run = new LayoutRun(1280, 720);
+        int resizes = 0;
+        int placedAtLastResize = -1;
+        var unreachable = new List<string>();
+        (int W, int H)? lookNow = null;
+        var player = run.Autoplay(items: 6, maxSeconds: 900f, eachFrame: () =>
+        {
+            if (run.Menu.me_scena != C_Enums.Scena.equip)
+            {
+                placedAtLastResize = -1;
+                return;
+            }
+            var card = run.Browser.f_GetItemSelected();
+            // The frame after a resize has refitted the layout: every waiting piece is picked where it is drawn.
+            if (lookNow is var (lw, lh))
+            {
+                lookNow = null;
+                foreach (var piece in card.ml_extraItemChild.Where(p => p.mh_boxCollider is { Enabled: true }))
+                {
+                    var at = piece.mh_transItemChild;
+                    var window = run.Host.ScreenOf(at.Position);
+                    var area = run.Host.Runtime.GameArea;
+                    bool shown = window.X > area.X && window.X < area.X + area.Width && window.Y > area.Y && window.Y < area.Y + area.Height;
+                    if (!shown || run.PickAt(at.Position) != at.SceneObject)
+                        unreachable.Add($"piece {piece.m_id} at {lw}x{lh} ({window.X:F0}, {window.Y:F0}), area {area}");
+                }
+            }
+            int placed = run.Browser.m_itemChildPos_OK;
+            // Once per placed piece, while others still wait, the window takes a new size.
+            if (placed == placedAtLastResize || placed == 0 || placed >= card.ml_extraItemChild.Count)
+                return;
+            placedAtLastResize = placed;
+            var (w, h) = sizes[resizes++ % sizes.Length];
+            run.Host.Resize(w, h);
+            lookNow = (w, h);
+        });
+        Assert.True(resizes >= 6, $"only {resizes} resizes happened mid-assembly");
+        Assert.Empty(unreachable);
+        Assert.True(player.IsDone, $"the player got stuck after {player.FinishedItems} items");
+        Assert.Equal(6, player.FinishedItems);
+        Assert.DoesNotContain(run.Host.Log.Entries, e => e.Level == LogLevel.Error);
+    }
+
     [Theory]
     [InlineData(640, 360)]
     [InlineData(640, 420)]

@@ -87,7 +87,7 @@ internal static class Program
                 ("m_panelPreviewItemsChild", "@/Equip/Panel"))
             .With("C_PushStar",
                 ("mlc_starOR", new List<object?> { "@template:Star0", "@template:Star1", "@template:Star2" }),
-                ("mh_itemPreviewStar", "@/Equip/StarEmitter"))
+                ("mh_itemPreviewStar", "@/Equip/ItemPreview/StarEmitter"))
             .With("C_AutoScale",
                 ("mh_transMenuIconLevel", "@/Menu/IconLevel"),
                 ("mhl_transGameLoca", Enumerable.Range(0, Locations).Select(l => (object?)$"@/Locations/Loca{l}/Content").ToList()));
@@ -215,8 +215,9 @@ internal static class Program
         equip.Add(new Node("Bg") { Position = [0, 0, 4] }
             .With("SpriteRenderer", ("Sprite", "ui/equip_bg"))
             .With("WidthAuto"));
-        equip.Add(new Node("ItemPreview") { Position = [-0.42f, 0.04f, 0] });
-        equip.Add(new Node("StarEmitter") { Position = [-0.42f, 0.04f, -2] });
+        // The stars burst from the card wherever the preview point stands (it moves clear of the panel on narrow screens).
+        var preview = equip.Add(new Node("ItemPreview") { Position = [-0.42f, 0.04f, 0] });
+        preview.Add(new Node("StarEmitter") { Position = [0, 0, -2] });
         // The panel's origin is its right edge; the component moves it to the screen's right edge.
         var panel = equip.Add(new Node("Panel") { Position = [1.7778f, 0.1f, 1] });
         panel.Add(new Node("Art") { Position = [-420f / 360f / 2f, 0, 0], Scale = [1, PanelArtHeightScale, 1] }

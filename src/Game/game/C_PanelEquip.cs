@@ -13,6 +13,13 @@ public class C_PanelEquip : Component, IScreenFit
     public Transform m_panelPreview = null!;
     public Transform? m_panelPreviewItemsChild;
 
+    // From the panel's right edge to the furthest the preview point may stand: the panel's art (1.1667 wide), half the
+    // card at assembly scale (0.72) and a small gap. On narrow screens the card moves left so the panel never covers it.
+    private const float mk_previewToPanel = 1.92f;
+
+    // The preview point as laid out; it only ever moves left of it.
+    private float _previewX = float.NaN;
+
     protected override void Start()
     {
         Refit();
@@ -24,6 +31,10 @@ public class C_PanelEquip : Component, IScreenFit
         float x0 = Camera.Main!.ScreenToWorldPoint(Vector3.Zero).X;
         var p = m_panelPreview.Position;
         m_panelPreview.Position = new Vector3(-x0, p.Y, p.Z);
+        var preview = m_itemPreview.Position;
+        if (float.IsNaN(_previewX))
+            _previewX = preview.X;
+        m_itemPreview.Position = new Vector3(MathF.Min(_previewX, -x0 - mk_previewToPanel), preview.Y, preview.Z);
     }
 
     public void f_DisplayPanelEquip(bool _flag) => m_panelEquip.SceneObject.SetActive(_flag);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine;
 using Engine.Core;
 using Game.Tests.Fixtures;
 
@@ -55,6 +56,21 @@ public class ScreenFitTests
         // The card is not squeezed on the assembly screen.
         var scale = card.mh_trans.LossyScale;
         Assert.Equal(scale.X, scale.Y, 4);
+    }
+
+    [Theory]
+    [MemberData(nameof(Windows))]
+    public void OnTheAssemblyScreenTheCardStandsWhollyOnScreenAndClearOfTheSlotPanel(int width, int height)
+    {
+        using var game = new GameHost(width: width, height: height);
+        game.OpenLocation(0);
+        game.OpenItem(0, 0);
+        var card = game.Browser.f_GetItemSelected().mh_trans;
+        float half = 0.72f * card.LossyScale.X;
+        float edge = Screen.Width / (float)Screen.Height;
+        float panelArtLeft = game.Find("Equip/Panel").Transform.Position.X - (420f / 360f);
+        Assert.InRange(card.Position.X - half, -edge, panelArtLeft);
+        Assert.InRange(card.Position.X + half, -edge, panelArtLeft);
     }
 
     [Theory]

@@ -55,8 +55,12 @@ public sealed class RaylibRenderer(TextDrawer text)
         if (margins)
         {
             Raylib.ClearBackground(background);
-            if (first >= 0)
-                DrawMargins(in sprites[first], in view, area, windowWidth, windowHeight);
+            // The back picture, and what covers the whole game area above it (the fader), reach into the margins.
+            for (int i = Math.Max(first, 0); first >= 0 && i < sprites.Length; i++)
+            {
+                if (Covers(in sprites[i], in view, area))
+                    DrawMargins(in sprites[i], in view, area, windowWidth, windowHeight);
+            }
             Rlgl.DrawRenderBatchActive();
             Raylib.BeginScissorMode(area.X, area.Y, area.Width, area.Height);
         }
@@ -120,21 +124,23 @@ public sealed class RaylibRenderer(TextDrawer text)
     {
         for (int i = sprites.Length - 1; i >= 0; i--)
         {
-            ref readonly var sprite = ref sprites[i];
-            if (!DrawsOpaque(in sprite))
-                continue;
-            var m = sprite.World;
-            // Only an upright quad is tested; a turned one is simply drawn over what is behind it.
-            if (m.M12 != 0f || m.M21 != 0f || m.M11 <= 0f || m.M22 <= 0f)
-                continue;
-            float left = view.Cx + ((m.M41 - (0.5f * m.M11)) * view.Ppu);
-            float right = view.Cx + ((m.M41 + (0.5f * m.M11)) * view.Ppu);
-            float top = view.Cy - ((m.M42 + (0.5f * m.M22)) * view.Ppu);
-            float bottom = view.Cy - ((m.M42 - (0.5f * m.M22)) * view.Ppu);
-            if (left <= area.X && top <= area.Y && right >= area.X + area.Width && bottom >= area.Y + area.Height)
+            if (DrawsOpaque(in sprites[i]) && Covers(in sprites[i], in view, area))
                 return i;
         }
         return -1;
+    }
+
+    // Whether an upright sprite spans the whole game area; a turned one never counts.
+    private static bool Covers(in SpriteDraw sprite, in View view, GameArea area)
+    {
+        var m = sprite.World;
+        if (m.M12 != 0f || m.M21 != 0f || m.M11 <= 0f || m.M22 <= 0f)
+            return false;
+        float left = view.Cx + ((m.M41 - (0.5f * m.M11)) * view.Ppu);
+        float right = view.Cx + ((m.M41 + (0.5f * m.M11)) * view.Ppu);
+        float top = view.Cy - ((m.M42 + (0.5f * m.M22)) * view.Ppu);
+        float bottom = view.Cy - ((m.M42 - (0.5f * m.M22)) * view.Ppu);
+        return left <= area.X && top <= area.Y && right >= area.X + area.Width && bottom >= area.Y + area.Height;
     }
 
     // Opaque pixels at full colour replace what is under them, so blending would change nothing.

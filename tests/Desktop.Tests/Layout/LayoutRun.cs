@@ -91,23 +91,7 @@ internal sealed class LayoutRun : IDisposable
         return Host.Runtime.Physics.Raycast(ray, 25f, out var hit) ? hit.SceneObject : null;
     }
 
-    /// <summary>Every placement of the scene, by its path, for comparing two runs.</summary>
-    public Dictionary<string, Matrix4x4> Placements()
-    {
-        var all = new Dictionary<string, Matrix4x4>();
-        foreach (var root in Host.Runtime.Objects.Where(o => o.Transform.Parent is null && !o.IsDestroyed))
-            Collect(root.Transform, root.Name, all);
-        return all;
-    }
-
     public void Dispose() => Host.Dispose();
-
-    private static void Collect(Transform t, string path, Dictionary<string, Matrix4x4> into)
-    {
-        into.TryAdd(path, t.LocalToWorld);
-        foreach (var child in t.Children)
-            Collect(child, path + "/" + child.SceneObject.Name, into);
-    }
 
     private static string FindRoot()
     {

@@ -131,6 +131,36 @@ public class ScreenFitTests
         Assert.Equal("1012222:2222222:2222222:2222222", game.Record);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void APieceDraggedWhileTheWindowChangesSizeLandsWhereItIsReleased(bool onItsPlace)
+    {
+        using var game = new GameHost(width: 1280, height: 720);
+        game.OpenLocation(0);
+        game.OpenItem(0, 0);
+        var card = game.Browser.f_GetItemSelected();
+        var piece = card.ml_extraItemChild[1];
+        game.Host.TouchDown(game.Host.ScreenOf(piece.mh_transItemChild.Position));
+        game.Host.StepSeconds(0.2f);
+
+        game.Host.Resize(720, 1280);
+        game.Host.Step();
+        // The slot it goes back to is the one on the panel as it stands now.
+        var slot = game.Browser.ml_panelPreviewItemsChild[1].Position;
+        Near.Equal(new Vector2(slot.X, slot.Y), new Vector2(piece.m_threePos.X, piece.m_threePos.Y));
+        var target = onItsPlace ? game.PlaceOf(card, piece) : new Vector3(-1.2f, -0.8f, 0f);
+        game.Host.TouchMove(game.Host.ScreenOf(target));
+        game.Host.Step();
+        game.Host.TouchUp(game.Host.ScreenOf(target));
+        game.Host.StepSeconds(0.3f);
+
+        Assert.Equal(onItsPlace, !piece.mh_boxCollider!.Enabled);
+        var now = piece.mh_transItemChild.Position;
+        var expected = onItsPlace ? target : piece.m_threePos;
+        Near.Equal(new Vector2(expected.X, expected.Y), new Vector2(now.X, now.Y));
+    }
+
     private static void AssertOnTheSamePoint(SceneObject target, SceneObject glow)
     {
         Assert.True(glow.ActiveSelf);

@@ -87,8 +87,8 @@ public class WindowShapeTests
     public void EveryControlLiesInsideTheGameAreaClearOfTheBannerAndOfEveryOtherControl(int width, int height)
     {
         using var run = new LayoutRun(width, height);
-        Assert.True(run.Host.StepUntil(() => TestAdOverlay.OpenIn(run.Host.Runtime).OfType<TestBannerOverlay>().Any(), 10f), "no banner was shown");
-        var banner = TestAdOverlay.OpenIn(run.Host.Runtime).OfType<TestBannerOverlay>().First().Bounds;
+        Assert.True(run.Host.StepUntil(() => TestAdOverlay.OpenIn(run.Host.Runtime).OfType<BannerOverlay>().Any(), 10f), "no banner was shown");
+        var banner = TestAdOverlay.OpenIn(run.Host.Runtime).OfType<BannerOverlay>().First().Bounds;
         AssertControlsClear(run, "Menu", banner);
 
         run.Host.Tap(run.Host.ScreenOf(run.Find("Menu/IconLevel/Loc0").Transform.Position));

@@ -76,7 +76,7 @@ public sealed class Autoplayer
         {
             if (modal.CloseButton is RectF close)
             {
-                var point = new Vector2(close.X + (close.Width / 2f), close.Y + (close.Height / 2f));
+                var point = runtime.GameArea.ToWindow(new Vector2(close.X + (close.Width / 2f), close.Y + (close.Height / 2f)));
                 Log.Info($"autoplay: closing {modal.GetType().Name} at frame {runtime.FrameCount}");
                 foreach (var step in Tap(input, point))
                     yield return step;
@@ -217,7 +217,8 @@ public sealed class Autoplayer
         return Vector3.Zero;
     }
 
-    private static Vector2 ScreenOf(Vector3 world) => Camera.Main!.WorldToScreenPoint(world);
+    // The player touches the window; the game area inside it is what the camera maps to.
+    private static Vector2 ScreenOf(Vector3 world) => EngineRuntime.Require().GameArea.ToWindow(Camera.Main!.WorldToScreenPoint(world));
 
     private static IEnumerable<object?> Tap(InputFrame input, Vector2 point)
     {

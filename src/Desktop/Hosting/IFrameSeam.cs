@@ -9,7 +9,7 @@ namespace Desktop.Hosting;
 /// </summary>
 public interface IFrameSeam
 {
-    /// <summary>Returns the seconds the frame is stepped with; may change the runtime's screen size and the input.</summary>
+    /// <summary>Returns the seconds the frame is stepped with; may change the runtime's window size and the input.</summary>
     float BeforeStep(EngineRuntime runtime, InputFrame input, float seconds);
 
     void AfterFrame(EngineRuntime runtime);

@@ -3,7 +3,7 @@ using Engine.Input;
 
 namespace Desktop.Replay;
 
-/// <summary>One recorded frame: how long it lasted, the screen size, and the input it was stepped with.</summary>
+/// <summary>One recorded frame: how long it lasted, the window size, and the input it was stepped with (touches in window pixels).</summary>
 public sealed record ReplayFrame(
     float Seconds,
     int Width,

@@ -86,7 +86,7 @@ public sealed class ReplaySession : IHostExtension, IFrameSeam
             }
             else
             {
-                _encoder.Add(seconds, runtime.ScreenWidth, runtime.ScreenHeight, input);
+                _encoder.Add(seconds, runtime.WindowWidth, runtime.WindowHeight, input);
             }
         }
         return seconds;
@@ -173,8 +173,7 @@ public sealed class ReplaySession : IHostExtension, IFrameSeam
         frame.ApplyTo(input);
         // Closing the window ends a playback in a window early.
         input.CloseRequested |= closing;
-        runtime.ScreenWidth = frame.Width;
-        runtime.ScreenHeight = frame.Height;
+        runtime.SetWindowSize(frame.Width, frame.Height);
         return frame.Seconds;
     }
 

@@ -135,8 +135,34 @@ public sealed class ReplayRunTests : IDisposable
         Assert.True(verified.ExitCode == 0, verified.ToString());
     }
 
+    [Fact]
+    public void AWindowResizedDuringTheRunIsResizedTheSameInThePlayback()
+    {
+        // The resize comes from outside the game (here a frame hook, in the window the player): only the replay carries it.
+        var resize = new ResizeAtFrame(200, 900, 700);
+        var recorded = InProcessRun.Run(AssetPaths.BesideProgram, ["--headless", "--autoplay", "--items", "1", "--ads", "flaky", "--data-dir", _folder.File("a"), "--record", Recording], [.. InstalledExtensions.All, resize]);
+        Assert.True(recorded.ExitCode == 0, recorded.ToString());
+        var replay = ReplayFile.Load(Recording);
+        Assert.Equal((900, 700), (replay.Frames[199].Width, replay.Frames[199].Height));
+        Assert.Equal((1280, 720), (replay.Frames[198].Width, replay.Frames[198].Height));
+
+        var verified = Program("--replay", Recording, "--verify", "--headless", "--data-dir", _folder.File("b"));
+
+        Assert.True(verified.ExitCode == 0, verified.ToString());
+        RunFiles.AssertSameRun(_folder.File("a"), _folder.File("b"));
+    }
+
     private static ReplayFile With(ReplayFile replay, IReadOnlyList<ReplayFrame>? frames = null, IReadOnlyList<ReplayCheck>? checks = null) =>
         new(replay.Run, frames ?? replay.Frames, checks ?? replay.Checks);
+
+    private sealed class ResizeAtFrame(long frame, int width, int height) : IHostExtension
+    {
+        public void Install(HostContext context) => context.FrameHooks.Add(runtime =>
+        {
+            if (runtime.FrameCount + 1 == frame)
+                runtime.SetWindowSize(width, height);
+        });
+    }
 
     /// <summary>A fault of the program's own: the frame hook throws before the given frame.</summary>
     private sealed class CrashAtFrame(long frame) : IHostExtension

@@ -82,10 +82,10 @@ public sealed class DataFolderTests : IDisposable
     }
 
     [Fact]
-    public void UnfinishedTemporarySettingsFilesOfEarlierRunsAreRemovedAtTheStartAndNothingElse()
+    public void UnfinishedTemporaryFilesOfEarlierRunsAreRemovedAtTheStartAndNothingElse()
     {
-        string[] leftovers = [".prefs.json.tmp", ".prefs.json.4242-00aa11bb22cc.tmp"];
-        string[] others = [".other.json.4242-00aa11bb22cc.tmp", "prefs.json.tmp", ".prefs.json.notes.tmp", "prefs.damaged-20250101-000000.json"];
+        string[] leftovers = [".prefs.json.tmp", ".prefs.json.4242-00aa11bb22cc.tmp", ".window.json.7-0123456789ab.tmp"];
+        string[] others = ["prefs.json.4242-00aa11bb22cc.tmp", "prefs.json.tmp", ".prefs.json.notes.tmp", ".prefs.json.4242-00aa11bb22cz.tmp", ".x.tmp", "prefs.damaged-20250101-000000.json"];
         foreach (var name in leftovers.Concat(others))
             File.WriteAllText(_scratch.File(name), "{\"db\": \"11");
 
@@ -94,7 +94,7 @@ public sealed class DataFolderTests : IDisposable
         Assert.True(code == 0, stderr);
         Assert.All(leftovers, n => Assert.False(File.Exists(_scratch.File(n)), n));
         Assert.All(others, n => Assert.True(File.Exists(_scratch.File(n)), n));
-        Assert.Contains("Removed 2 unfinished temporary settings files", stderr, StringComparison.Ordinal);
+        Assert.Contains("Removed 3 unfinished temporary files", stderr, StringComparison.Ordinal);
     }
 
     [Fact]

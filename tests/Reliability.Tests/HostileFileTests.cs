@@ -155,7 +155,7 @@ public sealed class HostileFileTests : IDisposable
         Assert.True(Directory.Exists(Prefs));
         var names = Enumerable.Range(0, 1000).Select(_ => SafeFile.TemporaryName("prefs.json")).ToHashSet();
         Assert.Equal(1000, names.Count);
-        Assert.All(names, n => Assert.True(SafeFile.IsTemporaryName(n, "prefs.json"), n));
+        Assert.All(names, n => Assert.True(SafeFile.IsTemporaryName(n), n));
         Assert.Empty(Directory.GetFiles(_scratch.Path, ".*"));
     }
 

@@ -485,7 +485,8 @@ public sealed partial class Fuzzer(FuzzOptions options)
     {
         var fields = Objects(doc)
             .SelectMany(o => o["components"] is JsonArray a ? a.OfType<JsonObject>() : [])
-            .SelectMany(c => c.Where(p => p.Key != "type").Select(p => (Component: c, p.Key)))
+            // "comment" is a note for people that the loader skips whatever it holds, not a field.
+            .SelectMany(c => c.Where(p => p.Key is not ("type" or "comment")).Select(p => (Component: c, p.Key)))
             .ToList();
         if (fields.Count == 0)
             return null;

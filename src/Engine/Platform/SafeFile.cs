@@ -133,18 +133,18 @@ public static class SafeFile
     }
 
     /// <summary>
-    /// Removes the temporary files that replaces of <paramref name="fileName"/> in <paramref name="folder"/> left
-    /// behind (a full disk, a killed process). Only for a folder this process alone writes (under its lock);
-    /// returns how many were removed.
+    /// Removes the temporary files that replaces in <paramref name="folder"/> left behind (a full disk, a killed
+    /// process), for every file saved there through this type. Only for a folder this process alone writes
+    /// (under its lock); returns how many were removed.
     /// </summary>
-    public static int RemoveLeftoverTemporaries(string folder, string fileName)
+    public static int RemoveLeftoverTemporaries(string folder)
     {
         int removed = 0;
         try
         {
-            foreach (var file in Directory.EnumerateFileSystemEntries(folder, "." + fileName + ".*tmp"))
+            foreach (var file in Directory.EnumerateFileSystemEntries(folder, ".*.tmp"))
             {
-                if (IsTemporaryName(Path.GetFileName(file), fileName) && Inspect(file) is not FileKind.Directory && TryDelete(file))
+                if (IsTemporaryName(Path.GetFileName(file)) && Inspect(file) is not FileKind.Directory && TryDelete(file))
                     removed++;
             }
         }
@@ -159,19 +159,29 @@ public static class SafeFile
     public static string TemporaryName(string fileName) =>
         $".{fileName}.{Environment.ProcessId.ToString(CultureInfo.InvariantCulture)}-{Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(6))}.tmp";
 
-    /// <summary>True for a name <see cref="TemporaryName"/> gives for <paramref name="fileName"/>.</summary>
-    public static bool IsTemporaryName(string name, string fileName)
+    /// <summary>
+    /// True for a name <see cref="TemporaryName"/> gives (".NAME.PID-RANDOM.tmp"), and for the one shared name
+    /// ".prefs.json.tmp" that earlier versions used.
+    /// </summary>
+    public static bool IsTemporaryName(string name)
     {
-        string head = "." + fileName + ".";
-        // The one shared name that earlier versions used.
-        if (name == head + "tmp")
+        if (name == LegacyTemporaryName)
             return true;
-        if (!name.StartsWith(head, StringComparison.Ordinal) || !name.EndsWith(".tmp", StringComparison.Ordinal))
+        if (name.Length < 2 || name[0] != '.' || !name.EndsWith(".tmp", StringComparison.Ordinal))
             return false;
-        var middle = name.AsSpan(head.Length, name.Length - head.Length - 4);
-        int dash = middle.IndexOf('-');
-        return dash > 0 && int.TryParse(middle[..dash], NumberStyles.None, CultureInfo.InvariantCulture, out _);
+        var stem = name.AsSpan(0, name.Length - 4);
+        int dot = stem.LastIndexOf('.');
+        if (dot <= 1)
+            return false;
+        var tail = stem[(dot + 1)..];
+        int dash = tail.IndexOf('-');
+        return dash > 0
+            && int.TryParse(tail[..dash], NumberStyles.None, CultureInfo.InvariantCulture, out _)
+            && tail[(dash + 1)..] is { Length: 12 } random
+            && random.IndexOfAnyExcept("0123456789abcdef") < 0;
     }
+
+    private const string LegacyTemporaryName = ".prefs.json.tmp";
 
     private static string LinkTarget(string path)
     {

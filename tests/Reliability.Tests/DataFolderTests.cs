@@ -82,6 +82,22 @@ public sealed class DataFolderTests : IDisposable
     }
 
     [Fact]
+    public void ALinkInThePlaceOfTheLockFileIsNotFollowedAndTheStartSaysSo()
+    {
+        if (OperatingSystem.IsWindows())
+            return;
+        var target = _scratch.File("not-made-here.lock");
+        File.CreateSymbolicLink(_scratch.File(DataFolderLock.FileName), target);
+
+        var (code, _, stderr) = ScratchFolder.RunProgram(["--headless", "--scene", "demo", "--frames", "2", "--data-dir", _scratch.Path]);
+
+        Assert.Equal(DesktopApp.ExitFatal, code);
+        Assert.Contains("is a link", Assert.Single(stderr.Trim().Split('\n')), StringComparison.Ordinal);
+        Assert.False(File.Exists(target));
+        Assert.False(File.Exists(_scratch.File(LogFileSink.FileName)));
+    }
+
+    [Fact]
     public void UnfinishedTemporaryFilesOfEarlierRunsAreRemovedAtTheStartAndNothingElse()
     {
         string[] leftovers = [".prefs.json.tmp", ".prefs.json.4242-00aa11bb22cc.tmp", ".window.json.7-0123456789ab.tmp"];

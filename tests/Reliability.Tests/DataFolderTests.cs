@@ -128,7 +128,7 @@ public sealed class DataFolderTests : IDisposable
         Assert.True(code == 0, stderr);
         Assert.Equal("not a log", File.ReadAllText(target));
         Assert.NotNull(new FileInfo(_scratch.File("data/" + LogFileSink.FileName)).LinkTarget);
-        Assert.Single(stderr.Split('\n'), l => l.StartsWith("warning: The log is not written to a file", StringComparison.Ordinal));
+        Assert.Single(stderr.Split('\n'), l => l.StartsWith("warning: The log goes to standard error only this run", StringComparison.Ordinal));
     }
 
     [Fact]

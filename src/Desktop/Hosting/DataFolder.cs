@@ -56,7 +56,7 @@ public static class DataFolder
     /// <summary>Removes what a save of a full disk or a killed run left behind; only under the folder's lock.</summary>
     public static void RemoveLeftovers(string folder, DataFolderLock heldLock)
     {
-        _ = heldLock;
+        ArgumentNullException.ThrowIfNull(heldLock);
         int removed = Engine.SafeFile.RemoveLeftoverTemporaries(folder);
         if (removed > 0)
             Engine.Log.Info($"Removed {removed} unfinished temporary file{(removed == 1 ? "" : "s")} left by an earlier run's saves.");

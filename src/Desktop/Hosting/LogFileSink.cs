@@ -42,7 +42,7 @@ public sealed class LogFileSink : ILogSink, IDisposable
         if (refused is not null)
         {
             var sink = new LogFileSink(path, null, echo);
-            sink.Write(LogLevel.Warning, $"The log is not written to a file: {refused}, and it is not written through. This run logs to standard error only.");
+            sink.Write(LogLevel.Warning, $"The log goes to standard error only this run: {refused}, and it is left as it is.");
             return sink;
         }
         try

@@ -77,6 +77,11 @@ public static class SafeFile
                 return null;
         }
         using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete, 1, FileOptions.None);
+        if (stream.Length > maxBytes)
+        {
+            refusal = $"it is larger than {maxBytes} bytes";
+            return null;
+        }
         var buffer = new byte[Math.Min(stream.Length, maxBytes + 1)];
         int total = 0;
         while (total < buffer.Length)

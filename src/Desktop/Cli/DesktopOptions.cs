@@ -47,9 +47,6 @@ public sealed record DesktopOptions
     /// <summary>Where to save a PNG of the last frame drawn.</summary>
     public string? Screenshot { get; init; }
 
-    /// <summary>Hidden: saves stored settings in a loop until killed (for the crash-safety test).</summary>
-    public bool SelfTestSaveLoop { get; init; }
-
     /// <summary>Hidden: prints one line to standard output once the first frame is on the screen (for the start-up benchmark).</summary>
     public bool ReportFirstFrame { get; init; }
 

@@ -1,5 +1,4 @@
 using Desktop.Hosting;
-using Desktop.StandIns.Analytics;
 
 namespace Reliability.Tests;
 
@@ -131,18 +130,21 @@ public sealed class DataFolderTests : IDisposable
         Assert.Single(stderr.Split('\n'), l => l.StartsWith("warning: The log goes to standard error only this run", StringComparison.Ordinal));
     }
 
-    [Fact]
-    public void AutoplayOnARecordWithNothingToPlayStopsWithOneLineSayingWhy()
+    // Autoplay must end on any record or say why: a record with nothing to play is replaced by the
+    // default one (and then played), a record with every item finished stops the player at once.
+    [Theory]
+    [InlineData("1222222:2222222:2222222:2222222", "warning: The progress record \"db\" is damaged", "info: autoplay: 1 items finished")]
+    [InlineData("0000000:0000000:0000000:0000000", "info: autoplay: every item is finished; stopping", "info: autoplay: 0 items finished")]
+    public void AutoplayEndsOrSaysWhyOnAnyRecord(string record, string reason, string summary)
     {
-        const string stuck = "1222222:2222222:2222222:2222222";
-        File.WriteAllText(_scratch.File(DataFolder.SettingsFileName), "{\"db\": \"" + stuck + "\"}");
+        File.WriteAllText(_scratch.File(DataFolder.SettingsFileName), "{\"db\": \"" + record + "\"}");
 
         // The frame limit only keeps a fault from hanging the test; the player must stop long before it.
-        var (code, _, stderr) = ScratchFolder.RunProgram(["--headless", "--autoplay", "--frames", "30000", "--data-dir", _scratch.Path]);
+        var (code, _, stderr) = ScratchFolder.RunProgram(["--headless", "--autoplay", "--items", "1", "--frames", "30000", "--data-dir", _scratch.Path]);
 
         Assert.True(code == 0, stderr);
-        var line = Assert.Single(stderr.Split('\n'), l => l.StartsWith("warning: autoplay: nothing can be played", StringComparison.Ordinal));
-        Assert.Contains(stuck, line, StringComparison.Ordinal);
-        Assert.True(File.ReadAllLines(_scratch.File(JsonlAnalyticsSink.FileName)).Length < 50, "the player kept going");
+        var lines = stderr.Split('\n');
+        Assert.Single(lines, l => l.StartsWith(reason, StringComparison.Ordinal));
+        Assert.Single(lines, l => l.StartsWith(summary, StringComparison.Ordinal));
     }
 }

@@ -65,9 +65,6 @@ public sealed record DesktopOptions
     /// <summary>The device language the engine reports; null detects it from the environment (a playback sets the recorded one).</summary>
     public Engine.SystemLanguage? Language { get; init; }
 
-    /// <summary>Hidden: saves stored settings in a loop until killed (for the crash-safety test).</summary>
-    public bool SelfTestSaveLoop { get; init; }
-
     /// <summary>Hidden: prints one line to standard output once the first frame is on the screen (for the start-up benchmark).</summary>
     public bool ReportFirstFrame { get; init; }
 

@@ -200,13 +200,5 @@ public sealed class ReplaySession : IHostExtension, IFrameSeam
         _analyticsSum = Fnv.AddLine(_analyticsSum, line);
     }
 
-    private static void WriteSafely(string path, byte[] bytes)
-    {
-        var full = Path.GetFullPath(path);
-        if (Path.GetDirectoryName(full) is string folder)
-            Directory.CreateDirectory(folder);
-        var temporary = full + ".tmp";
-        File.WriteAllBytes(temporary, bytes);
-        File.Move(temporary, full, overwrite: true);
-    }
+    private static void WriteSafely(string path, byte[] bytes) => SafeFile.Replace(path, bytes);
 }

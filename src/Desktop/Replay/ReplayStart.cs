@@ -1,5 +1,7 @@
 using Desktop.Cli;
+using System.Text;
 using Desktop.Hosting;
+using Engine;
 
 namespace Desktop.Replay;
 
@@ -23,13 +25,17 @@ public static class ReplayStart
         return options;
     }
 
-    /// <summary>The text of prefs.json now, or null when there is none or it cannot be read.</summary>
+    /// <summary>
+    /// The text of prefs.json now, or null when there is none or it is not a small regular file (a link, a folder,
+    /// a FIFO is never opened; the run then starts from empty settings too).
+    /// </summary>
     public static string? ReadSettings(string dataFolder)
     {
         var path = Path.Combine(dataFolder, DataFolder.SettingsFileName);
         try
         {
-            return File.Exists(path) ? File.ReadAllText(path) : null;
+            var bytes = SafeFile.ReadBounded(path, JsonFileSettingsStore.MaxBytes, out var kind, out _);
+            return kind == FileKind.Regular && bytes is not null ? Encoding.UTF8.GetString(bytes) : null;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -46,13 +52,15 @@ public static class ReplayStart
         var path = Path.Combine(dataFolder, DataFolder.SettingsFileName);
         try
         {
-            var now = ReadSettings(dataFolder);
-            if (now == run.StartSettings)
+            var kind = SafeFile.Inspect(path);
+            if (kind is FileKind.Link or FileKind.Directory)
+                throw new FatalException($"The data folder \"{dataFolder}\" cannot take the replay's settings: prefs.json there is {SafeFile.Describe(path, kind)}.");
+            if (kind != FileKind.Missing && ReadSettings(dataFolder) == run.StartSettings)
                 return;
-            if (now is not null)
+            if (kind != FileKind.Missing)
                 File.Move(path, Path.Combine(dataFolder, $"prefs.before-replay-{DateTime.Now:yyyyMMdd-HHmmss}.json"), overwrite: false);
             if (run.StartSettings is not null)
-                File.WriteAllText(path, run.StartSettings);
+                SafeFile.Replace(path, Encoding.UTF8.GetBytes(run.StartSettings));
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {

@@ -1,12 +1,14 @@
 using System.Numerics;
 using Engine;
 using Engine.Core;
+using Engine.Scenes;
 
 namespace Game;
 
 /// <summary>Shrinks or grows the menu's icon group and the location screens with the screen's aspect ratio, once.</summary>
 public class C_AutoScale : Component
 {
+    [Required]
     public Transform mh_transMenuIconLevel = null!;
     public Transform[] mhl_transGameLoca = [];
 

@@ -1,6 +1,7 @@
 using System.Text;
 using Engine;
 using Engine.Core;
+using Engine.Scenes;
 
 namespace Game;
 
@@ -10,7 +11,9 @@ namespace Game;
 /// </summary>
 public class C_Locking : Component
 {
+    [Required]
     public C_Sun mc_sun = null!;
+    [Required]
     public C_Locations mc_locations = null!;
     public static int m_lockCurPlay;
     public const string mk_db = "db";

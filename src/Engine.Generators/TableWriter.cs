@@ -43,6 +43,7 @@ internal sealed class TableWriter
     private readonly HashSet<ITypeSymbol> _lists = new(SymbolEqualityComparer.Default);
     private readonly StringBuilder _accessors = new();
     private readonly Dictionary<IFieldSymbol, string> _fieldAccessors = new(SymbolEqualityComparer.Default);
+    private readonly Dictionary<IEventSymbol, string> _eventAccessors = new(SymbolEqualityComparer.Default);
     private int _next;
 
     private TableWriter(Compilation compilation, INamedTypeSymbol component)
@@ -91,16 +92,8 @@ internal sealed class TableWriter
         foreach (var type in components)
         {
             cancel.ThrowIfCancellationRequested();
-            if (type.IsGenericType)
-            {
-                _diagnostics.Add(Diagnostic.Create(Diagnostics.Generic, type.Locations.FirstOrDefault(), type.Name));
+            if (!CanHaveTable(type))
                 continue;
-            }
-            if (!Nameable(type))
-            {
-                _diagnostics.Add(Diagnostic.Create(Diagnostics.Unreachable, type.Locations.FirstOrDefault(), type.ToDisplayString()));
-                continue;
-            }
             int id = _next++;
             WriteTable(tables, type, id);
             register.Append("        ").Append(Rt).Append("ComponentTables.Register(Table").Append(id).AppendLine(".Table);");
@@ -117,16 +110,8 @@ internal sealed class TableWriter
         }
         foreach (var type in callable)
         {
-            if (type.IsGenericType)
-            {
-                _diagnostics.Add(Diagnostic.Create(Diagnostics.Generic, type.Locations.FirstOrDefault(), type.Name));
+            if (!CanHaveTable(type))
                 continue;
-            }
-            if (!Nameable(type))
-            {
-                _diagnostics.Add(Diagnostic.Create(Diagnostics.Unreachable, type.Locations.FirstOrDefault(), type.ToDisplayString()));
-                continue;
-            }
             int id = _next++;
             WriteCallTable(copiers, type, id);
             register.Append("        ").Append(Rt).Append("CallTables.Register(Calls").Append(id).AppendLine(".Table);");
@@ -169,6 +154,18 @@ internal sealed class TableWriter
         sb.Append(copiers);
         sb.AppendLine("}");
         return sb.ToString();
+    }
+
+    // A table names its type in generated code, one closed type at a time; anything else is a build error.
+    private bool CanHaveTable(INamedTypeSymbol type)
+    {
+        if (type.IsGenericType)
+            _diagnostics.Add(Diagnostic.Create(Diagnostics.Generic, type.Locations.FirstOrDefault(), type.Name));
+        else if (!Nameable(type))
+            _diagnostics.Add(Diagnostic.Create(Diagnostics.Unreachable, type.Locations.FirstOrDefault(), type.ToDisplayString()));
+        else
+            return true;
+        return false;
     }
 
     private static void Collect(INamespaceSymbol ns, List<INamedTypeSymbol> into)
@@ -251,6 +248,8 @@ internal sealed class TableWriter
             {
                 IFieldSymbol f when !f.IsStatic && !f.IsConst && !f.IsReadOnly && !IsBackingField(f) => SceneFieldEntry(type, f, f.Type),
                 IPropertySymbol p when !p.IsStatic && !p.IsIndexer && p.SetMethod is not null && !p.ReturnsByRef => SceneFieldEntry(type, p, p.Type),
+                // The hidden field of an event is a field of the event's name, as the run time lists it.
+                IEventSymbol e when IsFieldLike(e) => SceneFieldEntry(type, e, e.Type),
                 _ => null,
             };
             if (entry is not null)
@@ -326,7 +325,11 @@ internal sealed class TableWriter
 
         string set;
         string get = "null";
-        if (member is IFieldSymbol field)
+        if (member is IEventSymbol ev)
+        {
+            set = "static (o, v) => " + EventFieldAccess(owner, ev, "((" + ownerName + ")o)") + " = (" + typeName + ")v";
+        }
+        else if (member is IFieldSymbol field)
         {
             var target = FieldAccess(owner, field, "((" + ownerName + ")o)");
             set = "static (o, v) => " + target + " = (" + typeName + ")v";
@@ -374,6 +377,21 @@ internal sealed class TableWriter
         _accessors.Append("    ").Append(UnsafeAccessor).Append("Field, Name = ").Append(Literal(field.Name)).AppendLine(")]");
         _accessors.Append("    internal static extern ref ").Append(Name(field.Type)).Append(' ').Append(accessor)
             .Append('(').Append(Name(owner)).AppendLine(" o);");
+        return "Accessors." + accessor + "(" + instance + ")";
+    }
+
+    private static bool IsFieldLike(IEventSymbol e) => !e.IsStatic && !e.IsAbstract && e.AddMethod is { IsImplicitlyDeclared: true };
+
+    private string EventFieldAccess(INamedTypeSymbol owner, IEventSymbol e, string instance)
+    {
+        if (!_eventAccessors.TryGetValue(e, out var accessor))
+        {
+            accessor = "Field" + _next++;
+            _eventAccessors[e] = accessor;
+            _accessors.Append("    ").Append(UnsafeAccessor).Append("Field, Name = ").Append(Literal(e.Name)).AppendLine(")]");
+            _accessors.Append("    internal static extern ref ").Append(Name(e.Type)).Append(' ').Append(accessor)
+                .Append('(').Append(Name(owner)).AppendLine(" o);");
+        }
         return "Accessors." + accessor + "(" + instance + ")";
     }
 
@@ -576,6 +594,12 @@ internal sealed class TableWriter
             var to = FieldAccess(type, f, "t");
             var from = FieldAccess(type, f, "f");
             lines.Append("        ").Append(to).Append(" = ").Append(CopyExpression(f.Type, from)).AppendLine(";");
+        }
+        // An event's handlers are delegates: the copy shares them, as it shares every delegate.
+        foreach (var e in type.GetMembers().OfType<IEventSymbol>().Where(IsFieldLike))
+        {
+            if (Nameable(e.Type))
+                lines.Append("        ").Append(EventFieldAccess(type, e, "t")).Append(" = ").Append(EventFieldAccess(type, e, "f")).AppendLine(";");
         }
         if (lines.Length == 0)
             return "null";

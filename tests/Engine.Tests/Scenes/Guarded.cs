@@ -26,5 +26,9 @@ public sealed class Guarded : Component
 
     public Probe? Probe => _probe;
 
+    public event Action? Fired;
+
+    public void Fire() => Fired?.Invoke();
+
     public void Forget() => _probe = null;
 }

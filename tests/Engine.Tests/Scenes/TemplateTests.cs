@@ -71,7 +71,7 @@ public sealed class TemplateTests : EngineTest
     }
 
     [Fact]
-    public void Private_fields_and_auto_properties_are_copied_and_private_references_point_into_the_copy()
+    public void Private_fields_auto_properties_and_events_are_copied_and_private_references_point_into_the_copy()
     {
         Host.AddDocument("private", """
             { "templates": [ { "name": "Hidden", "components": [
@@ -79,6 +79,9 @@ public sealed class TemplateTests : EngineTest
                 { "type": "Guarded", "Target": "@.", "Steps": [1], "Title": "t", "_probe": "@.", "Token": "tok" } ] } ] }
             """);
         Host.LoadTemplates("private");
+
+        int fired = 0;
+        Templates.Load("Hidden")!.GetComponent<Guarded>()!.Fired += () => fired++;
 
         var copy = Objects.Instantiate(Templates.Load("Hidden")!);
 
@@ -89,6 +92,8 @@ public sealed class TemplateTests : EngineTest
         Assert.Same(probe, guarded.Probe);
         Assert.Same(copy, guarded.Target);
         Assert.Equal("tok", guarded.Token);
+        guarded.Fire();
+        Assert.Equal(1, fired);
     }
 
     [Fact]

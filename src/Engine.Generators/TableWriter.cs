@@ -34,6 +34,7 @@ internal sealed class TableWriter
     private readonly INamedTypeSymbol? _secret;
     private readonly INamedTypeSymbol? _serializable;
     private readonly INamedTypeSymbol? _callableByName;
+    private readonly INamedTypeSymbol? _keepAcrossReset;
     private readonly IAssemblySymbol _framework;
     private readonly List<Diagnostic> _diagnostics = [];
 
@@ -64,6 +65,7 @@ internal sealed class TableWriter
         _secret = compilation.GetTypeByMetadataName("Engine.Scenes.SecretAttribute");
         _serializable = compilation.GetTypeByMetadataName("System.SerializableAttribute");
         _callableByName = compilation.GetTypeByMetadataName("Engine.Core.CallableByNameAttribute");
+        _keepAcrossReset = compilation.GetTypeByMetadataName("Engine.Hosting.KeepAcrossResetAttribute");
         _framework = compilation.GetSpecialType(SpecialType.System_Object).ContainingAssembly;
     }
 
@@ -84,7 +86,11 @@ internal sealed class TableWriter
         var components = types.Where(IsComponent).ToList();
         var serializable = types.Where(IsDeepCopied).ToList();
         var callable = types.Where(IsCallableByName).ToList();
-        if (components.Count == 0 && serializable.Count == 0 && callable.Count == 0)
+        var resets = new StringBuilder();
+        var resetNames = new List<string>();
+        foreach (var type in types)
+            WriteResets(type, resets, resetNames);
+        if (components.Count == 0 && serializable.Count == 0 && callable.Count == 0 && resetNames.Count == 0)
             return null;
 
         var tables = new StringBuilder();
@@ -137,7 +143,24 @@ internal sealed class TableWriter
         sb.AppendLine("    internal static void Register()");
         sb.AppendLine("    {");
         sb.Append(register);
+        if (resetNames.Count > 0)
+        {
+            sb.AppendLine("        global::Engine.Hosting.ProcessReset.Register(typeof(ModuleTables).Assembly, new string[]");
+            sb.AppendLine("        {");
+            foreach (var n in resetNames)
+                sb.Append("            ").Append(Literal(n)).AppendLine(",");
+            sb.AppendLine("        }, Reset);");
+        }
         sb.AppendLine("    }");
+        if (resetNames.Count > 0)
+        {
+            sb.AppendLine();
+            sb.AppendLine("    // The test host's reset: every class-wide field of the assembly back at its default value.");
+            sb.AppendLine("    private static void Reset()");
+            sb.AppendLine("    {");
+            sb.Append(resets);
+            sb.AppendLine("    }");
+        }
         sb.AppendLine("}");
         sb.AppendLine();
         sb.AppendLine("file static class Accessors");
@@ -668,6 +691,73 @@ internal sealed class TableWriter
         sb.AppendLine("    }");
         sb.AppendLine("}");
         sb.AppendLine();
+    }
+
+    // ---------------------------------------------------------------- the test host's reset
+
+    // The class-wide fields of a type that a reset clears: all but constants, read-only ones and those kept.
+    private void WriteResets(INamedTypeSymbol type, StringBuilder into, List<string> names)
+    {
+        if (_keepAcrossReset is null || type.TypeKind is not (TypeKind.Class or TypeKind.Struct))
+            return;
+        for (var t = type; t is not null; t = t.ContainingType)
+        {
+            if (t.IsGenericType)
+                return;
+        }
+        foreach (var member in type.GetMembers())
+        {
+            string name;
+            ITypeSymbol fieldType;
+            bool direct;
+            switch (member)
+            {
+                case IFieldSymbol f when f.IsStatic && !f.IsConst && !f.IsReadOnly && !HasAttribute(f, _keepAcrossReset):
+                    name = f.Name;
+                    fieldType = f.Type;
+                    direct = Accessible(f) && !IsBackingField(f) && Nameable(type);
+                    break;
+                case IEventSymbol e when e.IsStatic && !e.IsAbstract && e.AddMethod is { IsImplicitlyDeclared: true }:
+                    name = e.Name;
+                    fieldType = e.Type;
+                    direct = false;
+                    break;
+                default:
+                    continue;
+            }
+            if (!Nameable(fieldType))
+                continue;
+            names.Add(type.MetadataName + "." + name);
+            if (direct)
+            {
+                into.Append("        ").Append(Name(type)).Append('.').Append(Identifier(name)).AppendLine(" = default;");
+                continue;
+            }
+            var accessor = "Static" + _next++;
+            _accessors.Append("    ").Append(UnsafeAccessor).Append("StaticField, Name = ").Append(Literal(name)).AppendLine(")]");
+            _accessors.Append("    internal static extern ref ").Append(Name(fieldType)).Append(' ').Append(accessor).Append('(');
+            // A static class cannot be a parameter type: the accessor names it by its run-time name instead.
+            bool byName = type.IsStatic || !Nameable(type);
+            if (byName)
+            {
+                _accessors.Append("[global::System.Runtime.CompilerServices.UnsafeAccessorType(")
+                    .Append(Literal(RuntimeFullName(type) + ", " + type.ContainingAssembly.Name)).Append(")] object _");
+            }
+            else
+            {
+                _accessors.Append(Name(type)).Append(" _");
+            }
+            _accessors.AppendLine(");");
+            into.Append("        Accessors.").Append(accessor).Append(byName || !type.IsValueType ? "(null)" : "(default)").AppendLine(" = default;");
+        }
+    }
+
+    private static string RuntimeFullName(INamedTypeSymbol type)
+    {
+        if (type.ContainingType is INamedTypeSymbol outer)
+            return RuntimeFullName(outer) + "+" + type.MetadataName;
+        var ns = type.ContainingNamespace is { IsGlobalNamespace: false } n ? n.ToDisplayString() + "." : "";
+        return ns + type.MetadataName;
     }
 
     // ---------------------------------------------------------------- call tables (methods by name, any arguments)

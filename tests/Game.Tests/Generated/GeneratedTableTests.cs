@@ -10,7 +10,8 @@ namespace Game.Tests.Generated;
 
 /// <summary>
 /// The generated tables answer as the members of each component type say (read here by reflection, which only
-/// the tests do): every member scene data may set, whether it waits for references, the hooks, the named calls.
+/// the tests do): every member scene data may set, whether it waits for references, the hooks, the named calls,
+/// and the class-wide fields the test host's reset clears.
 /// </summary>
 public sealed class GeneratedTableTests
 {
@@ -75,6 +76,20 @@ public sealed class GeneratedTableTests
             if (found is null && p.Length == 0)
                 Assert.Equal(typeof(IEnumerator).IsAssignableFrom(m.ReturnType), none!.ReturnsRoutine);
         }
+    }
+
+    [Theory]
+    [InlineData(typeof(EngineRuntime))]
+    [InlineData(typeof(C_Menu))]
+    [InlineData(typeof(GeneratedTableTests))]
+    public void The_reset_clears_every_class_wide_field_but_those_kept(Type inAssembly)
+    {
+        var expected = inAssembly.Assembly.GetTypes()
+            .Where(t => !t.IsGenericTypeDefinition && !t.IsDefined(typeof(System.Runtime.CompilerServices.CompilerGeneratedAttribute), false))
+            .SelectMany(t => t.GetFields(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly)
+                .Where(f => !f.IsLiteral && !f.IsInitOnly && !f.IsDefined(typeof(Engine.Hosting.KeepAcrossResetAttribute)))
+                .Select(f => t.Name + "." + f.Name));
+        Assert.Equal(expected.Order(StringComparer.Ordinal), Engine.Hosting.ProcessReset.Fields(inAssembly.Assembly).Order(StringComparer.Ordinal));
     }
 
     private static Type MemberType(Type type, string name) =>

@@ -32,13 +32,14 @@ public sealed class SceneFileTests : EngineTest, IDisposable
         { "link to /dev/urandom", "not a regular file" },
         { "folder", "not a regular file" },
         { "too large", "larger than" },
+        { "empty", "empty" },
     };
 
     [Theory]
     [MemberData(nameof(Special))]
     public async Task A_scene_file_that_is_not_a_plain_file_of_sane_size_is_refused(string kind, string said)
     {
-        if (OperatingSystem.IsWindows() && kind != "folder" && kind != "too large")
+        if (OperatingSystem.IsWindows() && kind is not ("folder" or "too large" or "empty"))
             return;
         var path = Path.Combine(_folder, "s.json");
         switch (kind)
@@ -56,6 +57,9 @@ public sealed class SceneFileTests : EngineTest, IDisposable
             case "folder":
                 Directory.CreateDirectory(path);
                 break;
+            case "empty":
+                File.WriteAllBytes(path, []);
+                break;
             default:
                 using (var f = File.Create(path))
                     f.SetLength(SceneFile.MaxBytes + 1L);
@@ -71,9 +75,11 @@ public sealed class SceneFileTests : EngineTest, IDisposable
     }
 
     [Fact]
-    public void A_plain_file_reads_as_before_byte_order_mark_and_all()
+    public void A_plain_file_reads_as_before_byte_order_mark_and_all_and_through_a_link()
     {
-        File.WriteAllText(Path.Combine(_folder, "s.json"), "{ \"objects\": [ { \"name\": \"é\" } ] }", new System.Text.UTF8Encoding(true));
+        var real = Path.Combine(_folder, "real.json");
+        File.WriteAllText(real, "{ \"objects\": [ { \"name\": \"é\" } ] }", new System.Text.UTF8Encoding(true));
+        File.CreateSymbolicLink(Path.Combine(_folder, "s.json"), real);
         Host.LoadScene("s");
         Assert.NotNull(Objects.Find("é"));
     }

@@ -2,12 +2,14 @@ using System.Numerics;
 using Engine;
 using Engine.Core;
 using Engine.Layout;
+using Engine.Scenes;
 
 namespace Game;
 
 /// <summary>Shrinks or grows the menu's icon group and the location screens with the screen's aspect ratio; again after a resize.</summary>
 public class C_AutoScale : Component, IScreenFit
 {
+    [Required]
     public Transform mh_transMenuIconLevel = null!;
     public Transform[] mhl_transGameLoca = [];
 

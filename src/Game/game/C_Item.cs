@@ -2,12 +2,14 @@ using System.Globalization;
 using System.Numerics;
 using Engine.Core;
 using Engine.Physics;
+using Engine.Scenes;
 
 namespace Game;
 
 /// <summary>One item card: where it stands in its location and its pieces.</summary>
 public class C_Item : Component
 {
+    [Required]
     public Transform mh_trans = null!;
     public Vector2 m_posOne;
     public float m_oneScale;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine;
 using Engine.Core;
 using Engine.Layout;
+using Engine.Scenes;
 using Game.Ads;
 
 namespace Game;
@@ -12,8 +13,11 @@ namespace Game;
 /// </summary>
 public class C_Locations : Component, IScreenFitDependent
 {
+    [Required]
     public C_Menu mc_menu = null!;
+    [Required]
     public C_PanelEquip mc_panelEquip = null!;
+    [Required]
     public SceneObject mh_butLoca = null!;
     public List<C_Loca> ml_locations = [];
     public List<Transform> ml_panelPreviewItemsChild = [];

@@ -2,6 +2,7 @@ using System.Text;
 using Engine;
 using Engine.Core;
 using Engine.Layout;
+using Engine.Scenes;
 
 namespace Game;
 
@@ -11,7 +12,9 @@ namespace Game;
 /// </summary>
 public class C_Locking : Component, IScreenFitDependent
 {
+    [Required]
     public C_Sun mc_sun = null!;
+    [Required]
     public C_Locations mc_locations = null!;
     public static int m_lockCurPlay;
     public const string mk_db = "db";

@@ -2,14 +2,18 @@ using System.Numerics;
 using Engine.Core;
 using Engine.Layout;
 using Engine.Rendering;
+using Engine.Scenes;
 
 namespace Game;
 
 /// <summary>The assembly screen: the preview point of the item card and the slot panel at the right edge (kept there on a resize).</summary>
 public class C_PanelEquip : Component, IScreenFit
 {
+    [Required]
     public Transform m_panelEquip = null!;
+    [Required]
     public Transform m_itemPreview = null!;
+    [Required]
     public Transform m_panelPreview = null!;
     public Transform? m_panelPreviewItemsChild;
 

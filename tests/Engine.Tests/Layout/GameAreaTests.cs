@@ -43,7 +43,7 @@ public sealed class GameAreaTests : EngineTest
         Assert.Equal(new Vector2(200f, 540f), Host.ScreenOf(camera.ScreenToWorldPoint(new Vector3(0f, 540f, 10f))));
     }
 
-    private sealed class Fitted : Component, IScreenFit, IScreenFitDependent
+    internal sealed class Fitted : Component, IScreenFit, IScreenFitDependent
     {
         public List<string> Calls { get; } = [];
 

@@ -2,9 +2,8 @@ using Desktop.Autoplay;
 using Desktop.StandIns;
 using Engine;
 using Engine.Hosting;
-using Engine.Scenes;
-using Game;
 using Game.Platform;
+using Harness;
 
 namespace Desktop.Tests.Autoplay;
 
@@ -47,28 +46,13 @@ public class AutoplayTests
 
     private static (HeadlessHost Host, MemorySettingsStore Settings, Autoplayer Player) Start(int seed, int? items, string fillPlan = "fill")
     {
-        HeadlessHost.ResetProcessState(typeof(EngineRuntime).Assembly, typeof(C_Menu).Assembly);
-        ComponentTypes.Register(typeof(C_Menu).Assembly);
         var settings = new MemorySettingsStore();
-        var scenes = Path.Combine(RepoRoot(), "assets", "scenes");
-        var host = new HeadlessHost(new HeadlessOptions { Seed = seed, Settings = settings, Scenes = new FolderSceneSource(scenes) });
-        foreach (var file in Directory.GetFiles(scenes, "*_templates.json").Order(StringComparer.Ordinal))
-            host.LoadTemplates(Path.GetFileNameWithoutExtension(file));
-        DesktopPlatform.Install(host.Runtime, fillPlan, seed, ios: false, new AnalyticsRecorder());
-        host.LoadScene("game");
+        var host = HeadlessGame.Start(
+            new HeadlessOptions { Seed = seed, Settings = settings, Scenes = HeadlessGame.SceneFolder() },
+            h => DesktopPlatform.Install(h.Runtime, fillPlan, seed, ios: false, new AnalyticsRecorder()));
         host.DrawFrames = false;
         var player = new Autoplayer(seed, items);
         host.BeforeFrame = player.Drive;
         return (host, settings, player);
-    }
-
-    private static string RepoRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "PuzzleGame.slnx")))
-                return dir.FullName;
-        }
-        throw new InvalidOperationException("The repository root was not found.");
     }
 }

@@ -16,6 +16,7 @@ public sealed class StandInsExtension : IHostExtension
             AdFillPlan.Flaky => "flaky",
             _ => "fill",
         };
+#pragma warning disable RS0030 // without --seed the stand-ins' draws are meant to differ from run to run, as the engine's do
         DesktopPlatform.Install(
             context.Runtime,
             plan,
@@ -23,5 +24,6 @@ public sealed class StandInsExtension : IHostExtension
             context.Options.Platform == TargetPlatform.IOS,
             new JsonlAnalyticsSink(context.DataFolder),
             context.Headless);
+#pragma warning restore RS0030
     }
 }

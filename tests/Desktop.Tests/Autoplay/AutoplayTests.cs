@@ -13,7 +13,7 @@ public class AutoplayTests
     [Theory]
     [InlineData(1, "1012222:2222222:2222222:2222222")]
     [InlineData(6, "0000000:1122222:2222222:2222222")]
-    public void TheScriptedPlayerFinishesItemsThroughTapsAndDrags(int items, string record)
+    public void The_scripted_player_finishes_items_through_taps_and_drags(int items, string record)
     {
         var (host, settings, player) = Start(seed: 1, items);
         using (host)
@@ -31,7 +31,7 @@ public class AutoplayTests
     [InlineData("nofill")]
     [InlineData("offline")]
     [InlineData("flaky")]
-    public void WithoutALimitItPlaysEveryItemAndEndsUnderEveryFillPlan(string plan)
+    public void Without_a_limit_it_plays_every_item_and_ends_under_every_fill_plan(string plan)
     {
         var (host, settings, player) = Start(seed: 3, null, plan);
         using (host)

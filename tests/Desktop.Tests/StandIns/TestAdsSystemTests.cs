@@ -11,7 +11,7 @@ public sealed class TestAdsSystemTests
     private static QuarnManager Ads => QuarnManager.getInstance!;
 
     [Fact]
-    public void OfflineShowsNothingLogsEveryFailureAndSchedulesTheRestarts()
+    public void Offline_shows_nothing_logs_every_failure_and_schedules_the_restarts()
     {
         using var f = new TestAdsFixture(TestAdsFillPlan.Offline);
         f.StartAdsLayer();
@@ -47,7 +47,7 @@ public sealed class TestAdsSystemTests
     }
 
     [Fact]
-    public void FillShowsTheTestBannerAndAnInterstitialTheAutoplayerCanClose()
+    public void Fill_shows_the_test_banner_and_an_interstitial_the_autoplayer_can_close()
     {
         using var f = new TestAdsFixture(TestAdsFillPlan.Fill);
         f.StartAdsLayer();
@@ -79,7 +79,7 @@ public sealed class TestAdsSystemTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void RewardedRequestHearsExactlyOneAnswer(bool watchToTheEnd)
+    public void Rewarded_request_hears_exactly_one_answer(bool watchToTheEnd)
     {
         using var f = new TestAdsFixture(TestAdsFillPlan.Fill);
         f.StartAdsLayer();
@@ -101,7 +101,7 @@ public sealed class TestAdsSystemTests
     [InlineData(TestAdsFillPlan.NoFill)]
     [InlineData(TestAdsFillPlan.Offline)]
     [InlineData(TestAdsFillPlan.Flaky)]
-    public void PlayerWhoClosesEveryAdPlaysOnUnderEveryPlan(TestAdsFillPlan plan)
+    public void Player_who_closes_every_ad_plays_on_under_every_plan(TestAdsFillPlan plan)
     {
         using var f = new TestAdsFixture(plan, seed: 5);
         f.StartAdsLayer();

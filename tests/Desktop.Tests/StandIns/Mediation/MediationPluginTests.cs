@@ -51,7 +51,7 @@ public class MediationPluginTests
     }
 
     [Fact]
-    public void InitReturnsTheInstanceAndReportsReadyLaterOnTheMainThread()
+    public void Init_returns_the_instance_and_reports_ready_later_on_the_main_thread()
     {
         using var rig = new Rig();
         var sdk = rig.Init();
@@ -88,7 +88,7 @@ public class MediationPluginTests
 
     [Theory]
     [MemberData(nameof(WrongCalls))]
-    public void CallsThatFitNoJavaSignatureFailAsOnAPhone(string what, Action<JavaObject> call)
+    public void Calls_that_fit_no_Java_signature_fail_as_on_a_phone(string what, Action<JavaObject> call)
     {
         using var rig = new Rig();
         var sdk = rig.Init();
@@ -97,7 +97,7 @@ public class MediationPluginTests
     }
 
     [Fact]
-    public void TheProxyInterfacesAcceptOnlyTheirOwnMethods()
+    public void The_proxy_interfaces_accept_only_their_own_methods()
     {
         using var rig = new Rig();
         Assert.Throws<JavaException>(() => rig.Java.CallProxy(rig.Probe, "OnLoaded", 3, 2));
@@ -114,7 +114,7 @@ public class MediationPluginTests
     [InlineData(4, 0f, 620f)]
     [InlineData(5, 640f, 620f)]
     [InlineData(9, 320f, 620f)]
-    public void TheBannerSitsWhereItsGravitySays(int gravity, float x, float y)
+    public void The_banner_sits_where_its_gravity_says(int gravity, float x, float y)
     {
         using var rig = new Rig();
         var sdk = rig.Init();
@@ -125,7 +125,7 @@ public class MediationPluginTests
     }
 
     [Fact]
-    public void TheBannerIsDrawnOverItsBackgroundStripInTheGivenColour()
+    public void The_banner_is_drawn_over_its_background_strip_in_the_given_colour()
     {
         using var f = new MediationDesktopFixture();
         f.Start();
@@ -144,7 +144,7 @@ public class MediationPluginTests
     }
 
     [Fact]
-    public void LoadsFallThroughTheNetworksAndTiersFromTheTop()
+    public void Loads_fall_through_the_networks_and_tiers_from_the_top()
     {
         using var f = new MediationDesktopFixture(fill: TestAdsFillPlan.NoFill);
         f.Press("Init");
@@ -160,7 +160,7 @@ public class MediationPluginTests
     }
 
     [Fact]
-    public void SwitchedOffNetworksAreNotServed()
+    public void Switched_off_networks_are_not_served()
     {
         using var f = new MediationDesktopFixture(editScene: s => s.Replace("\"m_isAdmob\": true", "\"m_isAdmob\": false", StringComparison.Ordinal));
         f.Press("Init");
@@ -172,7 +172,7 @@ public class MediationPluginTests
     }
 
     [Fact]
-    public void InterstitialsKeepTheirPeriod()
+    public void Interstitials_keep_their_period()
     {
         using var f = new MediationDesktopFixture();
         f.Start();
@@ -194,7 +194,7 @@ public class MediationPluginTests
     }
 
     [Fact]
-    public void ClicksOnTheAdsAreReported()
+    public void Clicks_on_the_ads_are_reported()
     {
         using var f = new MediationDesktopFixture();
         f.Start();
@@ -206,7 +206,7 @@ public class MediationPluginTests
     }
 
     [Fact]
-    public void WhilePausedNoLoadIsAnswered()
+    public void While_paused_no_load_is_answered()
     {
         using var f = new MediationDesktopFixture();
         f.Press("Init");
@@ -220,7 +220,7 @@ public class MediationPluginTests
     }
 
     [Fact]
-    public void OnlyTheRegisteredProxiesGetTheEvents()
+    public void Only_the_registered_proxies_get_the_events()
     {
         using var f = new MediationDesktopFixture(editScene: s => s.Replace("\"m_isInterstitialNotifier\": true", "\"m_isInterstitialNotifier\": false", StringComparison.Ordinal));
         f.Start();

@@ -158,9 +158,15 @@ public sealed class HeadlessHost : IDisposable
 
     public void PressKey(KeyCode key) => _input.PressKey(key);
 
-    /// <summary>The screen point of a world point, through the main camera.</summary>
+    /// <summary>The window point of a world point, through the main camera and the game area.</summary>
     public Vector2 ScreenOf(Vector3 world) =>
-        (Runtime.MainCamera ?? throw new InvalidOperationException("The scene has no camera.")).WorldToScreenPoint(world);
+        Runtime.GameArea.ToWindow((Runtime.MainCamera ?? throw new InvalidOperationException("The scene has no camera.")).WorldToScreenPoint(world));
+
+    /// <summary>The window point of a game-area point (an overlay's button, a GUI rectangle).</summary>
+    public Vector2 WindowOf(Vector2 area) => Runtime.GameArea.ToWindow(area);
+
+    /// <summary>The window takes a new size; the layout refits on the next frame.</summary>
+    public void Resize(int width, int height) => Runtime.SetWindowSize(width, height);
 
     public void Dispose() => Runtime.Detach();
 

@@ -7,7 +7,7 @@ namespace Engine.Timing;
 /// Runs timed routines, delayed named-method calls and delayed destroys on the engine clock.
 /// Everything here runs on the main thread.
 /// </summary>
-public sealed class Scheduler
+public sealed partial class Scheduler
 {
     private readonly EngineRuntime _runtime;
     private readonly List<Routine> _routines = [];
@@ -94,19 +94,8 @@ public sealed class Scheduler
 
     internal void RunDelayedCalls()
     {
-        while (true)
+        while (DueOrder.Next(_calls, _runtime.GameTime) is int best and >= 0)
         {
-            int best = -1;
-            for (int i = 0; i < _calls.Count; i++)
-            {
-                var c = _calls[i];
-                if (c.Due > _runtime.GameTime)
-                    continue;
-                if (best < 0 || c.Due < _calls[best].Due || (c.Due == _calls[best].Due && c.Sequence < _calls[best].Sequence))
-                    best = i;
-            }
-            if (best < 0)
-                return;
             var call = _calls[best];
             _calls.RemoveAt(best);
             if (!call.Target.IsDestroyed)
@@ -211,7 +200,7 @@ public sealed class Scheduler
         public bool Running { get; set; }
     }
 
-    private readonly record struct DelayedCall(double Due, long Sequence, SceneObject Target, string Method, object? Argument);
+    private readonly record struct DelayedCall(double Due, long Sequence, SceneObject Target, string Method, object? Argument) : IDue;
 
     private readonly record struct DelayedDestroy(double Due, SceneObject Target);
 }

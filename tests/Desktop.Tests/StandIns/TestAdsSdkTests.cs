@@ -1,4 +1,5 @@
 using System.Numerics;
+using Desktop.StandIns;
 using Desktop.StandIns.TestAds;
 using Engine.Rendering;
 using Game.Platform;
@@ -11,33 +12,33 @@ public sealed class TestAdsSdkTests
     private const string SampleBanner = "ca-app-pub-3940256099942544/6300978111";
 
     [Theory]
-    [InlineData("fill", TestAdsFillPlan.Fill)]
-    [InlineData("nofill", TestAdsFillPlan.NoFill)]
-    [InlineData("offline", TestAdsFillPlan.Offline)]
-    [InlineData("flaky", TestAdsFillPlan.Flaky)]
-    public void Fill_plans_parse_from_their_command_line_names(string name, TestAdsFillPlan plan) =>
-        Assert.Equal(plan, TestAdsFillPlans.Parse(name));
+    [InlineData("fill", AdFillPlan.Fill)]
+    [InlineData("nofill", AdFillPlan.NoFill)]
+    [InlineData("offline", AdFillPlan.Offline)]
+    [InlineData("flaky", AdFillPlan.Flaky)]
+    public void FillPlansParseFromTheirCommandLineNames(string name, AdFillPlan plan) =>
+        Assert.Equal(plan, AdFillPlans.Parse(name));
 
     [Theory]
     [InlineData("")]
     [InlineData("Fill")]
     [InlineData("online")]
-    public void Unknown_fill_plan_is_refused(string name)
+    public void UnknownFillPlanIsRefused(string name)
     {
-        Assert.False(TestAdsFillPlans.TryParse(name, out _));
-        Assert.Throws<ArgumentException>(() => TestAdsFillPlans.Parse(name));
+        Assert.False(AdFillPlans.TryParse(name, out _));
+        Assert.Throws<ArgumentException>(() => AdFillPlans.Parse(name));
     }
 
     [Theory]
-    [InlineData(TestAdsFillPlan.Fill, SampleBanner, null)]
-    [InlineData(TestAdsFillPlan.Fill, "ca-app-pub-1111111111111111/2222222222", null)]
-    [InlineData(TestAdsFillPlan.Fill, "", "Invalid Request")]
-    [InlineData(TestAdsFillPlan.NoFill, SampleBanner, "No Fill")]
-    [InlineData(TestAdsFillPlan.NoFill, "", "Invalid Request")]
-    [InlineData(TestAdsFillPlan.Offline, SampleBanner, "Network Error")]
-    [InlineData(TestAdsFillPlan.Offline, "", "Invalid Request")]
-    [InlineData(TestAdsFillPlan.Flaky, "", "Invalid Request")]
-    public void Loads_answer_by_plan_from_another_thread_on_the_engine_clock(TestAdsFillPlan plan, string adUnitId, string? failure)
+    [InlineData(AdFillPlan.Fill, SampleBanner, null)]
+    [InlineData(AdFillPlan.Fill, "ca-app-pub-1111111111111111/2222222222", null)]
+    [InlineData(AdFillPlan.Fill, "", "Invalid Request")]
+    [InlineData(AdFillPlan.NoFill, SampleBanner, "No Fill")]
+    [InlineData(AdFillPlan.NoFill, "", "Invalid Request")]
+    [InlineData(AdFillPlan.Offline, SampleBanner, "Network Error")]
+    [InlineData(AdFillPlan.Offline, "", "Invalid Request")]
+    [InlineData(AdFillPlan.Flaky, "", "Invalid Request")]
+    public void LoadsAnswerByPlanFromAnotherThreadOnTheEngineClock(AdFillPlan plan, string adUnitId, string? failure)
     {
         using var f = new TestAdsFixture(plan);
         var banner = f.Sdk.CreateBanner(adUnitId, AdSize.SmartBanner, AdPosition.Bottom);
@@ -61,11 +62,11 @@ public sealed class TestAdsSdkTests
     }
 
     [Fact]
-    public void Flaky_plan_is_a_seeded_mix_of_fills_and_failures()
+    public void FlakyPlanIsASeededMixOfFillsAndFailures()
     {
         static List<string?> Run(int seed)
         {
-            using var f = new TestAdsFixture(TestAdsFillPlan.Flaky, seed);
+            using var f = new TestAdsFixture(AdFillPlan.Flaky, seed);
             for (int i = 0; i < 60; i++)
                 f.Sdk.CreateInterstitial(SampleBanner).LoadAd(TestAdsFixture.ChildRequest);
             return [.. f.Sdk.Requests.Select(r => r.Failure)];
@@ -85,7 +86,7 @@ public sealed class TestAdsSdkTests
     [InlineData(1920, 1080, false, 600f, 720f, 112.5f)]
     [InlineData(720, 1280, true, 0f, 720f, 135f)]
     [InlineData(300, 200, false, 0f, 300f, 50f)]
-    public void Banner_sits_on_the_bottom_edge_with_its_height_in_pixels(int width, int height, bool smart, float x, float w, float h)
+    public void BannerSitsOnTheBottomEdgeWithItsHeightInPixels(int width, int height, bool smart, float x, float w, float h)
     {
         using var f = new TestAdsFixture(width: width, height: height);
         var banner = f.Sdk.CreateBanner(SampleBanner, smart ? AdSize.SmartBanner : AdSize.Banner, AdPosition.Bottom);
@@ -103,7 +104,7 @@ public sealed class TestAdsSdkTests
     }
 
     [Fact]
-    public void Banner_is_on_screen_only_while_loaded_and_shown()
+    public void BannerIsOnScreenOnlyWhileLoadedAndShown()
     {
         using var f = new TestAdsFixture();
         var banner = (TestBanner)f.Sdk.CreateBanner(SampleBanner, AdSize.SmartBanner, AdPosition.Bottom);
@@ -122,7 +123,7 @@ public sealed class TestAdsSdkTests
     }
 
     [Fact]
-    public void Destroyed_banner_never_answers_its_load()
+    public void DestroyedBannerNeverAnswersItsLoad()
     {
         using var f = new TestAdsFixture();
         var banner = f.Sdk.CreateBanner(SampleBanner, AdSize.SmartBanner, AdPosition.Bottom);
@@ -137,7 +138,7 @@ public sealed class TestAdsSdkTests
     }
 
     [Fact]
-    public void Tap_on_banner_leaves_the_application_and_is_kept_from_the_game()
+    public void TapOnBannerOpensLeavesAndOnReturnClosesAndIsKeptFromTheGame()
     {
         using var f = new TestAdsFixture();
         var banner = f.Sdk.CreateBanner(SampleBanner, AdSize.SmartBanner, AdPosition.Bottom);
@@ -155,8 +156,19 @@ public sealed class TestAdsSdkTests
         f.Host.Step();
         Assert.False(f.Host.Runtime.SceneInput.TouchUp);
         f.Host.Step(2);
-        Assert.Equal(["loaded", "left"], log.Events);
+        Assert.Equal(["loaded", "opening", "left"], log.Events);
         Assert.Empty(f.Host.Urls.Opened);
+
+        // While the player is away a second tap reaches nothing; back after the visit, the banner reports closed.
+        f.Host.Tap(at);
+        f.Host.StepSeconds(0.5f);
+        Assert.Equal(["loaded", "opening", "left"], log.Events);
+        f.Host.StepSeconds(0.5f);
+        Assert.Equal(["loaded", "opening", "left", "closed"], log.Events);
+        Assert.True(log.AllOnMainThread);
+        f.Host.Tap(at);
+        f.Host.Step(2);
+        Assert.Equal(["loaded", "opening", "left", "closed", "opening", "left"], log.Events);
 
         // A touch elsewhere still reaches the game.
         f.Host.TouchDown(new Vector2(640f, 300f));
@@ -165,7 +177,7 @@ public sealed class TestAdsSdkTests
     }
 
     [Fact]
-    public void Interstitial_covers_the_window_and_its_close_button_appears_after_a_moment()
+    public void InterstitialCoversTheWindowAndItsCloseButtonAppearsAfterAMoment()
     {
         using var f = new TestAdsFixture();
         var inter = f.Sdk.CreateInterstitial(SampleBanner);
@@ -205,7 +217,7 @@ public sealed class TestAdsSdkTests
     }
 
     [Fact]
-    public void Rewarded_video_gives_the_reward_when_the_countdown_runs_out()
+    public void RewardedVideoGivesTheRewardWhenTheCountdownRunsOut()
     {
         using var f = new TestAdsFixture();
         var video = f.Sdk.RewardBasedVideo;
@@ -216,7 +228,7 @@ public sealed class TestAdsSdkTests
         f.Host.StepSeconds(1f);
         video.Show();
         Assert.False(video.IsLoaded());
-        var ad = (TestRewardedVideoOverlay)Assert.Single(f.OpenAds);
+        var ad = (RewardedVideoOverlay)Assert.Single(f.OpenAds);
         Assert.True(ad.IsModal);
         Assert.NotNull(ad.CloseButton);
 
@@ -232,7 +244,7 @@ public sealed class TestAdsSdkTests
     }
 
     [Fact]
-    public void Rewarded_video_closed_early_gives_no_reward()
+    public void RewardedVideoClosedEarlyGivesNoReward()
     {
         using var f = new TestAdsFixture();
         var video = f.Sdk.RewardBasedVideo;
@@ -249,7 +261,7 @@ public sealed class TestAdsSdkTests
     }
 
     [Fact]
-    public void Initialisation_keeps_the_app_id_and_option()
+    public void InitialisationKeepsTheAppIdAndOption()
     {
         using var f = new TestAdsFixture();
         f.Sdk.SetiOSAppPauseOnBackground(true);

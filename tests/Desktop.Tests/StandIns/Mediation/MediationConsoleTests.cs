@@ -1,5 +1,5 @@
 using System.Numerics;
-using Desktop.StandIns.Mediation;
+using Desktop.StandIns;
 using Desktop.StandIns.Support;
 using Desktop.StandIns.TestAds;
 using Game.Ads;
@@ -16,7 +16,7 @@ public class MediationConsoleTests
     private static Vector2 Centre(Engine.Core.RectF r) => new(r.X + (r.Width / 2f), r.Y + (r.Height / 2f));
 
     [Fact]
-    public void The_whole_path_works_from_the_console_on_Android()
+    public void TheWholePathWorksFromTheConsoleOnAndroid()
     {
         using var f = new MediationDesktopFixture();
 
@@ -36,7 +36,7 @@ public class MediationConsoleTests
         // An interstitial, closed with its close button.
         Assert.True(f.WaitFor("_NotifierInterstitial___OnLoaded____ADMOB____HIGH"));
         f.Press("i_Show");
-        var inter = Assert.IsType<MediationInterstitialOverlay>(f.Plugin.FullScreenOverlay);
+        var inter = Assert.IsType<InterstitialOverlay>(f.Plugin.FullScreenOverlay);
         Assert.True(f.WaitFor("_NotifierInterstitial___OnShowing____ADMOB____HIGH"));
         Assert.True(f.Host.StepUntil(() => inter.CloseButton is not null, 5f));
         f.Tap(inter.CloseButtonCentre!.Value);
@@ -45,7 +45,7 @@ public class MediationConsoleTests
         // A rewarded video watched to the end: exactly one answer, the reward.
         Assert.True(f.WaitFor("_NotifierReward___OnLoaded____ADMOB____LOW"));
         f.Press("r_Show");
-        var video = Assert.IsType<MediationRewardedVideoOverlay>(f.Plugin.FullScreenOverlay);
+        var video = Assert.IsType<RewardedVideoOverlay>(f.Plugin.FullScreenOverlay);
         Assert.True(f.Host.StepUntil(() => video.IsRewarded, 10f));
         f.Tap(video.CloseButtonCentre!.Value);
         Assert.True(f.WaitFor("_NotifierReward___OnClosed____ADMOB____LOW"));
@@ -72,7 +72,7 @@ public class MediationConsoleTests
     }
 
     [Fact]
-    public void A_second_init_logs_the_error_and_keeps_the_first_client()
+    public void ASecondInitLogsTheErrorAndKeepsTheFirstClient()
     {
         using var f = new MediationDesktopFixture();
         f.Start();
@@ -86,13 +86,30 @@ public class MediationConsoleTests
     }
 
     [Fact]
-    public void A_closed_video_before_its_end_answers_once_without_the_reward()
+    public void TheVideosHintSaysTheRewardIsCollectedWhenItRunsOutNotWhenItCloses()
+    {
+        using var f = new MediationDesktopFixture();
+        f.Start();
+        Assert.True(f.WaitFor("_NotifierReward___OnLoaded____ADMOB____LOW"));
+        f.Press("r_Show");
+        var video = Assert.IsType<RewardedVideoOverlay>(f.Plugin!.FullScreenOverlay);
+        f.Host.Step();
+        Assert.Contains(f.Host.LastDraw!.Canvas, c => c.Text == "Closing now ends the video without the reward");
+
+        Assert.True(f.Host.StepUntil(() => f.Lines.Contains("_NotifierReward___OnRewarded____ADMOB____LOW"), 10f));
+        Assert.True(video.IsRewarded);
+        Assert.Contains(f.Host.LastDraw!.Canvas, c => c.Text == "Reward collected: close the video to go on");
+        Assert.DoesNotContain(f.Host.LastDraw!.Canvas, c => c.Text is not null && c.Text.Contains("to collect", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void AClosedVideoBeforeItsEndAnswersOnceWithoutTheReward()
     {
         using var f = new MediationDesktopFixture();
         f.Start();
         Assert.True(f.WaitFor("_NotifierReward___OnLoaded____ADMOB____LOW"));
         f.Press("r_ig_Show");
-        var video = Assert.IsType<MediationRewardedVideoOverlay>(f.Plugin!.FullScreenOverlay);
+        var video = Assert.IsType<RewardedVideoOverlay>(f.Plugin!.FullScreenOverlay);
         f.Tap(video.CloseButtonCentre!.Value);
         Assert.True(f.WaitFor("NOT SHOW REWARDED -> key= value="));
         f.Host.StepSeconds(1f);
@@ -101,9 +118,9 @@ public class MediationConsoleTests
     }
 
     [Fact]
-    public void A_reward_request_with_nothing_ready_is_answered_at_once_without_the_reward()
+    public void ARewardRequestWithNothingReadyIsAnsweredAtOnceWithoutTheReward()
     {
-        using var f = new MediationDesktopFixture(fill: TestAdsFillPlan.NoFill);
+        using var f = new MediationDesktopFixture(fill: AdFillPlan.NoFill);
         f.Press("Init");
         Assert.True(f.WaitFor("_NotifierReward___OnFailedToLoad____ADMOB____LOWmessageError : No Fill"));
         f.Press("r_Show");
@@ -113,7 +130,7 @@ public class MediationConsoleTests
     }
 
     [Fact]
-    public void Toast_links_and_height_answer()
+    public void ToastLinksAndHeightAnswer()
     {
         using var f = new MediationDesktopFixture();
         f.Start();
@@ -130,7 +147,7 @@ public class MediationConsoleTests
     }
 
     [Fact]
-    public void On_iOS_the_native_stand_in_reports_ready_and_answers_through_the_entry_points()
+    public void OnIosTheNativeStandInReportsReadyAndAnswersThroughTheEntryPoints()
     {
         using var f = new MediationDesktopFixture(BuildPlatformKind.iOS);
         f.Press("Init");
@@ -164,7 +181,7 @@ public class MediationConsoleTests
     }
 
     [Fact]
-    public void Without_a_plugin_the_placeholder_serves_and_nothing_starts_the_configuration()
+    public void WithoutAPluginThePlaceholderServesAndNothingStartsTheConfiguration()
     {
         using var f = new MediationDesktopFixture(javaBridge: false);
         f.Press("Init");
@@ -178,7 +195,7 @@ public class MediationConsoleTests
     }
 
     [Fact]
-    public void The_game_itself_never_reaches_the_plugin()
+    public void TheGameItselfNeverReachesThePlugin()
     {
         using var f = new MediationDesktopFixture();
         f.Host.StepSeconds(2f);
@@ -194,7 +211,7 @@ public class MediationConsoleTests
     [Theory]
     [InlineData(1280, 720)]
     [InlineData(720, 1280)]
-    public void The_grid_stays_clear_of_the_banner_at_every_gravity(int width, int height)
+    public void TheGridStaysClearOfTheBannerAtEveryGravity(int width, int height)
     {
         using var f = new MediationDesktopFixture(width: width, height: height);
         f.Start();

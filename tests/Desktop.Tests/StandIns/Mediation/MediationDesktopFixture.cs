@@ -1,8 +1,8 @@
 using System.Numerics;
+using Desktop.StandIns;
 using Desktop.StandIns.JavaBridge;
 using Desktop.StandIns.Mediation;
 using Desktop.StandIns.Support;
-using Desktop.StandIns.TestAds;
 using Engine;
 using Engine.Gui;
 using Engine.Hosting;
@@ -19,7 +19,7 @@ namespace Desktop.Tests.StandIns.Mediation;
 /// </summary>
 internal sealed class MediationDesktopFixture : IDisposable
 {
-    public MediationDesktopFixture(BuildPlatformKind platform = BuildPlatformKind.Android, TestAdsFillPlan fill = TestAdsFillPlan.Fill,
+    public MediationDesktopFixture(BuildPlatformKind platform = BuildPlatformKind.Android, AdFillPlan fill = AdFillPlan.Fill,
         bool javaBridge = true, Func<string, string>? editScene = null, int width = 1280, int height = 720)
     {
         Host = HeadlessGame.NewHost(new HeadlessOptions

@@ -1,5 +1,4 @@
 using Desktop.Hosting;
-using Desktop.StandIns.Analytics;
 
 namespace Reliability.Tests;
 
@@ -22,7 +21,7 @@ public sealed class DataFolderTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Homes))]
-    public void A_fresh_account_gets_its_data_folder_made_where_the_rules_of_the_system_put_it(string? xdg, string under, string expected)
+    public void AFreshAccountGetsItsDataFolderMadeWhereTheRulesOfTheSystemPutIt(string? xdg, string under, string expected)
     {
         if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS())
             return;
@@ -43,7 +42,7 @@ public sealed class DataFolderTests : IDisposable
     }
 
     [Fact]
-    public void Only_a_folder_that_truly_cannot_be_made_ends_the_start_in_one_line()
+    public void OnlyAFolderThatTrulyCannotBeMadeEndsTheStartInOneLine()
     {
         if (OperatingSystem.IsWindows())
             return;
@@ -55,7 +54,7 @@ public sealed class DataFolderTests : IDisposable
     }
 
     [Fact]
-    public void A_second_run_on_a_folder_in_use_says_so_in_one_line_and_touches_nothing()
+    public void ASecondRunOnAFolderInUseSaysSoInOneLineAndTouchesNothing()
     {
         var data = _scratch.Path;
         File.WriteAllText(_scratch.File(LogFileSink.FileName), "info: the first run's log\n");
@@ -82,7 +81,7 @@ public sealed class DataFolderTests : IDisposable
     }
 
     [Fact]
-    public void A_link_in_the_place_of_the_lock_file_is_not_followed_and_the_start_says_so()
+    public void ALinkInThePlaceOfTheLockFileIsNotFollowedAndTheStartSaysSo()
     {
         if (OperatingSystem.IsWindows())
             return;
@@ -98,7 +97,7 @@ public sealed class DataFolderTests : IDisposable
     }
 
     [Fact]
-    public void Unfinished_temporary_files_of_earlier_runs_are_removed_at_the_start_and_nothing_else()
+    public void UnfinishedTemporaryFilesOfEarlierRunsAreRemovedAtTheStartAndNothingElse()
     {
         string[] leftovers = [".prefs.json.tmp", ".prefs.json.4242-00aa11bb22cc.tmp", ".window.json.7-0123456789ab.tmp"];
         string[] others = ["prefs.json.4242-00aa11bb22cc.tmp", "prefs.json.tmp", ".prefs.json.notes.tmp", ".prefs.json.4242-00aa11bb22cz.tmp", ".x.tmp", "prefs.damaged-20250101-000000.json"];
@@ -114,7 +113,7 @@ public sealed class DataFolderTests : IDisposable
     }
 
     [Fact]
-    public void A_link_in_the_place_of_the_log_is_not_followed_and_the_run_logs_to_standard_error()
+    public void ALinkInThePlaceOfTheLogIsNotFollowedAndTheRunLogsToStandardError()
     {
         if (OperatingSystem.IsWindows())
             return;
@@ -131,18 +130,21 @@ public sealed class DataFolderTests : IDisposable
         Assert.Single(stderr.Split('\n'), l => l.StartsWith("warning: The log goes to standard error only this run", StringComparison.Ordinal));
     }
 
-    [Fact]
-    public void Autoplay_on_a_record_with_nothing_to_play_stops_with_one_line_saying_why()
+    // Autoplay must end on any record or say why: a record with nothing to play is replaced by the
+    // default one (and then played), a record with every item finished stops the player at once.
+    [Theory]
+    [InlineData("1222222:2222222:2222222:2222222", "warning: The progress record \"db\" is damaged", "info: autoplay: 1 items finished")]
+    [InlineData("0000000:0000000:0000000:0000000", "info: autoplay: every item is finished; stopping", "info: autoplay: 0 items finished")]
+    public void AutoplayEndsOrSaysWhyOnAnyRecord(string record, string reason, string summary)
     {
-        const string stuck = "1222222:2222222:2222222:2222222";
-        File.WriteAllText(_scratch.File(DataFolder.SettingsFileName), "{\"db\": \"" + stuck + "\"}");
+        File.WriteAllText(_scratch.File(DataFolder.SettingsFileName), "{\"db\": \"" + record + "\"}");
 
         // The frame limit only keeps a fault from hanging the test; the player must stop long before it.
-        var (code, _, stderr) = ScratchFolder.RunProgram(["--headless", "--autoplay", "--frames", "30000", "--data-dir", _scratch.Path]);
+        var (code, _, stderr) = ScratchFolder.RunProgram(["--headless", "--autoplay", "--items", "1", "--frames", "30000", "--data-dir", _scratch.Path]);
 
         Assert.True(code == 0, stderr);
-        var line = Assert.Single(stderr.Split('\n'), l => l.StartsWith("warning: autoplay: nothing can be played", StringComparison.Ordinal));
-        Assert.Contains(stuck, line, StringComparison.Ordinal);
-        Assert.True(File.ReadAllLines(_scratch.File(JsonlAnalyticsSink.FileName)).Length < 50, "the player kept going");
+        var lines = stderr.Split('\n');
+        Assert.Single(lines, l => l.StartsWith(reason, StringComparison.Ordinal));
+        Assert.Single(lines, l => l.StartsWith(summary, StringComparison.Ordinal));
     }
 }

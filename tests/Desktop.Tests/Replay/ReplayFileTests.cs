@@ -111,6 +111,86 @@ public class ReplayFileTests
         Assert.True(refused > 0);
     }
 
+    public static TheoryData<string, string> NotAFile => new()
+    {
+        // what stands at the replay's path, what the line says
+        { "pipe", "not a regular file" },
+        { "link to /dev/zero", "not a regular file" },
+        { "folder", "is a folder" },
+        { "dangling link", "does not exist" },
+        { "empty", "empty" },
+        { "too large", "larger than" },
+    };
+
+    [Theory]
+    [MemberData(nameof(NotAFile))]
+    public async Task A_replay_path_that_is_not_a_plain_file_of_sane_size_is_one_line_and_never_read(string kind, string said)
+    {
+        if (OperatingSystem.IsWindows() && kind is not ("folder" or "empty" or "too large"))
+            return;
+        var folder = Directory.CreateTempSubdirectory("replay-path-").FullName;
+        try
+        {
+            var path = Path.Combine(folder, "run.replay");
+            switch (kind)
+            {
+                case "pipe":
+                    using (var mk = System.Diagnostics.Process.Start("mkfifo", [path]))
+                        mk.WaitForExit();
+                    break;
+                case "link to /dev/zero":
+                    File.CreateSymbolicLink(path, "/dev/zero");
+                    break;
+                case "folder":
+                    Directory.CreateDirectory(path);
+                    break;
+                case "dangling link":
+                    File.CreateSymbolicLink(path, Path.Combine(folder, "gone.replay"));
+                    break;
+                case "empty":
+                    File.WriteAllBytes(path, []);
+                    break;
+                default:
+                    using (var f = File.Create(path))
+                        f.SetLength(300L * 1024 * 1024);
+                    break;
+            }
+
+            // A pipe with no writer would block a read for ever and /dev/zero would fill the memory: the load comes back.
+            var error = await Task.Run(() => Assert.Throws<ReplayFileException>(() => ReplayFile.Load(path))).WaitAsync(TimeSpan.FromSeconds(30));
+
+            Assert.Contains(said, error.Message, StringComparison.Ordinal);
+            Assert.Contains(path, error.Message, StringComparison.Ordinal);
+            Assert.DoesNotContain('\n', error.Message);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void A_replay_reached_through_a_link_plays_like_the_file_itself()
+    {
+        var folder = Directory.CreateTempSubdirectory("replay-path-").FullName;
+        try
+        {
+            var real = Path.Combine(folder, "real.replay");
+            File.WriteAllBytes(real, new ReplayFile(Run, [Frame(), Frame(down: true, held: true)], []).Encode());
+            var link = Path.Combine(folder, "run.replay");
+            File.CreateSymbolicLink(link, real);
+
+            var back = ReplayFile.Load(link);
+
+            Assert.Equal(2, back.Frames.Count);
+            Assert.Equal(Run.Scene, back.Run.Scene);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
     private static byte[] With(byte[] bytes, int at, byte value)
     {
         var copy = (byte[])bytes.Clone();

@@ -50,13 +50,7 @@ public sealed class ReplayFile
         byte[]? bytes;
         try
         {
-            var target = path;
-            var kind = SafeFile.Inspect(path);
-            if (kind == FileKind.Link)
-            {
-                target = File.ResolveLinkTarget(path, returnFinalTarget: true)?.FullName ?? path;
-                kind = SafeFile.Inspect(target);
-            }
+            var target = SafeFile.FollowForReading(path, out var kind);
             var problem = kind switch
             {
                 FileKind.Missing => $"The replay \"{path}\" does not exist.",

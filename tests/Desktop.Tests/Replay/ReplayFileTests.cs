@@ -111,19 +111,28 @@ public class ReplayFileTests
         Assert.True(refused > 0);
     }
 
-    public static TheoryData<string, string> NotAFile => new()
+    // What can stand at a replay's path instead of a replay, each made at the given path.
+    private static readonly Dictionary<string, Action<string>> Makers = new()
     {
-        // what stands at the replay's path, what the line says
-        { "pipe", "not a regular file" },
-        { "link to /dev/zero", "not a regular file" },
-        { "folder", "is a folder" },
-        { "dangling link", "does not exist" },
-        { "empty", "empty" },
-        { "too large", "larger than" },
+        ["pipe"] = path => System.Diagnostics.Process.Start("mkfifo", [path]).WaitForExit(),
+        ["link to /dev/zero"] = path => File.CreateSymbolicLink(path, "/dev/zero"),
+        ["folder"] = path => Directory.CreateDirectory(path),
+        ["dangling link"] = path => File.CreateSymbolicLink(path, path + ".gone"),
+        ["empty"] = path => File.WriteAllBytes(path, []),
+        ["too large"] = path =>
+        {
+            using var f = File.Create(path);
+            f.SetLength(300L * 1024 * 1024);
+        },
     };
 
     [Theory]
-    [MemberData(nameof(NotAFile))]
+    [InlineData("pipe", "not a regular file")]
+    [InlineData("link to /dev/zero", "not a regular file")]
+    [InlineData("folder", "is a folder")]
+    [InlineData("dangling link", "does not exist")]
+    [InlineData("empty", "empty")]
+    [InlineData("too large", "larger than")]
     public async Task A_replay_path_that_is_not_a_plain_file_of_sane_size_is_one_line_and_never_read(string kind, string said)
     {
         if (OperatingSystem.IsWindows() && kind is not ("folder" or "empty" or "too large"))
@@ -132,29 +141,7 @@ public class ReplayFileTests
         try
         {
             var path = Path.Combine(folder, "run.replay");
-            switch (kind)
-            {
-                case "pipe":
-                    using (var mk = System.Diagnostics.Process.Start("mkfifo", [path]))
-                        mk.WaitForExit();
-                    break;
-                case "link to /dev/zero":
-                    File.CreateSymbolicLink(path, "/dev/zero");
-                    break;
-                case "folder":
-                    Directory.CreateDirectory(path);
-                    break;
-                case "dangling link":
-                    File.CreateSymbolicLink(path, Path.Combine(folder, "gone.replay"));
-                    break;
-                case "empty":
-                    File.WriteAllBytes(path, []);
-                    break;
-                default:
-                    using (var f = File.Create(path))
-                        f.SetLength(300L * 1024 * 1024);
-                    break;
-            }
+            Makers[kind](path);
 
             // A pipe with no writer would block a read for ever and /dev/zero would fill the memory: the load comes back.
             var error = await Task.Run(() => Assert.Throws<ReplayFileException>(() => ReplayFile.Load(path))).WaitAsync(TimeSpan.FromSeconds(30));

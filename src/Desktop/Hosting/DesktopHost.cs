@@ -2,6 +2,7 @@ using Desktop.Assets;
 using Desktop.Audio;
 using Desktop.Cli;
 using Desktop.Rendering;
+using Desktop.StandIns.Support;
 using Raylib_cs;
 
 namespace Desktop.Hosting;
@@ -28,7 +29,8 @@ public static class DesktopHost
         NativeMemoryReturn.Apply();
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(options.Width, options.Height, DesktopIdentity.WindowTitle);
+        var placement = WindowShell.PlacementFor(options, dataFolder);
+        Raylib.InitWindow(placement.Width, placement.Height, DesktopIdentity.WindowTitle);
         if (!Raylib.IsWindowReady())
         {
             throw new FatalException(
@@ -40,20 +42,23 @@ public static class DesktopHost
         HostContext? context = null;
         try
         {
+            var shell = WindowShell.Open(placement, dataFolder, paths);
             // Escape is the game's back key, not a way to close the window.
             Raylib.SetExitKey(KeyboardKey.Null);
-            Raylib.SetTargetFPS(FrameTiming.TargetFps);
+            // Frames are paced by the host, which reads the window's events while it waits.
+            Raylib.SetTargetFPS(0);
             // Mirrored sprites turn their quads over; they must still be drawn.
             Rlgl.DisableBackfaceCulling();
             audio = RaylibAudioOutput.Open();
             int width = Raylib.GetScreenWidth();
             int height = Raylib.GetScreenHeight();
             assets = new RaylibAssets(paths, height / ReferenceHeight, audio.Ready, ArtCache.ForUser());
-            text = TextDrawer.Load(FontLocator.Find());
+            text = TextDrawer.Load(paths.Font, QuitDialogTexts.AllTexts);
             var renderer = new RaylibRenderer(text);
             context = EngineSession.Start(options, dataFolder, log, paths, assets, audio, width, height, extensions);
-            RunFrames(context, renderer, assets, options);
+            RunFrames(context, renderer, assets, options, shell);
             context.RunExitHooks();
+            shell.Save();
             return 0;
         }
         finally
@@ -66,25 +71,28 @@ public static class DesktopHost
         }
     }
 
-    private static void RunFrames(HostContext context, RaylibRenderer renderer, RaylibAssets assets, DesktopOptions options)
+    private static void RunFrames(HostContext context, RaylibRenderer renderer, RaylibAssets assets, DesktopOptions options, WindowShell shell)
     {
         var runtime = context.Runtime;
         var input = context.Input;
         var device = new DeviceInput();
+        var pacer = new FramePacer();
         long frames = 0;
         long drawBytes = 0;
         while (true)
         {
+            WindowShell.WaitWhileAway(runtime, device, pacer, input);
+            shell.BeforeFrame(device);
             int width = Raylib.GetScreenWidth();
             int height = Raylib.GetScreenHeight();
             runtime.ScreenWidth = width;
             runtime.ScreenHeight = height;
             if (context.ReadDeviceInput)
                 device.Read(input);
-            else if (Raylib.WindowShouldClose())
+            else if (device.TakeCloseRequest())
                 input.CloseRequested = true;
             context.RunFrameHooks();
-            runtime.Step(FrameTiming.FrameSeconds(options, Raylib.GetFrameTime()), input);
+            runtime.Step(FrameTiming.FrameSeconds(options, pacer.LastFrameSeconds), input);
             var draw = runtime.Render();
             frames++;
             bool last = FrameTiming.IsLastFrame(options, frames, runtime.QuitRequested);
@@ -110,6 +118,7 @@ public static class DesktopHost
             input.NextFrame();
             if (last)
                 break;
+            pacer.WaitForNextFrame(device);
             if (frames % EvictEveryFrames == 0)
                 assets.EvictUnused(renderer.Frame - UnusedTextureFrames);
         }

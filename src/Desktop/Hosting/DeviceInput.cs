@@ -1,3 +1,4 @@
+using System.Numerics;
 using Engine.Input;
 using Raylib_cs;
 
@@ -6,32 +7,125 @@ namespace Desktop.Hosting;
 /// <summary>
 /// Reads the window's input into an <see cref="InputFrame"/>: the left mouse button or the first touch point is the
 /// primary touch; Escape and Backspace are the back key (<see cref="KeyCode.Escape"/>); the close button asks to close.
+/// The window's events are read several times a frame (<see cref="Collect"/>), and every press and release seen
+/// in between reaches the game one per frame, so a click whose press and release both come between two frames is
+/// still a tap: down on one frame, up on the next.
 /// </summary>
 public sealed class DeviceInput
 {
-    private bool _wasHeld;
+    // More edges than this waiting means the game fell far behind; older ones are dropped in pairs.
+    private const int MaxWaitingEdges = 8;
 
-    public void Read(InputFrame input)
+    private readonly Queue<bool> _edges = new(MaxWaitingEdges);
+    private readonly List<KeyCode> _keys = new(4);
+    private bool _collectedHeld;
+    private bool _deliveredHeld;
+    // After a drag was ended for the player (focus lost, window away), a button still down is not a new touch.
+    private bool _ignoreUntilUp;
+    private bool _closeRequested;
+    private Vector2 _position;
+
+    /// <summary>F11 or Alt+Enter was pressed since the last frame (cleared by <see cref="TakeFullscreenToggle"/>).</summary>
+    public bool FullscreenToggleRequested { get; private set; }
+
+    /// <summary>Takes in the events of the last poll of the window; call after each <see cref="Raylib.PollInputEvents"/>.</summary>
+    public void Collect()
     {
         bool touching = Raylib.GetTouchPointCount() > 0;
         bool held = touching || Raylib.IsMouseButtonDown(MouseButton.Left);
-        // A click shorter than a frame still counts as a press and a release.
-        bool pressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
-        bool released = Raylib.IsMouseButtonReleased(MouseButton.Left);
-        input.TouchPosition = touching ? Raylib.GetTouchPosition(0) : Raylib.GetMousePosition();
-        input.TouchDown |= pressed || (held && !_wasHeld);
-        input.TouchUp |= released || (!held && _wasHeld);
-        input.TouchHeld = held;
-        _wasHeld = held;
-        if (Raylib.IsKeyPressed(KeyboardKey.Escape) || Raylib.IsKeyPressed(KeyboardKey.Backspace))
-            input.PressKey(KeyCode.Escape);
-        if (Raylib.IsKeyPressed(KeyboardKey.Backspace))
-            input.PressKey(KeyCode.Backspace);
-        if (Raylib.IsKeyPressed(KeyboardKey.Enter))
-            input.PressKey(KeyCode.Return);
-        if (Raylib.IsKeyPressed(KeyboardKey.Space))
-            input.PressKey(KeyCode.Space);
+        if (_ignoreUntilUp)
+        {
+            if (held)
+                return;
+            _ignoreUntilUp = false;
+            _collectedHeld = false;
+        }
+        _position = touching ? Raylib.GetTouchPosition(0) : Raylib.GetMousePosition();
+        if (held != _collectedHeld)
+            AddEdge(held);
+        _collectedHeld = held;
+        CollectKeys();
         if (Raylib.WindowShouldClose())
+            _closeRequested = true;
+    }
+
+    /// <summary>Writes what was collected since the last frame into <paramref name="input"/>: at most one press or release a frame.</summary>
+    public void Read(InputFrame input)
+    {
+        Collect();
+        input.TouchPosition = _position;
+        if (_edges.TryDequeue(out bool down))
+        {
+            if (down)
+                input.TouchDown = true;
+            else
+                input.TouchUp = true;
+            _deliveredHeld = down;
+        }
+        input.TouchHeld = _deliveredHeld;
+        foreach (var key in _keys)
+            input.PressKey(key);
+        _keys.Clear();
+        if (_closeRequested)
             input.CloseRequested = true;
+        _closeRequested = false;
+    }
+
+    /// <summary>
+    /// Ends a touch that is down as if it were released where it is now (the window lost the focus or went away,
+    /// so its release may never come): a piece being dragged is dropped off its target. The button counts
+    /// again once it is up.
+    /// </summary>
+    public void ReleaseHeld()
+    {
+        bool waitingDown = _edges.Count > 0 ? _edges.Last() : _deliveredHeld;
+        if (!waitingDown)
+            return;
+        AddEdge(false);
+        _collectedHeld = false;
+        _ignoreUntilUp = true;
+    }
+
+    /// <summary>True once after the window was asked to close (for runs that do not <see cref="Read"/> the input).</summary>
+    public bool TakeCloseRequest()
+    {
+        Collect();
+        bool asked = _closeRequested;
+        _closeRequested = false;
+        return asked;
+    }
+
+    /// <summary>True once per F11 or Alt+Enter.</summary>
+    public bool TakeFullscreenToggle()
+    {
+        bool asked = FullscreenToggleRequested;
+        FullscreenToggleRequested = false;
+        return asked;
+    }
+
+    private void AddEdge(bool down)
+    {
+        if (_edges.Count >= MaxWaitingEdges)
+        {
+            _edges.Dequeue();
+            _edges.Dequeue();
+        }
+        _edges.Enqueue(down);
+    }
+
+    private void CollectKeys()
+    {
+        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter))))
+            FullscreenToggleRequested = true;
+        if (Raylib.IsKeyPressed(KeyboardKey.Escape) || Raylib.IsKeyPressed(KeyboardKey.Backspace))
+            _keys.Add(KeyCode.Escape);
+        if (Raylib.IsKeyPressed(KeyboardKey.Backspace))
+            _keys.Add(KeyCode.Backspace);
+        // Alt+Enter is the window's, not the game's.
+        if (Raylib.IsKeyPressed(KeyboardKey.Enter) && !alt)
+            _keys.Add(KeyCode.Return);
+        if (Raylib.IsKeyPressed(KeyboardKey.Space))
+            _keys.Add(KeyCode.Space);
     }
 }

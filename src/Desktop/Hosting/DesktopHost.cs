@@ -28,7 +28,8 @@ public static class DesktopHost
         // The host checks what it loads and says so in its own log; Raylib only speaks up for errors.
         NativeMemoryReturn.Apply();
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        // Always-run: Raylib would otherwise block in its event poll while minimised, before the host could pause the game.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
         var placement = WindowShell.PlacementFor(options, dataFolder);
         Raylib.InitWindow(placement.Width, placement.Height, DesktopIdentity.WindowTitle);
         if (!Raylib.IsWindowReady())
@@ -75,7 +76,7 @@ public static class DesktopHost
     {
         var runtime = context.Runtime;
         var input = context.Input;
-        var device = new DeviceInput();
+        using var device = new DeviceInput();
         var pacer = new FramePacer();
         long frames = 0;
         long drawBytes = 0;

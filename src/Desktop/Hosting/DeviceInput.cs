@@ -7,12 +7,20 @@ namespace Desktop.Hosting;
 /// <summary>
 /// Reads the window's input into an <see cref="InputFrame"/>: the left mouse button or the first touch point is the
 /// primary touch; Escape and Backspace are the back key (<see cref="KeyCode.Escape"/>); the close button asks to close.
-/// The window's events are read several times a frame (<see cref="Collect"/>), and every press and release seen
+/// The window's events are read several times a frame (<see cref="Poll"/>), and every press and release seen
 /// in between reaches the game one per frame, so a click whose press and release both come between two frames is
-/// still a tap: down on one frame, up on the next.
+/// still a tap: down on one frame, up on the next. A click so quick that both arrive in one read of the events
+/// leaves no trace in Raylib's button state; on X11 the server's own count of clicks (<see cref="X11RawClicks"/>)
+/// shows it, and it becomes a tap too.
 /// </summary>
-public sealed class DeviceInput
+public sealed class DeviceInput : IDisposable
 {
+    private readonly X11RawClicks? _raw = X11RawClicks.Open();
+    // Presses the game was given, and presses and releases the X server counted over the window.
+    private long _presses;
+    private long _rawPresses;
+    private long _rawReleases;
+
     // More edges than this waiting means the game fell far behind; older ones are dropped in pairs.
     private const int MaxWaitingEdges = 8;
 
@@ -42,17 +50,38 @@ public sealed class DeviceInput
         }
         _position = touching ? Raylib.GetTouchPosition(0) : Raylib.GetMousePosition();
         if (held != _collectedHeld)
+        {
             AddEdge(held);
+            if (held)
+                _presses++;
+        }
         _collectedHeld = held;
         CollectKeys();
         if (Raylib.WindowShouldClose())
             _closeRequested = true;
     }
 
+    /// <summary>Reads the window's events (the X server's click counts first, so they never run ahead of Raylib's).</summary>
+    public void Poll()
+    {
+        if (_raw is not null)
+        {
+            var (presses, releases) = _raw.Drain();
+            if (Raylib.IsCursorOnScreen())
+            {
+                _rawPresses += presses;
+                _rawReleases += releases;
+            }
+        }
+        Raylib.PollInputEvents();
+        Collect();
+    }
+
     /// <summary>Writes what was collected since the last frame into <paramref name="input"/>: at most one press or release a frame.</summary>
     public void Read(InputFrame input)
     {
         Collect();
+        AddMissedClick();
         input.TouchPosition = _position;
         if (_edges.TryDequeue(out bool down))
         {
@@ -84,7 +113,18 @@ public sealed class DeviceInput
         AddEdge(false);
         _collectedHeld = false;
         _ignoreUntilUp = true;
+        ForgetRawClicks();
     }
+
+    /// <summary>Clicks the X server counted while the game was not looking (paused) are not the game's.</summary>
+    public void ForgetRawClicks()
+    {
+        _raw?.Drain();
+        _rawPresses = _presses;
+        _rawReleases = _presses;
+    }
+
+    public void Dispose() => _raw?.Dispose();
 
     /// <summary>True once after the window was asked to close (for runs that do not <see cref="Read"/> the input).</summary>
     public bool TakeCloseRequest()
@@ -101,6 +141,21 @@ public sealed class DeviceInput
         bool asked = FullscreenToggleRequested;
         FullscreenToggleRequested = false;
         return asked;
+    }
+
+    // The X server saw a whole click (press and release) that Raylib's state never showed: it becomes a tap.
+    // The server's counts are read before Raylib's events, so they lag behind Raylib's and never run ahead of
+    // them by a click Raylib is about to see.
+    private void AddMissedClick()
+    {
+        if (_raw is null)
+            return;
+        if (_rawPresses > _presses && _rawReleases >= _rawPresses && !_collectedHeld && !_ignoreUntilUp && _edges.Count == 0)
+        {
+            AddEdge(true);
+            AddEdge(false);
+            _presses++;
+        }
     }
 
     private void AddEdge(bool down)

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Raylib_cs;
 
 namespace Desktop.Hosting;
 
@@ -30,8 +29,7 @@ public sealed class FramePacer
             if (left <= 0.0005)
                 break;
             Thread.Sleep(TimeSpan.FromSeconds(Math.Min(left, PollSeconds)));
-            Raylib.PollInputEvents();
-            device.Collect();
+            device.Poll();
         }
         double now = _clock.Elapsed.TotalSeconds;
         LastFrameSeconds = (float)(now - _frameStart);

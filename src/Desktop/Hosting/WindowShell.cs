@@ -85,9 +85,10 @@ public sealed class WindowShell
         while (IsAway && !closing)
         {
             Thread.Sleep(PausedPollMilliseconds);
-            Raylib.PollInputEvents();
+            device.Poll();
             closing = device.TakeCloseRequest();
         }
+        device.ForgetRawClicks();
         if (closing)
         {
             input.CloseRequested = true;

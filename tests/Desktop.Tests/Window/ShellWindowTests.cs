@@ -1,0 +1,149 @@
+using System.Diagnostics;
+using BenchShared;
+using Desktop.Tests.Support;
+using SkiaSharp;
+using Xunit.Abstractions;
+
+namespace Desktop.Tests.Window;
+
+/// <summary>
+/// The game in a real window on a virtual screen, driven as a player would with xdotool: a quick click, F11, a
+/// resize kept for the next start, and minimising. Screenshots go to the folder in PUZZLE_SHOTS when it is set.
+/// </summary>
+public sealed class ShellWindowTests : IDisposable
+{
+    private readonly TempFolder _folder = new();
+    private readonly XServer _screen = new();
+    private readonly ITestOutputHelper _output;
+
+    public ShellWindowTests(ITestOutputHelper output) => _output = output;
+
+    public void Dispose()
+    {
+        _screen.Dispose();
+        _folder.Dispose();
+    }
+
+    private string Data => _folder.File("data");
+
+    private string Shot(string name) =>
+        Environment.GetEnvironmentVariable("PUZZLE_SHOTS") is string shots && shots.Length > 0
+            ? Path.Combine(shots, $"shell-{name}.png")
+            : _folder.File($"shots/{name}.png");
+
+    // Share of sampled pixels of the window's area that differ clearly between two screenshots.
+    private static double Changed(SKBitmap a, SKBitmap b, (int X, int Y, int Width, int Height) area)
+    {
+        int changed = 0;
+        int samples = 0;
+        for (int y = area.Y; y < area.Y + area.Height; y += 8)
+        {
+            for (int x = area.X; x < area.X + area.Width; x += 8)
+            {
+                var p = a.GetPixel(x, y);
+                var q = b.GetPixel(x, y);
+                samples++;
+                if (Math.Abs(p.Red - q.Red) + Math.Abs(p.Green - q.Green) + Math.Abs(p.Blue - q.Blue) > 60)
+                    changed++;
+            }
+        }
+        return changed / (double)samples;
+    }
+
+    [XServerFact]
+    public void A_click_whose_press_and_release_come_at_once_opens_a_location()
+    {
+        using var game = _screen.StartGame("--data-dir", Data, "--size", "1280x720", "--seed", "3");
+        var area = game.Geometry();
+        Thread.Sleep(1000);
+        using var menu = _screen.Screenshot(Shot("menu"));
+        // The first location's icon, a quarter of the way in and a little below the middle; xdotool's click
+        // sends the press and the release 12 ms apart, well within one frame.
+        _screen.Xdotool("mousemove", "--window", game.Id, $"{area.Width * 18 / 100}", $"{area.Height * 57 / 100}", "click", "1");
+        Thread.Sleep(2000);
+        using var after = _screen.Screenshot(Shot("after-click"));
+        double changed = Changed(menu, after, area);
+        _output.WriteLine($"{changed:P0} of the window changed after the click");
+        Assert.True(changed > 0.4, $"only {changed:P0} of the window changed: the click did not open the location\n{game.Stderr}");
+    }
+
+    [XServerFact]
+    public void F11_fills_the_screen_and_brings_the_window_back()
+    {
+        using var game = _screen.StartGame("--data-dir", Data, "--size", "1280x720");
+        var windowed = game.Geometry();
+        Assert.Equal((1280, 720), (windowed.Width, windowed.Height));
+
+        _screen.Xdotool("key", "--window", game.Id, "F11");
+        var full = game.WaitForGeometry(g => g.Width == XServer.ScreenWidth);
+        Assert.Equal((0, 0, XServer.ScreenWidth, XServer.ScreenHeight), full);
+        Thread.Sleep(500);
+        using (var shot = _screen.Screenshot(Shot("fullscreen")))
+        {
+            // Drawn to the corners: nothing of the screen's black shows.
+            foreach (var (x, y) in (ReadOnlySpan<(int, int)>)[(2, 2), (XServer.ScreenWidth - 3, 2), (2, XServer.ScreenHeight - 3), (XServer.ScreenWidth - 3, XServer.ScreenHeight - 3)])
+                Assert.NotEqual(SKColors.Black, shot.GetPixel(x, y).WithAlpha(255));
+        }
+
+        _screen.Xdotool("key", "--window", game.Id, "F11");
+        var back = game.WaitForGeometry(g => g.Width == 1280);
+        Assert.Equal(windowed, back);
+        _screen.Screenshot(Shot("fullscreen-back")).Dispose();
+    }
+
+    [XServerFact]
+    public void The_size_the_player_gave_the_window_comes_back_after_a_restart()
+    {
+        using (var first = _screen.StartGame("--data-dir", Data, "--frames", "240"))
+        {
+            _screen.Xdotool("windowsize", first.Id, "1000", "640");
+            first.WaitForGeometry(g => g.Width == 1000);
+            Assert.Equal(0, first.WaitForExit());
+        }
+        Assert.Contains("\"width\": \"1000\"", File.ReadAllText(Path.Combine(Data, "window.json")), StringComparison.Ordinal);
+
+        using var second = _screen.StartGame("--data-dir", Data, "--frames", "30");
+        var g = second.Geometry();
+        Assert.Equal((1000, 640), (g.Width, g.Height));
+        _screen.Screenshot(Shot("remembered-size")).Dispose();
+        Assert.Equal(0, second.WaitForExit());
+    }
+
+    [XServerFact]
+    public void A_minimised_window_pauses_the_game_and_waits_with_almost_no_work()
+    {
+        using var game = _screen.StartGame("--data-dir", Data, "--size", "1280x720");
+        ulong window = ulong.Parse(game.Id, System.Globalization.CultureInfo.InvariantCulture);
+
+        X11Iconify.Set(_screen.Display, window, minimised: true);
+        Thread.Sleep(300);
+        _output.WriteLine(RunXprop(_screen.Display, game.Id));
+        Assert.True(game.WaitForLog("the game is paused"), game.Stderr);
+        var cpu = CpuSeconds(game.ProcessId);
+        var clock = Stopwatch.StartNew();
+        Thread.Sleep(2000);
+        double share = (CpuSeconds(game.ProcessId) - cpu) / clock.Elapsed.TotalSeconds;
+        _output.WriteLine($"CPU while minimised: {share * 1000:F0} ms a second");
+        Assert.True(share < 0.1, $"the minimised game used {share:P0} of a core");
+
+        X11Iconify.Set(_screen.Display, window, minimised: false);
+        Assert.True(game.WaitForLog("the game goes on"), game.Stderr);
+    }
+
+    private static string RunXprop(string display, string id)
+    {
+        var psi = new ProcessStartInfo("xprop", ["-id", id, "WM_STATE"]) { RedirectStandardOutput = true };
+        psi.Environment["DISPLAY"] = display;
+        using var p = Process.Start(psi)!;
+        return p.StandardOutput.ReadToEnd();
+    }
+
+    // User and system time of a process, from /proc.
+    private static double CpuSeconds(int pid)
+    {
+        var stat = File.ReadAllText($"/proc/{pid}/stat");
+        var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+        long ticks = long.Parse(fields[11], System.Globalization.CultureInfo.InvariantCulture) + long.Parse(fields[12], System.Globalization.CultureInfo.InvariantCulture);
+        return ticks / 100.0;
+    }
+}

@@ -77,13 +77,16 @@ public sealed class ShellWindowTests : IDisposable
         _screen.Xdotool("key", "--window", game.Id, "F11");
         var full = game.WaitForGeometry(g => g.Width == XServer.ScreenWidth);
         Assert.Equal((0, 0, XServer.ScreenWidth, XServer.ScreenHeight), full);
-        Thread.Sleep(500);
-        using (var shot = _screen.Screenshot(Shot("fullscreen")))
+        // Drawn to the corners: nothing of the screen's black shows (once the first frames at the new size are up).
+        (int, int)[] corners = [(2, 2), (XServer.ScreenWidth - 3, 2), (2, XServer.ScreenHeight - 3), (XServer.ScreenWidth - 3, XServer.ScreenHeight - 3)];
+        bool filled = false;
+        for (int attempt = 0; attempt < 20 && !filled; attempt++)
         {
-            // Drawn to the corners: nothing of the screen's black shows.
-            foreach (var (x, y) in (ReadOnlySpan<(int, int)>)[(2, 2), (XServer.ScreenWidth - 3, 2), (2, XServer.ScreenHeight - 3), (XServer.ScreenWidth - 3, XServer.ScreenHeight - 3)])
-                Assert.NotEqual(SKColors.Black, shot.GetPixel(x, y).WithAlpha(255));
+            Thread.Sleep(250);
+            using var shot = _screen.Screenshot(Shot("fullscreen"));
+            filled = corners.All(c => shot.GetPixel(c.Item1, c.Item2).WithAlpha(255) != SKColors.Black);
         }
+        Assert.True(filled, "the fullscreen window does not reach the corners of the screen");
 
         _screen.Xdotool("key", "--window", game.Id, "F11");
         var back = game.WaitForGeometry(g => g.Width == 1280);
@@ -116,8 +119,6 @@ public sealed class ShellWindowTests : IDisposable
         ulong window = ulong.Parse(game.Id, System.Globalization.CultureInfo.InvariantCulture);
 
         X11Iconify.Set(_screen.Display, window, minimised: true);
-        Thread.Sleep(300);
-        _output.WriteLine(RunXprop(_screen.Display, game.Id));
         Assert.True(game.WaitForLog("the game is paused"), game.Stderr);
         var cpu = CpuSeconds(game.ProcessId);
         var clock = Stopwatch.StartNew();
@@ -128,14 +129,6 @@ public sealed class ShellWindowTests : IDisposable
 
         X11Iconify.Set(_screen.Display, window, minimised: false);
         Assert.True(game.WaitForLog("the game goes on"), game.Stderr);
-    }
-
-    private static string RunXprop(string display, string id)
-    {
-        var psi = new ProcessStartInfo("xprop", ["-id", id, "WM_STATE"]) { RedirectStandardOutput = true };
-        psi.Environment["DISPLAY"] = display;
-        using var p = Process.Start(psi)!;
-        return p.StandardOutput.ReadToEnd();
     }
 
     // User and system time of a process, from /proc.

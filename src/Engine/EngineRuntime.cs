@@ -13,8 +13,8 @@ namespace Engine;
 /// The running engine: the objects of the scene, the clock, the input and the services of the host.
 /// One runtime is current per process; the static facades (<see cref="Time"/>, <see cref="Input.Input"/>,
 /// <see cref="Log"/> ...) read it. A frame, in order: posted main-thread work; overlays take their input;
-/// components start; components update; bodies move; timed routines resume; delayed named-method calls;
-/// delayed destroys; a requested scene load. <see cref="Render"/> then collects the sprites and runs the GUI pass.
+/// host timers and frame hooks; components start; components update; bodies move; timed routines resume;
+/// delayed named-method calls; delayed destroys; a requested scene load. <see cref="Render"/> then collects the sprites and runs the GUI pass.
 /// </summary>
 public sealed class EngineRuntime
 {
@@ -220,6 +220,9 @@ public sealed class EngineRuntime
             AwakeOne(component);
     }
 
+    /// <summary>An object went inactive: it and its children lose their timed routines.</summary>
+    internal void OnDeactivated(SceneObject obj) => Scheduler.StopInactive();
+
     internal void OnActivated(SceneObject obj)
     {
         _startScanNeeded = true;
@@ -322,6 +325,7 @@ public sealed class EngineRuntime
         MainThread.Drain();
         _hostInput.CopyFrom(hostInput);
         RouteInput();
+        Scheduler.RunHostTimers();
         StartPending();
         UpdateComponents();
         Physics.Step(seconds);

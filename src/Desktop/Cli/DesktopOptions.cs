@@ -1,20 +1,6 @@
+using Desktop.StandIns;
+
 namespace Desktop.Cli;
-
-/// <summary>Which fill plan the test-ads SDK follows.</summary>
-public enum AdFillPlan
-{
-    /// <summary>Every ad unit fills.</summary>
-    Fill,
-
-    /// <summary>Every request is answered "No Fill".</summary>
-    NoFill,
-
-    /// <summary>Every request is answered "Network Error".</summary>
-    Offline,
-
-    /// <summary>A seeded mix of fills and failures.</summary>
-    Flaky,
-}
 
 /// <summary>Which platform variants the system uses.</summary>
 public enum TargetPlatform

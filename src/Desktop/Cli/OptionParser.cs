@@ -1,4 +1,5 @@
 using System.Globalization;
+using Desktop.StandIns;
 
 namespace Desktop.Cli;
 
@@ -90,16 +91,7 @@ public static class OptionParser
                     o = o with { Items = (int)WholeNumber(name, Value(), 1, int.MaxValue) };
                     break;
                 case "--ads":
-                    o = o with
-                    {
-                        Ads = OneOf(name, Value(), ["fill", "nofill", "offline", "flaky"]) switch
-                        {
-                            "fill" => AdFillPlan.Fill,
-                            "nofill" => AdFillPlan.NoFill,
-                            "offline" => AdFillPlan.Offline,
-                            _ => AdFillPlan.Flaky,
-                        },
-                    };
+                    o = o with { Ads = AdFillPlans.Parse(OneOf(name, Value(), [.. AdFillPlans.Names])) };
                     break;
                 case "--platform":
                     o = o with { Platform = OneOf(name, Value(), ["android", "ios"]) == "ios" ? TargetPlatform.IOS : TargetPlatform.Android };

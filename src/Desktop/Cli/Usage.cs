@@ -1,9 +1,11 @@
+using Desktop.StandIns;
+
 namespace Desktop.Cli;
 
 /// <summary>The text of --help.</summary>
 public static class Usage
 {
-    public const string Text = """
+    public static string Text { get; } = $$"""
         Usage: dotnet run --project src/Desktop -- [options]
 
           --scene game|console|mediation|demo
@@ -20,7 +22,7 @@ public static class Usage
           --seed N            seed of the engine's random numbers
           --autoplay          a scripted player plays the game
           --items N           with --autoplay: stop after N finished items
-          --ads fill|nofill|offline|flaky
+          --ads {{string.Join("|", AdFillPlans.Names)}}
                               fill plan of the test ads (default fill)
           --platform android|ios
                               which platform variants the game uses (default android)

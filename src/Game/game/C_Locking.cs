@@ -31,12 +31,15 @@ public class C_Locking : Component
         if (!StoredSettings.HasKey(mk_db))
             StoredSettings.SetString(mk_db, mk_defaultRecord);
         string record = StoredSettings.GetString(mk_db);
-        if (!f_IsValidRecord(record, ml_db.Count))
+        bool valid = f_IsValidRecord(record, ml_db.Count);
+        if (!valid || !f_IsPlayable(record))
         {
             // A damaged record must not end the game or lose what the player had: keep the stored
             // settings as they are beside the store, say where, and play on from the default record.
+            // A record that leaves nothing to play is one the game never writes, so it counts as damaged.
             string? kept = StoredSettings.KeepCopy("damaged-db");
-            Log.Warning($"The progress record \"{mk_db}\" is damaged ({f_Describe(record)}); "
+            string reason = valid ? f_Describe(record) + " leaves nothing to play" : f_Describe(record);
+            Log.Warning($"The progress record \"{mk_db}\" is damaged ({reason}); "
                 + (kept is null ? "" : $"the stored settings were kept as \"{kept}\"; ")
                 + "starting from the first location.");
             StoredSettings.SetString(mk_db, mk_defaultRecord);
@@ -151,6 +154,20 @@ public class C_Locking : Component
                 return false;
         }
         return true;
+    }
+
+    /// <summary>
+    /// True when a well-formed record leaves something to play: an open or done location with an item
+    /// that is not locked. Play always keeps one; only a hand-made record can lock everything.
+    /// </summary>
+    public static bool f_IsPlayable(string _record)
+    {
+        foreach (var group in _record.Split(':'))
+        {
+            if (group[0] != '2' && group.AsSpan(1).ContainsAnyExcept('2'))
+                return true;
+        }
+        return false;
     }
 
     private static string f_Describe(string _record) =>

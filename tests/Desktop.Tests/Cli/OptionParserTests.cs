@@ -1,4 +1,5 @@
 using Desktop.Cli;
+using Desktop.StandIns;
 
 namespace Desktop.Tests.Cli;
 

@@ -61,17 +61,17 @@ public sealed class DeviceInput : IDisposable
             _closeRequested = true;
     }
 
-    /// <summary>Reads the window's events (the X server's click counts first, so they never run ahead of Raylib's).</summary>
+    /// <summary>
+    /// Reads the window's events (the X server's click counts first, so they never run ahead of Raylib's; whether
+    /// a click was over the window is decided once Raylib has seen where the pointer is).
+    /// </summary>
     public void Poll()
     {
         if (_raw is not null)
         {
             var (presses, releases) = _raw.Drain();
-            if (Raylib.IsCursorOnScreen())
-            {
-                _rawPresses += presses;
-                _rawReleases += releases;
-            }
+            _rawPresses += presses;
+            _rawReleases = Math.Min(_rawReleases + releases, _rawPresses);
         }
         Raylib.PollInputEvents();
         Collect();
@@ -152,6 +152,13 @@ public sealed class DeviceInput : IDisposable
             return;
         if (_rawPresses > _presses && _rawReleases >= _rawPresses && !_collectedHeld && !_ignoreUntilUp && _edges.Count == 0)
         {
+            // The server counts clicks on the whole screen: one made while the pointer was elsewhere is not ours.
+            if (!Raylib.IsCursorOnScreen())
+            {
+                _rawPresses = _presses;
+                _rawReleases = _presses;
+                return;
+            }
             AddEdge(true);
             AddEdge(false);
             _presses++;

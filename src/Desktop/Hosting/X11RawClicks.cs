@@ -6,7 +6,7 @@ namespace Desktop.Hosting;
 /// Counts presses and releases of the left button as the X server sends them (XInput 2 raw events, on a
 /// connection of its own). Raylib keeps only the button's state between two reads of the window's events, so a
 /// click whose press and release arrive together (a trackpad tap, xdotool's click) never shows in it; these counts
-/// do. Raw events come from the whole screen, so the caller only counts them while the pointer is over the window.
+/// do. Raw events come from the whole screen, so the caller takes a click as its own only while the pointer is over the window.
 /// Where there is no X server or no XInput 2 (Wayland without X, Windows, macOS) <see cref="Open"/> gives null.
 /// </summary>
 internal sealed unsafe partial class X11RawClicks : IDisposable

@@ -68,6 +68,32 @@ public sealed class ShellWindowTests : IDisposable
     }
 
     [XServerFact]
+    public void A_press_dragged_out_of_the_window_and_released_there_ends_and_the_next_click_counts()
+    {
+        using var game = _screen.StartGame("--data-dir", Data, "--size", "1280x720", "--seed", "3");
+        var area = game.Geometry();
+        Thread.Sleep(1000);
+
+        // The first location opens on the press; the release comes far outside the window.
+        _screen.Xdotool("mousemove", "--window", game.Id, $"{area.Width * 18 / 100}", $"{area.Height * 57 / 100}", "mousedown", "1");
+        Thread.Sleep(200);
+        _screen.Xdotool("mousemove", "5", "5");
+        Thread.Sleep(200);
+        _screen.Xdotool("mouseup", "1");
+        // The location's items are up once its opening is over.
+        Thread.Sleep(3500);
+        using var location = _screen.Screenshot(Shot("location-after-drag-out"));
+
+        // Had the release been lost, the button would still count as held and this press would be no press.
+        _screen.Xdotool("mousemove", "--window", game.Id, $"{area.Width * 22 / 100}", $"{area.Height * 33 / 100}", "click", "1");
+        Thread.Sleep(2000);
+        using var assembly = _screen.Screenshot(Shot("assembly-after-next-click"));
+        double changed = Changed(location, assembly, area);
+        _output.WriteLine($"{changed:P0} of the window changed after the next click");
+        Assert.True(changed > 0.3, $"only {changed:P0} changed: the click after the drag did not count\n" + game.Stderr);
+    }
+
+    [XServerFact]
     public void F11_fills_the_screen_and_brings_the_window_back()
     {
         using var game = _screen.StartGame("--data-dir", Data, "--size", "1280x720");

@@ -175,19 +175,39 @@ public sealed class DeviceInput : IDisposable
         _edges.Enqueue(down);
     }
 
+    // Raylib's queue of key presses keeps a press even when its release came in the same read of the events
+    // (a quick tap of a key), which the key's state alone would not show. The queue lasts until the next read.
     private void CollectKeys()
     {
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter))))
-            FullscreenToggleRequested = true;
-        if (Raylib.IsKeyPressed(KeyboardKey.Escape) || Raylib.IsKeyPressed(KeyboardKey.Backspace))
-            _keys.Add(KeyCode.Escape);
-        if (Raylib.IsKeyPressed(KeyboardKey.Backspace))
-            _keys.Add(KeyCode.Backspace);
-        // Alt+Enter is the window's, not the game's.
-        if (Raylib.IsKeyPressed(KeyboardKey.Enter) && !alt)
-            _keys.Add(KeyCode.Return);
-        if (Raylib.IsKeyPressed(KeyboardKey.Space))
-            _keys.Add(KeyCode.Space);
+        for (var key = (KeyboardKey)Raylib.GetKeyPressed(); key != KeyboardKey.Null; key = (KeyboardKey)Raylib.GetKeyPressed())
+        {
+            switch (key)
+            {
+                case KeyboardKey.LeftAlt or KeyboardKey.RightAlt:
+                    alt = true;
+                    break;
+                case KeyboardKey.F11:
+                    FullscreenToggleRequested = true;
+                    break;
+                // Alt+Enter is the window's, not the game's.
+                case KeyboardKey.Enter or KeyboardKey.KpEnter when alt:
+                    FullscreenToggleRequested = true;
+                    break;
+                case KeyboardKey.Enter:
+                    _keys.Add(KeyCode.Return);
+                    break;
+                case KeyboardKey.Escape:
+                    _keys.Add(KeyCode.Escape);
+                    break;
+                case KeyboardKey.Backspace:
+                    _keys.Add(KeyCode.Escape);
+                    _keys.Add(KeyCode.Backspace);
+                    break;
+                case KeyboardKey.Space:
+                    _keys.Add(KeyCode.Space);
+                    break;
+            }
+        }
     }
 }

@@ -73,14 +73,14 @@ internal sealed unsafe partial class X11RawClicks : IDisposable
             {
                 _ = XNextEvent(_display, buffer);
                 var cookie = (XGenericEventCookie*)buffer;
-                if (cookie->Type != GenericEvent || cookie->Extension != _opcode || XGetEventData(_display, cookie) == 0)
+                if (cookie->Header.Type != GenericEvent || cookie->Header.Extension != _opcode || XGetEventData(_display, cookie) == 0)
                     continue;
                 var raw = (XIRawEventHead*)cookie->Data;
                 if (raw->Detail == LeftButton)
                 {
-                    if (cookie->EvType == XIRawButtonPress)
+                    if (cookie->Header.EvType == XIRawButtonPress)
                         presses++;
-                    else if (cookie->EvType == XIRawButtonRelease)
+                    else if (cookie->Header.EvType == XIRawButtonRelease)
                         releases++;
                 }
                 XFreeEventData(_display, cookie);
@@ -99,8 +99,9 @@ internal sealed unsafe partial class X11RawClicks : IDisposable
         public byte* Mask;
     }
 
+    // The fields every generic (extension) event starts with.
     [StructLayout(LayoutKind.Sequential)]
-    private struct XGenericEventCookie
+    private struct XGenericEventHeader
     {
         public int Type;
         public nuint Serial;
@@ -108,6 +109,12 @@ internal sealed unsafe partial class X11RawClicks : IDisposable
         public nint Display;
         public int Extension;
         public int EvType;
+    }
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct XGenericEventCookie
+    {
+        public XGenericEventHeader Header;
         public uint Cookie;
         public void* Data;
     }
@@ -116,12 +123,7 @@ internal sealed unsafe partial class X11RawClicks : IDisposable
     [StructLayout(LayoutKind.Sequential)]
     private struct XIRawEventHead
     {
-        public int Type;
-        public nuint Serial;
-        public int SendEvent;
-        public nint Display;
-        public int Extension;
-        public int EvType;
+        public XGenericEventHeader Header;
         public nuint Time;
         public int DeviceId;
         public int SourceId;

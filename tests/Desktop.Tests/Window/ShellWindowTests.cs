@@ -50,16 +50,26 @@ public sealed class ShellWindowTests : IDisposable
         return changed / (double)samples;
     }
 
+    // The game at 1280x720 on its menu, a moment after its first frame.
+    private (GameWindow Game, (int X, int Y, int Width, int Height) Area) StartOnTheMenu()
+    {
+        var game = _screen.StartGame("--data-dir", Data, "--size", "1280x720", "--seed", "3");
+        var area = game.Geometry();
+        Thread.Sleep(1000);
+        return (game, area);
+    }
+
+    // The first location's icon on the menu, a fifth of the way in and a little below the middle.
+    private static string[] FirstLocation((int X, int Y, int Width, int Height) area) => [$"{area.Width * 18 / 100}", $"{area.Height * 57 / 100}"];
+
     [XServerFact]
     public void A_click_whose_press_and_release_come_at_once_opens_a_location()
     {
-        using var game = _screen.StartGame("--data-dir", Data, "--size", "1280x720", "--seed", "3");
-        var area = game.Geometry();
-        Thread.Sleep(1000);
+        var (game, area) = StartOnTheMenu();
+        using var _ = game;
         using var menu = _screen.Screenshot(Shot("menu"));
-        // The first location's icon, a quarter of the way in and a little below the middle; xdotool's click
-        // sends the press and the release 12 ms apart, well within one frame.
-        _screen.Xdotool("mousemove", "--window", game.Id, $"{area.Width * 18 / 100}", $"{area.Height * 57 / 100}", "click", "1");
+        // xdotool's click sends the press and the release a few microseconds apart: both come in one read of the events.
+        _screen.Xdotool(["mousemove", "--window", game.Id, .. FirstLocation(area), "click", "1"]);
         Thread.Sleep(2000);
         using var after = _screen.Screenshot(Shot("after-click"));
         double changed = Changed(menu, after, area);
@@ -70,12 +80,11 @@ public sealed class ShellWindowTests : IDisposable
     [XServerFact]
     public void A_press_dragged_out_of_the_window_and_released_there_ends_and_the_next_click_counts()
     {
-        using var game = _screen.StartGame("--data-dir", Data, "--size", "1280x720", "--seed", "3");
-        var area = game.Geometry();
-        Thread.Sleep(1000);
+        var (game, area) = StartOnTheMenu();
+        using var _ = game;
 
         // The first location opens on the press; the release comes far outside the window.
-        _screen.Xdotool("mousemove", "--window", game.Id, $"{area.Width * 18 / 100}", $"{area.Height * 57 / 100}", "mousedown", "1");
+        _screen.Xdotool(["mousemove", "--window", game.Id, .. FirstLocation(area), "mousedown", "1"]);
         Thread.Sleep(200);
         _screen.Xdotool("mousemove", "5", "5");
         Thread.Sleep(200);
@@ -94,7 +103,7 @@ public sealed class ShellWindowTests : IDisposable
     }
 
     [XServerFact]
-    public void F11_fills_the_screen_and_brings_the_window_back()
+    public void F11_or_Alt_Enter_fills_the_screen_and_brings_the_window_back()
     {
         using var game = _screen.StartGame("--data-dir", Data, "--size", "1280x720");
         var windowed = game.Geometry();
@@ -118,6 +127,12 @@ public sealed class ShellWindowTests : IDisposable
         var back = game.WaitForGeometry(g => g.Width == 1280);
         Assert.Equal(windowed, back);
         _screen.Screenshot(Shot("fullscreen-back")).Dispose();
+
+        // Alt+Enter does the same.
+        _screen.Xdotool("key", "--window", game.Id, "alt+Return");
+        Assert.Equal(XServer.ScreenWidth, game.WaitForGeometry(g => g.Width == XServer.ScreenWidth).Width);
+        _screen.Xdotool("key", "--window", game.Id, "alt+Return");
+        Assert.Equal(windowed, game.WaitForGeometry(g => g.Width == 1280));
     }
 
     [XServerFact]

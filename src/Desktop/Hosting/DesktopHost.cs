@@ -82,8 +82,7 @@ public static class DesktopHost
         long drawBytes = 0;
         while (true)
         {
-            WindowShell.WaitWhileAway(runtime, device, pacer, input);
-            shell.BeforeFrame(device);
+            shell.BeforeFrame(runtime, device, pacer, input);
             int width = Raylib.GetScreenWidth();
             int height = Raylib.GetScreenHeight();
             runtime.ScreenWidth = width;

@@ -20,13 +20,14 @@ public sealed class WindowShell
     public const int PausedPollMilliseconds = 50;
 
     private readonly string _dataFolder;
-    private WindowPlacement _windowed;
+    // The last size and position in a window (not fullscreen), what the next run opens with.
+    private (int Width, int Height, int? X, int? Y) _windowed;
     private bool _wasFocused;
 
     private WindowShell(string dataFolder, WindowPlacement windowed)
     {
         _dataFolder = dataFolder;
-        _windowed = windowed;
+        _windowed = (windowed.Width, windowed.Height, windowed.X, windowed.Y);
         _wasFocused = Raylib.IsWindowFocused();
     }
 
@@ -41,7 +42,7 @@ public sealed class WindowShell
         SetIcon(paths.WindowIcon);
         if (placement.X is int x && placement.Y is int y && OnAMonitor(x, y))
             Raylib.SetWindowPosition(x, y);
-        var shell = new WindowShell(dataFolder, placement with { Fullscreen = false });
+        var shell = new WindowShell(dataFolder, placement);
         if (placement.Fullscreen)
             shell.ToggleFullscreen();
         return shell;
@@ -52,9 +53,13 @@ public sealed class WindowShell
     /// <summary>Minimised or hidden: the player cannot see the game.</summary>
     public static bool IsAway => Raylib.IsWindowMinimized() || Raylib.IsWindowHidden();
 
-    /// <summary>Each frame before the input is read: fullscreen keys, a lost focus, the size to remember.</summary>
-    public void BeforeFrame(DeviceInput device)
+    /// <summary>
+    /// Each frame before the input is read: the pause while the window is away, fullscreen keys, a lost focus, the
+    /// size to remember.
+    /// </summary>
+    public void BeforeFrame(EngineRuntime runtime, DeviceInput device, FramePacer pacer, InputFrame input)
     {
+        WaitWhileAway(runtime, device, pacer, input);
         if (device.TakeFullscreenToggle())
             ToggleFullscreen();
         bool focused = Raylib.IsWindowFocused();
@@ -65,19 +70,18 @@ public sealed class WindowShell
         if (!IsFullscreen && !IsAway)
         {
             var at = Raylib.GetWindowPosition();
-            _windowed = new WindowPlacement(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), (int)at.X, (int)at.Y, false);
+            _windowed = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), (int)at.X, (int)at.Y);
         }
     }
 
     /// <summary>
     /// While the window is minimised or hidden: pauses the game and only waits for the window's events until it
     /// is back (resumed) or asked to close (left paused; the close goes into <paramref name="input"/>).
-    /// False when the window is in view and nothing was done.
     /// </summary>
-    public static bool WaitWhileAway(EngineRuntime runtime, DeviceInput device, FramePacer pacer, InputFrame input)
+    private static void WaitWhileAway(EngineRuntime runtime, DeviceInput device, FramePacer pacer, InputFrame input)
     {
         if (!IsAway)
-            return false;
+            return;
         device.ReleaseHeld();
         runtime.SetPaused(true);
         Log.Info("The window is minimised or hidden: the game is paused.");
@@ -99,11 +103,10 @@ public sealed class WindowShell
             Log.Info("The window is back: the game goes on.");
         }
         pacer.Restart();
-        return true;
     }
 
     /// <summary>Writes window.json: the last windowed size and position, and whether the window is fullscreen now.</summary>
-    public void Save() => (_windowed with { Fullscreen = IsFullscreen }).Save(_dataFolder);
+    public void Save() => new WindowPlacement(_windowed.Width, _windowed.Height, _windowed.X, _windowed.Y, IsFullscreen).Save(_dataFolder);
 
     private void ToggleFullscreen()
     {

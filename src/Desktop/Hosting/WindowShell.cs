@@ -44,7 +44,16 @@ public sealed class WindowShell
             Raylib.SetWindowPosition(x, y);
         var shell = new WindowShell(dataFolder, placement);
         if (placement.Fullscreen)
+        {
             shell.ToggleFullscreen();
+            // The art is rasterised for the first frame's size: wait (briefly) for the fullscreen size to arrive.
+            var wait = System.Diagnostics.Stopwatch.StartNew();
+            while (Raylib.GetScreenWidth() == placement.Width && Raylib.GetScreenHeight() == placement.Height && wait.ElapsedMilliseconds < 500)
+            {
+                Thread.Sleep(5);
+                Raylib.PollInputEvents();
+            }
+        }
         return shell;
     }
 

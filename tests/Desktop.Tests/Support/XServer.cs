@@ -169,7 +169,7 @@ public sealed class GameWindow : IDisposable
     }
 
     /// <summary>Waits until the geometry satisfies <paramref name="condition"/> (a window manager's pace is not ours).</summary>
-    public (int X, int Y, int Width, int Height) WaitForGeometry(Func<(int X, int Y, int Width, int Height), bool> condition, double seconds = 5)
+    public (int X, int Y, int Width, int Height) WaitForGeometry(Func<(int X, int Y, int Width, int Height), bool> condition, double seconds = 15)
     {
         var until = DateTime.UtcNow.AddSeconds(seconds);
         var g = Geometry();

@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine.Core;
 using Engine.Gui;
 using Engine.Input;
+using Engine.Layout;
 using Engine.Physics;
 using Engine.Rendering;
 using Engine.Scenes;
@@ -36,15 +37,19 @@ public sealed class EngineRuntime
     private bool _destroyPending;
     private bool _startScanNeeded;
     private string? _pendingScene;
+    // The game-area size the screen-fit components were last fitted to.
+    private (int Width, int Height) _fittedSize;
 
     public EngineRuntime(EngineServices services)
     {
         Services = services;
         // Current before the settings load, so what loading reports goes to this runtime's log.
         s_current = this;
+#pragma warning disable RS0030 // the engine is the source of randomness: a run without a seed is meant to differ each time
         Random = services.Seed is int seed ? new Random(seed) : new Random();
-        ScreenWidth = services.ScreenWidth;
-        ScreenHeight = services.ScreenHeight;
+#pragma warning restore RS0030
+        SetWindowSize(services.ScreenWidth, services.ScreenHeight);
+        _fittedSize = (ScreenWidth, ScreenHeight);
         Scheduler = new Scheduler(this);
         Settings = new SettingsTable(services.Settings);
         Templates = new TemplateLibrary(this);
@@ -78,9 +83,18 @@ public sealed class EngineRuntime
 
     public long FrameCount { get; private set; }
 
-    public int ScreenWidth { get; set; }
+    /// <summary>The window's size in pixels, as the host last set it.</summary>
+    public int WindowWidth { get; private set; }
 
-    public int ScreenHeight { get; set; }
+    public int WindowHeight { get; private set; }
+
+    /// <summary>Where in the window the scene is shown; the screen as the game sees it.</summary>
+    public GameArea GameArea { get; private set; }
+
+    /// <summary>The screen's width as the game sees it: the game area's, in pixels.</summary>
+    public int ScreenWidth => GameArea.Width;
+
+    public int ScreenHeight => GameArea.Height;
 
     public int SleepTimeout { get; set; }
 
@@ -125,6 +139,21 @@ public sealed class EngineRuntime
         if (s_current == this)
             s_current = null;
     }
+
+    /// <summary>
+    /// The host's window size. The game area follows at once; a change of its size refits the layout at the start
+    /// of the next frame. Touch points keep coming in window pixels and are mapped into the game area.
+    /// </summary>
+    public void SetWindowSize(int width, int height)
+    {
+        WindowWidth = Math.Max(1, width);
+        WindowHeight = Math.Max(1, height);
+        UpdateGameArea();
+    }
+
+    // The main camera carries the aspect range its scene is laid out for.
+    private void UpdateGameArea() =>
+        GameArea = GameArea.Fit(WindowWidth, WindowHeight, MainCamera?.MinAspect ?? 0f, MainCamera?.MaxAspect ?? 0f);
 
     public void RequestQuit()
     {
@@ -209,7 +238,11 @@ public sealed class EngineRuntime
         MarkPersistent(root.SceneObject);
     }
 
-    internal void RegisterCamera(Camera camera) => MainCamera ??= camera;
+    internal void RegisterCamera(Camera camera)
+    {
+        MainCamera ??= camera;
+        UpdateGameArea();
+    }
 
     internal void OnComponentAdded(Component component)
     {
@@ -323,7 +356,9 @@ public sealed class EngineRuntime
         FrameSeconds = seconds;
         GameTime += seconds;
         MainThread.Drain();
+        RefitIfResized();
         _hostInput.CopyFrom(hostInput);
+        _hostInput.TouchPosition = GameArea.FromWindow(hostInput.TouchPosition);
         RouteInput();
         Scheduler.RunHostTimers();
         StartPending();
@@ -378,6 +413,46 @@ public sealed class EngineRuntime
         return Draw;
     }
 
+    private void RefitIfResized()
+    {
+        if (_fittedSize == (ScreenWidth, ScreenHeight))
+            return;
+        _fittedSize = (ScreenWidth, ScreenHeight);
+        // Hidden components fit too: a fresh start would have fitted them when they started.
+        _componentBuffer.Clear();
+        _componentBuffer.AddRange(_components);
+        foreach (var c in _componentBuffer)
+        {
+            if (c is IScreenFit fit && c.Started && !c.SceneObject.IsDestroyed)
+                Guarded(fit.Refit);
+        }
+        RunFitDependents();
+    }
+
+    // The placements taken from the fitted layout, taken again; in the order the components were made.
+    private void RunFitDependents()
+    {
+        _componentBuffer.Clear();
+        _componentBuffer.AddRange(_components);
+        foreach (var c in _componentBuffer)
+        {
+            if (c is IScreenFitDependent dependent && c.Started && !c.SceneObject.IsDestroyed)
+                Guarded(dependent.AfterScreenFit);
+        }
+    }
+
+    private static void Guarded(Action action)
+    {
+        try
+        {
+            action();
+        }
+        catch (Exception ex)
+        {
+            Log.Error(ex.ToString());
+        }
+    }
+
     private void RouteInput()
     {
         InputFrame? remaining = _hostInput;
@@ -422,11 +497,13 @@ public sealed class EngineRuntime
         _startScanNeeded = false;
         _componentBuffer.Clear();
         _componentBuffer.AddRange(_unstarted);
+        bool fitted = false;
         foreach (var c in _componentBuffer)
         {
             if (c.SceneObject.IsDestroyed || !c.Awoken || !c.IsActiveAndEnabled)
                 continue;
             c.Started = true;
+            fitted |= c is IScreenFit;
             try
             {
                 c.Start();
@@ -437,6 +514,9 @@ public sealed class EngineRuntime
             }
         }
         _unstarted.RemoveAll(static c => c.Started || c.SceneObject.IsDestroyed);
+        // What was placed from the layout before its screen-fit components started is placed again.
+        if (fitted)
+            RunFitDependents();
     }
 
     private void UpdateComponents()
@@ -506,7 +586,10 @@ public sealed class EngineRuntime
         _renderers.RemoveAll(static c => c.SceneObject.IsDestroyed);
         _unstarted.RemoveAll(static c => c.SceneObject.IsDestroyed);
         if (MainCamera is not null && MainCamera.SceneObject.IsDestroyed)
+        {
             MainCamera = null;
+            UpdateGameArea();
+        }
     }
 
     private void Track(Component c)

@@ -57,8 +57,23 @@ public sealed record DesktopOptions
     /// <summary>Where to save a PNG of the last frame drawn.</summary>
     public string? Screenshot { get; init; }
 
-    /// <summary>Hidden: saves stored settings in a loop until killed (for the crash-safety test).</summary>
-    public bool SelfTestSaveLoop { get; init; }
+    /// <summary>Write a replay of this run to this file.</summary>
+    public string? Record { get; init; }
+
+    /// <summary>Play this replay back instead of reading input.</summary>
+    public string? Replay { get; init; }
+
+    /// <summary>With <see cref="Replay"/>: exit 0 when it ends as recorded, 1 naming the first frame that differs.</summary>
+    public bool Verify { get; init; }
+
+    /// <summary>
+    /// The seed the engine and the stand-ins take when no --seed is given: picked at start so that the run can be
+    /// replayed (the scripted player keeps its own default).
+    /// </summary>
+    public int? RunSeed { get; init; }
+
+    /// <summary>The device language the engine reports; null detects it from the environment (a playback sets the recorded one).</summary>
+    public Engine.SystemLanguage? Language { get; init; }
 
     /// <summary>Hidden: prints one line to standard output once the first frame is on the screen (for the start-up benchmark).</summary>
     public bool ReportFirstFrame { get; init; }

@@ -16,9 +16,11 @@ public sealed record ParseResult(DesktopOptions? Options, string? Error, bool He
 /// <summary>Reads the command line. Options take their value as the next argument or after '=' ("--frames 60", "--frames=60").</summary>
 public static class OptionParser
 {
-    public const string SaveLoopOption = "--selftest-save-loop";
-
     public const string ReportFirstFrameOption = "--report-first-frame";
+
+    public const float MinFixedStep = 1e-4f;
+
+    public const float MaxFixedStep = 1f;
 
     private static readonly string[] SceneNames = ["game", "console", "mediation", "demo"];
 
@@ -62,9 +64,6 @@ public static class OptionParser
                 case "--autoplay":
                     o = o with { Autoplay = NoValue(name, inline) };
                     break;
-                case SaveLoopOption:
-                    o = o with { SelfTestSaveLoop = NoValue(name, inline) };
-                    break;
                 case ReportFirstFrameOption:
                     o = o with { ReportFirstFrame = NoValue(name, inline) };
                     break;
@@ -96,6 +95,15 @@ public static class OptionParser
                 case "--platform":
                     o = o with { Platform = OneOf(name, Value(), ["android", "ios"]) == "ios" ? TargetPlatform.IOS : TargetPlatform.Android };
                     break;
+                case "--record":
+                    o = o with { Record = NonEmpty(name, Value()) };
+                    break;
+                case "--replay":
+                    o = o with { Replay = NonEmpty(name, Value()) };
+                    break;
+                case "--verify":
+                    o = o with { Verify = NoValue(name, inline) };
+                    break;
                 case "--screenshot":
                     o = o with { Screenshot = NonEmpty(name, Value()) };
                     break;
@@ -116,6 +124,12 @@ public static class OptionParser
         }
         if (o.Items is not null && !o.Autoplay)
             return ParseResult.Fail("--items only counts the items that --autoplay finishes; add --autoplay");
+        if (o.Verify && o.Replay is null)
+            return ParseResult.Fail("--verify checks a replay; add --replay FILE");
+        if (o.Record is not null && o.Replay is not null)
+            return ParseResult.Fail("--record and --replay cannot be used together");
+        if (o.Autoplay && o.Scene is string scene && scene != "game")
+            return ParseResult.Fail($"--autoplay plays the game; it cannot be used with --scene {scene}");
         if (o.Headless && o.Screenshot is not null)
             return ParseResult.Fail("--screenshot needs a window; it cannot be used with --headless");
         return ParseResult.Ok(o);
@@ -147,8 +161,9 @@ public static class OptionParser
     {
         if (!float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out float s) || !float.IsFinite(s))
             throw new OptionException($"{name} needs a number of seconds, not \"{value}\"");
-        if (s <= 0f || s > 1f)
-            throw new OptionException($"{name} must be more than 0 and at most 1 second, not {value}");
+        // Below a tenth of a millisecond game time hardly moves (and at 1e-45 it never does); above 1 s nothing plays.
+        if (s < MinFixedStep || s > MaxFixedStep)
+            throw new OptionException($"{name} must be from 0.0001 to 1 second, not {value}");
         return s;
     }
 

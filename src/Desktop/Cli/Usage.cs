@@ -18,15 +18,19 @@ public static class Usage
           --fullscreen        start in fullscreen (F11 and Alt+Enter toggle it)
           --headless          run the frame loop with no window and no sound
           --frames N          stop after N frames
-          --fixed-step S      every frame lasts S seconds (default with --headless: 1/60)
+          --fixed-step S      every frame lasts S seconds, 0.0001 to 1 (default with --headless: 1/60)
           --seed N            seed of the engine's random numbers
-          --autoplay          a scripted player plays the game
+          --autoplay          a scripted player plays the game (only with --scene game)
           --items N           with --autoplay: stop after N finished items
           --ads {{string.Join("|", AdFillPlans.Names)}}
                               fill plan of the test ads (default fill)
           --platform android|ios
                               which platform variants the game uses (default android)
           --screenshot FILE   save a PNG of the last frame drawn before the program ends
+          --record FILE       write a replay of this run
+          --replay FILE       play a replay back (headless or in a window)
+          --verify            with --replay: exit 0 when it ends as recorded, 1 naming
+                              the first frame that differs
           --help              show this text
 
         Exit status: 0 after a normal end, 1 for a fatal problem, 2 for a bad option.

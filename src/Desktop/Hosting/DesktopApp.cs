@@ -1,5 +1,6 @@
 using Desktop.Assets;
 using Desktop.Cli;
+using Desktop.Replay;
 using Engine;
 using Engine.Scenes;
 
@@ -39,8 +40,21 @@ public static class DesktopApp
             stderr.WriteLine($"Bad option: {parsed.Error}. Run with --help to see the options.");
             return ExitBadOption;
         }
-        if (options.SelfTestSaveLoop)
-            return SaveLoopSelfTest.Run(options, stdout, stderr);
+        ReplayFile? replay = null;
+        if (options.Replay is string replayPath)
+        {
+            try
+            {
+                replay = ReplayFile.Load(replayPath);
+            }
+            catch (ReplayFileException ex)
+            {
+                stderr.WriteLine(ex.Message);
+                return ExitBadOption;
+            }
+            options = ReplayStart.PlaybackOptions(replay, options);
+        }
+        options = ReplayStart.Resolved(options, environment);
         if (!options.Headless && DisplayCheck.WhyNoWindow(environment) is string noWindow)
         {
             stderr.WriteLine(noWindow);
@@ -48,26 +62,52 @@ public static class DesktopApp
         }
         LogFileSink log;
         string dataFolder;
+        DataFolderLock? folderLock;
         try
         {
-            dataFolder = DataFolder.Prepare(options.DataDir);
-            log = LogFileSink.Open(dataFolder, stderr);
+            dataFolder = DataFolder.Prepare(options.DataDir, environment);
+            // Before anything in the folder is touched: a second run on it leaves the log and the settings alone.
+            folderLock = DataFolderLock.TryTake(dataFolder, out var lockProblem);
+            if (folderLock is null)
+            {
+                stderr.WriteLine(lockProblem);
+                return ExitFatal;
+            }
         }
         catch (FatalException ex)
         {
             stderr.WriteLine(ex.Message);
             return ExitFatal;
         }
-        using (log)
-            return RunLogged(options, dataFolder, log, paths, extensions);
+        var session = replay is not null ? ReplaySession.Playing(replay) : ReplaySession.Recording(options, ReplayStart.ReadSettings(dataFolder));
+        using (folderLock)
+        {
+            try
+            {
+                if (replay is not null)
+                    ReplayStart.PrepareSettings(replay.Run, dataFolder);
+                log = LogFileSink.Open(dataFolder, stderr);
+            }
+            catch (FatalException ex)
+            {
+                stderr.WriteLine(ex.Message);
+                return ExitFatal;
+            }
+            using (log)
+            {
+                int code = RunLogged(options, dataFolder, folderLock, log, paths, [.. extensions, session], session);
+                return code == ExitOk ? ReplayEnd.Finish(session, options, log, stdout, stderr) : code;
+            }
+        }
     }
 
-    private static int RunLogged(DesktopOptions options, string dataFolder, LogFileSink log, AssetPaths paths, IReadOnlyList<IHostExtension> extensions)
+    private static int RunLogged(DesktopOptions options, string dataFolder, DataFolderLock folderLock, LogFileSink log, AssetPaths paths, IReadOnlyList<IHostExtension> extensions, ReplaySession session)
     {
         var previousFallback = Log.Fallback;
         Log.Fallback = log;
         try
         {
+            DataFolder.RemoveLeftovers(dataFolder, folderLock);
             return options.Headless
                 ? HeadlessRunner.Run(options, dataFolder, log, paths, extensions)
                 : DesktopHost.Run(options, dataFolder, log, paths, extensions);
@@ -80,6 +120,7 @@ public static class DesktopApp
         catch (Exception ex)
         {
             log.Write(LogLevel.Error, $"The program stopped on an unexpected error: {ex}");
+            ReplayEnd.KeepAfterCrash(session, dataFolder, log);
             return ExitFatal;
         }
         finally

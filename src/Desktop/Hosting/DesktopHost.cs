@@ -1,6 +1,7 @@
 using Desktop.Assets;
 using Desktop.Audio;
 using Desktop.Cli;
+using Desktop.Inspector;
 using Desktop.Rendering;
 using Desktop.StandIns.Support;
 using Raylib_cs;
@@ -78,6 +79,7 @@ public static class DesktopHost
         var input = context.Input;
         using var device = new DeviceInput();
         var pacer = new FramePacer();
+        var inspector = new InspectorLayer(context);
         long frames = 0;
         long drawBytes = 0;
         while (true)
@@ -85,21 +87,23 @@ public static class DesktopHost
             shell.BeforeFrame(runtime, device, pacer, input);
             int width = Raylib.GetScreenWidth();
             int height = Raylib.GetScreenHeight();
-            runtime.ScreenWidth = width;
-            runtime.ScreenHeight = height;
+            runtime.SetWindowSize(width, height);
             if (context.ReadDeviceInput)
                 device.Read(input);
             else if (device.TakeCloseRequest())
                 input.CloseRequested = true;
             context.RunFrameHooks();
-            runtime.Step(FrameTiming.FrameSeconds(options, pacer.LastFrameSeconds), input);
+            runtime.Step(context.BeforeStep(FrameTiming.FrameSeconds(options, pacer.LastFrameSeconds)), input);
             var draw = runtime.Render();
+            context.AfterFrame();
+            inspector.AfterStep(device);
             frames++;
             bool last = FrameTiming.IsLastFrame(options, frames, runtime.QuitRequested);
             Raylib.BeginDrawing();
             long before = GC.GetAllocatedBytesForCurrentThread();
             long uploadBefore = assets.UploadAllocatedBytes;
-            renderer.Draw(draw, runtime.MainCamera, width, height);
+            renderer.Draw(draw, runtime.MainCamera, runtime.GameArea, width, height);
+            inspector.Draw(renderer.Text, width, height);
             // A texture's upload on its first draw is first-time work, like the warm-up frames.
             if (frames > DrawWarmupFrames)
                 drawBytes += GC.GetAllocatedBytesForCurrentThread() - before - (assets.UploadAllocatedBytes - uploadBefore);

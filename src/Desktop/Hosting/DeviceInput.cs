@@ -26,6 +26,9 @@ public sealed class DeviceInput : IDisposable
 
     private readonly Queue<bool> _edges = new(MaxWaitingEdges);
     private readonly List<KeyCode> _keys = new(4);
+    // Every key pressed since the last frame, and those of this frame (for the host's own keys, such as F2).
+    private readonly List<KeyboardKey> _windowKeys = new(4);
+    private readonly List<KeyboardKey> _windowKeysThisFrame = new(4);
     private bool _collectedHeld;
     private bool _deliveredHeld;
     // After a drag was ended for the player (focus lost, window away), a button still down is not a new touch.
@@ -95,6 +98,9 @@ public sealed class DeviceInput : IDisposable
         foreach (var key in _keys)
             input.PressKey(key);
         _keys.Clear();
+        _windowKeysThisFrame.Clear();
+        _windowKeysThisFrame.AddRange(_windowKeys);
+        _windowKeys.Clear();
         if (_closeRequested)
             input.CloseRequested = true;
         _closeRequested = false;
@@ -125,6 +131,9 @@ public sealed class DeviceInput : IDisposable
     }
 
     public void Dispose() => _raw?.Dispose();
+
+    /// <summary>The key was pressed in the window before this frame (read by <see cref="Read"/>), however briefly.</summary>
+    public bool WasPressed(KeyboardKey key) => _windowKeysThisFrame.Contains(key);
 
     /// <summary>True once after the window was asked to close (for runs that do not <see cref="Read"/> the input).</summary>
     public bool TakeCloseRequest()
@@ -182,6 +191,8 @@ public sealed class DeviceInput : IDisposable
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         for (var key = (KeyboardKey)Raylib.GetKeyPressed(); key != KeyboardKey.Null; key = (KeyboardKey)Raylib.GetKeyPressed())
         {
+            if (_windowKeys.Count < 16)
+                _windowKeys.Add(key);
             switch (key)
             {
                 case KeyboardKey.LeftAlt or KeyboardKey.RightAlt:

@@ -29,18 +29,18 @@ public static class EngineSession
             Urls = new DesktopUrlOpener(options.Headless),
             Assets = assets,
             Scenes = new FolderSceneSource(paths.Scenes),
-            Language = DeviceLanguage.Detect(Environment.GetEnvironmentVariable),
+            Language = options.Language ?? DeviceLanguage.Detect(Environment.GetEnvironmentVariable),
             PackageId = DesktopIdentity.PackageId,
             ScreenWidth = screenWidth,
             ScreenHeight = screenHeight,
-            Seed = options.Seed,
+            Seed = options.Seed ?? options.RunSeed,
         };
         var runtime = new EngineRuntime(services);
         ComponentTypes.Register(typeof(EngineRuntime).Assembly);
         ComponentTypes.Register(typeof(Game.C_Enums).Assembly);
         ComponentTypes.Register(typeof(EngineSession).Assembly);
         var context = new HostContext(runtime, options, dataFolder, options.Headless, log, assets, paths.Root, SceneChoice.SceneName(options, paths));
-        foreach (var templates in SceneChoice.TemplateDocuments(paths))
+        foreach (var templates in SceneChoice.TemplateDocuments(paths, context.SceneName))
             runtime.LoadTemplates(templates);
         foreach (var extension in extensions)
             extension.Install(context);

@@ -28,13 +28,21 @@ public sealed class FramePacer
             double left = due - _clock.Elapsed.TotalSeconds;
             if (left <= 0.0005)
                 break;
-            Thread.Sleep(TimeSpan.FromSeconds(Math.Min(left, PollSeconds)));
+            Rest(TimeSpan.FromSeconds(Math.Min(left, PollSeconds)));
             device.Poll();
         }
         double now = _clock.Elapsed.TotalSeconds;
         LastFrameSeconds = (float)(now - _frameStart);
         // A frame that ran long starts the next one now rather than rushing to catch up.
         _frameStart = now - due > FrameLength ? now : due;
+    }
+
+    /// <summary>Gives the processor back for a while of wall-clock time, between two reads of the window's events.</summary>
+    public static void Rest(TimeSpan time)
+    {
+#pragma warning disable RS0030 // the host paces the window's frames and waits for its events in wall-clock time; the game's own waits stay on the engine's clock
+        Thread.Sleep(time);
+#pragma warning restore RS0030
     }
 
     /// <summary>Starts counting afresh (after a pause), so the time away is not one long frame.</summary>

@@ -19,8 +19,9 @@ public static class HeadlessRunner
             while (true)
             {
                 context.RunFrameHooks();
-                runtime.Step(seconds, context.Input);
+                runtime.Step(context.BeforeStep(seconds), context.Input);
                 runtime.Render();
+                context.AfterFrame();
                 context.Input.NextFrame();
                 frames++;
                 if (FrameTiming.IsLastFrame(options, frames, runtime.QuitRequested))

@@ -49,6 +49,12 @@ public sealed class HostContext
     /// <summary>When false the window's mouse, touch and keys are not read (a scripted player drives <see cref="Input"/>).</summary>
     public bool ReadDeviceInput { get; set; } = true;
 
+    /// <summary>The desktop stand-ins of this run, once installed.</summary>
+    public StandIns.DesktopPlatform? StandIns { get; set; }
+
+    /// <summary>Sees (or replaces) each frame's time, screen size and input just before the step; null for none.</summary>
+    public IFrameSeam? FrameSeam { get; set; }
+
     /// <summary>Run in order before each frame's step.</summary>
     public List<Action<EngineRuntime>> FrameHooks { get; } = [];
 
@@ -60,6 +66,10 @@ public sealed class HostContext
         foreach (var hook in FrameHooks)
             hook(Runtime);
     }
+
+    internal float BeforeStep(float seconds) => FrameSeam is { } seam ? seam.BeforeStep(Runtime, Input, seconds) : seconds;
+
+    internal void AfterFrame() => FrameSeam?.AfterFrame(Runtime);
 
     internal void RunExitHooks()
     {

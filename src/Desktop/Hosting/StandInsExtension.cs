@@ -9,12 +9,14 @@ public sealed class StandInsExtension : IHostExtension
 {
     public void Install(HostContext context)
     {
-        DesktopPlatform.Install(
+#pragma warning disable RS0030 // without --seed the stand-ins' draws are meant to differ from run to run, as the engine's do
+        context.StandIns = DesktopPlatform.Install(
             context.Runtime,
             context.Options.Ads,
-            context.Options.Seed ?? Environment.TickCount,
+            context.Options.Seed ?? context.Options.RunSeed ?? Environment.TickCount,
             context.Options.Platform == TargetPlatform.IOS,
             new JsonlAnalyticsSink(context.DataFolder),
             context.Headless);
+#pragma warning restore RS0030
     }
 }

@@ -50,7 +50,7 @@ public sealed class WindowShell
             var wait = System.Diagnostics.Stopwatch.StartNew();
             while (Raylib.GetScreenWidth() == placement.Width && Raylib.GetScreenHeight() == placement.Height && wait.ElapsedMilliseconds < 500)
             {
-                Thread.Sleep(5);
+                FramePacer.Rest(TimeSpan.FromMilliseconds(5));
                 Raylib.PollInputEvents();
             }
         }
@@ -97,7 +97,7 @@ public sealed class WindowShell
         bool closing = false;
         while (IsAway && !closing)
         {
-            Thread.Sleep(PausedPollMilliseconds);
+            FramePacer.Rest(TimeSpan.FromMilliseconds(PausedPollMilliseconds));
             device.Poll();
             closing = device.TakeCloseRequest();
         }

@@ -93,6 +93,22 @@ public sealed unsafe class TextDrawer : IDisposable
         }
     }
 
+    /// <summary>The width of <paramref name="text"/> as one line, <paramref name="size"/> pixels high.</summary>
+    public float Width(string text, float size)
+    {
+        float scale = size / _font.BaseSize;
+        float spacing = _ownsFont ? 0f : size / 10f;
+        float width = 0f;
+        int i = 0;
+        while (i < text.Length)
+        {
+            Rune.DecodeFromUtf16(text.AsSpan(i), out var rune, out int used);
+            width += (Advance(rune.Value) * scale) + spacing;
+            i += used;
+        }
+        return width;
+    }
+
     public void Dispose()
     {
         if (_ownsFont)

@@ -14,8 +14,9 @@ namespace Desktop.StandIns;
 /// </summary>
 public sealed class DesktopPlatform
 {
-    private DesktopPlatform(DesktopJavaBridge java, DesktopSupportPlugin support, TestAdsSdk ads, IAnalyticsSdk analytics)
+    private DesktopPlatform(DesktopJavaBridge java, DesktopSupportPlugin support, TestAdsSdk ads, IAnalyticsSdk analytics, DesktopMediationPlugin mediation)
     {
+        Mediation = mediation;
         Java = java;
         Support = support;
         Ads = ads;
@@ -30,6 +31,9 @@ public sealed class DesktopPlatform
 
     public IAnalyticsSdk Analytics { get; }
 
+    /// <summary>The mediation plug-in; it waits until the mediation path starts it.</summary>
+    public DesktopMediationPlugin Mediation { get; }
+
     /// <summary>As <see cref="Install(EngineRuntime, AdFillPlan, int, bool, IAnalyticsSdk, bool)"/>, the plan given by its command-line name.</summary>
     public static DesktopPlatform Install(EngineRuntime runtime, string fillPlan, int seed, bool ios, IAnalyticsSdk analytics, bool headless = true) =>
         Install(runtime, AdFillPlans.Parse(fillPlan), seed, ios, analytics, headless);
@@ -41,13 +45,13 @@ public sealed class DesktopPlatform
         var support = new DesktopSupportPlugin(runtime, java);
         var ads = new TestAdsSdk(runtime, fillPlan, seed);
         // The mediation path is only started by QManager.Init (its console); the plug-ins wait until then.
-        _ = new DesktopMediationPlugin(runtime, java, fillPlan, seed);
+        var mediation = new DesktopMediationPlugin(runtime, java, fillPlan, seed);
         if (ios)
             _ = new DesktopIosMediation(runtime, showPanel: !headless);
         Game.Platform.JavaBridge.Current = java;
         MobileAds.Current = ads;
         AnalyticsSdk.Current = analytics;
         BuildPlatform.Current = ios ? BuildPlatformKind.iOS : BuildPlatformKind.Android;
-        return new DesktopPlatform(java, support, ads, analytics);
+        return new DesktopPlatform(java, support, ads, analytics, mediation);
     }
 }

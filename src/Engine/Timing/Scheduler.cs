@@ -70,6 +70,18 @@ public sealed partial class Scheduler
         return false;
     }
 
+    /// <summary>When the earliest waiting run of the named routine on <paramref name="owner"/> resumes, in game time; null when none waits.</summary>
+    public double? NextWake(Component owner, string name)
+    {
+        double? next = null;
+        foreach (var r in _routines)
+        {
+            if (!r.Done && r.Owner == owner && r.Name == name && (next is null || r.WakeTime < next))
+                next = r.WakeTime;
+        }
+        return next;
+    }
+
     /// <summary>Resumes the routines that were waiting before this frame and whose wait is over.</summary>
     internal void RunRoutines()
     {

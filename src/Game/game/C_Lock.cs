@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Engine;
 using Engine.Core;
+using Engine.Scenes;
 using Engine.Timing;
 
 namespace Game;
@@ -10,6 +11,7 @@ namespace Game;
 public class C_Lock : Component
 {
     public int m_idLock;
+    [Required]
     public SceneObject mh_Lock = null!;
     public bool m_moving;
 

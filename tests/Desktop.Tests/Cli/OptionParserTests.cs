@@ -13,7 +13,7 @@ public class OptionParserTests
     }
 
     [Fact]
-    public void Without_options_the_game_opens_in_a_1280x720_window_on_android_with_every_ad_filling()
+    public void Without_options_the_game_opens_in_a_1280x720_window_on_Android_with_every_ad_filling()
     {
         var o = Parse();
         Assert.Null(o.Scene);
@@ -33,9 +33,9 @@ public class OptionParserTests
     [Fact]
     public void Every_option_sets_its_field()
     {
-        var o = Parse("--scene", "console", "--data-dir", "/tmp/pp", "--size", "800x600", "--frames", "90", "--fixed-step", "0.02",
+        var o = Parse("--scene", "game", "--data-dir", "/tmp/pp", "--size", "800x600", "--frames", "90", "--fixed-step", "0.02",
             "--seed", "-7", "--autoplay", "--items", "3", "--ads", "flaky", "--platform", "ios", "--screenshot", "out/shot.png", "--fullscreen");
-        Assert.Equal("console", o.Scene);
+        Assert.Equal("game", o.Scene);
         Assert.True(o.Fullscreen);
         Assert.True(o.SizeGiven);
         Assert.Equal("/tmp/pp", o.DataDir);
@@ -78,6 +78,9 @@ public class OptionParserTests
         Assert.Equal(1f / 60f, Parse("--headless").EffectiveFixedStep);
         Assert.Equal(0.05f, Parse("--headless", "--fixed-step", "0.05").EffectiveFixedStep);
         Assert.Equal(0.05f, Parse("--fixed-step", "0.05").EffectiveFixedStep);
+        // Both ends of the range are allowed.
+        Assert.Equal(1e-4f, Parse("--fixed-step", "0.0001").FixedStep);
+        Assert.Equal(1f, Parse("--fixed-step", "1").FixedStep);
     }
 
     [Fact]
@@ -104,7 +107,14 @@ public class OptionParserTests
     [InlineData("--size must be between 640x360 and 8192x8192, not 640x359", "--size", "640x359")]
     [InlineData("--size must be between 640x360 and 8192x8192, not 639x1000", "--size", "639x1000")]
     [InlineData("--fullscreen takes no value", "--fullscreen=1")]
-    [InlineData("--fixed-step must be more than 0", "--fixed-step", "0")]
+    [InlineData("--fixed-step must be from 0.0001 to 1 second, not 0", "--fixed-step", "0")]
+    [InlineData("--fixed-step must be from 0.0001 to 1 second, not 1e-45", "--fixed-step", "1e-45")]
+    [InlineData("--fixed-step must be from 0.0001 to 1 second, not 0.00009", "--fixed-step", "0.00009")]
+    [InlineData("--fixed-step must be from 0.0001 to 1 second, not 1.5", "--fixed-step", "1.5")]
+    [InlineData("--autoplay plays the game; it cannot be used with --scene console", "--autoplay", "--scene", "console")]
+    [InlineData("--autoplay plays the game; it cannot be used with --scene mediation", "--scene", "mediation", "--autoplay", "--items", "1")]
+    [InlineData("--autoplay plays the game; it cannot be used with --scene demo", "--autoplay", "--items", "2", "--scene", "demo")]
+    [InlineData("unknown option \"--selftest-save-loop\"", "--selftest-save-loop")]
     [InlineData("--fixed-step needs a number of seconds, not \"NaN\"", "--fixed-step", "NaN")]
     [InlineData("--scene must be one of game, console, mediation, demo, not \"menu\"", "--scene", "menu")]
     [InlineData("--ads must be one of fill, nofill, offline, flaky", "--ads", "sometimes")]
@@ -113,6 +123,9 @@ public class OptionParserTests
     [InlineData("--data-dir needs a value", "--data-dir=")]
     [InlineData("--items only counts the items that --autoplay finishes", "--items", "3")]
     [InlineData("--screenshot needs a window", "--headless", "--screenshot", "a.png")]
+    [InlineData("--verify checks a replay; add --replay FILE", "--verify")]
+    [InlineData("--record and --replay cannot be used together", "--record", "a.replay", "--replay", "b.replay")]
+    [InlineData("--replay needs a value", "--replay")]
     public void A_bad_command_line_is_one_line_saying_what_is_wrong(string expected, params string[] args)
     {
         var result = OptionParser.Parse(args);

@@ -1,0 +1,340 @@
+using System.Globalization;
+using Desktop.StandIns.Mediation;
+using Desktop.StandIns.TestAds;
+using Engine;
+using Game.Ads;
+using Game.Platform;
+
+namespace Desktop.Inspector;
+
+/// <summary>
+/// What the ad inspector shows, read from the ad holders' public state once a frame and never written back: each
+/// unit's tier, identifier, state and last event, the waits before the delayed reloads, the show intervals, the
+/// child-directed and test-mode settings, the mediation plug-in's rotations, and the last ad events. An event is
+/// a change of what is read; a frame in which nothing changed allocates nothing.
+/// </summary>
+public sealed class AdInspectorModel
+{
+    public const int EventCapacity = 20;
+
+    private const string BannerRetry = nameof(QuarnSDKOnlyAdmob.IEBannersLoad);
+    private const string InterstitialRetry = nameof(QuarnSDKOnlyAdmob.IEIntersLoad);
+    private const string RewardedRetry = nameof(QuarnSDKOnlyAdmob.IERewardLoad);
+
+    private readonly EngineRuntime _runtime;
+    private readonly DesktopMediationPlugin? _mediation;
+    private readonly List<InspectorUnit> _units = [];
+    private readonly InspectorEvent[] _events = new InspectorEvent[EventCapacity];
+    private readonly Dictionary<(TestAdKind, string), string?> _answers = [];
+    private readonly List<InspectorMediationRow> _mediationRows = [];
+    private int _eventStart;
+    private int _requestsSeen;
+    private bool _bannersBuilt;
+    private bool _interstitialsBuilt;
+    private bool _rewardedBuilt;
+    private bool _mediationStarted;
+    private int _networkMask;
+
+    public AdInspectorModel(EngineRuntime runtime, DesktopMediationPlugin? mediation)
+    {
+        _runtime = runtime;
+        _mediation = mediation;
+        if (mediation is not null)
+        {
+            _mediationRows.Add(new InspectorMediationRow(mediation.Banner, "banner"));
+            _mediationRows.Add(new InspectorMediationRow(mediation.Interstitial, "interstitial"));
+            _mediationRows.Add(new InspectorMediationRow(mediation.Reward, "rewarded"));
+        }
+    }
+
+    /// <summary>Banner units high to low, then interstitial units high to low, then the rewarded video; each once its holder exists.</summary>
+    public IReadOnlyList<InspectorUnit> Units => _units;
+
+    /// <summary>Grows by one with every change the inspector would draw differently (not with the clock).</summary>
+    public long Version { get; private set; }
+
+    public double Now { get; private set; }
+
+    public bool AdManagerStarted { get; private set; }
+
+    public bool ChildDirected { get; private set; }
+
+    public bool TestMode { get; private set; }
+
+    public float InterstitialInterval { get; private set; }
+
+    public float RewardedInterval { get; private set; }
+
+    /// <summary>Game time before which no interstitial is shown (the last show plus the interval).</summary>
+    public double InterstitialNextShowAt { get; private set; } = double.NegativeInfinity;
+
+    public double RewardedNextShowAt { get; private set; } = double.NegativeInfinity;
+
+    /// <summary>When the delayed reload of each kind resumes, in game time; null while none waits.</summary>
+    public double? BannerRetryAt { get; private set; }
+
+    public double? InterstitialRetryAt { get; private set; }
+
+    public double? RewardedRetryAt { get; private set; }
+
+    public bool MediationStarted => _mediationStarted;
+
+    public IReadOnlyList<InspectorMediationRow> Mediation => _mediationRows;
+
+    /// <summary>The switched-on networks of the mediation plug-in, in its asking order, as text.</summary>
+    public string MediationNetworks { get; private set; } = "";
+
+    public int EventCount { get; private set; }
+
+    /// <summary>Event <paramref name="i"/> of the last <see cref="EventCount"/>, oldest first.</summary>
+    public InspectorEvent Event(int i) => _events[(_eventStart + i) % EventCapacity];
+
+    public static double? TimeLeft(double? at, double now) => at is double t ? Math.Max(0.0, t - now) : null;
+
+    /// <summary>Reads the holders once; call after each frame's step.</summary>
+    public void Update()
+    {
+        Now = _runtime.GameTime;
+        ReadAnswers();
+        if (QuarnSDKOnlyAdmob.mc_this is QuarnSDKOnlyAdmob manager)
+            ReadAdManager(manager);
+        if (_mediation is not null)
+            ReadMediation(_mediation);
+    }
+
+    private void ReadAdManager(QuarnSDKOnlyAdmob manager)
+    {
+        if (!AdManagerStarted)
+        {
+            AdManagerStarted = true;
+            Version++;
+        }
+        if (ChildDirected != manager.m_forChildrenUnder13YearsOld || TestMode != manager.m_isTest
+            || InterstitialInterval != manager.m_showInterPeriod || RewardedInterval != manager.m_showRewardPeriod)
+        {
+            ChildDirected = manager.m_forChildrenUnder13YearsOld;
+            TestMode = manager.m_isTest;
+            InterstitialInterval = manager.m_showInterPeriod;
+            RewardedInterval = manager.m_showRewardPeriod;
+            Version++;
+        }
+        if (!_bannersBuilt && QBanners.mc_this is { } banners && banners.mm_bannersView.Length > 0)
+        {
+            _bannersBuilt = true;
+            for (int i = banners.mm_bannersView.Length - 1; i >= 0; i--)
+                _units.Add(new InspectorUnit(InspectorAdKind.Banner, i, manager.mc_admobPlatform.GetAdmobBannerID(i)));
+            Version++;
+        }
+        if (!_interstitialsBuilt && QInters.mc_this is { } inters && inters.mm_intersView.Length > 0)
+        {
+            _interstitialsBuilt = true;
+            for (int i = inters.mm_intersView.Length - 1; i >= 0; i--)
+                _units.Add(new InspectorUnit(InspectorAdKind.Interstitial, i, manager.mc_admobPlatform.GetAdmobInterID(i)));
+            Version++;
+        }
+        if (!_rewardedBuilt && QRewards.mc_this is not null)
+        {
+            _rewardedBuilt = true;
+            _units.Add(new InspectorUnit(InspectorAdKind.Rewarded, 0, manager.mc_admobPlatform.GetAdmobRewardID()));
+            Version++;
+        }
+        // Polled in one go, the changes of a frame are told ends first: a failure or close before the load it starts.
+        foreach (var unit in _units)
+            ReadUnit(unit, loads: false);
+        foreach (var unit in _units)
+            ReadUnit(unit, loads: true);
+        if (QInters.mc_this is { } shownInters && InterstitialNextShowAt != shownInters.m_lastShowTime)
+        {
+            InterstitialNextShowAt = shownInters.m_lastShowTime;
+            Version++;
+        }
+        if (QRewards.mc_this is not null && RewardedNextShowAt != QRewards.m_lastShowTime)
+        {
+            RewardedNextShowAt = QRewards.m_lastShowTime;
+            Version++;
+        }
+        BannerRetryAt = Retry(manager, BannerRetry, BannerRetryAt, "Banner");
+        InterstitialRetryAt = Retry(manager, InterstitialRetry, InterstitialRetryAt, "Interstitial");
+        RewardedRetryAt = Retry(manager, RewardedRetry, RewardedRetryAt, "Rewarded");
+    }
+
+    private double? Retry(QuarnSDKOnlyAdmob manager, string routine, double? before, string kind)
+    {
+        var at = _runtime.Scheduler.NextWake(manager, routine);
+        if (at == before)
+            return at;
+        Version++;
+        if (at is double t && (before is null || t > before))
+            Add($"{kind}: loads again in {(t - Now).ToString("0.0", CultureInfo.InvariantCulture)} s");
+        return at;
+    }
+
+    private void ReadUnit(InspectorUnit unit, bool loads)
+    {
+        var (status, shown, adUnitId) = unit.Kind switch
+        {
+            InspectorAdKind.Banner => BannerState(unit.Tier),
+            InspectorAdKind.Interstitial => InterstitialState(unit.Tier),
+            _ => RewardedState(),
+        };
+        var state = status switch
+        {
+            QBanners.AdUnitLoadStatus.loading => InspectorUnitState.Loading,
+            QBanners.AdUnitLoadStatus.ready => shown ? InspectorUnitState.Shown : InspectorUnitState.Loaded,
+            QBanners.AdUnitLoadStatus.failed => InspectorUnitState.Failed,
+            _ => InspectorUnitState.Idle,
+        };
+        if ((state == InspectorUnitState.Loading) != loads)
+            return;
+        if (state == unit.State && (state != InspectorUnitState.Failed || unit.Message is not null))
+            return;
+        string? message = state == InspectorUnitState.Failed ? Answer(unit.Kind, adUnitId ?? unit.Identifier) ?? "failed" : null;
+        var before = unit.State;
+        unit.State = state;
+        unit.Message = message;
+        unit.LastEventAt = Now;
+        Version++;
+        string kind = unit.Kind == InspectorAdKind.Rewarded ? "Rewarded video" : $"{unit.Kind} {unit.TierName}";
+        Add(state switch
+        {
+            InspectorUnitState.Failed => $"{kind}: failed: {message}",
+            InspectorUnitState.Idle when before == InspectorUnitState.Shown => $"{kind}: closed",
+            // A full-screen ad's overlay goes before its closed event arrives; a banner is only hidden.
+            InspectorUnitState.Loaded when before == InspectorUnitState.Shown => unit.Kind == InspectorAdKind.Banner ? $"{kind}: hidden" : $"{kind}: closed",
+            InspectorUnitState.Idle when before == InspectorUnitState.Loaded && unit.Kind != InspectorAdKind.Banner => $"{kind}: idle after its close",
+            _ => $"{kind}: {StateName(state)}",
+        });
+    }
+
+    public static string StateName(InspectorUnitState state) => state switch
+    {
+        InspectorUnitState.Loading => "loading",
+        InspectorUnitState.Loaded => "loaded",
+        InspectorUnitState.Shown => "shown",
+        InspectorUnitState.Failed => "failed",
+        _ => "idle",
+    };
+
+    private static (QBanners.AdUnitLoadStatus, bool, string?) BannerState(int tier)
+    {
+        if (QBanners.mc_this is not { } banners || tier >= banners.mm_bannersView.Length)
+            return (QBanners.AdUnitLoadStatus.none, false, null);
+        var view = banners.mm_bannersView[tier];
+        var sdk = view.m_bannerView as TestBanner;
+        bool shown = view == banners.mc_bannerActive && (sdk?.IsOnScreen ?? view.m_bannerView is not null);
+        return (view.me_adUnitLoadStatus, shown, sdk?.AdUnitId);
+    }
+
+    private static (QBanners.AdUnitLoadStatus, bool, string?) InterstitialState(int tier)
+    {
+        if (QInters.mc_this is not { } inters || tier >= inters.mm_intersView.Length)
+            return (QBanners.AdUnitLoadStatus.none, false, null);
+        var view = inters.mm_intersView[tier];
+        var sdk = view.m_interView as TestInterstitial;
+        return (view.me_adUnitLoadStatus, sdk?.IsShowing ?? false, sdk?.AdUnitId);
+    }
+
+    private static (QBanners.AdUnitLoadStatus, bool, string?) RewardedState()
+    {
+        if (QRewards.mc_this?.m_rewardView is not { } view)
+            return (QBanners.AdUnitLoadStatus.none, false, null);
+        var sdk = view.m_rewardView as TestRewardedVideo;
+        return (view.me_adUnitLoadStatus, sdk?.IsShowing ?? false, sdk?.AdUnitId);
+    }
+
+    // The failure messages reach the holders only as events; the test-ads SDK keeps each answer it gave.
+    private void ReadAnswers()
+    {
+        if (MobileAds.Current is not TestAdsSdk sdk)
+            return;
+        var requests = sdk.Requests;
+        for (; _requestsSeen < requests.Count; _requestsSeen++)
+        {
+            var r = requests[_requestsSeen];
+            _answers[(r.Kind, r.AdUnitId)] = r.Failure;
+        }
+    }
+
+    private string? Answer(InspectorAdKind kind, string adUnitId)
+    {
+        var sdkKind = kind switch
+        {
+            InspectorAdKind.Banner => TestAdKind.Banner,
+            InspectorAdKind.Interstitial => TestAdKind.Interstitial,
+            _ => TestAdKind.RewardedVideo,
+        };
+        return _answers.TryGetValue((sdkKind, adUnitId), out var failure) ? failure : null;
+    }
+
+    private void ReadMediation(DesktopMediationPlugin mediation)
+    {
+        if (mediation.IsInitialised != _mediationStarted)
+        {
+            _mediationStarted = mediation.IsInitialised;
+            Version++;
+        }
+        if (!_mediationStarted)
+            return;
+        int networks = 0;
+        for (int n = 0; n < 6; n++)
+        {
+            if (mediation.IsNetworkOn(n))
+                networks |= 1 << n;
+        }
+        if (networks != _networkMask)
+        {
+            _networkMask = networks;
+            var on = MediationUnit.NetworkOrder.Where(mediation.IsNetworkOn).Select(MediationUnit.NetworkName);
+            MediationNetworks = string.Join(", ", on);
+            Version++;
+        }
+        foreach (var row in _mediationRows)
+        {
+            var rotation = row.Rotation;
+            if (rotation.Units.Count != row.UnitCount)
+            {
+                row.UnitCount = rotation.Units.Count;
+                var tiers = rotation.Units.Select(u => u.Price).Distinct().Select(MediationUnit.PriceName);
+                row.Units = rotation.Units.Count == 0 ? "" : $"{rotation.Units.Count} units, {(tiers.Count() == 1 ? "tier" : "tiers")} {string.Join(", ", tiers)}";
+                Version++;
+            }
+            if (rotation.State == row.State && ReferenceEquals(rotation.Current, row.Current))
+                continue;
+            // A load that moves on to the next unit means the one before did not fill.
+            bool fellThrough = row.State == MediationUnitState.Loading && rotation.State == MediationUnitState.Loading && row.Current is not null;
+            string? before = fellThrough ? Name(row.Current!) : null;
+            row.State = rotation.State;
+            row.Current = rotation.Current;
+            row.LastEventAt = Now;
+            string now = rotation.Current is { } unit ? $"{MediationStateName(rotation.State)} {Name(unit)}" : MediationStateName(rotation.State);
+            row.LastEvent = before is null ? now : $"{before} did not fill; {now}";
+            Version++;
+            Add($"Mediation {row.Name}: {row.LastEvent}");
+        }
+    }
+
+    private static string Name(MediationUnit unit) => $"{MediationUnit.NetworkName(unit.Network)} {MediationUnit.PriceName(unit.Price)}";
+
+    public static string MediationStateName(MediationUnitState state) => state switch
+    {
+        MediationUnitState.Loading => "loading",
+        MediationUnitState.Ready => "loaded",
+        MediationUnitState.Showing => "shown",
+        _ => "idle",
+    };
+
+    private void Add(string text)
+    {
+        if (EventCount < EventCapacity)
+        {
+            _events[(_eventStart + EventCount) % EventCapacity] = new InspectorEvent(Now, text);
+            EventCount++;
+        }
+        else
+        {
+            _events[_eventStart] = new InspectorEvent(Now, text);
+            _eventStart = (_eventStart + 1) % EventCapacity;
+        }
+        Version++;
+    }
+}

@@ -1,0 +1,60 @@
+namespace Desktop.Inspector;
+
+public enum InspectorCellTone
+{
+    Plain,
+    Dim,
+    Title,
+    Good,
+    Warn,
+    Bad,
+}
+
+/// <summary>
+/// One piece of inspector text. A countdown cell reads its seconds each frame and makes a new string only when the
+/// shown tenth of a second changes; every other cell keeps its string until the model changes.
+/// </summary>
+public sealed class InspectorCell
+{
+    private readonly string _prefix = "";
+    private readonly Func<double?>? _seconds;
+    private readonly string _none = "";
+    private long _shownTenths = long.MinValue;
+
+    public InspectorCell(float column, int row, InspectorCellTone tone, string text)
+    {
+        Column = column;
+        Row = row;
+        Tone = tone;
+        Text = text;
+    }
+
+    public InspectorCell(float column, int row, InspectorCellTone tone, string prefix, Func<double?> seconds, string none = "")
+        : this(column, row, tone, none)
+    {
+        _prefix = prefix;
+        _seconds = seconds;
+        _none = none;
+    }
+
+    /// <summary>In font sizes from the panel's left edge.</summary>
+    public float Column { get; }
+
+    public int Row { get; }
+
+    public InspectorCellTone Tone { get; }
+
+    public string Text { get; private set; }
+
+    internal void Tick()
+    {
+        if (_seconds is null)
+            return;
+        var value = _seconds();
+        long tenths = value is double s ? (long)Math.Round(s * 10.0) : long.MinValue + 1;
+        if (tenths == _shownTenths)
+            return;
+        _shownTenths = tenths;
+        Text = value is double v ? _prefix + InspectorText.Seconds(v) : _none;
+    }
+}

@@ -1,0 +1,128 @@
+using System.Numerics;
+using Desktop.Cli;
+using Desktop.StandIns;
+using Desktop.Replay;
+using Engine.Input;
+
+namespace Desktop.Tests.Replay;
+
+public class ReplayFileTests
+{
+    private static readonly ReplayRun Run = new()
+    {
+        Scene = "console",
+        Width = 960,
+        Height = 540,
+        Platform = TargetPlatform.IOS,
+        Ads = AdFillPlan.Flaky,
+        Seed = null,
+        RunSeed = -12345,
+        Autoplay = true,
+        Items = 3,
+        Language = Engine.SystemLanguage.French,
+        StartSettings = "{\n  \"db\": \"1122222:2222222:2222222:2222222\"\n}",
+    };
+
+    private static ReplayFrame Frame(float seconds = 1f / 60f, float x = 10f, bool down = false, bool held = false, bool up = false, int width = 960, KeyCode[]? keys = null, bool close = false) =>
+        new(seconds, width, 540, new Vector2(x, 20.5f), down, held, up, close, keys ?? []);
+
+    [Fact]
+    public void Frames_checks_and_options_come_back_as_they_were()
+    {
+        // Quiet runs, a press, a drag, a release, keys, a resize, a measured time step and a close.
+        var frames = new List<ReplayFrame>();
+        for (int i = 0; i < 50; i++)
+            frames.Add(Frame());
+        frames.Add(Frame(x: 11f, down: true, held: true));
+        frames.Add(Frame(x: 12.25f, held: true));
+        frames.Add(Frame(x: 12.25f, held: true));
+        frames.Add(Frame(x: 12.25f, up: true));
+        frames.Add(Frame(seconds: 0.0171234f, x: 12.25f, keys: [KeyCode.Escape, KeyCode.Backspace]));
+        frames.Add(Frame(seconds: 0.0171234f, x: 12.25f, width: 1200));
+        for (int i = 0; i < 10; i++)
+            frames.Add(Frame(seconds: 0.0171234f, x: 12.25f, width: 1200));
+        frames.Add(Frame(seconds: 0.0171234f, x: 12.25f, width: 1200, close: true));
+        var checks = new List<ReplayCheck>
+        {
+            new(1, new ReplayState(3, 0xDEADBEEF, 0, 7, 9)),
+            new(53, new ReplayState(4, 0xBEEF, 2, 8, 10)),
+            new(frames.Count, new ReplayState(5, 1, 2, 8, ulong.MaxValue)),
+        };
+
+        var bytes = new ReplayFile(Run, frames, checks).Encode();
+        var back = ReplayFile.Parse(bytes, "test.replay");
+
+        Assert.Equal(Run, back.Run);
+        Assert.Equal(frames.Count, back.Frames.Count);
+        for (int i = 0; i < frames.Count; i++)
+        {
+            Assert.Equal(frames[i] with { Keys = [] }, back.Frames[i] with { Keys = [] });
+            Assert.Equal(frames[i].Keys, back.Frames[i].Keys);
+        }
+        Assert.Equal(checks, back.Checks);
+        // A thousand more quiet frames take a few bytes more, not a thousand records.
+        var longer = new ReplayFile(Run, [.. Enumerable.Repeat(frames[0], 1000), .. frames], checks.Select(c => c with { Frame = c.Frame + 1000 }).ToList()).Encode();
+        Assert.InRange(longer.Length - bytes.Length, 0, 4);
+    }
+
+    public static TheoryData<string, Func<byte[], byte[]>, string> Damage => new()
+    {
+        { "empty", _ => [], "is not a replay of this game" },
+        { "a text file", _ => "hello, this is not a replay"u8.ToArray(), "is not a replay of this game" },
+        { "another version", b => With(b, 8, 2), "has version 2; this program plays version 1" },
+        { "cut short", b => b[..(b.Length / 2)], "is damaged" },
+        { "one byte changed", b => With(b, b.Length - 20, (byte)(b[^20] ^ 0x10)), "is damaged" },
+        { "checksum only", b => b[..^8], "is damaged" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Damage))]
+    public void A_damaged_or_foreign_file_is_one_clear_error(string what, Func<byte[], byte[]> damage, string message)
+    {
+        var good = new ReplayFile(Run, [Frame(), Frame(down: true, held: true)], [new(2, new ReplayState(1, 2, 3, 4, 5))]).Encode();
+        var error = Assert.Throws<ReplayFileException>(() => ReplayFile.Parse(damage(good), "x.replay"));
+        Assert.Contains(message, error.Message);
+        Assert.DoesNotContain('\n', error.Message);
+        Assert.False(string.IsNullOrEmpty(what));
+    }
+
+    [Fact]
+    public void Any_changed_byte_behind_a_right_checksum_is_read_or_refused_never_a_crash()
+    {
+        // Only the record reader can catch these: every byte of a small replay changed, the checksum made right again.
+        var good = new ReplayFile(Run, [Frame(), Frame(down: true, held: true, keys: [KeyCode.Return]), Frame(width: 700)], [new(2, new ReplayState(1, 2, 3, 4, 5))]).Encode();
+        int refused = 0;
+        for (int at = 10; at < good.Length - 8; at++)
+        {
+            foreach (byte value in new byte[] { 0x00, 0x01, 0x7F, 0x80, 0xFF, (byte)(good[at] ^ 0x01) })
+            {
+                var bytes = With(good, at, value);
+                System.Buffers.Binary.BinaryPrimitives.WriteUInt64LittleEndian(bytes.AsSpan(bytes.Length - 8), Sum(bytes.AsSpan(0, bytes.Length - 8)));
+                try
+                {
+                    ReplayFile.Parse(bytes, "x.replay");
+                }
+                catch (ReplayFileException)
+                {
+                    refused++;
+                }
+            }
+        }
+        Assert.True(refused > 0);
+    }
+
+    private static byte[] With(byte[] bytes, int at, byte value)
+    {
+        var copy = (byte[])bytes.Clone();
+        copy[at] = value;
+        return copy;
+    }
+
+    private static ulong Sum(ReadOnlySpan<byte> bytes)
+    {
+        ulong hash = 14695981039346656037UL;
+        foreach (byte b in bytes)
+            hash = (hash ^ b) * 1099511628211UL;
+        return hash;
+    }
+}

@@ -1,0 +1,176 @@
+using Desktop.Assets;
+using Desktop.Hosting;
+using Desktop.Replay;
+using Desktop.Tests.Support;
+
+namespace Desktop.Tests.Replay;
+
+/// <summary>The program records a headless run and plays it back in the same test process.</summary>
+[Collection("process")]
+public sealed class ReplayRunTests : IDisposable
+{
+    private readonly TempFolder _folder = new();
+
+    public void Dispose() => _folder.Dispose();
+
+    private string Recording => _folder.File("run.replay");
+
+    private static ProcessResult Program(params string[] args) =>
+        InProcessRun.Run(AssetPaths.BesideProgram, args, [.. InstalledExtensions.All]);
+
+    private ProcessResult RecordAutoplay(string data) =>
+        Program("--headless", "--autoplay", "--items", "2", "--ads", "flaky", "--data-dir", data, "--record", Recording);
+
+    [Fact]
+    public void A_playback_of_a_flaky_run_without_a_seed_ends_with_the_same_record_log_and_analytics()
+    {
+        // No --seed: the run picks one, so the flaky plan's fills and failures must come from the replay.
+        var recorded = RecordAutoplay(_folder.File("a"));
+        Assert.True(recorded.ExitCode == 0, recorded.ToString());
+
+        var played = Program("--replay", Recording, "--headless", "--data-dir", _folder.File("b"));
+
+        Assert.True(played.ExitCode == 0, played.ToString());
+        RunFiles.AssertSameRun(_folder.File("a"), _folder.File("b"));
+        Assert.Contains("info: The replay ended as recorded", File.ReadAllText(_folder.File("b/player.log")));
+    }
+
+    [Fact]
+    public void Verify_says_the_replay_ends_as_recorded()
+    {
+        Assert.Equal(0, RecordAutoplay(_folder.File("a")).ExitCode);
+
+        var verified = Program("--replay", Recording, "--verify", "--headless", "--data-dir", _folder.File("b"));
+
+        Assert.True(verified.ExitCode == 0, verified.ToString());
+        Assert.StartsWith("The replay ended as recorded after ", verified.Stdout);
+    }
+
+    public static TheoryData<string, Func<ReplayFile, (ReplayFile Tampered, long Frame)>, string> Tampering => new()
+    {
+        {
+            "a close request slipped into frame 300",
+            r => (With(r, frames: r.Frames.Select((f, i) => i == 299 ? f with { CloseRequested = true } : f).ToList()), 301),
+            "the run ended after 300 frames where the recording has"
+        },
+        {
+            "the first touch taken out",
+            r =>
+            {
+                int down = r.Frames.ToList().FindIndex(f => f.TouchDown);
+                var frames = r.Frames.Select((f, i) => i >= down ? f with { TouchDown = false, TouchHeld = false, TouchUp = false } : f).ToList();
+                return (With(r, frames: frames), down + 1);
+            },
+            ""
+        },
+        {
+            "a recorded check changed",
+            r =>
+            {
+                var check = r.Checks[^1];
+                var changed = check with { State = check.State with { AnalyticsEvents = check.State.AnalyticsEvents + 1 } };
+                return (With(r, checks: [.. r.Checks.Take(r.Checks.Count - 1), changed]), check.Frame);
+            },
+            "analytics events where the recording had"
+        },
+    };
+
+    [Theory]
+    [MemberData(nameof(Tampering))]
+    public void Verify_names_the_first_frame_that_differs(string what, Func<ReplayFile, (ReplayFile Tampered, long Frame)> tamper, string how)
+    {
+        Assert.Equal(0, RecordAutoplay(_folder.File("a")).ExitCode);
+        var (tampered, frame) = tamper(ReplayFile.Load(Recording));
+        File.WriteAllBytes(Recording, tampered.Encode());
+
+        var verified = Program("--replay", Recording, "--verify", "--headless", "--data-dir", _folder.File("b"));
+
+        Assert.True(verified.ExitCode == 1, what + "\n" + verified);
+        var match = System.Text.RegularExpressions.Regex.Match(verified.Stdout, @"differs from its recording at frame (\d+): (.*)\.");
+        Assert.True(match.Success, verified.ToString());
+        // The touch taken out shows only once the game's record or log would have moved, not at the touch itself.
+        if (how.Length > 0)
+            Assert.Equal(frame, long.Parse(match.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture));
+        else
+            Assert.True(long.Parse(match.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture) >= frame, verified.Stdout);
+        Assert.Contains(how, match.Groups[2].Value);
+    }
+
+    [Theory]
+    [InlineData("garbage", "is not a replay of this game")]
+    [InlineData("cut", "is damaged")]
+    [InlineData("missing", "does not exist")]
+    public void A_damaged_or_missing_replay_is_one_line_and_exit_2(string kind, string message)
+    {
+        if (kind != "missing")
+        {
+            Assert.Equal(0, Program("--headless", "--frames", "30", "--data-dir", _folder.File("a"), "--record", Recording).ExitCode);
+            var bytes = File.ReadAllBytes(Recording);
+            File.WriteAllBytes(Recording, kind == "cut" ? bytes[..^3] : "PK\u0003\u0004 not a replay"u8.ToArray());
+        }
+
+        var result = Program("--replay", Recording, "--headless", "--data-dir", _folder.File("b"));
+
+        Assert.Equal(2, result.ExitCode);
+        var line = Assert.Single(result.StderrLines);
+        Assert.Contains(message, line);
+        Assert.False(Directory.Exists(_folder.File("b")), "a refused replay must not start a run");
+    }
+
+    [Fact]
+    public void An_unexpected_error_keeps_the_run_so_far_as_a_crash_replay_that_plays_back()
+    {
+        var data = _folder.File("a");
+        var crash = new CrashAtFrame(400);
+        var result = InProcessRun.Run(AssetPaths.BesideProgram, ["--headless", "--autoplay", "--ads", "flaky", "--seed", "4", "--data-dir", data], [.. InstalledExtensions.All, crash]);
+
+        Assert.Equal(1, result.ExitCode);
+        var kept = Assert.Single(Directory.GetFiles(data, "player-crash-*.replay"));
+        var log = File.ReadAllText(Path.Combine(data, LogFileSink.FileName));
+        Assert.Contains("unexpected error", log);
+        Assert.Contains($"kept in \"{kept}\"", log);
+        Assert.Equal(399, ReplayFile.Load(kept).Frames.Count);
+
+        var verified = Program("--replay", kept, "--verify", "--headless", "--data-dir", _folder.File("b"));
+        Assert.True(verified.ExitCode == 0, verified.ToString());
+    }
+
+    [Fact]
+    public void A_window_resized_during_the_run_is_resized_the_same_in_the_playback()
+    {
+        // The resize comes from outside the game (here a frame hook, in the window the player): only the replay carries it.
+        var resize = new ResizeAtFrame(200, 900, 700);
+        var recorded = InProcessRun.Run(AssetPaths.BesideProgram, ["--headless", "--autoplay", "--items", "1", "--ads", "flaky", "--data-dir", _folder.File("a"), "--record", Recording], [.. InstalledExtensions.All, resize]);
+        Assert.True(recorded.ExitCode == 0, recorded.ToString());
+        var replay = ReplayFile.Load(Recording);
+        Assert.Equal((900, 700), (replay.Frames[199].Width, replay.Frames[199].Height));
+        Assert.Equal((1280, 720), (replay.Frames[198].Width, replay.Frames[198].Height));
+
+        var verified = Program("--replay", Recording, "--verify", "--headless", "--data-dir", _folder.File("b"));
+
+        Assert.True(verified.ExitCode == 0, verified.ToString());
+        RunFiles.AssertSameRun(_folder.File("a"), _folder.File("b"));
+    }
+
+    private static ReplayFile With(ReplayFile replay, IReadOnlyList<ReplayFrame>? frames = null, IReadOnlyList<ReplayCheck>? checks = null) =>
+        new(replay.Run, frames ?? replay.Frames, checks ?? replay.Checks);
+
+    private sealed class ResizeAtFrame(long frame, int width, int height) : IHostExtension
+    {
+        public void Install(HostContext context) => context.FrameHooks.Add(runtime =>
+        {
+            if (runtime.FrameCount + 1 == frame)
+                runtime.SetWindowSize(width, height);
+        });
+    }
+
+    /// <summary>A fault of the program's own: the frame hook throws before the given frame.</summary>
+    private sealed class CrashAtFrame(long frame) : IHostExtension
+    {
+        public void Install(HostContext context) => context.FrameHooks.Add(runtime =>
+        {
+            if (runtime.FrameCount + 1 == frame)
+                throw new InvalidOperationException("a fault for the test");
+        });
+    }
+}

@@ -444,7 +444,7 @@ public class FacadeTests
     }
 
     [Fact]
-    public void TheEnginePausingTheApplicationReachesThePluginThroughTheManager()
+    public void The_engine_pausing_the_application_reaches_the_plugin_through_the_manager()
     {
         using var f = new MediationFixture();
         var manager = f.CreateManager();

@@ -90,7 +90,7 @@ public static class DesktopHost
             runtime.SetWindowSize(width, height);
             if (context.ReadDeviceInput)
                 device.Read(input);
-            else if (device.TakeCloseRequest())
+            else if (device.SkipFrame())
                 input.CloseRequested = true;
             context.RunFrameHooks();
             runtime.Step(context.BeforeStep(FrameTiming.FrameSeconds(options, pacer.LastFrameSeconds)), input);

@@ -15,14 +15,14 @@ namespace Desktop.Hosting;
 /// </summary>
 public sealed class DeviceInput : IDisposable
 {
+    // More edges than this waiting means the game fell far behind; older ones are dropped in pairs.
+    private const int MaxWaitingEdges = 8;
+
     private readonly X11RawClicks? _raw = X11RawClicks.Open();
-    // Presses the game was given, and presses and releases the X server counted over the window.
+    // Presses the game was given, and the presses and releases the X server counted on the screen.
     private long _presses;
     private long _rawPresses;
     private long _rawReleases;
-
-    // More edges than this waiting means the game fell far behind; older ones are dropped in pairs.
-    private const int MaxWaitingEdges = 8;
 
     private readonly Queue<bool> _edges = new(MaxWaitingEdges);
     private readonly List<KeyCode> _keys = new(4);
@@ -98,12 +98,23 @@ public sealed class DeviceInput : IDisposable
         foreach (var key in _keys)
             input.PressKey(key);
         _keys.Clear();
-        _windowKeysThisFrame.Clear();
-        _windowKeysThisFrame.AddRange(_windowKeys);
-        _windowKeys.Clear();
+        TakeWindowKeys();
         if (_closeRequested)
             input.CloseRequested = true;
         _closeRequested = false;
+    }
+
+    /// <summary>
+    /// A frame whose input is not read (a scripted player writes it): touches and the game's keys are let go, the
+    /// host's own keys still count; true when the window was asked to close.
+    /// </summary>
+    public bool SkipFrame()
+    {
+        Collect();
+        _edges.Clear();
+        _keys.Clear();
+        TakeWindowKeys();
+        return TakeCloseRequest();
     }
 
     /// <summary>
@@ -135,7 +146,7 @@ public sealed class DeviceInput : IDisposable
     /// <summary>The key was pressed in the window before this frame (read by <see cref="Read"/>), however briefly.</summary>
     public bool WasPressed(KeyboardKey key) => _windowKeysThisFrame.Contains(key);
 
-    /// <summary>True once after the window was asked to close (for runs that do not <see cref="Read"/> the input).</summary>
+    /// <summary>True once after the window was asked to close (while no frame reads the input).</summary>
     public bool TakeCloseRequest()
     {
         Collect();
@@ -172,6 +183,13 @@ public sealed class DeviceInput : IDisposable
             AddEdge(false);
             _presses++;
         }
+    }
+
+    private void TakeWindowKeys()
+    {
+        _windowKeysThisFrame.Clear();
+        _windowKeysThisFrame.AddRange(_windowKeys);
+        _windowKeys.Clear();
     }
 
     private void AddEdge(bool down)

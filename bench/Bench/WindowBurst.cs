@@ -40,7 +40,7 @@ public static class WindowBurst
         var paths = new AssetPaths(Path.Combine(repoRoot, "assets"));
         using var log = LogFileSink.Open(dataDir, null);
         var audio = RaylibAudioOutput.Open();
-        var assets = new RaylibAssets(paths, Raylib.GetScreenHeight() / DesktopHost.ReferenceHeight, audio.Ready, ArtCache.ForUser());
+        var assets = new RaylibAssets(paths, Raylib.GetScreenHeight() / DesktopHost.ReferenceHeight, audio.Ready);
         var text = TextDrawer.Load(FontLocator.Find());
         var renderer = new RaylibRenderer(text);
         var options = new DesktopOptions { FixedStep = 1f / 60f, Seed = 1, DataDir = dataDir };

@@ -48,7 +48,7 @@ public static class DesktopHost
             audio = RaylibAudioOutput.Open();
             int width = Raylib.GetScreenWidth();
             int height = Raylib.GetScreenHeight();
-            assets = new RaylibAssets(paths, height / ReferenceHeight, audio.Ready, ArtCache.ForUser());
+            assets = new RaylibAssets(paths, height / ReferenceHeight, audio.Ready);
             text = TextDrawer.Load(FontLocator.Find());
             var renderer = new RaylibRenderer(text);
             context = EngineSession.Start(options, dataFolder, log, paths, assets, audio, width, height, extensions);

@@ -71,6 +71,7 @@ public static class DesktopHost
         var runtime = context.Runtime;
         var input = context.Input;
         var device = new DeviceInput();
+        var loading = new LoadingScreen();
         long frames = 0;
         long drawBytes = 0;
         while (true)
@@ -86,6 +87,7 @@ public static class DesktopHost
             context.RunFrameHooks();
             runtime.Step(FrameTiming.FrameSeconds(options, Raylib.GetFrameTime()), input);
             var draw = runtime.Render();
+            loading.Prepare(draw);
             frames++;
             bool last = FrameTiming.IsLastFrame(options, frames, runtime.QuitRequested);
             Raylib.BeginDrawing();

@@ -1,24 +1,29 @@
 using System.Collections.Concurrent;
-using System.Reflection;
+using Engine.Core.Generated;
 
 namespace Engine.Core;
 
-/// <summary>Which of the per-frame methods a component type overrides, so the frame only calls those.</summary>
+/// <summary>
+/// Which of the per-frame methods a component type overrides, so the frame only calls those. The generated table
+/// of each type lists the <see cref="Component"/> virtuals it overrides by name; a new hook needs only its name here.
+/// </summary>
 internal static class ComponentHooks
 {
-    private const BindingFlags Flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
     private static readonly ConcurrentDictionary<Type, (bool Update, bool OnGui)> Cache = new();
 
     public static (bool Update, bool OnGui) Of(Type type) =>
         Cache.GetOrAdd(type, static t => (Overrides(t, nameof(Component.Update)), Overrides(t, nameof(Component.OnGui))));
 
-    private static bool Overrides(Type type, string name)
+    /// <summary>True when the type, or a base of it below <see cref="Component"/>, overrides the virtual of that name.</summary>
+    public static bool Overrides(Type type, string hook)
     {
-        for (var t = type; t is not null && t != typeof(Component); t = t.BaseType)
+        for (var table = ComponentTables.Require(type); table is not null && table.Type != typeof(Component); table = table.Base)
         {
-            var m = t.GetMethod(name, Flags, Type.EmptyTypes);
-            if (m is not null && m.IsVirtual && m.GetBaseDefinition().DeclaringType == typeof(Component))
-                return true;
+            foreach (var name in table.Hooks)
+            {
+                if (name == hook)
+                    return true;
+            }
         }
         return false;
     }

@@ -1,6 +1,5 @@
 using System.Collections;
-using System.Collections.Concurrent;
-using System.Reflection;
+using Engine.Core.Generated;
 
 namespace Engine.Core;
 
@@ -8,13 +7,10 @@ namespace Engine.Core;
 /// Calls methods by name on every component of a target object, with at most one argument.
 /// A component answers when it has an instance method of that name taking no parameter, or one
 /// parameter that accepts the argument. A target on which nothing answers is one log line; the caller goes on.
+/// The methods come from each type's generated table, so a call costs no reflection.
 /// </summary>
 public static class NamedCalls
 {
-    private const BindingFlags Flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
-    private static readonly ConcurrentDictionary<(Type, string), MethodInfo[]> Cache = new();
-    private static readonly object?[] NoArgs = [];
-
     /// <summary>Calls the method on every component that has it; returns how many answered.</summary>
     public static int Send(SceneObject target, string method, object? argument = null)
     {
@@ -29,14 +25,11 @@ public static class NamedCalls
             answered++;
             try
             {
-                if (m.GetParameters().Length == 0)
-                    m.Invoke(component, NoArgs);
-                else
-                    m.Invoke(component, [argument]);
+                m.Invoke(component, argument);
             }
-            catch (TargetInvocationException ex) when (ex.InnerException is not null)
+            catch (Exception ex)
             {
-                Log.Error(ex.InnerException.ToString());
+                Log.Error(ex.ToString());
             }
         }
         if (answered == 0)
@@ -47,41 +40,22 @@ public static class NamedCalls
     internal static IEnumerator InvokeRoutineMethod(Component component, string method)
     {
         var m = Find(component.GetType(), method, null);
-        if (m is null || !typeof(IEnumerator).IsAssignableFrom(m.ReturnType) || m.GetParameters().Length != 0)
+        if (m is null || !m.ReturnsRoutine || m.ParameterCount != 0)
             throw new MissingMethodException(component.GetType().Name, method);
-        return (IEnumerator)m.Invoke(component, NoArgs)!;
+        return (IEnumerator)m.Invoke(component, null)!;
     }
 
-    private static MethodInfo? Find(Type type, string name, object? argument)
+    // The most derived type first: the first method taking one parameter that accepts the argument wins,
+    // else the first one taking none.
+    private static NamedMethod? Find(Type type, string name, object? argument)
     {
-        var candidates = Cache.GetOrAdd((type, name), static key => Collect(key.Item1, key.Item2));
-        MethodInfo? noParam = null;
-        foreach (var m in candidates)
+        NamedMethod? noParameter = null;
+        for (var table = ComponentTables.Require(type); table is not null; table = table.Base)
         {
-            var ps = m.GetParameters();
-            if (ps.Length == 0)
-            {
-                noParam ??= m;
-                continue;
-            }
-            var pt = ps[0].ParameterType;
-            if (argument is null ? !pt.IsValueType || Nullable.GetUnderlyingType(pt) is not null : pt.IsInstanceOfType(argument))
-                return m;
+            var found = table.FindMethod?.Invoke(name, argument, ref noParameter);
+            if (found is not null)
+                return found;
         }
-        return noParam;
-    }
-
-    private static MethodInfo[] Collect(Type type, string name)
-    {
-        var list = new List<MethodInfo>();
-        for (var t = type; t is not null && t != typeof(object); t = t.BaseType)
-        {
-            foreach (var m in t.GetMethods(Flags | BindingFlags.DeclaredOnly))
-            {
-                if (m.Name == name && m.GetParameters().Length <= 1 && !m.IsGenericMethodDefinition)
-                    list.Add(m);
-            }
-        }
-        return [.. list];
+        return noParameter;
     }
 }

@@ -1,3 +1,4 @@
+using Engine.Core.Generated;
 using Engine.Hosting;
 
 namespace Engine.Core;
@@ -118,13 +119,20 @@ public sealed class SceneObject
     }
 
     public T AddComponent<T>()
-        where T : Component, new() => (T)AddComponent(typeof(T));
+        where T : Component, new() => (T)Add(new T());
 
     public Component AddComponent(Type type)
     {
         if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract)
             throw new ArgumentException($"{type.Name} is not a component type.", nameof(type));
-        var component = (Component)Activator.CreateInstance(type, nonPublic: true)!;
+        // The type's generated table makes the instance (its constructor may be private).
+        var create = ComponentTables.Require(type).Create
+            ?? throw new ArgumentException($"{type.Name} is not a component type.", nameof(type));
+        return Add(create());
+    }
+
+    private Component Add(Component component)
+    {
         Attach(component);
         Runtime?.OnComponentAdded(component);
         return component;

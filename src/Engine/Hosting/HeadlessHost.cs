@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using System.Reflection;
 using Engine.Audio;
@@ -166,8 +167,10 @@ public sealed class HeadlessHost : IDisposable
 
     /// <summary>
     /// Gives the process a fresh state for a test: no current runtime, and every static field of the given
-    /// assemblies' types back at its default value (singletons included). Only tests call this.
+    /// assemblies' types back at its default value (singletons included). Only tests call this: it walks the
+    /// types by reflection, so the shipped program never reaches it (and a trimmed build drops it).
     /// </summary>
+    [RequiresUnreferencedCode("Test host only: walks the static fields of the given assemblies by reflection.")]
     public static void ResetProcessState(params Assembly[] assemblies)
     {
         EngineRuntime.Current?.Detach();

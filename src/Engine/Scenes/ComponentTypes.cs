@@ -1,37 +1,34 @@
 using System.Reflection;
-using Engine.Core;
+using Engine.Core.Generated;
 
 namespace Engine.Scenes;
 
 /// <summary>The component types that scene data may name, by their class name (or full name).</summary>
 public static class ComponentTypes
 {
-    private static readonly Dictionary<string, Type> ByName = [];
-    private static readonly HashSet<Assembly> Scanned = [];
-    private static readonly object Gate = new();
+    private static readonly Dictionary<string, ComponentTable> ByName = [];
+    private static readonly Lock Gate = new();
 
-    static ComponentTypes() => Register(typeof(Component).Assembly);
+    /// <summary>Makes the component types of an assembly known to scene data (their generated tables registered).</summary>
+    public static void Register(Assembly assembly) => ComponentTables.EnsureRegistered(assembly);
 
-    public static void Register(Assembly assembly)
+    internal static void Add(ComponentTable table)
     {
+        if (table.Create is null)
+            return;
         lock (Gate)
         {
-            if (!Scanned.Add(assembly))
-                return;
-            foreach (var t in assembly.GetTypes())
-            {
-                if (!typeof(Component).IsAssignableFrom(t) || t.IsAbstract)
-                    continue;
-                ByName.TryAdd(t.Name, t);
-                if (t.FullName is string full)
-                    ByName.TryAdd(full, t);
-            }
+            ByName.TryAdd(table.Type.Name, table);
+            if (table.Type.FullName is string full)
+                ByName.TryAdd(full, table);
         }
     }
 
-    public static Type? Find(string name)
+    public static Type? Find(string name) => FindTable(name)?.Type;
+
+    internal static ComponentTable? FindTable(string name)
     {
         lock (Gate)
-            return ByName.TryGetValue(name, out var t) ? t : null;
+            return ByName.GetValueOrDefault(name);
     }
 }

@@ -8,7 +8,7 @@ namespace Game.Tests.game;
 public class PresentationTests
 {
     /// <summary>Counts the named-method calls it receives.</summary>
-    private sealed class Receiver : Component
+    internal sealed class Receiver : Component
     {
         public List<string> Calls { get; } = [];
 

@@ -33,6 +33,7 @@ internal sealed class TableWriter
     private readonly INamedTypeSymbol? _notEmpty;
     private readonly INamedTypeSymbol? _secret;
     private readonly INamedTypeSymbol? _serializable;
+    private readonly INamedTypeSymbol? _callableByName;
     private readonly IAssemblySymbol _framework;
     private readonly List<Diagnostic> _diagnostics = [];
 
@@ -61,6 +62,7 @@ internal sealed class TableWriter
         _notEmpty = compilation.GetTypeByMetadataName("Engine.Scenes.NotEmptyAttribute");
         _secret = compilation.GetTypeByMetadataName("Engine.Scenes.SecretAttribute");
         _serializable = compilation.GetTypeByMetadataName("System.SerializableAttribute");
+        _callableByName = compilation.GetTypeByMetadataName("Engine.Core.CallableByNameAttribute");
         _framework = compilation.GetSpecialType(SpecialType.System_Object).ContainingAssembly;
     }
 
@@ -80,7 +82,8 @@ internal sealed class TableWriter
         Collect(_compilation.Assembly.GlobalNamespace, types);
         var components = types.Where(IsComponent).ToList();
         var serializable = types.Where(IsDeepCopied).ToList();
-        if (components.Count == 0 && serializable.Count == 0)
+        var callable = types.Where(IsCallableByName).ToList();
+        if (components.Count == 0 && serializable.Count == 0 && callable.Count == 0)
             return null;
 
         var tables = new StringBuilder();
@@ -111,6 +114,22 @@ internal sealed class TableWriter
             int id = _next++;
             WriteDeepCopier(copiers, type, id);
             register.Append("        ").Append(Rt).Append("CopyContext.RegisterCopier(typeof(").Append(Name(type)).Append("), Copier").Append(id).AppendLine(".Copy);");
+        }
+        foreach (var type in callable)
+        {
+            if (type.IsGenericType)
+            {
+                _diagnostics.Add(Diagnostic.Create(Diagnostics.Generic, type.Locations.FirstOrDefault(), type.Name));
+                continue;
+            }
+            if (!Nameable(type))
+            {
+                _diagnostics.Add(Diagnostic.Create(Diagnostics.Unreachable, type.Locations.FirstOrDefault(), type.ToDisplayString()));
+                continue;
+            }
+            int id = _next++;
+            WriteCallTable(copiers, type, id);
+            register.Append("        ").Append(Rt).Append("CallTables.Register(Calls").Append(id).AppendLine(".Table);");
         }
         foreach (var list in _lists)
         {
@@ -623,6 +642,88 @@ internal sealed class TableWriter
         }
         sb.AppendLine("        return t;");
         sb.AppendLine("    }");
+        sb.AppendLine("}");
+        sb.AppendLine();
+    }
+
+    // ---------------------------------------------------------------- call tables (methods by name, any arguments)
+
+    private bool IsCallableByName(INamedTypeSymbol type)
+    {
+        if (_callableByName is null || type.TypeKind != TypeKind.Class)
+            return false;
+        for (var t = type; t is not null; t = t.BaseType)
+        {
+            if (HasAttribute(t, _callableByName))
+                return true;
+        }
+        return false;
+    }
+
+    // In declaration order, the first method of the name whose parameters take the arguments.
+    private void WriteCallTable(StringBuilder sb, INamedTypeSymbol type, int id)
+    {
+        var typeName = Name(type);
+        var byName = new Dictionary<string, List<string>>();
+        var order = new List<string>();
+        foreach (var m in type.GetMembers().OfType<IMethodSymbol>())
+        {
+            if (m.IsStatic || m.IsGenericMethod || m.MethodKind != MethodKind.Ordinary || m.ReturnsByRef || m.ReturnsByRefReadonly)
+                continue;
+            if (m.Parameters.Any(p => p.RefKind != RefKind.None || !Nameable(p.Type) || p.Type.IsRefLikeType))
+                continue;
+            if (!m.ReturnsVoid && (!Nameable(m.ReturnType) || m.ReturnType.IsRefLikeType))
+                continue;
+            var tests = new List<string> { "args.Length == " + m.Parameters.Length.ToString(CultureInfo.InvariantCulture) };
+            var args = new List<string>();
+            for (int i = 0; i < m.Parameters.Length; i++)
+            {
+                var p = m.Parameters[i].Type;
+                var a = "args[" + i.ToString(CultureInfo.InvariantCulture) + "]";
+                if (p.SpecialType != SpecialType.System_Object)
+                {
+                    tests.Add(p.OriginalDefinition.SpecialType == SpecialType.System_Nullable_T ? a + " is " + Name(((INamedTypeSymbol)p).TypeArguments[0])
+                        : p.IsValueType ? a + " is " + Name(p)
+                        : "(" + a + " is null || " + a + " is " + Name(p) + ")");
+                }
+                args.Add("(" + Name(p) + ")" + a.Replace("args", "x"));
+            }
+            string call;
+            if (Accessible(m))
+            {
+                call = "((" + typeName + ")o)." + Identifier(m.Name) + "(" + string.Join(", ", args) + ")";
+            }
+            else
+            {
+                var accessor = MethodAccessor(type, m, m.ReturnsVoid ? "void" : Name(m.ReturnType), [.. m.Parameters.Select(p => Name(p.Type))]);
+                call = "Accessors." + accessor + "((" + typeName + ")o" + string.Concat(args.Select(x => ", " + x)) + ")";
+            }
+            if (!byName.TryGetValue(m.MetadataName, out var list))
+            {
+                list = [];
+                byName[m.MetadataName] = list;
+                order.Add(m.MetadataName);
+            }
+            list.Add("                if (" + string.Join(" && ", tests) + ") return static (o, x) => " + (m.ReturnsVoid ? call : "_ = " + call) + ";");
+        }
+        sb.Append("file static class Calls").Append(id).AppendLine();
+        sb.AppendLine("{");
+        sb.AppendLine("    private static global::System.Action<object, object[]> Find(string name, object[] args)");
+        sb.AppendLine("    {");
+        sb.AppendLine("        switch (name)");
+        sb.AppendLine("        {");
+        foreach (var name in order)
+        {
+            sb.Append("            case ").Append(Literal(name)).AppendLine(":");
+            foreach (var line in byName[name])
+                sb.AppendLine(line);
+            sb.AppendLine("                return null;");
+        }
+        sb.AppendLine("        }");
+        sb.AppendLine("        return null;");
+        sb.AppendLine("    }");
+        sb.AppendLine();
+        sb.Append("    internal static readonly ").Append(Rt).Append("CallTable Table = new(typeof(").Append(typeName).AppendLine("), Find);");
         sb.AppendLine("}");
         sb.AppendLine();
     }

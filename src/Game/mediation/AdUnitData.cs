@@ -1,4 +1,5 @@
 using Engine.Core;
+using Engine.Scenes;
 
 namespace QuarnPlugin.Main;
 
@@ -89,8 +90,9 @@ public abstract class AdUnitData : Component, IAdUnitData
     /// </summary>
     public static AdUnitData? FindOn(SceneObject _manager, string _qualifiedName)
     {
-        var type = typeof(AdUnitData).Assembly.GetType(_qualifiedName);
-        if (type is null || _manager is null)
+        // Component types are known by their full names too (from their generated tables): no type search by name.
+        var type = ComponentTypes.Find(_qualifiedName);
+        if (type is null || type.FullName != _qualifiedName || type.Assembly != typeof(AdUnitData).Assembly || _manager is null)
             return null;
         return _manager.GetComponent(type) as AdUnitData;
     }

@@ -205,7 +205,7 @@ public class JavaBridgeTests : IDisposable
         public JavaObject Handle => new(Plugin, this);
     }
 
-    private sealed class ListenerProxy(string javaInterface) : JavaProxy(javaInterface)
+    internal sealed class ListenerProxy(string javaInterface) : JavaProxy(javaInterface)
     {
         public List<string> Heard { get; } = [];
 

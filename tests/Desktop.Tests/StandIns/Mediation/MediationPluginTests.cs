@@ -14,7 +14,7 @@ namespace Desktop.Tests.StandIns.Mediation;
 public class MediationPluginTests
 {
     /// <summary>A game-side object of the plug-in's callback interface that records what reaches it.</summary>
-    private sealed class SdkProbe() : JavaProxy(DesktopMediationPlugin.SdkCallbackInterface)
+    internal sealed class SdkProbe() : JavaProxy(DesktopMediationPlugin.SdkCallbackInterface)
     {
         public List<(string Call, int Thread, double At)> Calls { get; } = [];
 

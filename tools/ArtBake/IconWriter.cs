@@ -5,7 +5,8 @@ namespace ArtBake;
 
 /// <summary>
 /// The program's icon, made from the game's own art (the sun of the menu's logo on a sky-blue rounded square):
-/// a Windows .ico (PNG entries of 16 to 256 pixels), a macOS .icns (128 to 1024 pixels) and a 256-pixel PNG.
+/// a Windows .ico (16 to 256 pixels: bitmaps, and PNG for 256 as Windows writes them; Wine crashes drawing a window
+/// whose small icons are PNG), a macOS .icns (128 to 1024 pixels) and a 256-pixel PNG.
 /// </summary>
 public static class IconWriter
 {
@@ -20,13 +21,13 @@ public static class IconWriter
         using var logo = SvgDrawing.FromText(ItemArtFile.Load(logoSvg).Text, logoSvg);
         var pngs = new Dictionary<int, byte[]>();
         foreach (int size in IcoSizes.Concat(IcnsTypes.Select(t => t.Size)).Distinct())
-            pngs[size] = Render(logo, size);
-        File.WriteAllBytes(Path.Combine(outFolder, "game.ico"), Ico(IcoSizes.Select(s => (s, pngs[s]))));
+            pngs[size] = Png(Render(logo, size));
+        File.WriteAllBytes(Path.Combine(outFolder, "game.ico"), Ico(IcoSizes.Select(s => (s, s >= 256 ? pngs[s] : Dib(Render(logo, s))))));
         File.WriteAllBytes(Path.Combine(outFolder, "game.icns"), Icns(IcnsTypes.Select(t => (t.Type, pngs[t.Size]))));
         File.WriteAllBytes(Path.Combine(outFolder, "game-256.png"), pngs[256]);
     }
 
-    private static byte[] Render(SvgDrawing logo, int size)
+    private static SKBitmap Render(SvgDrawing logo, int size)
     {
         using var bitmap = new SKBitmap(new SKImageInfo(size, size, SKColorType.Rgba8888, SKAlphaType.Premul));
         using (var canvas = new SKCanvas(bitmap))
@@ -41,13 +42,49 @@ public static class IconWriter
             using var drawn = SKImage.FromBitmap(picture);
             canvas.DrawImage(drawn, 0f, 0f, new SKSamplingOptions(SKFilterMode.Linear));
         }
-        using var image = SKImage.FromBitmap(bitmap);
-        using var png = image.Encode(SKEncodedImageFormat.Png, 100);
-        return png.ToArray();
+        // Icons hold plain (not premultiplied) alpha, in Windows' byte order.
+        var plain = new SKBitmap(new SKImageInfo(size, size, SKColorType.Bgra8888, SKAlphaType.Unpremul));
+        using var from = bitmap.PeekPixels();
+        using var to = plain.PeekPixels();
+        if (!from.ReadPixels(to))
+            throw new InvalidOperationException("the icon's pixels could not be converted");
+        return plain;
     }
 
-    // ICONDIR, one ICONDIRENTRY per image (a size of 256 is written as 0), then the PNG data.
-    private static byte[] Ico(IEnumerable<(int Size, byte[] Png)> images)
+    private static byte[] Png(SKBitmap bitmap)
+    {
+        using (bitmap)
+        {
+            using var image = SKImage.FromBitmap(bitmap);
+            using var png = image.Encode(SKEncodedImageFormat.Png, 100);
+            return png.ToArray();
+        }
+    }
+
+    // An icon bitmap: BITMAPINFOHEADER (height doubled for the mask), BGRA rows bottom up, then an empty AND mask.
+    private static byte[] Dib(SKBitmap bitmap)
+    {
+        using (bitmap)
+        {
+            int size = bitmap.Width;
+            int maskRow = ((size + 31) / 32) * 4;
+            var bytes = new byte[40 + (size * size * 4) + (maskRow * size)];
+            var span = bytes.AsSpan();
+            BinaryPrimitives.WriteInt32LittleEndian(span, 40);
+            BinaryPrimitives.WriteInt32LittleEndian(span[4..], size);
+            BinaryPrimitives.WriteInt32LittleEndian(span[8..], size * 2);
+            BinaryPrimitives.WriteUInt16LittleEndian(span[12..], 1);
+            BinaryPrimitives.WriteUInt16LittleEndian(span[14..], 32);
+            BinaryPrimitives.WriteInt32LittleEndian(span[20..], (size * size * 4) + (maskRow * size));
+            var pixels = bitmap.GetPixelSpan();
+            for (int y = 0; y < size; y++)
+                pixels.Slice(y * bitmap.RowBytes, size * 4).CopyTo(span[(40 + ((size - 1 - y) * size * 4))..]);
+            return bytes;
+        }
+    }
+
+    // ICONDIR, one ICONDIRENTRY per image (a size of 256 is written as 0), then the images.
+    private static byte[] Ico(IEnumerable<(int Size, byte[] Image)> images)
     {
         var list = images.ToList();
         using var stream = new MemoryStream();

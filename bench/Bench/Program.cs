@@ -59,18 +59,21 @@ public static class Program
 
         // Process start to the first frame on the screen.
         var gameStart = new List<double>();
+        var gameMenu = new List<double>();
         var bareStart = new List<double>();
         for (int i = 0; i < runs + 1; i++)
         {
             // The first pair only warms the disk cache.
             double b = StartupMs(bare, ["first-frame"]);
-            double g = StartupMs(game, ["--frames", "1", "--report-first-frame", "--data-dir", FreshDir()]);
+            var g = Startup(game, ["--frames", "1", "--report-first-frame", "--data-dir", FreshDir()]);
             if (i == 0)
                 continue;
             bareStart.Add(b);
-            gameStart.Add(g);
+            gameStart.Add(g.FirstMs);
+            gameMenu.Add(g.GameMs);
         }
         table.Add("start to first frame presented (ms)", Median(gameStart), Median(bareStart), "<= 1.5x", 1.5);
+        table.AddPlain("start to the menu's first frame (ms)", Median(gameMenu), Median(bareStart), "print", null);
         // CPU per frame in the window during a star burst, against bare Raylib drawing the same quads.
         var quadFile = Path.Combine(FreshDir(), "quads.txt");
         var gameFrame = new List<(double Median, double P99)>();
@@ -152,12 +155,15 @@ public static class Program
         return table.AllMet ? 0 : 3;
     }
 
-    internal static double StartupMs(string program, string[] args)
+    internal static double StartupMs(string program, string[] args) => Startup(program, args).FirstMs;
+
+    /// <summary>Start to the first frame presented, and to the game's own first frame (NaN for a bare program).</summary>
+    internal static (double FirstMs, double GameMs) Startup(string program, string[] args)
     {
         using var child = Child.Start(program, args);
         double ms = child.WaitFirstFrameMs();
         child.WaitExit();
-        return ms;
+        return (ms, child.GameFrameMs);
     }
 
     // CPU per second of wall time in a window after the start is over, and the peak resident memory near the end.

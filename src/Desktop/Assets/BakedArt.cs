@@ -56,6 +56,12 @@ public sealed class BakedArt
         return art;
     }
 
+    /// <summary>
+    /// Loads the system's hashing library now, on a worker thread, so the first content check does not wait for it
+    /// (about 10 ms on Linux).
+    /// </summary>
+    public static void WarmUpInBackground() => _ = Task.Run(() => SHA256.HashData(ReadOnlySpan<byte>.Empty));
+
     /// <summary>The sprite <paramref name="name"/>, or an error naming the drawing it would come from.</summary>
     public BakedSprite Require(string name, AssetPaths paths)
     {

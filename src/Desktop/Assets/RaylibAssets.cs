@@ -35,6 +35,8 @@ public sealed class RaylibAssets : IAssetProvider, IDisposable
         _loadSounds = loadSounds;
         WhiteTexture = UploadWhite();
         _sprites[AssetNames.White] = new Sprite(AssetNames.White, Vector2.One, new SpriteTexture(WhiteTexture, opaque: true));
+        OldArtCache.RemoveInBackground();
+        BakedArt.WarmUpInBackground();
     }
 
     /// <summary>A 1x1 white texture (also the plain quad of untextured drawing).</summary>
@@ -46,7 +48,8 @@ public sealed class RaylibAssets : IAssetProvider, IDisposable
             return known;
         var baked = _art.Require(name, _paths);
         var pixels = baked.PixelsFor(_density) ?? throw new AssetLoadException(_paths.SvgFile(AssetNames.ParseSprite(name).Art), $"the baked art has no pictures of \"{name}\"");
-        var texture = new SpriteTexture(pixels.Width, pixels.Height, pixels.Opaque, () => Upload(baked, pixels, _density), reloadable: true);
+        var upload = new PictureUpload(this, baked, pixels);
+        var texture = new SpriteTexture(pixels.Width, pixels.Height, pixels.Opaque, upload.Upload, reloadable: true) { Prefetch = upload.Decode };
         _textures.Add(texture);
         var sprite = new Sprite(name, new Vector2(baked.SvgWidth, baked.SvgHeight) / ItemArt.SvgUnitsPerWorldUnit, texture);
         _sprites[name] = sprite;
@@ -55,9 +58,6 @@ public sealed class RaylibAssets : IAssetProvider, IDisposable
 
     /// <summary>Bytes the heap grew by while textures were uploaded on first draw (first-time work, not drawing).</summary>
     public long UploadAllocatedBytes { get; private set; }
-
-    /// <summary>Textures uploaded so far, and how many sprites are known (for the loading screen).</summary>
-    public int UploadedCount => _textures.Count(t => t.Uploaded);
 
     public AudioClip GetClip(string name)
     {
@@ -102,42 +102,66 @@ public sealed class RaylibAssets : IAssetProvider, IDisposable
         return evicted;
     }
 
-    // The chosen picture, or when its file is damaged the nearest other size of it; a sprite with no readable
-    // picture at all is drawn as nothing rather than ending the game.
-    private Texture2D Upload(BakedSprite sprite, BakedPixels chosen, float density)
+    // One sprite's picture: decoded (on any thread) from the chosen PNG, or when that file is damaged from the nearest
+    // other size of it, then uploaded on the window's thread. A sprite with no readable picture at all is drawn as
+    // nothing rather than ending the game.
+    private sealed class PictureUpload(RaylibAssets owner, BakedSprite sprite, BakedPixels chosen)
     {
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        try
+        private readonly object _gate = new();
+        private Image _decoded;
+        private BakedPixels? _from;
+
+        public void Decode()
         {
-            foreach (var pixels in sprite.Pixels.OrderBy(p => p == chosen ? 0f : MathF.Abs(p.Density - chosen.Density)))
+            lock (_gate)
             {
-                if (_art.ReadChecked(pixels) is byte[] png && Decode(png, pixels.Density > density * MipmapsBelow, out var texture))
-                    return texture;
+                if (_from is not null)
+                    return;
+                foreach (var pixels in sprite.Pixels.OrderBy(p => p == chosen ? 0f : MathF.Abs(p.Density - chosen.Density)))
+                {
+                    if (owner._art.ReadChecked(pixels) is not byte[] png)
+                        continue;
+                    var image = Raylib.LoadImageFromMemory(".png", png);
+                    if (Raylib.IsImageValid(image))
+                    {
+                        _decoded = image;
+                        _from = pixels;
+                        return;
+                    }
+                    Raylib.UnloadImage(image);
+                }
             }
-            return UploadClear();
         }
-        finally
+
+        public Texture2D Upload()
         {
-            UploadAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            try
+            {
+                Decode();
+                lock (_gate)
+                {
+                    if (_from is null)
+                        return UploadClear();
+                    var texture = ToTexture(_decoded, _from.Density > owner._density * MipmapsBelow);
+                    Raylib.UnloadImage(_decoded);
+                    _decoded = default;
+                    _from = null;
+                    return texture;
+                }
+            }
+            finally
+            {
+                owner.UploadAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            }
         }
     }
 
-    private static bool Decode(byte[] png, bool mipmaps, out Texture2D texture)
+    private static Texture2D ToTexture(Image image, bool mipmaps)
     {
-        texture = default;
-        var image = Raylib.LoadImageFromMemory(".png", png);
-        try
-        {
-            if (!Raylib.IsImageValid(image))
-                return false;
-            texture = Raylib.LoadTextureFromImage(image);
-            if (texture.Id == 0)
-                throw new FatalException($"The graphics driver refused a {image.Width}x{image.Height} texture.");
-        }
-        finally
-        {
-            Raylib.UnloadImage(image);
-        }
+        var texture = Raylib.LoadTextureFromImage(image);
+        if (texture.Id == 0)
+            throw new FatalException($"The graphics driver refused a {image.Width}x{image.Height} texture.");
         // Art drawn near the density it was rasterised at needs only bilinear sampling: no mipmaps to build, a quarter
         // less texture memory and cheaper sampling every frame. Art scaled well down (a game area between two of the
         // baked densities) gets mipmaps, so it does not shimmer.
@@ -151,7 +175,7 @@ public sealed class RaylibAssets : IAssetProvider, IDisposable
             Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
         }
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
-        return true;
+        return texture;
     }
 
     private static unsafe Texture2D UploadWhite() => UploadPixel(0xffffffff);

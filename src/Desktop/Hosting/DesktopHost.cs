@@ -12,8 +12,11 @@ public static class DesktopHost
     /// <summary>Window height at which one SVG unit is one pixel.</summary>
     public const float ReferenceHeight = 720f;
 
-    /// <summary>The line --report-first-frame prints once the first frame is presented.</summary>
+    /// <summary>The line --report-first-frame prints once the first frame (the loading screen) is presented.</summary>
     public const string FirstFrameLine = "first frame presented";
+
+    /// <summary>The line --report-first-frame prints once the game's own first frame is presented.</summary>
+    public const string GameFrameLine = "first game frame presented";
 
     // Frames in which first-time work (glyph tables, warnings) may allocate, left out of the drawing figure.
     private const int DrawWarmupFrames = 10;
@@ -26,6 +29,8 @@ public static class DesktopHost
     {
         // The host checks what it loads and says so in its own log; Raylib only speaks up for errors.
         NativeMemoryReturn.Apply();
+        // The font's glyphs are rasterised while the window opens.
+        var font = TextDrawer.Prepare(FontLocator.Find());
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(options.Width, options.Height, DesktopIdentity.WindowTitle);
@@ -40,6 +45,10 @@ public static class DesktopHost
         HostContext? context = null;
         try
         {
+            // The loading screen is the first thing the window shows, while the rest of the start goes on.
+            LoadingScreen.Draw(0f);
+            if (options.ReportFirstFrame)
+                Report(FirstFrameLine);
             // Escape is the game's back key, not a way to close the window.
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetTargetFPS(FrameTiming.TargetFps);
@@ -49,7 +58,7 @@ public static class DesktopHost
             int width = Raylib.GetScreenWidth();
             int height = Raylib.GetScreenHeight();
             assets = new RaylibAssets(paths, height / ReferenceHeight, audio.Ready);
-            text = TextDrawer.Load(FontLocator.Find());
+            text = font.Finish();
             var renderer = new RaylibRenderer(text);
             context = EngineSession.Start(options, dataFolder, log, paths, assets, audio, width, height, extensions);
             RunFrames(context, renderer, assets, options);
@@ -105,10 +114,7 @@ public static class DesktopHost
             }
             Raylib.EndDrawing();
             if (frames == 1 && options.ReportFirstFrame)
-            {
-                Console.Out.WriteLine(FirstFrameLine);
-                Console.Out.Flush();
-            }
+                Report(GameFrameLine);
             input.NextFrame();
             if (last)
                 break;
@@ -117,5 +123,11 @@ public static class DesktopHost
         }
         if (frames > DrawWarmupFrames)
             Engine.Log.Info($"Drew {frames} frames; drawing allocated {drawBytes / (double)(frames - DrawWarmupFrames):F0} bytes a frame after the first {DrawWarmupFrames}.");
+    }
+
+    private static void Report(string line)
+    {
+        Console.Out.WriteLine(line);
+        Console.Out.Flush();
     }
 }

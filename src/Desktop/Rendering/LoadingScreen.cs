@@ -25,6 +25,9 @@ public sealed class LoadingScreen
     private static readonly Color Fill = new(255, 200, 56, 255);
     private static readonly Color Rim = new(64, 72, 120, 255);
 
+    // Pictures decoded at once: enough to use a few cores, few enough to hold little memory at 4K.
+    private const int DecodeLanes = 4;
+
     private readonly List<SpriteTexture> _pending = [];
     private readonly HashSet<SpriteTexture> _seen = [];
 
@@ -43,22 +46,27 @@ public sealed class LoadingScreen
         var clock = Stopwatch.StartNew();
         var drawn = TimeSpan.Zero;
         bool shown = false;
+        // Pictures are decoded a few at a time on worker threads, in the order they are uploaded here.
+        int lanes = Math.Min(DecodeLanes, _pending.Count);
+        var decoded = new Task[_pending.Count];
+        for (int lane = 0; lane < lanes; lane++)
+        {
+            int first = lane;
+            var chain = Task.Run(() => _pending[first].Prefetch?.Invoke());
+            decoded[first] = chain;
+            for (int i = first + lanes; i < _pending.Count; i += lanes)
+            {
+                int index = i;
+                chain = chain.ContinueWith(_ => _pending[index].Prefetch?.Invoke(), TaskScheduler.Default);
+                decoded[index] = chain;
+            }
+        }
         for (int i = 0; i < _pending.Count; i++)
         {
+            while (!decoded[i].Wait(RedrawEvery))
+                ShowProgress(i, ref shown, ref drawn, clock);
             _ = _pending[i].Texture;
-            var now = clock.Elapsed;
-            if (now >= ShowAfter && (!shown || now - drawn >= RedrawEvery) && i + 1 < _pending.Count)
-            {
-                if (!shown)
-                {
-                    // The bar is drawn as fast as it can be; the game's frame limit comes back after.
-                    Raylib.SetTargetFPS(0);
-                    Shown++;
-                }
-                shown = true;
-                drawn = now;
-                Draw((i + 1) / (float)_pending.Count);
-            }
+            ShowProgress(i + 1, ref shown, ref drawn, clock);
         }
         if (shown)
         {
@@ -68,6 +76,22 @@ public sealed class LoadingScreen
         _pending.Clear();
         _seen.Clear();
         return shown;
+    }
+
+    private void ShowProgress(int done, ref bool shown, ref TimeSpan drawn, Stopwatch clock)
+    {
+        var now = clock.Elapsed;
+        if (now < ShowAfter || (shown && now - drawn < RedrawEvery) || done >= _pending.Count)
+            return;
+        if (!shown)
+        {
+            // The bar is drawn as fast as it can be; the game's frame limit comes back after.
+            Raylib.SetTargetFPS(0);
+            Shown++;
+        }
+        shown = true;
+        drawn = now;
+        Draw(done / (float)_pending.Count);
     }
 
     private void Add(SpriteTexture? texture)

@@ -40,21 +40,69 @@ public sealed unsafe class TextDrawer : IDisposable
     public string? Source { get; }
 
     /// <summary>Loads the font at <paramref name="path"/>, or Raylib's own font when it is null or does not load.</summary>
-    public static TextDrawer Load(string? path)
+    public static TextDrawer Load(string? path) => Prepare(path).Finish();
+
+    /// <summary>
+    /// Starts rasterising the font's glyphs into an atlas with its mipmaps on a worker thread; it needs no window, so
+    /// it runs while the window opens. <see cref="PreparedFont.Finish"/> uploads it (on the window's thread).
+    /// </summary>
+    public static PreparedFont Prepare(string? path) =>
+        new(path, path is null ? Task.FromResult<Atlas?>(null) : Task.Run(() => Rasterise(path)));
+
+    /// <summary>A font being rasterised by <see cref="Prepare"/>.</summary>
+    public sealed class PreparedFont(string? path, Task<Atlas?> work)
     {
-        if (path is not null)
+        public TextDrawer Finish()
         {
-            var codepoints = Codepoints();
-            var font = Raylib.LoadFontEx(path, LoadSize, codepoints, codepoints.Length);
-            if (Raylib.IsFontValid(font) && font.GlyphCount > 0 && font.Texture.Id != Raylib.GetFontDefault().Texture.Id)
+            if (path is not null)
             {
-                Raylib.GenTextureMipmaps(ref font.Texture);
-                Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
-                return new TextDrawer(font, ownsFont: true, path);
+                if (work.Result is { } atlas)
+                {
+                    var font = atlas.Font;
+                    font.Texture = Raylib.LoadTextureFromImage(atlas.Image);
+                    Raylib.UnloadImage(atlas.Image);
+                    Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+                    return new TextDrawer(font, ownsFont: true, path);
+                }
+                Engine.Log.Warning($"The font \"{path}\" did not load; text uses the built-in font.");
             }
-            Engine.Log.Warning($"The font \"{path}\" did not load; text uses the built-in font.");
+            return new TextDrawer(Raylib.GetFontDefault(), ownsFont: false, null);
         }
-        return new TextDrawer(Raylib.GetFontDefault(), ownsFont: false, null);
+    }
+
+    /// <summary>A font's glyphs and its atlas image (with mipmaps), not yet in the renderer.</summary>
+    public sealed record Atlas(Font Font, Image Image);
+
+    // What Raylib's LoadFontEx does, less the upload: glyphs from the TrueType data, packed into one image.
+    private static Atlas? Rasterise(string path)
+    {
+        byte[] data;
+        try
+        {
+            data = File.ReadAllBytes(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+        var codepoints = Codepoints();
+        const int Padding = 4;
+        GlyphInfo* glyphs;
+        fixed (byte* d = data)
+        fixed (int* c = codepoints)
+            glyphs = Raylib.LoadFontData(d, data.Length, LoadSize, c, codepoints.Length, FontType.Default);
+        if (glyphs == null)
+            return null;
+        Rectangle* recs = null;
+        var image = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, LoadSize, Padding, 0);
+        if (image.Data == null || recs == null)
+        {
+            Raylib.UnloadFontData(glyphs, codepoints.Length);
+            return null;
+        }
+        Raylib.ImageMipmaps(&image);
+        var font = new Font { BaseSize = LoadSize, GlyphCount = codepoints.Length, GlyphPadding = Padding, Glyphs = glyphs, Recs = recs };
+        return new Atlas(font, image);
     }
 
     /// <summary>Draws <paramref name="text"/> centred in <paramref name="rect"/>, <paramref name="size"/> pixels high.</summary>

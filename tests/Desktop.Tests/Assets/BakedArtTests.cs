@@ -93,4 +93,20 @@ public sealed class BakedArtTests : IDisposable
         Assert.Equal(path, error.File);
         Assert.Contains("baked art", error.Message, StringComparison.Ordinal);
     }
+
+    [Fact]
+    public void The_old_run_time_cache_loses_its_pictures_and_nothing_else()
+    {
+        var old = Path.Combine(_root.Path, "cache", "PuzzlePals", "art");
+        Directory.CreateDirectory(old);
+        File.WriteAllBytes(Path.Combine(old, "0123.rgba"), new byte[64]);
+        File.WriteAllBytes(Path.Combine(old, "0123.rgba.77.tmp"), new byte[8]);
+        File.WriteAllText(Path.Combine(old, "notes.txt"), "mine");
+
+        Assert.Equal(2, OldArtCache.Remove(old));
+        Assert.Equal(["notes.txt"], Directory.EnumerateFiles(old).Select(Path.GetFileName));
+        File.Delete(Path.Combine(old, "notes.txt"));
+        Assert.Equal(0, OldArtCache.Remove(old));
+        Assert.False(Directory.Exists(old));
+    }
 }

@@ -46,7 +46,7 @@ public static class DesktopHost
         try
         {
             // The loading screen is the first thing the window shows, while the rest of the start goes on.
-            LoadingScreen.Draw(0f);
+            LoadingScreen.DrawSky();
             if (options.ReportFirstFrame)
                 Report(FirstFrameLine);
             // Escape is the game's back key, not a way to close the window.

@@ -100,6 +100,17 @@ public sealed class LoadingScreen
             _pending.Add(texture);
     }
 
+    /// <summary>
+    /// The loading screen's first frame: only its sky. A software renderer compiles its drawing code on the first
+    /// shape it draws (tens of milliseconds), so the bar waits for the next frame and the window is not left black.
+    /// </summary>
+    public static void DrawSky()
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Sky);
+        Raylib.EndDrawing();
+    }
+
     /// <summary>The loading screen: the sky of the menu and a rounded bar filled to <paramref name="done"/> (0 to 1).</summary>
     public static void Draw(float done)
     {

@@ -34,6 +34,7 @@ internal sealed class TableWriter
     private readonly INamedTypeSymbol? _secret;
     private readonly INamedTypeSymbol? _serializable;
     private readonly INamedTypeSymbol? _callableByName;
+    private readonly INamedTypeSymbol? _keepAcrossReset;
     private readonly IAssemblySymbol _framework;
     private readonly List<Diagnostic> _diagnostics = [];
 
@@ -43,6 +44,7 @@ internal sealed class TableWriter
     private readonly HashSet<ITypeSymbol> _lists = new(SymbolEqualityComparer.Default);
     private readonly StringBuilder _accessors = new();
     private readonly Dictionary<IFieldSymbol, string> _fieldAccessors = new(SymbolEqualityComparer.Default);
+    private readonly Dictionary<IEventSymbol, string> _eventAccessors = new(SymbolEqualityComparer.Default);
     private int _next;
 
     private TableWriter(Compilation compilation, INamedTypeSymbol component)
@@ -63,6 +65,7 @@ internal sealed class TableWriter
         _secret = compilation.GetTypeByMetadataName("Engine.Scenes.SecretAttribute");
         _serializable = compilation.GetTypeByMetadataName("System.SerializableAttribute");
         _callableByName = compilation.GetTypeByMetadataName("Engine.Core.CallableByNameAttribute");
+        _keepAcrossReset = compilation.GetTypeByMetadataName("Engine.Hosting.KeepAcrossResetAttribute");
         _framework = compilation.GetSpecialType(SpecialType.System_Object).ContainingAssembly;
     }
 
@@ -83,7 +86,11 @@ internal sealed class TableWriter
         var components = types.Where(IsComponent).ToList();
         var serializable = types.Where(IsDeepCopied).ToList();
         var callable = types.Where(IsCallableByName).ToList();
-        if (components.Count == 0 && serializable.Count == 0 && callable.Count == 0)
+        var resets = new StringBuilder();
+        var resetNames = new List<string>();
+        foreach (var type in types)
+            WriteResets(type, resets, resetNames);
+        if (components.Count == 0 && serializable.Count == 0 && callable.Count == 0 && resetNames.Count == 0)
             return null;
 
         var tables = new StringBuilder();
@@ -91,16 +98,8 @@ internal sealed class TableWriter
         foreach (var type in components)
         {
             cancel.ThrowIfCancellationRequested();
-            if (type.IsGenericType)
-            {
-                _diagnostics.Add(Diagnostic.Create(Diagnostics.Generic, type.Locations.FirstOrDefault(), type.Name));
+            if (!CanHaveTable(type))
                 continue;
-            }
-            if (!Nameable(type))
-            {
-                _diagnostics.Add(Diagnostic.Create(Diagnostics.Unreachable, type.Locations.FirstOrDefault(), type.ToDisplayString()));
-                continue;
-            }
             int id = _next++;
             WriteTable(tables, type, id);
             register.Append("        ").Append(Rt).Append("ComponentTables.Register(Table").Append(id).AppendLine(".Table);");
@@ -117,16 +116,8 @@ internal sealed class TableWriter
         }
         foreach (var type in callable)
         {
-            if (type.IsGenericType)
-            {
-                _diagnostics.Add(Diagnostic.Create(Diagnostics.Generic, type.Locations.FirstOrDefault(), type.Name));
+            if (!CanHaveTable(type))
                 continue;
-            }
-            if (!Nameable(type))
-            {
-                _diagnostics.Add(Diagnostic.Create(Diagnostics.Unreachable, type.Locations.FirstOrDefault(), type.ToDisplayString()));
-                continue;
-            }
             int id = _next++;
             WriteCallTable(copiers, type, id);
             register.Append("        ").Append(Rt).Append("CallTables.Register(Calls").Append(id).AppendLine(".Table);");
@@ -152,7 +143,24 @@ internal sealed class TableWriter
         sb.AppendLine("    internal static void Register()");
         sb.AppendLine("    {");
         sb.Append(register);
+        if (resetNames.Count > 0)
+        {
+            sb.AppendLine("        global::Engine.Hosting.ProcessReset.Register(typeof(ModuleTables).Assembly, new string[]");
+            sb.AppendLine("        {");
+            foreach (var n in resetNames)
+                sb.Append("            ").Append(Literal(n)).AppendLine(",");
+            sb.AppendLine("        }, Reset);");
+        }
         sb.AppendLine("    }");
+        if (resetNames.Count > 0)
+        {
+            sb.AppendLine();
+            sb.AppendLine("    // The test host's reset: every class-wide field of the assembly back at its default value.");
+            sb.AppendLine("    private static void Reset()");
+            sb.AppendLine("    {");
+            sb.Append(resets);
+            sb.AppendLine("    }");
+        }
         sb.AppendLine("}");
         sb.AppendLine();
         sb.AppendLine("file static class Accessors");
@@ -169,6 +177,18 @@ internal sealed class TableWriter
         sb.Append(copiers);
         sb.AppendLine("}");
         return sb.ToString();
+    }
+
+    // A table names its type in generated code, one closed type at a time; anything else is a build error.
+    private bool CanHaveTable(INamedTypeSymbol type)
+    {
+        if (type.IsGenericType)
+            _diagnostics.Add(Diagnostic.Create(Diagnostics.Generic, type.Locations.FirstOrDefault(), type.Name));
+        else if (!Nameable(type))
+            _diagnostics.Add(Diagnostic.Create(Diagnostics.Unreachable, type.Locations.FirstOrDefault(), type.ToDisplayString()));
+        else
+            return true;
+        return false;
     }
 
     private static void Collect(INamespaceSymbol ns, List<INamedTypeSymbol> into)
@@ -251,6 +271,8 @@ internal sealed class TableWriter
             {
                 IFieldSymbol f when !f.IsStatic && !f.IsConst && !f.IsReadOnly && !IsBackingField(f) => SceneFieldEntry(type, f, f.Type),
                 IPropertySymbol p when !p.IsStatic && !p.IsIndexer && p.SetMethod is not null && !p.ReturnsByRef => SceneFieldEntry(type, p, p.Type),
+                // The hidden field of an event is a field of the event's name, as the run time lists it.
+                IEventSymbol e when IsFieldLike(e) => SceneFieldEntry(type, e, e.Type),
                 _ => null,
             };
             if (entry is not null)
@@ -326,7 +348,11 @@ internal sealed class TableWriter
 
         string set;
         string get = "null";
-        if (member is IFieldSymbol field)
+        if (member is IEventSymbol ev)
+        {
+            set = "static (o, v) => " + EventFieldAccess(owner, ev, "((" + ownerName + ")o)") + " = (" + typeName + ")v";
+        }
+        else if (member is IFieldSymbol field)
         {
             var target = FieldAccess(owner, field, "((" + ownerName + ")o)");
             set = "static (o, v) => " + target + " = (" + typeName + ")v";
@@ -374,6 +400,21 @@ internal sealed class TableWriter
         _accessors.Append("    ").Append(UnsafeAccessor).Append("Field, Name = ").Append(Literal(field.Name)).AppendLine(")]");
         _accessors.Append("    internal static extern ref ").Append(Name(field.Type)).Append(' ').Append(accessor)
             .Append('(').Append(Name(owner)).AppendLine(" o);");
+        return "Accessors." + accessor + "(" + instance + ")";
+    }
+
+    private static bool IsFieldLike(IEventSymbol e) => !e.IsStatic && !e.IsAbstract && e.AddMethod is { IsImplicitlyDeclared: true };
+
+    private string EventFieldAccess(INamedTypeSymbol owner, IEventSymbol e, string instance)
+    {
+        if (!_eventAccessors.TryGetValue(e, out var accessor))
+        {
+            accessor = "Field" + _next++;
+            _eventAccessors[e] = accessor;
+            _accessors.Append("    ").Append(UnsafeAccessor).Append("Field, Name = ").Append(Literal(e.Name)).AppendLine(")]");
+            _accessors.Append("    internal static extern ref ").Append(Name(e.Type)).Append(' ').Append(accessor)
+                .Append('(').Append(Name(owner)).AppendLine(" o);");
+        }
         return "Accessors." + accessor + "(" + instance + ")";
     }
 
@@ -577,6 +618,12 @@ internal sealed class TableWriter
             var from = FieldAccess(type, f, "f");
             lines.Append("        ").Append(to).Append(" = ").Append(CopyExpression(f.Type, from)).AppendLine(";");
         }
+        // An event's handlers are delegates: the copy shares them, as it shares every delegate.
+        foreach (var e in type.GetMembers().OfType<IEventSymbol>().Where(IsFieldLike))
+        {
+            if (Nameable(e.Type))
+                lines.Append("        ").Append(EventFieldAccess(type, e, "t")).Append(" = ").Append(EventFieldAccess(type, e, "f")).AppendLine(";");
+        }
         if (lines.Length == 0)
             return "null";
         body.Append("    private static void Copy(global::Engine.Core.Component from, global::Engine.Core.Component to, ").Append(Rt).AppendLine("CopyContext c)");
@@ -644,6 +691,73 @@ internal sealed class TableWriter
         sb.AppendLine("    }");
         sb.AppendLine("}");
         sb.AppendLine();
+    }
+
+    // ---------------------------------------------------------------- the test host's reset
+
+    // The class-wide fields of a type that a reset clears: all but constants, read-only ones and those kept.
+    private void WriteResets(INamedTypeSymbol type, StringBuilder into, List<string> names)
+    {
+        if (_keepAcrossReset is null || type.TypeKind is not (TypeKind.Class or TypeKind.Struct))
+            return;
+        for (var t = type; t is not null; t = t.ContainingType)
+        {
+            if (t.IsGenericType)
+                return;
+        }
+        foreach (var member in type.GetMembers())
+        {
+            string name;
+            ITypeSymbol fieldType;
+            bool direct;
+            switch (member)
+            {
+                case IFieldSymbol f when f.IsStatic && !f.IsConst && !f.IsReadOnly && !HasAttribute(f, _keepAcrossReset):
+                    name = f.Name;
+                    fieldType = f.Type;
+                    direct = Accessible(f) && !IsBackingField(f) && Nameable(type);
+                    break;
+                case IEventSymbol e when e.IsStatic && !e.IsAbstract && e.AddMethod is { IsImplicitlyDeclared: true }:
+                    name = e.Name;
+                    fieldType = e.Type;
+                    direct = false;
+                    break;
+                default:
+                    continue;
+            }
+            if (!Nameable(fieldType))
+                continue;
+            names.Add(type.MetadataName + "." + name);
+            if (direct)
+            {
+                into.Append("        ").Append(Name(type)).Append('.').Append(Identifier(name)).AppendLine(" = default;");
+                continue;
+            }
+            var accessor = "Static" + _next++;
+            _accessors.Append("    ").Append(UnsafeAccessor).Append("StaticField, Name = ").Append(Literal(name)).AppendLine(")]");
+            _accessors.Append("    internal static extern ref ").Append(Name(fieldType)).Append(' ').Append(accessor).Append('(');
+            // A static class cannot be a parameter type: the accessor names it by its run-time name instead.
+            bool byName = type.IsStatic || !Nameable(type);
+            if (byName)
+            {
+                _accessors.Append("[global::System.Runtime.CompilerServices.UnsafeAccessorType(")
+                    .Append(Literal(RuntimeFullName(type) + ", " + type.ContainingAssembly.Name)).Append(")] object _");
+            }
+            else
+            {
+                _accessors.Append(Name(type)).Append(" _");
+            }
+            _accessors.AppendLine(");");
+            into.Append("        Accessors.").Append(accessor).Append(byName || !type.IsValueType ? "(null)" : "(default)").AppendLine(" = default;");
+        }
+    }
+
+    private static string RuntimeFullName(INamedTypeSymbol type)
+    {
+        if (type.ContainingType is INamedTypeSymbol outer)
+            return RuntimeFullName(outer) + "+" + type.MetadataName;
+        var ns = type.ContainingNamespace is { IsGlobalNamespace: false } n ? n.ToDisplayString() + "." : "";
+        return ns + type.MetadataName;
     }
 
     // ---------------------------------------------------------------- call tables (methods by name, any arguments)

@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine.Core;
 using Engine.Gui;
 using Engine.Input;
+using Engine.Layout;
 using Engine.Physics;
 using Engine.Rendering;
 using Engine.Scenes;
@@ -13,8 +14,8 @@ namespace Engine;
 /// The running engine: the objects of the scene, the clock, the input and the services of the host.
 /// One runtime is current per process; the static facades (<see cref="Time"/>, <see cref="Input.Input"/>,
 /// <see cref="Log"/> ...) read it. A frame, in order: posted main-thread work; overlays take their input;
-/// components start; components update; bodies move; timed routines resume; delayed named-method calls;
-/// delayed destroys; a requested scene load. <see cref="Render"/> then collects the sprites and runs the GUI pass.
+/// host timers and frame hooks; components start; components update; bodies move; timed routines resume;
+/// delayed named-method calls; delayed destroys; a requested scene load. <see cref="Render"/> then collects the sprites and runs the GUI pass.
 /// </summary>
 public sealed class EngineRuntime
 {
@@ -36,6 +37,8 @@ public sealed class EngineRuntime
     private bool _destroyPending;
     private bool _startScanNeeded;
     private string? _pendingScene;
+    // The game-area size the screen-fit components were last fitted to.
+    private (int Width, int Height) _fittedSize;
 
     public EngineRuntime(EngineServices services)
     {
@@ -43,8 +46,8 @@ public sealed class EngineRuntime
         // Current before the settings load, so what loading reports goes to this runtime's log.
         s_current = this;
         Random = services.Seed is int seed ? new Random(seed) : new Random();
-        ScreenWidth = services.ScreenWidth;
-        ScreenHeight = services.ScreenHeight;
+        SetWindowSize(services.ScreenWidth, services.ScreenHeight);
+        _fittedSize = (ScreenWidth, ScreenHeight);
         Scheduler = new Scheduler(this);
         Settings = new SettingsTable(services.Settings);
         Templates = new TemplateLibrary(this);
@@ -78,9 +81,18 @@ public sealed class EngineRuntime
 
     public long FrameCount { get; private set; }
 
-    public int ScreenWidth { get; set; }
+    /// <summary>The window's size in pixels, as the host last set it.</summary>
+    public int WindowWidth { get; private set; }
 
-    public int ScreenHeight { get; set; }
+    public int WindowHeight { get; private set; }
+
+    /// <summary>Where in the window the scene is shown; the screen as the game sees it.</summary>
+    public GameArea GameArea { get; private set; }
+
+    /// <summary>The screen's width as the game sees it: the game area's, in pixels.</summary>
+    public int ScreenWidth => GameArea.Width;
+
+    public int ScreenHeight => GameArea.Height;
 
     public int SleepTimeout { get; set; }
 
@@ -122,6 +134,21 @@ public sealed class EngineRuntime
         if (s_current == this)
             s_current = null;
     }
+
+    /// <summary>
+    /// The host's window size. The game area follows at once; a change of its size refits the layout at the start
+    /// of the next frame. Touch points keep coming in window pixels and are mapped into the game area.
+    /// </summary>
+    public void SetWindowSize(int width, int height)
+    {
+        WindowWidth = Math.Max(1, width);
+        WindowHeight = Math.Max(1, height);
+        UpdateGameArea();
+    }
+
+    // The main camera carries the aspect range its scene is laid out for.
+    private void UpdateGameArea() =>
+        GameArea = GameArea.Fit(WindowWidth, WindowHeight, MainCamera?.MinAspect ?? 0f, MainCamera?.MaxAspect ?? 0f);
 
     public void RequestQuit()
     {
@@ -206,7 +233,11 @@ public sealed class EngineRuntime
         MarkPersistent(root.SceneObject);
     }
 
-    internal void RegisterCamera(Camera camera) => MainCamera ??= camera;
+    internal void RegisterCamera(Camera camera)
+    {
+        MainCamera ??= camera;
+        UpdateGameArea();
+    }
 
     internal void OnComponentAdded(Component component)
     {
@@ -216,6 +247,9 @@ public sealed class EngineRuntime
         if (component.SceneObject.ActiveInHierarchy)
             AwakeOne(component);
     }
+
+    /// <summary>An object went inactive: it and its children lose their timed routines.</summary>
+    internal void OnDeactivated(SceneObject obj) => Scheduler.StopInactive();
 
     internal void OnActivated(SceneObject obj)
     {
@@ -279,8 +313,11 @@ public sealed class EngineRuntime
         FrameSeconds = seconds;
         GameTime += seconds;
         MainThread.Drain();
+        RefitIfResized();
         _hostInput.CopyFrom(hostInput);
+        _hostInput.TouchPosition = GameArea.FromWindow(hostInput.TouchPosition);
         RouteInput();
+        Scheduler.RunHostTimers();
         StartPending();
         UpdateComponents();
         Physics.Step(seconds);
@@ -333,6 +370,46 @@ public sealed class EngineRuntime
         return Draw;
     }
 
+    private void RefitIfResized()
+    {
+        if (_fittedSize == (ScreenWidth, ScreenHeight))
+            return;
+        _fittedSize = (ScreenWidth, ScreenHeight);
+        // Hidden components fit too: a fresh start would have fitted them when they started.
+        _componentBuffer.Clear();
+        _componentBuffer.AddRange(_components);
+        foreach (var c in _componentBuffer)
+        {
+            if (c is IScreenFit fit && c.Started && !c.SceneObject.IsDestroyed)
+                Guarded(fit.Refit);
+        }
+        RunFitDependents();
+    }
+
+    // The placements taken from the fitted layout, taken again; in the order the components were made.
+    private void RunFitDependents()
+    {
+        _componentBuffer.Clear();
+        _componentBuffer.AddRange(_components);
+        foreach (var c in _componentBuffer)
+        {
+            if (c is IScreenFitDependent dependent && c.Started && !c.SceneObject.IsDestroyed)
+                Guarded(dependent.AfterScreenFit);
+        }
+    }
+
+    private static void Guarded(Action action)
+    {
+        try
+        {
+            action();
+        }
+        catch (Exception ex)
+        {
+            Log.Error(ex.ToString());
+        }
+    }
+
     private void RouteInput()
     {
         InputFrame? remaining = _hostInput;
@@ -377,11 +454,13 @@ public sealed class EngineRuntime
         _startScanNeeded = false;
         _componentBuffer.Clear();
         _componentBuffer.AddRange(_unstarted);
+        bool fitted = false;
         foreach (var c in _componentBuffer)
         {
             if (c.SceneObject.IsDestroyed || !c.Awoken || !c.IsActiveAndEnabled)
                 continue;
             c.Started = true;
+            fitted |= c is IScreenFit;
             try
             {
                 c.Start();
@@ -392,6 +471,9 @@ public sealed class EngineRuntime
             }
         }
         _unstarted.RemoveAll(static c => c.Started || c.SceneObject.IsDestroyed);
+        // What was placed from the layout before its screen-fit components started is placed again.
+        if (fitted)
+            RunFitDependents();
     }
 
     private void UpdateComponents()
@@ -461,7 +543,10 @@ public sealed class EngineRuntime
         _renderers.RemoveAll(static c => c.SceneObject.IsDestroyed);
         _unstarted.RemoveAll(static c => c.SceneObject.IsDestroyed);
         if (MainCamera is not null && MainCamera.SceneObject.IsDestroyed)
+        {
             MainCamera = null;
+            UpdateGameArea();
+        }
     }
 
     private void Track(Component c)

@@ -30,8 +30,10 @@ public class EngineFaultTests
             StoredSettings.SetString("db", "a");
             StoredSettings.SetString("db", "b");
             Assert.Equal("b", StoredSettings.GetString("db"));
-            var warning = Assert.Single(host.Log.Entries, e => e.Text.Contains("cannot be written", StringComparison.Ordinal));
+            // One warning at the start names the folder in the way; the saves after it say nothing more.
+            var warning = Assert.Single(host.Log.Entries, e => e.Text.Contains(path, StringComparison.Ordinal));
             Assert.Equal(LogLevel.Warning, warning.Level);
+            Assert.Contains("folder", warning.Text, StringComparison.Ordinal);
             Assert.True(Directory.Exists(path), "what stood in the place of the file was removed");
         }
         finally

@@ -4,6 +4,7 @@ using System.Text.Json.Nodes;
 using Engine;
 using Engine.Scenes;
 using Game;
+using Game.Platform;
 
 namespace Reliability;
 
@@ -24,13 +25,14 @@ public sealed class FuzzOptions
 /// message and a fallback (settings, record) or a clear load error naming the file (scenes); nothing damaged
 /// may be deleted and nothing may crash with a stack trace.
 /// </summary>
-public sealed class Fuzzer(FuzzOptions options)
+public sealed partial class Fuzzer(FuzzOptions options)
 {
     private readonly Dictionary<string, int> _tried = [];
     private readonly Dictionary<string, int> _outcomes = [];
     private HarnessResult _result = null!;
     private Random _random = null!;
     private string _work = "";
+    private int _folders;
 
     public HarnessResult Run()
     {
@@ -44,6 +46,7 @@ public sealed class Fuzzer(FuzzOptions options)
             PrefsFiles();
             RecordValues();
             UnusableFiles();
+            HostileFiles();
             SceneFiles();
         }
         finally
@@ -96,12 +99,32 @@ public sealed class Fuzzer(FuzzOptions options)
         foreach (var s in shapes)
             PrefsCase("prefs.json wrong shapes", Encoding.UTF8.GetBytes(s));
         PrefsCase("prefs.json invalid UTF-8", [(byte)'{', (byte)'"', (byte)'d', (byte)'b', (byte)'"', (byte)':', (byte)'"', 0xC3, 0x28, 0xFF, (byte)'"', (byte)'}']);
+        string[] notText = ["5", "-1.5e3", "true", "false", "null", "[]", "[\"1122222\"]", "{}", "{\"a\": \"b\"}"];
+        for (int i = 0; i < Math.Max(1, options.PerKind / 4); i++)
+        {
+            var entries = new List<string> { "\"db\": \"0010222:1222222:2222222:2222222\"" };
+            for (int k = _random.Next(1, 4); k > 0; k--)
+                entries.Add($"\"extra{k}\": {notText[_random.Next(notText.Length)]}");
+            entries.Add("\"name\": \"pal\"");
+            PrefsCase("prefs.json entries that are not text beside a good record", Encoding.UTF8.GetBytes("{" + string.Join(", ", entries.OrderBy(_ => _random.Next())) + "}"));
+        }
+        for (int i = 0; i < Math.Max(1, options.PerKind / 4); i++)
+        {
+            var bad = new byte[_random.Next(1, 6)];
+            for (int k = 0; k < bad.Length; k++)
+                bad[k] = (byte)(0x80 + _random.Next(0x80));
+            PrefsCase("prefs.json bytes that are not UTF-8 in another value", [.. "{\"db\": \"0010222:1222222:2222222:2222222\", \"name\": \"a"u8, .. bad, .. "\"}"u8]);
+        }
         var huge = new StringBuilder("{\"db\": \"");
         huge.Append('1', 6 * 1024 * 1024).Append('"');
         PrefsCase("prefs.json of several megabytes", Encoding.UTF8.GetBytes(huge.ToString()));
     }
 
-    /// <summary>A damaged file: the game starts from the default record, says so, and the damaged bytes are kept.</summary>
+    /// <summary>
+    /// A damaged file: the game starts from the default record, says so, and the damaged bytes are kept. Entries
+    /// that are not text are dropped from a file that is otherwise good (its record and text entries live on);
+    /// bytes that are not UTF-8 are kept in a copy before a save changes them.
+    /// </summary>
     private void PrefsCase(string kind, byte[] bytes)
     {
         Count(kind);
@@ -109,23 +132,45 @@ public sealed class Fuzzer(FuzzOptions options)
         var path = Path.Combine(dir, "prefs.json");
         File.WriteAllBytes(path, bytes);
         // Read as the store reads it: UTF-8, undecodable bytes replaced.
-        bool parses = JsonFileSettingsStore.TryParse(Utf8(bytes), out var values, out _);
-        bool hasRecord = parses && values.ContainsKey("db");
+        var parsed = bytes.Length > JsonFileSettingsStore.MaxBytes ? null : JsonFileSettingsStore.Parse(Utf8(bytes));
+        bool whole = parsed is { Problem: null };
+        var values = whole ? parsed!.Values : [];
+        bool dropped = whole && parsed!.Dropped.Count > 0;
+        bool hasRecord = values.ContainsKey("db");
         bool validRecord = hasRecord && C_Locking.f_IsValidRecord(values["db"], 4);
         string expected = validRecord ? values["db"] : C_Locking.mk_defaultRecord;
         // A readable file without "db" is a first start: nothing to warn about.
-        bool damaged = !parses || (hasRecord && !validRecord);
-        var run = Start(kind, dir, new JsonFileSettingsStore(path));
+        bool damaged = !whole || dropped || (hasRecord && !validRecord);
+        bool notUtf8 = !IsUtf8(bytes);
+        // A change after the start makes the store save, so bytes it could not read must have been kept first.
+        var run = Start(kind, dir, new JsonFileSettingsStore(path), afterStart: notUtf8 ? () => StoredSettings.SetString("fuzz", "saved") : null);
         if (run is null)
             return;
         if (run.Record != expected)
             _result.Fail($"{kind}: the game plays from \"{Checks.Shorten(run.Record ?? "(none)")}\", expected \"{expected}\"");
         if (damaged && !run.Warned)
             _result.Fail($"{kind}: a damaged settings file ({Checks.Shorten(Utf8(bytes))}) started the game without a warning");
-        bool kept = damaged ? KeptSomewhere(dir, bytes) : StillHolds(path, values);
+        bool kept = damaged || notUtf8 ? KeptSomewhere(dir, bytes) : StillHolds(path, values);
         if (!kept)
             _result.Fail($"{kind}: what the settings file held ({Checks.Shorten(Utf8(bytes))}) is nowhere in the data folder any more");
-        Outcome(damaged ? "damaged settings: warning, default record, damaged bytes kept" : "readable settings: played on");
+        if (dropped && !StillHolds(path, values))
+            _result.Fail($"{kind}: the text entries of a file with other entries dropped did not live on");
+        Outcome(!damaged ? (notUtf8 ? "bytes not UTF-8: copy kept before the save" : "readable settings: played on")
+            : dropped ? "entries not text: dropped with a warning, file kept, the rest played on"
+            : "damaged settings: warning, default record, damaged bytes kept");
+    }
+
+    private static bool IsUtf8(byte[] bytes)
+    {
+        try
+        {
+            _ = new UTF8Encoding(false, throwOnInvalidBytes: true).GetString(bytes);
+            return true;
+        }
+        catch (DecoderFallbackException)
+        {
+            return false;
+        }
     }
 
     // ---- "db" values ----
@@ -243,13 +288,32 @@ public sealed class Fuzzer(FuzzOptions options)
 
     private sealed record StartResult(string? Record, bool Warned);
 
-    /// <summary>Starts the game on the store, runs some frames; null when it failed (already reported).</summary>
-    private StartResult? Start(string kind, string dir, ISettingsStore store)
+    /// <summary>
+    /// Starts the game on the store, runs some frames; null when it failed (already reported). The run has a
+    /// thread of its own, so a start that blocks (a FIFO opened for reading) is a failure, not a hang.
+    /// </summary>
+    private StartResult? Start(string kind, string dir, ISettingsStore store, Action? afterStart = null, IAnalyticsSdk? analytics = null)
+    {
+        StartResult? result = null;
+        int seed = _random.Next();
+        var thread = new Thread(() => result = StartHere(kind, store, seed, afterStart, analytics)) { IsBackground = true };
+        thread.Start();
+        if (!thread.Join(TimeSpan.FromSeconds(60)))
+        {
+            _result.Fail($"{kind}: the start blocked for a minute");
+            return null;
+        }
+        _ = dir;
+        return result;
+    }
+
+    private StartResult? StartHere(string kind, ISettingsStore store, int seed, Action? afterStart, IAnalyticsSdk? analytics)
     {
         try
         {
-            using var session = GameSession.Start(new SessionOptions { Seed = _random.Next(), Settings = store });
+            using var session = GameSession.Start(new SessionOptions { Seed = seed, Settings = store, Analytics = analytics });
             session.Host.Step(options.Frames);
+            afterStart?.Invoke();
             var entries = session.Host.Log.Entries;
             foreach (var (level, text) in entries)
             {
@@ -259,7 +323,7 @@ public sealed class Fuzzer(FuzzOptions options)
                     return null;
                 }
             }
-            bool warned = entries.Any(e => e.Level == LogLevel.Warning && (e.Text.Contains("Stored settings", StringComparison.Ordinal) || e.Text.Contains("progress record", StringComparison.Ordinal)));
+            bool warned = entries.Any(e => e.Level == LogLevel.Warning && (e.Text.Contains("Stored settings", StringComparison.Ordinal) || e.Text.Contains("progress record", StringComparison.Ordinal) || e.Text.Contains("Analytics", StringComparison.Ordinal)));
             string? record = StoredSettings.HasKey(C_Locking.mk_db) ? StoredSettings.GetString(C_Locking.mk_db) : null;
             if (session.Controller is not { me_scena: C_Enums.Scena.menu })
                 _result.Fail($"{kind}: the game is not on the menu after the start");
@@ -269,10 +333,6 @@ public sealed class Fuzzer(FuzzOptions options)
         {
             _result.Fail($"{kind}: the start threw {ex.GetType().Name}: {Checks.Shorten(ex.Message)}");
             return null;
-        }
-        finally
-        {
-            _ = dir;
         }
     }
 
@@ -425,7 +485,8 @@ public sealed class Fuzzer(FuzzOptions options)
     {
         var fields = Objects(doc)
             .SelectMany(o => o["components"] is JsonArray a ? a.OfType<JsonObject>() : [])
-            .SelectMany(c => c.Where(p => p.Key != "type").Select(p => (Component: c, p.Key)))
+            // "comment" is a note for people that the loader skips whatever it holds, not a field.
+            .SelectMany(c => c.Where(p => p.Key is not ("type" or "comment")).Select(p => (Component: c, p.Key)))
             .ToList();
         if (fields.Count == 0)
             return null;
@@ -487,7 +548,7 @@ public sealed class Fuzzer(FuzzOptions options)
 
     private string NewFolder()
     {
-        var dir = Path.Combine(_work, $"case{_tried.Values.Sum()}");
+        var dir = Path.Combine(_work, $"case{_folders++}");
         Directory.CreateDirectory(dir);
         return dir;
     }

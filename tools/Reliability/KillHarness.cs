@@ -22,6 +22,12 @@ public sealed class KillOptions
 
     /// <summary>Longest wait after the start before a timed kill, in milliseconds.</summary>
     public int MaxDelayMs { get; init; } = 300;
+
+    /// <summary>Rounds of two save loops writing one prefs.json at once, read all the while, then both killed.</summary>
+    public int TwoWriterRounds { get; init; } = 10;
+
+    /// <summary>Rounds of the desktop program started twice on one data folder, the first killed at the end.</summary>
+    public int SecondInstanceRounds { get; init; } = 2;
 }
 
 /// <summary>
@@ -30,7 +36,7 @@ public sealed class KillOptions
 /// and checks every time that prefs.json holds a valid record equal to the last one saved before the kill,
 /// or for a kill during a save the one before it; never an older, torn or default one.
 /// </summary>
-public sealed class KillHarness(KillOptions options)
+public sealed partial class KillHarness(KillOptions options)
 {
     private HarnessResult _result = null!;
 
@@ -109,6 +115,10 @@ public sealed class KillHarness(KillOptions options)
             {
             }
         }
+        if (_result.FailureCount == 0)
+            TwoWriters(random);
+        if (_result.FailureCount == 0)
+            SecondInstances(random);
         _result.Figure("seed", options.Seed);
         _result.Figure("program", options.Program ?? "built-in child (journals its saves)");
         _result.Figure("starts", restarts);
@@ -118,6 +128,8 @@ public sealed class KillHarness(KillOptions options)
         _result.Figure("records checked", checkedRecords);
         _result.Figure("restarts that found a newer record", forwardSteps);
         _result.Figure("plays completed (record started over)", completePlays);
+        foreach (var (name, value) in _extraFigures)
+            _result.Figure(name, value);
         _result.Figure("seconds", Math.Round((DateTime.UtcNow - started).TotalSeconds, 1));
         return _result;
     }

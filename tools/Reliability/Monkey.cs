@@ -1,4 +1,5 @@
 using System.Numerics;
+using Desktop.StandIns;
 using Desktop.StandIns.Support;
 using Desktop.StandIns.TestAds;
 using Engine;
@@ -18,7 +19,7 @@ public sealed class MonkeyOptions
     /// <summary>Headless frames in all, shared out over the fill plans.</summary>
     public long Frames { get; init; } = 1_000_000;
 
-    public IReadOnlyList<string> FillPlans { get; init; } = TestAdsFillPlans.Names;
+    public IReadOnlyList<string> FillPlans { get; init; } = AdFillPlans.Names;
 
     /// <summary>Frames between rewarded requests through the front door, at most (a random share of it).</summary>
     public int RewardEveryFrames { get; init; } = 1500;

@@ -24,6 +24,8 @@ public static class Program
         string command = args[0];
         if (command == KillChild.Command)
             return KillChild.Run(args[1..]);
+        if (command == SaveLoop.Command)
+            return SaveLoop.Run(args[1..]);
         int seed = 1;
         long? count = null;
         string? program = null;

@@ -98,6 +98,10 @@ internal sealed class Node(string name)
             case float f:
                 w.WriteRawValue(Round(f));
                 break;
+            // Exact figures (an aspect ratio such as 4:3) are written in full.
+            case double d:
+                w.WriteNumberValue(d);
+                break;
             case float[] arr:
                 w.WriteRawValue("[" + string.Join(", ", arr.Select(Round)) + "]");
                 break;

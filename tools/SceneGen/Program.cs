@@ -35,7 +35,7 @@ internal static class Program
     {
         var roots = new List<Node>();
         roots.Add(new Node("Main Camera") { Position = [0, 0, -10] }
-            .With("Camera", ("HalfHeight", 1f), ("Background", "#2a2350")));
+            .With("Camera", ("HalfHeight", 1f), ("Background", "#2a2350"), ("MinAspect", 4.0 / 3.0), ("MaxAspect", 2.0)));
 
         roots.Add(Controller());
         roots.Add(AudioNode());
@@ -87,7 +87,7 @@ internal static class Program
                 ("m_panelPreviewItemsChild", "@/Equip/Panel"))
             .With("C_PushStar",
                 ("mlc_starOR", new List<object?> { "@template:Star0", "@template:Star1", "@template:Star2" }),
-                ("mh_itemPreviewStar", "@/Equip/StarEmitter"))
+                ("mh_itemPreviewStar", "@/Equip/ItemPreview/StarEmitter"))
             .With("C_AutoScale",
                 ("mh_transMenuIconLevel", "@/Menu/IconLevel"),
                 ("mhl_transGameLoca", Enumerable.Range(0, Locations).Select(l => (object?)$"@/Locations/Loca{l}/Content").ToList()));
@@ -117,13 +117,15 @@ internal static class Program
             .With("SpriteRenderer", ("Sprite", "menu/bg"))
             .With("WidthAuto"));
         var icons = menu.Add(new Node("IconLevel"));
-        icons.Add(new Node("Icon") { Position = [0, 0.6f, 0] }
+        // The icon group grows up to 1.065 times on the widest screens: the title, the location buttons and the
+        // bottom row are spaced so that even then nothing overlaps and the bottom row stays clear of the banner.
+        icons.Add(new Node("Icon") { Position = [0, 0.62f, 0] }
             .With("SpriteRenderer", ("Sprite", "menu/icon"))
             .With("C_GameIconPinPong"));
         for (int l = 0; l < Locations; l++)
         {
             // The press animation sets the button's own scale, so the picture is sized on a child.
-            var button = icons.Add(new Node($"Loc{l}") { Tag = "but", Position = [MenuButtonX[l], -0.14f, 0] }
+            var button = icons.Add(new Node($"Loc{l}") { Tag = "but", Position = [MenuButtonX[l], -0.04f, 0] }
                 .With("PickBox", ("Size", new[] { 0.68f, 0.68f, 0.1f }))
                 .With("C_Button", ("me_button", $"loc_{l}"))
                 .With("C_Lock", ("m_idLock", l), ("mh_Lock", "@./Lock")));
@@ -132,10 +134,10 @@ internal static class Program
             button.Add(new Node("Lock") { Position = [0, -0.02f, -0.05f], Scale = [1.05f, 1.05f, 1] }
                 .With("SpriteRenderer", ("Sprite", "ui/lock")));
         }
-        var left = menu.Add(new Node("BottomLeft") { Position = [-1.6f, -0.66f, 0] }.With("C_BorderAuto", ("me_position", 3)));
+        var left = menu.Add(new Node("BottomLeft") { Position = [-1.6f, -0.58f, 0] }.With("C_BorderAuto", ("me_position", 3)));
         left.Add(RoundButton("Rate", "ui/btn_rate", "goGoogle", [0.24f, 0, -0.1f]));
         left.Add(RoundButton("Site", "ui/btn_site", "goQuarn", [0.62f, 0, -0.1f]));
-        var right = menu.Add(new Node("BottomRight") { Position = [1.6f, -0.66f, 0] }.With("C_BorderAuto", ("me_position", 5)));
+        var right = menu.Add(new Node("BottomRight") { Position = [1.6f, -0.58f, 0] }.With("C_BorderAuto", ("me_position", 5)));
         right.Add(RoundButton("Quit", "ui/btn_quit", "quit", [-0.24f, 0, -0.1f]));
         return menu;
     }
@@ -213,8 +215,9 @@ internal static class Program
         equip.Add(new Node("Bg") { Position = [0, 0, 4] }
             .With("SpriteRenderer", ("Sprite", "ui/equip_bg"))
             .With("WidthAuto"));
-        equip.Add(new Node("ItemPreview") { Position = [-0.42f, 0.04f, 0] });
-        equip.Add(new Node("StarEmitter") { Position = [-0.42f, 0.04f, -2] });
+        // The stars burst from the card wherever the preview point stands (it moves clear of the panel on narrow screens).
+        var preview = equip.Add(new Node("ItemPreview") { Position = [-0.42f, 0.04f, 0] });
+        preview.Add(new Node("StarEmitter") { Position = [0, 0, -2] });
         // The panel's origin is its right edge; the component moves it to the screen's right edge.
         var panel = equip.Add(new Node("Panel") { Position = [1.7778f, 0.1f, 1] });
         panel.Add(new Node("Art") { Position = [-420f / 360f / 2f, 0, 0], Scale = [1, PanelArtHeightScale, 1] }

@@ -76,7 +76,7 @@ public sealed class Autoplayer
         {
             if (modal.CloseButton is RectF close)
             {
-                var point = new Vector2(close.X + (close.Width / 2f), close.Y + (close.Height / 2f));
+                var point = runtime.GameArea.ToWindow(new Vector2(close.X + (close.Width / 2f), close.Y + (close.Height / 2f)));
                 Log.Info($"autoplay: closing {modal.GetType().Name} at frame {runtime.FrameCount}");
                 foreach (var step in Tap(input, point))
                     yield return step;
@@ -97,6 +97,16 @@ public sealed class Autoplayer
             yield break;
         }
         string record = StoredSettings.GetString(C_Locking.mk_db);
+        if (controller.me_scena != C_Enums.Scena.equip && LocationToPlay(record) < 0)
+        {
+            // A record on which nothing can be opened would keep the player tapping for ever.
+            if (IsComplete(record))
+                Log.Info("autoplay: every item is finished; stopping");
+            else
+                Log.Warning($"autoplay: nothing can be played on the record \"{record}\" (no open location with an open item); stopping");
+            Finish();
+            yield break;
+        }
         if (_itemLimit is int limit && FinishedItems >= limit && controller.me_scena != C_Enums.Scena.equip)
         {
             foreach (var step in Wait(0.5f))
@@ -194,17 +204,19 @@ public sealed class Autoplayer
         App.Quit();
     }
 
-    /// <summary>The first open location that still has an item to play, or -1 when every item is done.</summary>
-    private static int LocationToPlay(string record)
+    /// <summary>The first open location with an open item, or -1 when there is none (every item done, or a record with nothing open).</summary>
+    public static int LocationToPlay(string record)
     {
         var groups = record.Split(':');
         for (int l = 0; l < groups.Length; l++)
         {
-            if (groups[l].Length > 1 && groups[l][0] == '1')
+            if (groups[l].Length > 1 && groups[l][0] == '1' && groups[l].IndexOf('1', 1) > 0)
                 return l;
         }
         return -1;
     }
+
+    private static bool IsComplete(string record) => record.Split(':').All(g => g.Length > 0 && g.All(c => c == '0'));
 
     // The piece's place: where the picture shows it, read from the scene as laid out (its local position).
     private static Vector3 PlaceInCard(C_Item card, Transform piece)
@@ -217,7 +229,8 @@ public sealed class Autoplayer
         return Vector3.Zero;
     }
 
-    private static Vector2 ScreenOf(Vector3 world) => Camera.Main!.WorldToScreenPoint(world);
+    // The player touches the window; the game area inside it is what the camera maps to.
+    private static Vector2 ScreenOf(Vector3 world) => EngineRuntime.Require().GameArea.ToWindow(Camera.Main!.WorldToScreenPoint(world));
 
     private static IEnumerable<object?> Tap(InputFrame input, Vector2 point)
     {

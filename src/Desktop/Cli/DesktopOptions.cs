@@ -1,20 +1,6 @@
+using Desktop.StandIns;
+
 namespace Desktop.Cli;
-
-/// <summary>Which fill plan the test-ads SDK follows.</summary>
-public enum AdFillPlan
-{
-    /// <summary>Every ad unit fills.</summary>
-    Fill,
-
-    /// <summary>Every request is answered "No Fill".</summary>
-    NoFill,
-
-    /// <summary>Every request is answered "Network Error".</summary>
-    Offline,
-
-    /// <summary>A seeded mix of fills and failures.</summary>
-    Flaky,
-}
 
 /// <summary>Which platform variants the system uses.</summary>
 public enum TargetPlatform
@@ -60,9 +46,6 @@ public sealed record DesktopOptions
 
     /// <summary>Where to save a PNG of the last frame drawn.</summary>
     public string? Screenshot { get; init; }
-
-    /// <summary>Hidden: saves stored settings in a loop until killed (for the crash-safety test).</summary>
-    public bool SelfTestSaveLoop { get; init; }
 
     /// <summary>Hidden: prints one line to standard output once the first frame is on the screen (for the start-up benchmark).</summary>
     public bool ReportFirstFrame { get; init; }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Desktop.StandIns;
 
 namespace Desktop.Cli;
 
@@ -15,9 +16,11 @@ public sealed record ParseResult(DesktopOptions? Options, string? Error, bool He
 /// <summary>Reads the command line. Options take their value as the next argument or after '=' ("--frames 60", "--frames=60").</summary>
 public static class OptionParser
 {
-    public const string SaveLoopOption = "--selftest-save-loop";
-
     public const string ReportFirstFrameOption = "--report-first-frame";
+
+    public const float MinFixedStep = 1e-4f;
+
+    public const float MaxFixedStep = 1f;
 
     private static readonly string[] SceneNames = ["game", "console", "mediation", "demo"];
 
@@ -58,9 +61,6 @@ public static class OptionParser
                 case "--autoplay":
                     o = o with { Autoplay = NoValue(name, inline) };
                     break;
-                case SaveLoopOption:
-                    o = o with { SelfTestSaveLoop = NoValue(name, inline) };
-                    break;
                 case ReportFirstFrameOption:
                     o = o with { ReportFirstFrame = NoValue(name, inline) };
                     break;
@@ -87,16 +87,7 @@ public static class OptionParser
                     o = o with { Items = (int)WholeNumber(name, Value(), 1, int.MaxValue) };
                     break;
                 case "--ads":
-                    o = o with
-                    {
-                        Ads = OneOf(name, Value(), ["fill", "nofill", "offline", "flaky"]) switch
-                        {
-                            "fill" => AdFillPlan.Fill,
-                            "nofill" => AdFillPlan.NoFill,
-                            "offline" => AdFillPlan.Offline,
-                            _ => AdFillPlan.Flaky,
-                        },
-                    };
+                    o = o with { Ads = AdFillPlans.Parse(OneOf(name, Value(), [.. AdFillPlans.Names])) };
                     break;
                 case "--platform":
                     o = o with { Platform = OneOf(name, Value(), ["android", "ios"]) == "ios" ? TargetPlatform.IOS : TargetPlatform.Android };
@@ -121,6 +112,8 @@ public static class OptionParser
         }
         if (o.Items is not null && !o.Autoplay)
             return ParseResult.Fail("--items only counts the items that --autoplay finishes; add --autoplay");
+        if (o.Autoplay && o.Scene is string scene && scene != "game")
+            return ParseResult.Fail($"--autoplay plays the game; it cannot be used with --scene {scene}");
         if (o.Headless && o.Screenshot is not null)
             return ParseResult.Fail("--screenshot needs a window; it cannot be used with --headless");
         return ParseResult.Ok(o);
@@ -152,8 +145,9 @@ public static class OptionParser
     {
         if (!float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out float s) || !float.IsFinite(s))
             throw new OptionException($"{name} needs a number of seconds, not \"{value}\"");
-        if (s <= 0f || s > 1f)
-            throw new OptionException($"{name} must be more than 0 and at most 1 second, not {value}");
+        // Below a tenth of a millisecond game time hardly moves (and at 1e-45 it never does); above 1 s nothing plays.
+        if (s < MinFixedStep || s > MaxFixedStep)
+            throw new OptionException($"{name} must be from 0.0001 to 1 second, not {value}");
         return s;
     }
 

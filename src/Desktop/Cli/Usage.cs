@@ -1,9 +1,11 @@
+using Desktop.StandIns;
+
 namespace Desktop.Cli;
 
 /// <summary>The text of --help.</summary>
 public static class Usage
 {
-    public const string Text = """
+    public static string Text { get; } = $$"""
         Usage: dotnet run --project src/Desktop -- [options]
 
           --scene game|console|mediation|demo
@@ -14,11 +16,11 @@ public static class Usage
           --size WxH          window size in pixels (default 1280x720)
           --headless          run the frame loop with no window and no sound
           --frames N          stop after N frames
-          --fixed-step S      every frame lasts S seconds (default with --headless: 1/60)
+          --fixed-step S      every frame lasts S seconds, 0.0001 to 1 (default with --headless: 1/60)
           --seed N            seed of the engine's random numbers
-          --autoplay          a scripted player plays the game
+          --autoplay          a scripted player plays the game (only with --scene game)
           --items N           with --autoplay: stop after N finished items
-          --ads fill|nofill|offline|flaky
+          --ads {{string.Join("|", AdFillPlans.Names)}}
                               fill plan of the test ads (default fill)
           --platform android|ios
                               which platform variants the game uses (default android)

@@ -6,19 +6,42 @@ public static class DataFolder
     public const string AppFolderName = "PuzzlePals";
     public const string SettingsFileName = "prefs.json";
 
-    /// <summary>The user's local application-data folder + "/PuzzlePals".</summary>
-    public static string DefaultPath()
+    /// <summary>
+    /// The user's local application-data folder + "/PuzzlePals", whether or not it exists yet (a fresh account has
+    /// none): $XDG_DATA_HOME when it is an absolute path, else ~/.local/share on Linux; %LOCALAPPDATA% on Windows;
+    /// ~/Library/Application Support on macOS.
+    /// </summary>
+    public static string DefaultPath(Func<string, string?> environment)
     {
-        var root = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData);
-        if (string.IsNullOrEmpty(root))
-            throw new FatalException("There is no local application-data folder for this user; give a data folder with --data-dir DIR.");
+        string? root;
+        if (OperatingSystem.IsWindows())
+        {
+            root = NonEmpty(environment("LOCALAPPDATA"))
+                ?? NonEmpty(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify));
+        }
+        else
+        {
+            string? home = NonEmpty(environment("HOME"));
+            if (OperatingSystem.IsMacOS())
+            {
+                root = home is null ? null : Path.Combine(home, "Library", "Application Support");
+            }
+            else
+            {
+                string? xdg = NonEmpty(environment("XDG_DATA_HOME"));
+                // A relative XDG_DATA_HOME is invalid and must be ignored.
+                root = xdg is not null && Path.IsPathRooted(xdg) ? xdg : home is null ? null : Path.Combine(home, ".local", "share");
+            }
+        }
+        if (root is null)
+            throw new FatalException("There is no home folder for this user to keep the game's data in; give a data folder with --data-dir DIR.");
         return Path.Combine(root, AppFolderName);
     }
 
-    /// <summary>The full path of the given or default folder, created if missing.</summary>
-    public static string Prepare(string? given)
+    /// <summary>The full path of the given or default folder, created with its parents if missing.</summary>
+    public static string Prepare(string? given, Func<string, string?> environment)
     {
-        var path = Path.GetFullPath(given ?? DefaultPath());
+        var path = Path.GetFullPath(given ?? DefaultPath(environment));
         try
         {
             Directory.CreateDirectory(path);
@@ -29,4 +52,15 @@ public static class DataFolder
         }
         return path;
     }
+
+    /// <summary>Removes what a save of a full disk or a killed run left behind; only under the folder's lock.</summary>
+    public static void RemoveLeftovers(string folder, DataFolderLock heldLock)
+    {
+        ArgumentNullException.ThrowIfNull(heldLock);
+        int removed = Engine.SafeFile.RemoveLeftoverTemporaries(folder);
+        if (removed > 0)
+            Engine.Log.Info($"Removed {removed} unfinished temporary file{(removed == 1 ? "" : "s")} left by an earlier run's saves.");
+    }
+
+    private static string? NonEmpty(string? s) => string.IsNullOrEmpty(s) ? null : s;
 }

@@ -39,8 +39,6 @@ public static class DesktopApp
             stderr.WriteLine($"Bad option: {parsed.Error}. Run with --help to see the options.");
             return ExitBadOption;
         }
-        if (options.SelfTestSaveLoop)
-            return SaveLoopSelfTest.Run(options, stdout, stderr);
         if (!options.Headless && DisplayCheck.WhyNoWindow(environment) is string noWindow)
         {
             stderr.WriteLine(noWindow);
@@ -48,26 +46,46 @@ public static class DesktopApp
         }
         LogFileSink log;
         string dataFolder;
+        DataFolderLock? folderLock;
         try
         {
-            dataFolder = DataFolder.Prepare(options.DataDir);
-            log = LogFileSink.Open(dataFolder, stderr);
+            dataFolder = DataFolder.Prepare(options.DataDir, environment);
+            // Before anything in the folder is touched: a second run on it leaves the log and the settings alone.
+            folderLock = DataFolderLock.TryTake(dataFolder, out var lockProblem);
+            if (folderLock is null)
+            {
+                stderr.WriteLine(lockProblem);
+                return ExitFatal;
+            }
         }
         catch (FatalException ex)
         {
             stderr.WriteLine(ex.Message);
             return ExitFatal;
         }
-        using (log)
-            return RunLogged(options, dataFolder, log, paths, extensions);
+        using (folderLock)
+        {
+            try
+            {
+                log = LogFileSink.Open(dataFolder, stderr);
+            }
+            catch (FatalException ex)
+            {
+                stderr.WriteLine(ex.Message);
+                return ExitFatal;
+            }
+            using (log)
+                return RunLogged(options, dataFolder, folderLock, log, paths, extensions);
+        }
     }
 
-    private static int RunLogged(DesktopOptions options, string dataFolder, LogFileSink log, AssetPaths paths, IReadOnlyList<IHostExtension> extensions)
+    private static int RunLogged(DesktopOptions options, string dataFolder, DataFolderLock folderLock, LogFileSink log, AssetPaths paths, IReadOnlyList<IHostExtension> extensions)
     {
         var previousFallback = Log.Fallback;
         Log.Fallback = log;
         try
         {
+            DataFolder.RemoveLeftovers(dataFolder, folderLock);
             return options.Headless
                 ? HeadlessRunner.Run(options, dataFolder, log, paths, extensions)
                 : DesktopHost.Run(options, dataFolder, log, paths, extensions);

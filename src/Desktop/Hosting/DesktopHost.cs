@@ -87,8 +87,7 @@ public static class DesktopHost
         {
             int width = Raylib.GetScreenWidth();
             int height = Raylib.GetScreenHeight();
-            runtime.ScreenWidth = width;
-            runtime.ScreenHeight = height;
+            runtime.SetWindowSize(width, height);
             if (context.ReadDeviceInput)
                 device.Read(input);
             else if (Raylib.WindowShouldClose())
@@ -102,7 +101,7 @@ public static class DesktopHost
             Raylib.BeginDrawing();
             long before = GC.GetAllocatedBytesForCurrentThread();
             long uploadBefore = assets.UploadAllocatedBytes;
-            renderer.Draw(draw, runtime.MainCamera, width, height);
+            renderer.Draw(draw, runtime.MainCamera, runtime.GameArea, width, height);
             // A texture's upload on its first draw is first-time work, like the warm-up frames.
             if (frames > DrawWarmupFrames)
                 drawBytes += GC.GetAllocatedBytesForCurrentThread() - before - (assets.UploadAllocatedBytes - uploadBefore);

@@ -40,7 +40,7 @@ public static class EngineSession
         ComponentTypes.Register(typeof(Game.C_Enums).Assembly);
         ComponentTypes.Register(typeof(EngineSession).Assembly);
         var context = new HostContext(runtime, options, dataFolder, options.Headless, log, assets, paths.Root, SceneChoice.SceneName(options, paths));
-        foreach (var templates in SceneChoice.TemplateDocuments(paths))
+        foreach (var templates in SceneChoice.TemplateDocuments(paths, context.SceneName))
             runtime.LoadTemplates(templates);
         foreach (var extension in extensions)
             extension.Install(context);

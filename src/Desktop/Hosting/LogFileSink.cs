@@ -16,7 +16,7 @@ public sealed class LogFileSink : ILogSink, IDisposable
     private readonly TextWriter? _echo;
     private StreamWriter? _file;
 
-    private LogFileSink(string path, StreamWriter file, TextWriter? echo)
+    private LogFileSink(string path, StreamWriter? file, TextWriter? echo)
     {
         Path = path;
         _file = file;
@@ -25,16 +25,33 @@ public sealed class LogFileSink : ILogSink, IDisposable
 
     public string Path { get; }
 
-    /// <summary>Opens player.log in <paramref name="folder"/>; <paramref name="echo"/> gets every line too (standard error).</summary>
+    /// <summary>
+    /// Opens player.log in <paramref name="folder"/>; <paramref name="echo"/> gets every line too (standard error).
+    /// A link or a folder in the place of the log is neither followed nor moved: that run logs to the echo only,
+    /// and says so in its first line.
+    /// </summary>
     public static LogFileSink Open(string folder, TextWriter? echo)
     {
         var path = System.IO.Path.Combine(folder, FileName);
         var previous = System.IO.Path.Combine(folder, PreviousFileName);
+        var kind = SafeFile.Inspect(path);
+        var previousKind = SafeFile.Inspect(previous);
+        string? refused = kind is FileKind.Link or FileKind.Directory ? $"\"{path}\" is {SafeFile.Describe(path, kind)}"
+            : previousKind is FileKind.Directory ? $"\"{previous}\" is {SafeFile.Describe(previous, previousKind)}"
+            : null;
+        if (refused is not null)
+        {
+            var sink = new LogFileSink(path, null, echo);
+            sink.Write(LogLevel.Warning, $"The log goes to standard error only this run: {refused}, and it is left as it is.");
+            return sink;
+        }
         try
         {
-            if (File.Exists(path))
+            // A rename moves the entry itself, whatever it is, and never opens it.
+            if (kind != FileKind.Missing)
                 File.Move(path, previous, overwrite: true);
-            var stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read);
+            // CreateNew opens nothing that was planted in the meantime.
+            var stream = new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.Read);
             var writer = new StreamWriter(stream, new UTF8Encoding(encoderShouldEmitUTF8Identifier: false)) { AutoFlush = true, NewLine = "\n" };
             return new LogFileSink(path, writer, echo);
         }

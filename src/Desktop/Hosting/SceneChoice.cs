@@ -13,6 +13,9 @@ public static class SceneChoice
     public static string SceneName(DesktopOptions options, AssetPaths paths) =>
         options.Scene ?? (File.Exists(Path.Combine(paths.Scenes, Game + ".json")) ? Game : Demo);
 
+    /// <summary>The template documents the game scene cannot do without (its ad objects are made from them).</summary>
+    public static readonly IReadOnlyList<string> GameTemplates = ["ads_templates", "game_templates"];
+
     /// <summary>Names of the template documents ("*_templates.json"), in a fixed order.</summary>
     public static IReadOnlyList<string> TemplateDocuments(AssetPaths paths)
     {
@@ -21,5 +24,17 @@ public static class SceneChoice
         return [.. Directory.EnumerateFiles(paths.Scenes, "*_templates.json")
             .Select(f => Path.GetFileNameWithoutExtension(f))
             .Order(StringComparer.Ordinal)];
+    }
+
+    /// <summary>
+    /// The template documents a scene loads: those there are, and for the game also those it needs, so a missing
+    /// one is named in one line before the first frame instead of failing later in game code.
+    /// </summary>
+    public static IReadOnlyList<string> TemplateDocuments(AssetPaths paths, string scene)
+    {
+        var present = TemplateDocuments(paths);
+        if (scene != Game)
+            return present;
+        return [.. present.Union(GameTemplates).Order(StringComparer.Ordinal)];
     }
 }

@@ -9,16 +9,9 @@ public sealed class StandInsExtension : IHostExtension
 {
     public void Install(HostContext context)
     {
-        string plan = context.Options.Ads switch
-        {
-            AdFillPlan.NoFill => "nofill",
-            AdFillPlan.Offline => "offline",
-            AdFillPlan.Flaky => "flaky",
-            _ => "fill",
-        };
         DesktopPlatform.Install(
             context.Runtime,
-            plan,
+            context.Options.Ads,
             context.Options.Seed ?? Environment.TickCount,
             context.Options.Platform == TargetPlatform.IOS,
             new JsonlAnalyticsSink(context.DataFolder),

@@ -3,6 +3,7 @@ using System.Runtime.InteropServices;
 using Desktop.Assets;
 using Engine;
 using Engine.Core;
+using Engine.Layout;
 using Engine.Rendering;
 using Raylib_cs;
 using EngineColor = Engine.Core.Color;
@@ -21,6 +22,9 @@ public sealed class RaylibRenderer(TextDrawer text)
     private const float FrameThickness = 2f;
     private const float PixelTolerance = 0.01f;
 
+    // How bright the margins beside the game area show the scene's back picture.
+    private const float MarginShade = 0.55f;
+
     private readonly HashSet<string> _warnedSprites = [];
     private BlendMode _blend = BlendMode.Alpha;
     private bool _blending = true;
@@ -30,55 +34,113 @@ public sealed class RaylibRenderer(TextDrawer text)
     /// <summary>Frames drawn so far; each drawn texture remembers the frame (<see cref="SpriteTexture.DrawnAt"/>).</summary>
     public long Frame { get; private set; }
 
-    public void Draw(DrawList list, Camera? camera, int screenWidth, int screenHeight)
+    /// <summary>Draws a frame that fills the whole window.</summary>
+    public void Draw(DrawList list, Camera? camera, int screenWidth, int screenHeight) =>
+        Draw(list, camera, new GameArea(0, 0, screenWidth, screenHeight), screenWidth, screenHeight);
+
+    /// <summary>
+    /// Draws a frame inside the game area of the window: the scene, the canvas (GUI, overlays, banner) offset to it and
+    /// clipped to it; margins show the scene's back picture spread over the whole window, dimmed, or its background colour.
+    /// </summary>
+    public void Draw(DrawList list, Camera? camera, GameArea area, int windowWidth, int windowHeight)
     {
         Frame++;
         var sprites = camera is null ? default : CollectionsMarshal.AsSpan(list.Sprites);
-        var view = camera is null ? default : new View(camera, screenWidth, screenHeight);
-        // Under a sprite that hides the whole screen nothing further back shows, not even the background colour.
-        int first = camera is null ? 0 : FirstShown(sprites, in view, screenWidth, screenHeight);
+        var view = camera is null ? default : new View(camera, area);
+        // Under a sprite that hides the whole game area nothing further back shows, not even the background colour.
+        int first = camera is null ? -1 : FirstShown(sprites, in view, area);
+        bool margins = area.X > 0 || area.Y > 0 || area.Width < windowWidth || area.Height < windowHeight;
+        var background = Straight(list.Background with { A = 1f });
+        _blend = BlendMode.Alpha;
+        if (margins)
+        {
+            Raylib.ClearBackground(background);
+            // The back picture, and what covers the whole game area above it (the fader), reach into the margins.
+            for (int i = Math.Max(first, 0); first >= 0 && i < sprites.Length; i++)
+            {
+                if (Covers(in sprites[i], in view, area))
+                    DrawMargins(in sprites[i], in view, area, windowWidth, windowHeight);
+            }
+            Rlgl.DrawRenderBatchActive();
+            Raylib.BeginScissorMode(area.X, area.Y, area.Width, area.Height);
+        }
         if (first < 0)
         {
             first = 0;
-            Raylib.ClearBackground(Straight(list.Background with { A = 1f }));
+            if (margins)
+                Raylib.DrawRectangle(area.X, area.Y, area.Width, area.Height, background);
+            else
+                Raylib.ClearBackground(background);
         }
-        _blend = BlendMode.Alpha;
         if (camera is not null)
             DrawSprites(sprites[first..], in view);
+        var offset = new Vector2(area.X, area.Y);
         foreach (ref readonly var command in CollectionsMarshal.AsSpan(list.Canvas))
-            DrawCanvas(in command);
+            DrawCanvas(in command, offset);
         Rlgl.SetTexture(0);
         Raylib.EndBlendMode();
+        if (margins)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Raylib.EndScissorMode();
+        }
     }
 
-    // The screen position of a camera: pixels per world unit and the pixel under world (0, 0).
-    private readonly struct View(Camera camera, int screenWidth, int screenHeight)
+    // The back picture of the game area, grown about the area's centre until it covers the window, and dimmed, so the
+    // margins read as the same place seen past the edges of the game rather than as bars.
+    private void DrawMargins(in SpriteDraw back, in View view, GameArea area, int windowWidth, int windowHeight)
     {
-        public readonly float Ppu = screenHeight / (2f * camera.HalfHeight);
-        public readonly float Cx = (screenWidth / 2f) - (camera.Transform.Position.X * (screenHeight / (2f * camera.HalfHeight)));
-        public readonly float Cy = (screenHeight / 2f) + (camera.Transform.Position.Y * (screenHeight / (2f * camera.HalfHeight)));
+        if (back.Sprite.Handle is not SpriteTexture texture)
+            return;
+        var m = back.World;
+        float left = view.Cx + ((m.M41 - (0.5f * m.M11)) * view.Ppu);
+        float right = view.Cx + ((m.M41 + (0.5f * m.M11)) * view.Ppu);
+        float top = view.Cy - ((m.M42 + (0.5f * m.M22)) * view.Ppu);
+        float bottom = view.Cy - ((m.M42 - (0.5f * m.M22)) * view.Ppu);
+        var centre = new Vector2(area.X + (area.Width / 2f), area.Y + (area.Height / 2f));
+        float grow = MathF.Max(
+            MathF.Max(centre.X / MathF.Max(1f, centre.X - left), (windowWidth - centre.X) / MathF.Max(1f, right - centre.X)),
+            MathF.Max(centre.Y / MathF.Max(1f, centre.Y - top), (windowHeight - centre.Y) / MathF.Max(1f, bottom - centre.Y)));
+        grow = MathF.Max(1f, grow);
+        SetBlend(BlendMode.AlphaPremultiply);
+        texture.DrawnAt = Frame;
+        var c = back.Color;
+        var tint = new EngineColor(c.R * MarginShade, c.G * MarginShade, c.B * MarginShade, c.A);
+        Quad(texture.Id, Premultiplied(tint), Grown(left, top), Grown(left, bottom), Grown(right, bottom), Grown(right, top));
+
+        Vector2 Grown(float x, float y) => centre + ((new Vector2(x, y) - centre) * grow);
+    }
+
+    // The screen position of a camera in the window: pixels per world unit and the pixel under world (0, 0).
+    private readonly struct View(Camera camera, GameArea area)
+    {
+        public readonly float Ppu = area.Height / (2f * camera.HalfHeight);
+        public readonly float Cx = area.X + (area.Width / 2f) - (camera.Transform.Position.X * (area.Height / (2f * camera.HalfHeight)));
+        public readonly float Cy = area.Y + (area.Height / 2f) + (camera.Transform.Position.Y * (area.Height / (2f * camera.HalfHeight)));
     }
 
     // The nearest sprite that covers the screen with opaque pixels, or -1 when none does.
-    private static int FirstShown(ReadOnlySpan<SpriteDraw> sprites, in View view, int screenWidth, int screenHeight)
+    private static int FirstShown(ReadOnlySpan<SpriteDraw> sprites, in View view, GameArea area)
     {
         for (int i = sprites.Length - 1; i >= 0; i--)
         {
-            ref readonly var sprite = ref sprites[i];
-            if (!DrawsOpaque(in sprite))
-                continue;
-            var m = sprite.World;
-            // Only an upright quad is tested; a turned one is simply drawn over what is behind it.
-            if (m.M12 != 0f || m.M21 != 0f || m.M11 <= 0f || m.M22 <= 0f)
-                continue;
-            float left = view.Cx + ((m.M41 - (0.5f * m.M11)) * view.Ppu);
-            float right = view.Cx + ((m.M41 + (0.5f * m.M11)) * view.Ppu);
-            float top = view.Cy - ((m.M42 + (0.5f * m.M22)) * view.Ppu);
-            float bottom = view.Cy - ((m.M42 - (0.5f * m.M22)) * view.Ppu);
-            if (left <= 0f && top <= 0f && right >= screenWidth && bottom >= screenHeight)
+            if (DrawsOpaque(in sprites[i]) && Covers(in sprites[i], in view, area))
                 return i;
         }
         return -1;
+    }
+
+    // Whether an upright sprite spans the whole game area; a turned one never counts.
+    private static bool Covers(in SpriteDraw sprite, in View view, GameArea area)
+    {
+        var m = sprite.World;
+        if (m.M12 != 0f || m.M21 != 0f || m.M11 <= 0f || m.M22 <= 0f)
+            return false;
+        float left = view.Cx + ((m.M41 - (0.5f * m.M11)) * view.Ppu);
+        float right = view.Cx + ((m.M41 + (0.5f * m.M11)) * view.Ppu);
+        float top = view.Cy - ((m.M42 + (0.5f * m.M22)) * view.Ppu);
+        float bottom = view.Cy - ((m.M42 - (0.5f * m.M22)) * view.Ppu);
+        return left <= area.X && top <= area.Y && right >= area.X + area.Width && bottom >= area.Y + area.Height;
     }
 
     // Opaque pixels at full colour replace what is under them, so blending would change nothing.
@@ -142,9 +204,9 @@ public sealed class RaylibRenderer(TextDrawer text)
         _blending = on;
     }
 
-    private void DrawCanvas(in CanvasDraw command)
+    private void DrawCanvas(in CanvasDraw command, Vector2 offset)
     {
-        var r = command.Rect;
+        var r = new RectF(command.Rect.X + offset.X, command.Rect.Y + offset.Y, command.Rect.Width, command.Rect.Height);
         var rect = new Rectangle(r.X, r.Y, r.Width, r.Height);
         switch (command.Kind)
         {

@@ -30,14 +30,18 @@ public sealed class DesktopPlatform
 
     public IAnalyticsSdk Analytics { get; }
 
+    /// <summary>As <see cref="Install(EngineRuntime, AdFillPlan, int, bool, IAnalyticsSdk, bool)"/>, the plan given by its command-line name.</summary>
+    public static DesktopPlatform Install(EngineRuntime runtime, string fillPlan, int seed, bool ios, IAnalyticsSdk analytics, bool headless = true) =>
+        Install(runtime, AdFillPlans.Parse(fillPlan), seed, ios, analytics, headless);
+
     /// <param name="headless">No window: the iOS stand-in then shows no panel.</param>
-    public static DesktopPlatform Install(EngineRuntime runtime, string fillPlan, int seed, bool ios, IAnalyticsSdk analytics, bool headless = true)
+    public static DesktopPlatform Install(EngineRuntime runtime, AdFillPlan fillPlan, int seed, bool ios, IAnalyticsSdk analytics, bool headless = true)
     {
         var java = new DesktopJavaBridge();
         var support = new DesktopSupportPlugin(runtime, java);
         var ads = new TestAdsSdk(runtime, fillPlan, seed);
         // The mediation path is only started by QManager.Init (its console); the plug-ins wait until then.
-        _ = new DesktopMediationPlugin(runtime, java, TestAdsFillPlans.Parse(fillPlan), seed);
+        _ = new DesktopMediationPlugin(runtime, java, fillPlan, seed);
         if (ios)
             _ = new DesktopIosMediation(runtime, showPanel: !headless);
         Game.Platform.JavaBridge.Current = java;

@@ -70,7 +70,8 @@ public abstract class Component
     /// <summary>
     /// Starts the timed routine returned by this component's method of that name (no arguments, returning
     /// <see cref="IEnumerator"/>). Its first step runs now; it yields null to wait a frame or a
-    /// <see cref="Timing.WaitSeconds"/>. Routines pause while the object is inactive and end with it.
+    /// <see cref="Timing.WaitSeconds"/>. A routine ends when its object is deactivated or destroyed; it is
+    /// then disposed, so its finally blocks run.
     /// </summary>
     public void StartRoutine(string methodName) =>
         EngineRuntime.Require().Scheduler.StartRoutine(this, methodName, NamedCalls.InvokeRoutineMethod(this, methodName));

@@ -76,6 +76,8 @@ public sealed class SceneObject
         HierarchyChanged();
         if (active)
             Runtime?.OnActivated(this);
+        else
+            Runtime?.OnDeactivated(this);
     }
 
     /// <summary>Creates an empty live object in the current runtime.</summary>

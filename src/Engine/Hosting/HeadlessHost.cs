@@ -1,4 +1,3 @@
-using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using System.Reflection;
 using Engine.Audio;
@@ -159,35 +158,28 @@ public sealed class HeadlessHost : IDisposable
 
     public void PressKey(KeyCode key) => _input.PressKey(key);
 
-    /// <summary>The screen point of a world point, through the main camera.</summary>
+    /// <summary>The window point of a world point, through the main camera and the game area.</summary>
     public Vector2 ScreenOf(Vector3 world) =>
-        (Runtime.MainCamera ?? throw new InvalidOperationException("The scene has no camera.")).WorldToScreenPoint(world);
+        Runtime.GameArea.ToWindow((Runtime.MainCamera ?? throw new InvalidOperationException("The scene has no camera.")).WorldToScreenPoint(world));
+
+    /// <summary>The window point of a game-area point (an overlay's button, a GUI rectangle).</summary>
+    public Vector2 WindowOf(Vector2 area) => Runtime.GameArea.ToWindow(area);
+
+    /// <summary>The window takes a new size; the layout refits on the next frame.</summary>
+    public void Resize(int width, int height) => Runtime.SetWindowSize(width, height);
 
     public void Dispose() => Runtime.Detach();
 
     /// <summary>
-    /// Gives the process a fresh state for a test: no current runtime, and every static field of the given
-    /// assemblies' types back at its default value (singletons included). Only tests call this: it walks the
-    /// types by reflection, so the shipped program never reaches it (and a trimmed build drops it).
+    /// Gives the process a fresh state for a test: no current runtime, and every class-wide field of the given
+    /// assemblies' types back at its default value (singletons included), through the reset each assembly's
+    /// generated code registers (<see cref="ProcessReset"/>). Only tests call this.
     /// </summary>
-    [RequiresUnreferencedCode("Test host only: walks the static fields of the given assemblies by reflection.")]
     public static void ResetProcessState(params Assembly[] assemblies)
     {
         EngineRuntime.Current?.Detach();
         foreach (var assembly in assemblies)
-        {
-            foreach (var type in assembly.GetTypes())
-            {
-                if (type.IsGenericTypeDefinition || type.IsDefined(typeof(System.Runtime.CompilerServices.CompilerGeneratedAttribute), false))
-                    continue;
-                foreach (var field in type.GetFields(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                {
-                    if (field.IsLiteral || field.IsInitOnly || field.IsDefined(typeof(KeepAcrossResetAttribute)))
-                        continue;
-                    field.SetValue(null, field.FieldType.IsValueType ? Activator.CreateInstance(field.FieldType) : null);
-                }
-            }
-        }
+            ProcessReset.Run(assembly);
     }
 }
 

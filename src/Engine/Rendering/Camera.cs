@@ -14,6 +14,14 @@ public sealed class Camera : Component
 
     public Color Background { get; set; } = new(0.2f, 0.2f, 0.25f, 1f);
 
+    /// <summary>
+    /// The narrowest and widest aspect (width / height) the scene is laid out for; 0 is no bound. A window outside the
+    /// range shows the scene in a centred game area at the nearest aspect of the range.
+    /// </summary>
+    public float MinAspect { get; set; }
+
+    public float MaxAspect { get; set; }
+
     /// <summary>The first camera of the scene.</summary>
     public static Camera? Main => EngineRuntime.Current?.MainCamera;
 

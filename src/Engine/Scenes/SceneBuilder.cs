@@ -302,7 +302,7 @@ internal sealed class SceneBuilder(EngineRuntime runtime, string file)
     {
         JsonValueKind.String => secret ? "a string" : $"\"{e.GetString()}\"",
         JsonValueKind.Number => secret ? "a number" : e.GetRawText(),
-        JsonValueKind.True or JsonValueKind.False => secret ? "true or false" : e.GetRawText(),
+        JsonValueKind.True or JsonValueKind.False => secret ? "a boolean" : e.GetRawText(),
         JsonValueKind.Null => "null",
         JsonValueKind.Array => "a list",
         _ => "an object",

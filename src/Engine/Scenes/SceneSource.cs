@@ -29,7 +29,7 @@ public sealed class FolderSceneSource(string folder) : ISceneSource
         var path = Describe(name);
         try
         {
-            return File.ReadAllText(path);
+            return SceneFile.Read(path);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {

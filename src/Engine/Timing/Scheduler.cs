@@ -7,7 +7,7 @@ namespace Engine.Timing;
 /// Runs timed routines, delayed named-method calls and delayed destroys on the engine clock.
 /// Everything here runs on the main thread.
 /// </summary>
-public sealed class Scheduler
+public sealed partial class Scheduler
 {
     private readonly EngineRuntime _runtime;
     private readonly List<Routine> _routines = [];
@@ -31,10 +31,26 @@ public sealed class Scheduler
 
     internal void StopRoutines(Component owner, string? name)
     {
-        foreach (var r in _routines)
+        // By index: a stopped routine's finally block may start another.
+        for (int i = 0; i < _routines.Count; i++)
         {
+            var r = _routines[i];
             if (r.Owner == owner && (name is null || r.Name == name))
-                r.Done = true;
+                Stop(r);
+        }
+    }
+
+    /// <summary>
+    /// Ends the routines of every object that is no longer active: a deactivated object loses its routines,
+    /// as on the phone, so nothing it was waiting to do happens when it comes back.
+    /// </summary>
+    internal void StopInactive()
+    {
+        for (int i = 0; i < _routines.Count; i++)
+        {
+            var r = _routines[i];
+            if (!r.Done && !r.Owner.SceneObject.ActiveInHierarchy)
+                Stop(r);
         }
     }
 
@@ -63,13 +79,12 @@ public sealed class Scheduler
         {
             if (r.Done || r.StartedFrame == _runtime.FrameCount)
                 continue;
-            if (r.Owner.SceneObject.IsDestroyed)
+            // A routine started on an object that was already inactive ends as well.
+            if (!r.Owner.SceneObject.ActiveInHierarchy)
             {
-                r.Done = true;
+                Stop(r);
                 continue;
             }
-            if (!r.Owner.SceneObject.ActiveInHierarchy)
-                continue;
             if (r.WakeTime > _runtime.GameTime)
                 continue;
             Advance(r);
@@ -79,19 +94,8 @@ public sealed class Scheduler
 
     internal void RunDelayedCalls()
     {
-        while (true)
+        while (DueOrder.Next(_calls, _runtime.GameTime) is int best and >= 0)
         {
-            int best = -1;
-            for (int i = 0; i < _calls.Count; i++)
-            {
-                var c = _calls[i];
-                if (c.Due > _runtime.GameTime)
-                    continue;
-                if (best < 0 || c.Due < _calls[best].Due || (c.Due == _calls[best].Due && c.Sequence < _calls[best].Sequence))
-                    best = i;
-            }
-            if (best < 0)
-                return;
             var call = _calls[best];
             _calls.RemoveAt(best);
             if (!call.Target.IsDestroyed)
@@ -115,10 +119,34 @@ public sealed class Scheduler
     internal void Forget(SceneObject destroyed)
     {
         _calls.RemoveAll(c => c.Target == destroyed);
-        foreach (var r in _routines)
+        for (int i = 0; i < _routines.Count; i++)
         {
+            var r = _routines[i];
             if (r.Owner.SceneObject == destroyed)
-                r.Done = true;
+                Stop(r);
+        }
+    }
+
+    // A routine cut short is disposed, so its finally blocks put right what it was in the middle of;
+    // one stopped from inside its own step is disposed when that step returns.
+    private static void Stop(Routine routine)
+    {
+        if (routine.Done)
+            return;
+        routine.Done = true;
+        if (!routine.Running)
+            Dispose(routine);
+    }
+
+    private static void Dispose(Routine routine)
+    {
+        try
+        {
+            (routine.Body as IDisposable)?.Dispose();
+        }
+        catch (Exception ex)
+        {
+            Log.Error(ex.ToString());
         }
     }
 
@@ -126,6 +154,7 @@ public sealed class Scheduler
     {
         routine.StartedFrame = _runtime.FrameCount;
         bool more;
+        routine.Running = true;
         try
         {
             more = routine.Body.MoveNext();
@@ -134,6 +163,16 @@ public sealed class Scheduler
         {
             Log.Error(ex.ToString());
             routine.Done = true;
+            return;
+        }
+        finally
+        {
+            routine.Running = false;
+        }
+        if (routine.Done)
+        {
+            if (more)
+                Dispose(routine);
             return;
         }
         if (!more)
@@ -157,9 +196,11 @@ public sealed class Scheduler
         public long StartedFrame { get; set; }
 
         public bool Done { get; set; }
+
+        public bool Running { get; set; }
     }
 
-    private readonly record struct DelayedCall(double Due, long Sequence, SceneObject Target, string Method, object? Argument);
+    private readonly record struct DelayedCall(double Due, long Sequence, SceneObject Target, string Method, object? Argument) : IDue;
 
     private readonly record struct DelayedDestroy(double Due, SceneObject Target);
 }

@@ -1,4 +1,5 @@
 using Engine.Core;
+using Engine.Scenes;
 
 namespace Game.Ads;
 
@@ -26,6 +27,7 @@ public partial class QManager : Component
     public string? m_quarnAdsAccountId;
 
     // A secret of the account: it stays in the template and never reaches the log.
+    [Secret]
     public string? m_quarnAdsToken;
     public string? m_admobAppId;
     public string? m_facebookAppId;

@@ -49,6 +49,13 @@ public class QRewardView : IQAdUnitType
     /// <summary>Asks by the SDK's own answer, not by the load status, whether a video is there to show.</summary>
     public bool Show(OnRewardedNotifier _onRewardedNotifier, string _key, string _value)
     {
+        // A video already open keeps its caller: each request hears exactly one answer, and one made
+        // while another waits for its video hears false at once.
+        if (m_onRewardedNotifier is not null)
+        {
+            _onRewardedNotifier?.Invoke(false, _key, _value);
+            return false;
+        }
         m_onRewardedNotifier = _onRewardedNotifier;
         m_key = _key;
         m_value = _value;
@@ -82,6 +89,10 @@ public class QRewardView : IQAdUnitType
     {
         me_adUnitLoadStatus = QBanners.AdUnitLoadStatus.failed;
         QRewards.mc_this?.SetLoadStatus(false);
+
+        // One delayed reload at a time: offline, every request's failed load would otherwise add a reload
+        // loop of its own that never ends.
+        QuarnSDKOnlyAdmob.getInstance.StopRoutine("IERewardLoad");
         QuarnSDKOnlyAdmob.getInstance.StartRoutine("IERewardLoad");
     }
 

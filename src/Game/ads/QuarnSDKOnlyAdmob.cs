@@ -197,15 +197,31 @@ public class QuarnSDKOnlyAdmob : Component
         catch (Exception ex)
         {
             Log.Error(ex.ToString());
-            AppQuit();
+
+            // The game ends even when the quit class is missing as well.
+            try
+            {
+                AppQuit();
+            }
+            catch (Exception quitEx)
+            {
+                Log.Error(quitEx.ToString());
+            }
         }
     }
 
+    /// <summary>The application quits whatever the plug-in's quit object does; its failure still reaches the caller.</summary>
     public void AppQuit()
     {
-        if (!BuildPlatform.IsIOS)
-            SupportAndroid.Quit();
-        App.Quit();
+        try
+        {
+            if (!BuildPlatform.IsIOS)
+                SupportAndroid.Quit();
+        }
+        finally
+        {
+            App.Quit();
+        }
     }
 
     /// <summary>Restarts the banner rotation from its top unit after 10 to 21 seconds.</summary>

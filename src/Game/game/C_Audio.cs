@@ -1,6 +1,7 @@
 using Engine;
 using Engine.Audio;
 using Engine.Core;
+using Engine.Scenes;
 
 namespace Game;
 
@@ -8,14 +9,23 @@ namespace Game;
 public class C_Audio : Component
 {
     public AudioSource? au_music;
+    [Required]
     public AudioSource au_sound = null!;
+    [Required]
     public AudioClip m_clip_But = null!;
+    [Required]
     public AudioClip m_clip_Play = null!;
+    [Required]
     public AudioClip m_clip_Item = null!;
+    [NotEmpty]
     public List<AudioClip> ml_clip_Take = [];
+    [NotEmpty]
     public List<AudioClip> ml_clip_Ok = [];
+    [NotEmpty]
     public List<AudioClip> ml_clip_Not = [];
+    [NotEmpty]
     public List<AudioClip> ml_clip_Open = [];
+    [NotEmpty]
     public List<AudioClip> ml_clip_Lock = [];
     public bool m_isSound = true;
 

@@ -1,16 +1,21 @@
 using System.Numerics;
 using Engine;
 using Engine.Core;
+using Engine.Layout;
+using Engine.Scenes;
 
 namespace Game;
 
-/// <summary>Shrinks or grows the menu's icon group and the location screens with the screen's aspect ratio, once.</summary>
-public class C_AutoScale : Component
+/// <summary>Shrinks or grows the menu's icon group and the location screens with the screen's aspect ratio; again after a resize.</summary>
+public class C_AutoScale : Component, IScreenFit
 {
+    [Required]
     public Transform mh_transMenuIconLevel = null!;
     public Transform[] mhl_transGameLoca = [];
 
-    protected override void Start()
+    protected override void Start() => Refit();
+
+    public void Refit()
     {
         float r = Screen.Width / (float)Screen.Height;
         float k = (1.77875f - r) / 0.4454166f;

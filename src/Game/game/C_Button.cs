@@ -21,11 +21,19 @@ public class C_Button : Component
         StartRoutine("Click");
     }
 
+    /// <summary>A press whose screen goes away before it is done ends there: its action never runs.</summary>
     public IEnumerator Click()
     {
         Transform.LocalScale = new Vector3(0.95f, 0.95f, 1f);
-        yield return new WaitSeconds(mk_pressSeconds);
-        Transform.LocalScale = new Vector3(1f, 1f, 1f);
+        try
+        {
+            yield return new WaitSeconds(mk_pressSeconds);
+        }
+        finally
+        {
+            // A press cut short leaves the button at its own size.
+            Transform.LocalScale = new Vector3(1f, 1f, 1f);
+        }
         m_objParent?.SendMessage(m_method, me_button);
     }
 }

@@ -1,5 +1,6 @@
 using Engine.Core;
 using Engine.Rendering;
+using Engine.Scenes;
 using Engine.Timing;
 
 namespace Game;
@@ -10,6 +11,7 @@ namespace Game;
 /// </summary>
 public class C_Fader : Component
 {
+    [Required]
     public SpriteRenderer m_spRen = null!;
     public SceneObject? m_objParent;
     public string m_funName = "";

@@ -1,10 +1,12 @@
 using Engine.Core;
+using Engine.Scenes;
 
 namespace Game;
 
 /// <summary>One location: its background and its six item cards.</summary>
 public class C_Loca : Component
 {
+    [Required]
     public SceneObject mh_bg = null!;
     public List<C_Item> ml_items = [];
 

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Engine;
 using Engine.Core;
+using Engine.Layout;
+using Engine.Scenes;
 using Game.Ads;
 
 namespace Game;
@@ -9,10 +11,13 @@ namespace Game;
 /// The four locations and the selected location and item; carries the selected item card to the
 /// assembly screen and back, and holds the drop test of the assembly.
 /// </summary>
-public class C_Locations : Component
+public class C_Locations : Component, IScreenFitDependent
 {
+    [Required]
     public C_Menu mc_menu = null!;
+    [Required]
     public C_PanelEquip mc_panelEquip = null!;
+    [Required]
     public SceneObject mh_butLoca = null!;
     public List<C_Loca> ml_locations = [];
     public List<Transform> ml_panelPreviewItemsChild = [];
@@ -142,6 +147,34 @@ public class C_Locations : Component
             mc_menu.mc_locking.m_isLocaOpening = false;
             mc_menu.mc_fader.f_Start(SceneObject, "GoMenu");
             QuarnManager.getInstance?.InterstitialShow();
+        }
+    }
+
+    /// <summary>
+    /// After the layout was fitted to a new screen size: the cards' places in their locations, and on the assembly
+    /// screen the card at the preview point and every waiting piece on its slot of the moved panel, as a fresh
+    /// opening at that size would put them. A dragged piece keeps following the touch and goes back to its new slot.
+    /// </summary>
+    public void AfterScreenFit()
+    {
+        foreach (var loca in ml_locations)
+        {
+            foreach (var item in loca.ml_items)
+                item.RefitPlaceInLocation();
+        }
+        if (!mc_panelEquip.m_panelEquip.SceneObject.ActiveSelf)
+            return;
+        var card = f_GetItemSelected();
+        card.FitToPreview(mc_panelEquip.m_itemPreview.Position);
+        var pieces = card.ml_extraItemChild;
+        for (int i = 0; i < pieces.Count && i < ml_panelPreviewItemsChild.Count; i++)
+        {
+            var piece = pieces[i];
+            var slot = ml_panelPreviewItemsChild[i].Position;
+            piece.m_threePos = new Vector3(slot.X, slot.Y, piece.m_threePos.Z);
+            bool waiting = piece.mh_boxCollider is { Enabled: true };
+            if (waiting && piece.mh_transItemChild != mc_menu.mh_transItemChild)
+                piece.f_SetPosThree();
         }
     }
 }

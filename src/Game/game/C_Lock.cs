@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Engine;
 using Engine.Core;
+using Engine.Scenes;
 using Engine.Timing;
 
 namespace Game;
@@ -10,6 +11,7 @@ namespace Game;
 public class C_Lock : Component
 {
     public int m_idLock;
+    [Required]
     public SceneObject mh_Lock = null!;
     public bool m_moving;
 
@@ -34,21 +36,29 @@ public class C_Lock : Component
         var baseRotation = Vector3.Zero;
         float step = 0f;
         var icon = mh_Lock.Transform;
-        do
+        try
         {
-            step += Time.FrameSeconds * 5.5f;
-            float z = -MathUtil.PingPong(speed * step, distance) * amplitude;
-            icon.EulerAngles = baseRotation + new Vector3(0f, 0f, z) + new Vector3(0f, 0f, 15f);
-            if (step > 4f)
+            do
             {
-                float angle = icon.EulerAngles.Z;
-                if (angle < 5f || angle > 355f)
-                    step = 10f;
+                step += Time.FrameSeconds * 5.5f;
+                float z = -MathUtil.PingPong(speed * step, distance) * amplitude;
+                icon.EulerAngles = baseRotation + new Vector3(0f, 0f, z) + new Vector3(0f, 0f, 15f);
+                if (step > 4f)
+                {
+                    float angle = icon.EulerAngles.Z;
+                    if (angle < 5f || angle > 355f)
+                        step = 10f;
+                }
+                yield return null;
             }
-            yield return null;
+            while (step < 5.5f);
         }
-        while (step < 5.5f);
-        icon.EulerAngles = Vector3.Zero;
-        m_moving = false;
+        finally
+        {
+            // Also when the wobble is cut short (its screen goes away): the icon stands upright and the
+            // lock can wobble again.
+            icon.EulerAngles = Vector3.Zero;
+            m_moving = false;
+        }
     }
 }

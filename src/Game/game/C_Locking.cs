@@ -1,6 +1,8 @@
 using System.Text;
 using Engine;
 using Engine.Core;
+using Engine.Layout;
+using Engine.Scenes;
 
 namespace Game;
 
@@ -8,14 +10,20 @@ namespace Game;
 /// The progress record under "db": four groups of seven lock digits, one group per location
 /// (position 0 the location, 1-6 its items). "2" locked, "1" open and next to play, "0" done.
 /// </summary>
-public class C_Locking : Component
+public class C_Locking : Component, IScreenFitDependent
 {
+    [Required]
     public C_Sun mc_sun = null!;
+    [Required]
     public C_Locations mc_locations = null!;
     public static int m_lockCurPlay;
     public const string mk_db = "db";
     public List<Extra_LocaLock> ml_db = [];
     public bool m_isLocaOpening;
+
+    // What the glow was last put on: it is put there again when the layout under it is fitted to the screen.
+    private Extra_LocaLock? _glowLoca;
+    private int _glowIndex;
 
     /// <summary>The default record: location 0 and its first item open, everything else locked.</summary>
     public const string mk_defaultRecord = "1122222:2222222:2222222:2222222";
@@ -31,12 +39,15 @@ public class C_Locking : Component
         if (!StoredSettings.HasKey(mk_db))
             StoredSettings.SetString(mk_db, mk_defaultRecord);
         string record = StoredSettings.GetString(mk_db);
-        if (!f_IsValidRecord(record, ml_db.Count))
+        bool valid = f_IsValidRecord(record, ml_db.Count);
+        if (!valid || !f_IsPlayable(record))
         {
             // A damaged record must not end the game or lose what the player had: keep the stored
             // settings as they are beside the store, say where, and play on from the default record.
+            // A record that leaves nothing to play is one the game never writes, so it counts as damaged.
             string? kept = StoredSettings.KeepCopy("damaged-db");
-            Log.Warning($"The progress record \"{mk_db}\" is damaged ({f_Describe(record)}); "
+            string reason = valid ? f_Describe(record) + " leaves nothing to play" : f_Describe(record);
+            Log.Warning($"The progress record \"{mk_db}\" is damaged ({reason}); "
                 + (kept is null ? "" : $"the stored settings were kept as \"{kept}\"; ")
                 + "starting from the first location.");
             StoredSettings.SetString(mk_db, mk_defaultRecord);
@@ -74,7 +85,7 @@ public class C_Locking : Component
             else
             {
                 if (digit == "1")
-                    mc_sun.f_DisplayShow(loca.f_GetPos(0));
+                    ShowGlow(loca, 0);
                 loca.mc_lock[0].f_CheckLock(false);
             }
         }
@@ -98,12 +109,26 @@ public class C_Locking : Component
             {
                 if (digit == "1")
                 {
-                    mc_sun.f_DisplayShow(loca.f_GetPos(p));
+                    ShowGlow(loca, p);
                     mc_locations.ml_locations[selected].f_RefreshItem(p - 1, false);
                 }
                 loca.mc_lock[p].f_CheckLock(false);
             }
         }
+    }
+
+    private void ShowGlow(Extra_LocaLock _loca, int _index)
+    {
+        _glowLoca = _loca;
+        _glowIndex = _index;
+        mc_sun.f_DisplayShow(_loca.f_GetPos(_index));
+    }
+
+    /// <summary>The glow stands on its location or item again after the icons or the location were rescaled.</summary>
+    public void AfterScreenFit()
+    {
+        if (_glowLoca is not null && mc_sun.SceneObject.ActiveSelf)
+            mc_sun.f_DisplayShow(_glowLoca.f_GetPos(_glowIndex));
     }
 
     /// <summary>Advances the record after the item at position <paramref name="_selectedItem"/> (1-6) was finished.</summary>
@@ -151,6 +176,20 @@ public class C_Locking : Component
                 return false;
         }
         return true;
+    }
+
+    /// <summary>
+    /// True when a well-formed record leaves something to play: an open or done location with an item
+    /// that is not locked. Play always keeps one; only a hand-made record can lock everything.
+    /// </summary>
+    public static bool f_IsPlayable(string _record)
+    {
+        foreach (var group in _record.Split(':'))
+        {
+            if (group[0] != '2' && group.AsSpan(1).ContainsAnyExcept('2'))
+                return true;
+        }
+        return false;
     }
 
     private static string f_Describe(string _record) =>

@@ -6,6 +6,7 @@ using Engine.Core;
 using Engine.Input;
 using Engine.Physics;
 using Engine.Rendering;
+using Engine.Scenes;
 using Engine.Timing;
 using Game.Ads;
 using Game.Analytics;
@@ -18,12 +19,19 @@ namespace Game;
 /// </summary>
 public class C_Menu : Component
 {
+    [Required]
     public SceneObject mh_menu = null!;
+    [Required]
     public SceneObject mh_locations = null!;
+    [Required]
     public C_Locations mc_locations = null!;
+    [Required]
     public C_Audio mc_audio = null!;
+    [Required]
     public C_Fader mc_fader = null!;
+    [Required]
     public C_Locking mc_locking = null!;
+    [Required]
     public C_PushStar mc_pushStar = null!;
     public Ray m_ray;
     public RaycastHit m_hit;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Engine.Core;
+using Engine.Scenes;
 using Engine.Timing;
 
 namespace Game;
@@ -9,6 +10,7 @@ namespace Game;
 public class C_PushStar : Component
 {
     public List<C_Star> mlc_starOR = [];
+    [Required]
     public Transform mh_itemPreviewStar = null!;
     public float m_period;
     public int m_count;

@@ -21,6 +21,9 @@ public class C_Star : Component
 
     public static float f_Angel() => GameRandom.Range(0f, 2f);
 
+    // The 2.1 s count from the moment the star is made, not from its first frame.
+    protected override void Awake() => Objects.Destroy(SceneObject, mk_lifeSeconds);
+
     protected override void Start()
     {
         float x = f_GetPos();
@@ -46,7 +49,6 @@ public class C_Star : Component
             impulse = new Vector3(s, m * t, 0f);
         }
         GetComponent<PhysicsBody>()?.AddImpulse(impulse);
-        Objects.Destroy(SceneObject, mk_lifeSeconds);
     }
 
     protected override void Update() => Transform.Rotate(Vector3.Normalize(m_angel), 233f * Time.FrameSeconds);

@@ -1,13 +1,16 @@
 using System.Numerics;
 using Engine;
 using Engine.Core;
+using Engine.Layout;
 
 namespace Game;
 
-/// <summary>Stretches an object's width with the screen's aspect ratio, once.</summary>
-public class WidthAuto : Component
+/// <summary>Stretches an object's width with the screen's aspect ratio; again after a resize.</summary>
+public class WidthAuto : Component, IScreenFit
 {
-    protected override void Start()
+    protected override void Start() => Refit();
+
+    public void Refit()
     {
         float r = Screen.Width / (float)Screen.Height;
         var s = Transform.LocalScale;

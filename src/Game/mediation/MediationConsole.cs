@@ -42,17 +42,27 @@ public class MediationConsole : QManager
         m_isBackground = m_bannerIsBackgraund;
     }
 
-    /// <summary>The rectangle of a button on the current screen; the grid has six columns and seven rows.</summary>
+    /// <summary>
+    /// The height kept free along the top and the bottom edge: a phone banner's 50 points, a point being a
+    /// 360th of the screen's short side (at least a pixel).
+    /// </summary>
+    public static float BannerBand => 50f * MathF.Max(1f, MathF.Min(Screen.Width, Screen.Height) / 360f);
+
+    /// <summary>
+    /// The rectangle of a button on the current screen; the grid has six columns and seven rows between the
+    /// two banner bands, so the banner takes no press at any gravity.
+    /// </summary>
     public static RectF ButtonRect(string _label)
     {
         foreach (var (label, column, row) in Buttons)
         {
             if (label == _label)
             {
+                float band = BannerBand;
                 float w = Screen.Width / 6f;
-                float h = Screen.Height / 7f;
+                float h = MathF.Max(0f, Screen.Height - (2f * band)) / 7f;
                 float pad = MathF.Min(w, h) * 0.06f;
-                return new RectF((column * w) + pad, (row * h) + pad, w - (2f * pad), h - (2f * pad));
+                return new RectF((column * w) + pad, band + (row * h) + pad, w - (2f * pad), h - (2f * pad));
             }
         }
         throw new ArgumentException("The console has no button \"" + _label + "\".", nameof(_label));

@@ -14,19 +14,20 @@ public class NotifierReward : Notifier
 
     public OnRewardedNotifier? mDel_onRewardedNotifier;
 
-    public NotifierReward() => me_adUnitType = EAdUnitType._REWARD;
+    /// <summary>Registers on construction, so one added under an inactive object is found by the facade too.</summary>
+    public NotifierReward()
+    {
+        me_adUnitType = EAdUnitType._REWARD;
+
+        // The first living reward notifier stays the one the facade talks to.
+        if (mc_this?.SceneObject is not { IsDestroyed: false })
+            mc_this = this;
+    }
 
     /// <summary>The registered reward notifier while it lives, otherwise null.</summary>
     public static NotifierReward? getInstance => Objects.IsAlive(mc_this) ? mc_this : null;
 
     public void SetOnRewarded(OnRewardedNotifier _onRewardedNotifier) => mDel_onRewardedNotifier = _onRewardedNotifier;
-
-    protected override void Awake()
-    {
-        // The first living reward notifier stays the one the facade talks to.
-        if (!Objects.IsAlive(mc_this))
-            mc_this = this;
-    }
 
     public override void OnLoaded(EAdNetworkType _adNetworkType, EAdUnitPrice _adUnitPrice) =>
         LogEvent("_NotifierReward___OnLoaded___", _adNetworkType, _adUnitPrice);
@@ -55,7 +56,7 @@ public class NotifierReward : Notifier
     private void Deliver(bool _isRewarded, string _key, string _value)
     {
         var callback = mDel_onRewardedNotifier;
-        if (callback is null)
+        if (callback is null || !Objects.IsAlive(this))
             return;
 
         // Cleared first, so a new request made from inside the callback keeps its own callback.

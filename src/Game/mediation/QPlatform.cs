@@ -68,8 +68,23 @@ public class QPlatform : IQPlatform, IPlatformClientExtra
             RegisterNotifier(holder.AddComponent<NotifierReward>());
     }
 
-    /// <summary>Registers a new notifier with the plug-in through the proxy form of the running client.</summary>
+    /// <summary>
+    /// Registers a new notifier with the plug-in through the proxy form of the running client. A registration
+    /// that fails (the plug-in lacks its class) costs that notifier's events only: the configuration goes on.
+    /// </summary>
     private static void RegisterNotifier(Notifier _notifier)
+    {
+        try
+        {
+            RegisterProxy(_notifier);
+        }
+        catch (Exception ex)
+        {
+            Log.Error("Notifier " + _notifier.me_adUnitType + " not registered: " + ex.Message);
+        }
+    }
+
+    private static void RegisterProxy(Notifier _notifier)
     {
         object? proxy = mi_platformClient switch
         {
@@ -94,7 +109,10 @@ public class QPlatform : IQPlatform, IPlatformClientExtra
         var data = m_adUnitData;
         if (data is null)
         {
+            // The app ids are the manager's own: the networks get them even without any ad unit.
             Log.Warning("No ad unit data on " + _manager?.Name + ": the networks get no ad units");
+            client.AddNetworkAdmobData(_admobAppId, "", "", "", "", "", "", "");
+            client.AddNetworkFacebookData(_facebookAppId, "", "", "", "", "", "", "");
             return;
         }
         client.AddNetworkAdmobData(_admobAppId, data.m_admobBannerLow, data.m_admobBannerMedium, data.m_admobBannerHigh,
@@ -124,21 +142,21 @@ public class QPlatform : IQPlatform, IPlatformClientExtra
     {
         if (!TakePopup(_onPopupsShow, _callBackPopupsParams))
             return;
-        mi_platformClient?.PopupsShow(_title, _mess, _butYes);
+        mi_platformClient!.PopupsShow(_title, _mess, _butYes);
     }
 
     public void PopupsShow(OnPopupsShow _onPopupsShow, string _callBackPopupsParams, string _title, string _mess, string _butYes, string _butNo)
     {
         if (!TakePopup(_onPopupsShow, _callBackPopupsParams))
             return;
-        mi_platformClient?.PopupsShow(_title, _mess, _butYes, _butNo);
+        mi_platformClient!.PopupsShow(_title, _mess, _butYes, _butNo);
     }
 
     public void PopupsShow(OnPopupsShow _onPopupsShow, string _callBackPopupsParams, string _title, string _mess, string _butYes, string _butNo, string _butLaiter)
     {
         if (!TakePopup(_onPopupsShow, _callBackPopupsParams))
             return;
-        mi_platformClient?.PopupsShow(_title, _mess, _butYes, _butNo, _butLaiter);
+        mi_platformClient!.PopupsShow(_title, _mess, _butYes, _butNo, _butLaiter);
     }
 
     /// <summary>The pressed button of the pop-up on screen, from the client.</summary>
@@ -159,20 +177,29 @@ public class QPlatform : IQPlatform, IPlatformClientExtra
 
     public void RateApp()
     {
-        if (m_adUnitData is not null)
-            App.OpenUrl(m_adUnitData.GetUrlRate());
+        if (HasLinkData("RateApp"))
+            App.OpenUrl(m_adUnitData!.GetUrlRate());
     }
 
     public void OpenSite(string _urlYourSite)
     {
-        if (m_adUnitData is not null)
-            App.OpenUrl(m_adUnitData.GetUrlSite(_urlYourSite));
+        if (HasLinkData("OpenSite"))
+            App.OpenUrl(m_adUnitData!.GetUrlSite(_urlYourSite));
     }
 
     public void MoreGames(string _DeveloperName)
     {
+        if (HasLinkData("MoreGames"))
+            App.OpenUrl(m_adUnitData!.GetUrlMoreGames(_DeveloperName));
+    }
+
+    // The store links are built from the ad unit data; without it a press says why nothing opens.
+    private static bool HasLinkData(string _operation)
+    {
         if (m_adUnitData is not null)
-            App.OpenUrl(m_adUnitData.GetUrlMoreGames(_DeveloperName));
+            return true;
+        Log.Warning(_operation + ": no ad unit data, so there is no link to open");
+        return false;
     }
 
     public void ScenarioInit() => mi_platformClient?.ScenarioInit();
@@ -218,8 +245,9 @@ public class QPlatform : IQPlatform, IPlatformClientExtra
 
     private static bool TakePopup(OnPopupsShow _onPopupsShow, string _callBackPopupsParams)
     {
-        // One pop-up at a time: a request while one waits for its answer is dropped.
-        if (mDel_onPopupsShow is not null)
+        // One pop-up at a time: a request while one waits for its answer is dropped. A request that
+        // reaches no client (before Init) leaves the slot idle, as nobody could ever answer it.
+        if (mDel_onPopupsShow is not null || mi_platformClient is null)
             return false;
         mDel_onPopupsShow = _onPopupsShow;
         m_callBackPopupsParams = _callBackPopupsParams;

@@ -1,4 +1,5 @@
 using Desktop.Cli;
+using Desktop.StandIns;
 
 namespace Desktop.Tests.Cli;
 
@@ -30,9 +31,9 @@ public class OptionParserTests
     [Fact]
     public void Every_option_sets_its_field()
     {
-        var o = Parse("--scene", "console", "--data-dir", "/tmp/pp", "--size", "800x600", "--frames", "90", "--fixed-step", "0.02",
+        var o = Parse("--scene", "game", "--data-dir", "/tmp/pp", "--size", "800x600", "--frames", "90", "--fixed-step", "0.02",
             "--seed", "-7", "--autoplay", "--items", "3", "--ads", "flaky", "--platform", "ios", "--screenshot", "out/shot.png");
-        Assert.Equal("console", o.Scene);
+        Assert.Equal("game", o.Scene);
         Assert.Equal("/tmp/pp", o.DataDir);
         Assert.Equal((800, 600), (o.Width, o.Height));
         Assert.Equal(90, o.Frames);
@@ -73,6 +74,9 @@ public class OptionParserTests
         Assert.Equal(1f / 60f, Parse("--headless").EffectiveFixedStep);
         Assert.Equal(0.05f, Parse("--headless", "--fixed-step", "0.05").EffectiveFixedStep);
         Assert.Equal(0.05f, Parse("--fixed-step", "0.05").EffectiveFixedStep);
+        // Both ends of the range are allowed.
+        Assert.Equal(1e-4f, Parse("--fixed-step", "0.0001").FixedStep);
+        Assert.Equal(1f, Parse("--fixed-step", "1").FixedStep);
     }
 
     [Fact]
@@ -96,7 +100,14 @@ public class OptionParserTests
     [InlineData("--size needs WIDTHxHEIGHT", "--size", "1280x720x2")]
     [InlineData("--size needs WIDTHxHEIGHT", "--size", "-5x100")]
     [InlineData("--size must be between 64x64 and 8192x8192, not 10x10", "--size", "10x10")]
-    [InlineData("--fixed-step must be more than 0", "--fixed-step", "0")]
+    [InlineData("--fixed-step must be from 0.0001 to 1 second, not 0", "--fixed-step", "0")]
+    [InlineData("--fixed-step must be from 0.0001 to 1 second, not 1e-45", "--fixed-step", "1e-45")]
+    [InlineData("--fixed-step must be from 0.0001 to 1 second, not 0.00009", "--fixed-step", "0.00009")]
+    [InlineData("--fixed-step must be from 0.0001 to 1 second, not 1.5", "--fixed-step", "1.5")]
+    [InlineData("--autoplay plays the game; it cannot be used with --scene console", "--autoplay", "--scene", "console")]
+    [InlineData("--autoplay plays the game; it cannot be used with --scene mediation", "--scene", "mediation", "--autoplay", "--items", "1")]
+    [InlineData("--autoplay plays the game; it cannot be used with --scene demo", "--autoplay", "--items", "2", "--scene", "demo")]
+    [InlineData("unknown option \"--selftest-save-loop\"", "--selftest-save-loop")]
     [InlineData("--fixed-step needs a number of seconds, not \"NaN\"", "--fixed-step", "NaN")]
     [InlineData("--scene must be one of game, console, mediation, demo, not \"menu\"", "--scene", "menu")]
     [InlineData("--ads must be one of fill, nofill, offline, flaky", "--ads", "sometimes")]

@@ -1,6 +1,6 @@
 using Desktop.Assets;
-using Desktop.Cli;
 using Desktop.Hosting;
+using Desktop.StandIns;
 using Desktop.Tests.Support;
 using Engine.Core;
 using Engine.Scenes;

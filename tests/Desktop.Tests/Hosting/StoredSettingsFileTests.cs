@@ -1,60 +1,18 @@
-using System.Diagnostics;
-using System.Globalization;
 using Desktop.Assets;
 using Desktop.Hosting;
 using Desktop.Tests.Support;
-using Engine;
-using Xunit.Abstractions;
 
 namespace Desktop.Tests.Hosting;
 
-/// <summary>prefs.json in the data folder: never torn by a killed process; a damaged one is kept aside and reported.</summary>
+/// <summary>prefs.json in the data folder: a damaged one is kept aside and reported (kills mid-save: tests/Reliability.Tests).</summary>
 [Collection("process")]
-public sealed class StoredSettingsFileTests(ITestOutputHelper output) : IDisposable
+public sealed class StoredSettingsFileTests : IDisposable
 {
-    private const int Kills = 100;
-
     private readonly TempFolder _data = new();
 
     public void Dispose() => _data.Dispose();
 
     private string Prefs => _data.File(DataFolder.SettingsFileName);
-
-    [Fact]
-    public void A_process_killed_while_saving_leaves_the_old_or_the_new_file_never_a_torn_one()
-    {
-        int seed = Environment.TickCount;
-        var random = new Random(seed);
-        long last = 0;
-        int midSave = 0;
-        for (int kill = 0; kill < Kills; kill++)
-        {
-            using var child = Process.Start(DesktopProcess.StartInfo(["--selftest-save-loop", "--data-dir", _data.Path]))!;
-            Assert.Equal(SaveLoopSelfTest.ReadyLine, child.StandardOutput.ReadLine());
-            Thread.Sleep(random.Next(0, 25));
-            child.Kill();
-            child.WaitForExit();
-            if (File.Exists(_data.File("." + DataFolder.SettingsFileName + ".tmp")))
-                midSave++;
-
-            if (!File.Exists(Prefs))
-            {
-                // Killed before its first save finished: the old state, no file at all.
-                Assert.True(last == 0, $"kill {kill} (seed {seed}): prefs.json vanished after {last} saves");
-                continue;
-            }
-            var text = File.ReadAllText(Prefs);
-            Assert.True(JsonFileSettingsStore.TryParse(text, out var values, out var problem),
-                $"kill {kill} (seed {seed}) left a damaged file ({problem}): {text[..Math.Min(200, text.Length)]}");
-            long n = long.Parse(values[SaveLoopSelfTest.CounterKey], CultureInfo.InvariantCulture);
-            Assert.Equal(SaveLoopSelfTest.Check(n), values[SaveLoopSelfTest.CheckKey]);
-            Assert.Equal(SaveLoopSelfTest.Padding(n), values[SaveLoopSelfTest.PaddingKey]);
-            Assert.True(n >= last, $"kill {kill} (seed {seed}): the counter went back from {last} to {n}");
-            last = n;
-        }
-        Assert.Empty(Directory.EnumerateFiles(_data.Path, "prefs.damaged-*"));
-        output.WriteLine($"{Kills} kills (seed {seed}), {last} saves in all, {midSave} kills left an unfinished temporary file.");
-    }
 
     [Fact]
     public void A_damaged_file_is_kept_aside_reported_and_the_game_starts_with_empty_settings()

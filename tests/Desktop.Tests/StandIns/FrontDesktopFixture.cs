@@ -1,4 +1,5 @@
 using System.Numerics;
+using Desktop.StandIns;
 using Desktop.StandIns.JavaBridge;
 using Desktop.StandIns.Support;
 using Desktop.StandIns.TestAds;
@@ -18,7 +19,7 @@ namespace Desktop.Tests.StandIns;
 internal sealed class FrontDesktopFixture : IDisposable
 {
     public FrontDesktopFixture(bool reward = true, SystemLanguage language = SystemLanguage.English, int width = 1280, int height = 720,
-        IAnalyticsSdk? analytics = null, string fillPlan = "nofill")
+        IAnalyticsSdk? analytics = null, AdFillPlan fillPlan = AdFillPlan.NoFill)
     {
         HeadlessHost.ResetProcessState(typeof(EngineRuntime).Assembly, typeof(QuarnManager).Assembly);
         ComponentTypes.Register(typeof(QuarnManager).Assembly);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Desktop.StandIns;
 using Desktop.StandIns.JavaBridge;
 using Desktop.StandIns.Support;
 using Desktop.StandIns.TestAds;
@@ -12,7 +13,7 @@ namespace Desktop.Tests.StandIns;
 /// <summary>A headless run with the desktop test-ads SDK set as the mobile-ads SDK.</summary>
 internal sealed class TestAdsFixture : IDisposable
 {
-    public TestAdsFixture(TestAdsFillPlan plan = TestAdsFillPlan.Fill, int seed = 3, int width = 1280, int height = 720)
+    public TestAdsFixture(AdFillPlan plan = AdFillPlan.Fill, int seed = 3, int width = 1280, int height = 720)
     {
         HeadlessHost.ResetProcessState(typeof(EngineRuntime).Assembly, typeof(QBanners).Assembly, typeof(TestAdsSdk).Assembly);
         Host = new HeadlessHost(new HeadlessOptions { ScreenWidth = width, ScreenHeight = height, Seed = seed });

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Desktop.StandIns;
 using Desktop.StandIns.TestAds;
 using Engine.Rendering;
 using Game.Platform;
@@ -11,12 +12,12 @@ public sealed class TestAdsSdkTests
     private const string SampleBanner = "ca-app-pub-3940256099942544/6300978111";
 
     [Theory]
-    [InlineData("fill", TestAdsFillPlan.Fill)]
-    [InlineData("nofill", TestAdsFillPlan.NoFill)]
-    [InlineData("offline", TestAdsFillPlan.Offline)]
-    [InlineData("flaky", TestAdsFillPlan.Flaky)]
-    public void FillPlansParseFromTheirCommandLineNames(string name, TestAdsFillPlan plan) =>
-        Assert.Equal(plan, TestAdsFillPlans.Parse(name));
+    [InlineData("fill", AdFillPlan.Fill)]
+    [InlineData("nofill", AdFillPlan.NoFill)]
+    [InlineData("offline", AdFillPlan.Offline)]
+    [InlineData("flaky", AdFillPlan.Flaky)]
+    public void FillPlansParseFromTheirCommandLineNames(string name, AdFillPlan plan) =>
+        Assert.Equal(plan, AdFillPlans.Parse(name));
 
     [Theory]
     [InlineData("")]
@@ -24,20 +25,20 @@ public sealed class TestAdsSdkTests
     [InlineData("online")]
     public void UnknownFillPlanIsRefused(string name)
     {
-        Assert.False(TestAdsFillPlans.TryParse(name, out _));
-        Assert.Throws<ArgumentException>(() => TestAdsFillPlans.Parse(name));
+        Assert.False(AdFillPlans.TryParse(name, out _));
+        Assert.Throws<ArgumentException>(() => AdFillPlans.Parse(name));
     }
 
     [Theory]
-    [InlineData(TestAdsFillPlan.Fill, SampleBanner, null)]
-    [InlineData(TestAdsFillPlan.Fill, "ca-app-pub-1111111111111111/2222222222", null)]
-    [InlineData(TestAdsFillPlan.Fill, "", "Invalid Request")]
-    [InlineData(TestAdsFillPlan.NoFill, SampleBanner, "No Fill")]
-    [InlineData(TestAdsFillPlan.NoFill, "", "Invalid Request")]
-    [InlineData(TestAdsFillPlan.Offline, SampleBanner, "Network Error")]
-    [InlineData(TestAdsFillPlan.Offline, "", "Invalid Request")]
-    [InlineData(TestAdsFillPlan.Flaky, "", "Invalid Request")]
-    public void LoadsAnswerByPlanFromAnotherThreadOnTheEngineClock(TestAdsFillPlan plan, string adUnitId, string? failure)
+    [InlineData(AdFillPlan.Fill, SampleBanner, null)]
+    [InlineData(AdFillPlan.Fill, "ca-app-pub-1111111111111111/2222222222", null)]
+    [InlineData(AdFillPlan.Fill, "", "Invalid Request")]
+    [InlineData(AdFillPlan.NoFill, SampleBanner, "No Fill")]
+    [InlineData(AdFillPlan.NoFill, "", "Invalid Request")]
+    [InlineData(AdFillPlan.Offline, SampleBanner, "Network Error")]
+    [InlineData(AdFillPlan.Offline, "", "Invalid Request")]
+    [InlineData(AdFillPlan.Flaky, "", "Invalid Request")]
+    public void LoadsAnswerByPlanFromAnotherThreadOnTheEngineClock(AdFillPlan plan, string adUnitId, string? failure)
     {
         using var f = new TestAdsFixture(plan);
         var banner = f.Sdk.CreateBanner(adUnitId, AdSize.SmartBanner, AdPosition.Bottom);
@@ -65,7 +66,7 @@ public sealed class TestAdsSdkTests
     {
         static List<string?> Run(int seed)
         {
-            using var f = new TestAdsFixture(TestAdsFillPlan.Flaky, seed);
+            using var f = new TestAdsFixture(AdFillPlan.Flaky, seed);
             for (int i = 0; i < 60; i++)
                 f.Sdk.CreateInterstitial(SampleBanner).LoadAd(TestAdsFixture.ChildRequest);
             return [.. f.Sdk.Requests.Select(r => r.Failure)];
@@ -137,7 +138,7 @@ public sealed class TestAdsSdkTests
     }
 
     [Fact]
-    public void TapOnBannerLeavesTheApplicationAndIsKeptFromTheGame()
+    public void TapOnBannerOpensLeavesAndOnReturnClosesAndIsKeptFromTheGame()
     {
         using var f = new TestAdsFixture();
         var banner = f.Sdk.CreateBanner(SampleBanner, AdSize.SmartBanner, AdPosition.Bottom);
@@ -155,8 +156,19 @@ public sealed class TestAdsSdkTests
         f.Host.Step();
         Assert.False(f.Host.Runtime.SceneInput.TouchUp);
         f.Host.Step(2);
-        Assert.Equal(["loaded", "left"], log.Events);
+        Assert.Equal(["loaded", "opening", "left"], log.Events);
         Assert.Empty(f.Host.Urls.Opened);
+
+        // While the player is away a second tap reaches nothing; back after the visit, the banner reports closed.
+        f.Host.Tap(at);
+        f.Host.StepSeconds(0.5f);
+        Assert.Equal(["loaded", "opening", "left"], log.Events);
+        f.Host.StepSeconds(0.5f);
+        Assert.Equal(["loaded", "opening", "left", "closed"], log.Events);
+        Assert.True(log.AllOnMainThread);
+        f.Host.Tap(at);
+        f.Host.Step(2);
+        Assert.Equal(["loaded", "opening", "left", "closed", "opening", "left"], log.Events);
 
         // A touch elsewhere still reaches the game.
         f.Host.TouchDown(new Vector2(640f, 300f));
@@ -216,7 +228,7 @@ public sealed class TestAdsSdkTests
         f.Host.StepSeconds(1f);
         video.Show();
         Assert.False(video.IsLoaded());
-        var ad = (TestRewardedVideoOverlay)Assert.Single(f.OpenAds);
+        var ad = (RewardedVideoOverlay)Assert.Single(f.OpenAds);
         Assert.True(ad.IsModal);
         Assert.NotNull(ad.CloseButton);
 

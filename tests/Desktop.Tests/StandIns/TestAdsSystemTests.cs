@@ -1,3 +1,5 @@
+using System.Numerics;
+using Desktop.StandIns;
 using Desktop.StandIns.TestAds;
 using Engine.Timing;
 using Game.Ads;
@@ -13,7 +15,7 @@ public sealed class TestAdsSystemTests
     [Fact]
     public void OfflineShowsNothingLogsEveryFailureAndSchedulesTheRestarts()
     {
-        using var f = new TestAdsFixture(TestAdsFillPlan.Offline);
+        using var f = new TestAdsFixture(AdFillPlan.Offline);
         f.StartAdsLayer();
         f.Host.StepSeconds(3f);
 
@@ -49,7 +51,7 @@ public sealed class TestAdsSystemTests
     [Fact]
     public void FillShowsTheTestBannerAndAnInterstitialTheAutoplayerCanClose()
     {
-        using var f = new TestAdsFixture(TestAdsFillPlan.Fill);
+        using var f = new TestAdsFixture(AdFillPlan.Fill);
         f.StartAdsLayer();
         f.Host.StepSeconds(3f);
 
@@ -76,12 +78,32 @@ public sealed class TestAdsSystemTests
         Assert.Single(f.Events, e => e.StartsWith("InterShow", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void ATapOnTheGamesBannerWritesItsShowAndOnReturnItsClosedLineAndCountsOneClick()
+    {
+        using var f = new TestAdsFixture(AdFillPlan.Fill);
+        f.StartAdsLayer();
+        f.Host.StepSeconds(3f);
+        var banner = Assert.Single(f.OpenAds);
+
+        f.Tap(new Vector2(banner.Bounds.X + (banner.Bounds.Width / 2f), banner.Bounds.Y + (banner.Bounds.Height / 2f)));
+        f.Host.Step(2);
+        Assert.Contains(">__Banner: Show - index = 0", f.Warnings);
+        Assert.DoesNotContain(">__Banner: Closed - index = 0", f.Warnings);
+        Assert.Single(f.Events, e => e.StartsWith("BannerClick", StringComparison.Ordinal));
+
+        f.Host.StepSeconds(1f);
+        var lines = f.Warnings.ToList();
+        Assert.True(lines.IndexOf(">__Banner: Show - index = 0") < lines.IndexOf(">__Banner: Closed - index = 0"));
+        Assert.Single(f.Events, e => e.StartsWith("BannerClick", StringComparison.Ordinal));
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
     public void RewardedRequestHearsExactlyOneAnswer(bool watchToTheEnd)
     {
-        using var f = new TestAdsFixture(TestAdsFillPlan.Fill);
+        using var f = new TestAdsFixture(AdFillPlan.Fill);
         f.StartAdsLayer();
         f.Host.StepSeconds(3f);
         var answers = new List<(bool, string, string)>();
@@ -97,11 +119,11 @@ public sealed class TestAdsSystemTests
     }
 
     [Theory]
-    [InlineData(TestAdsFillPlan.Fill)]
-    [InlineData(TestAdsFillPlan.NoFill)]
-    [InlineData(TestAdsFillPlan.Offline)]
-    [InlineData(TestAdsFillPlan.Flaky)]
-    public void PlayerWhoClosesEveryAdPlaysOnUnderEveryPlan(TestAdsFillPlan plan)
+    [InlineData(AdFillPlan.Fill)]
+    [InlineData(AdFillPlan.NoFill)]
+    [InlineData(AdFillPlan.Offline)]
+    [InlineData(AdFillPlan.Flaky)]
+    public void PlayerWhoClosesEveryAdPlaysOnUnderEveryPlan(AdFillPlan plan)
     {
         using var f = new TestAdsFixture(plan, seed: 5);
         f.StartAdsLayer();
@@ -120,13 +142,13 @@ public sealed class TestAdsSystemTests
                 continue;
             }
             stuck += 1f;
-            if (top.CloseButton is not null && (top is not TestRewardedVideoOverlay video || video.IsRewarded))
+            if (top.CloseButton is not null && (top is not RewardedVideoOverlay video || video.IsRewarded))
                 f.TapClose();
             Assert.True(stuck < 8f, $"a {top.Kind} stayed up");
         }
         Assert.DoesNotContain(f.Host.Log.Entries, e => e.Level == Engine.LogLevel.Error);
         Assert.Contains(f.Events, e => e.StartsWith("InterShow", StringComparison.Ordinal));
-        if (plan == TestAdsFillPlan.Fill)
+        if (plan == AdFillPlan.Fill)
             Assert.Contains("InterShow:true", f.Events);
     }
 }

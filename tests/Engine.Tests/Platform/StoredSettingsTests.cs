@@ -116,8 +116,6 @@ public sealed class StoredSettingsTests : EngineTest, IDisposable
         { "random bytes", [0x8F, 0x00, 0xFF, 0x13, 0x7B, 0xC3, 0x28, 0x0A] },
         { "truncated JSON", Encoding.UTF8.GetBytes("{\"db\": \"1122") },
         { "a JSON array", Encoding.UTF8.GetBytes("[\"db\", \"1\"]") },
-        { "a non-string value", Encoding.UTF8.GetBytes("{\"db\": \"1\", \"count\": 5}") },
-        { "an object value", Encoding.UTF8.GetBytes("{\"db\": {\"a\": \"b\"}}") },
         { "null", Encoding.UTF8.GetBytes("null") },
         { "empty file", [] },
         { "only spaces", Encoding.UTF8.GetBytes("  \n ") },
@@ -145,6 +143,30 @@ public sealed class StoredSettingsTests : EngineTest, IDisposable
         Assert.Equal(new[] { "prefs.json", aside }.Order(StringComparer.Ordinal), FilesInDir());
         Assert.Equal(content, File.ReadAllBytes(Path.Combine(_dir, aside)));
         Assert.Equal("1", new JsonFileSettingsStore(Prefs).Load()["db"]);
+    }
+
+    [Theory]
+    [InlineData("{\"db\": \"1\", \"count\": 5}", "\"count\"")]
+    [InlineData("{\"volume\": [1], \"db\": \"1\", \"name\": \"pal\", \"on\": true, \"x\": null}", "\"volume\", \"on\", \"x\"")]
+    [InlineData("{\"db\": {\"a\": \"b\"}, \"name\": \"pal\"}", "\"db\"")]
+    public void Entries_that_are_not_text_are_dropped_the_file_is_kept_and_the_other_entries_live_on(string text, string dropped)
+    {
+        File.WriteAllText(Prefs, text);
+        using var original = JsonDocument.Parse(text);
+        var kept = original.RootElement.EnumerateObject().Where(p => p.Value.ValueKind == JsonValueKind.String).ToDictionary(p => p.Name, p => p.Value.GetString()!);
+
+        StartWithFile();
+
+        foreach (var (key, value) in kept)
+            Assert.Equal(value, StoredSettings.GetString(key));
+        var warning = Assert.Single(Host.Log.Entries);
+        Assert.Equal(LogLevel.Warning, warning.Level);
+        Assert.Contains("(" + dropped + ")", warning.Text, StringComparison.Ordinal);
+        var aside = Assert.Single(FilesInDir(), f => f != "prefs.json");
+        Assert.Contains(aside, warning.Text, StringComparison.Ordinal);
+        Assert.Equal(text, File.ReadAllText(Path.Combine(_dir, aside)));
+        // The file in place already holds only the good entries, so a run that saves nothing loses nothing.
+        Assert.Equal(kept, new JsonFileSettingsStore(Prefs).Load());
     }
 
     [Fact]

@@ -71,6 +71,32 @@ public sealed class TemplateTests : EngineTest
     }
 
     [Fact]
+    public void Private_fields_auto_properties_and_events_are_copied_and_private_references_point_into_the_copy()
+    {
+        Host.AddDocument("private", """
+            { "templates": [ { "name": "Hidden", "components": [
+                { "type": "Probe", "_secret": 42, "Weight": 0.5 },
+                { "type": "Guarded", "Target": "@.", "Steps": [1], "Title": "t", "_probe": "@.", "Token": "tok" } ] } ] }
+            """);
+        Host.LoadTemplates("private");
+
+        int fired = 0;
+        Templates.Load("Hidden")!.GetComponent<Guarded>()!.Fired += () => fired++;
+
+        var copy = Objects.Instantiate(Templates.Load("Hidden")!);
+
+        var probe = copy.GetComponent<Probe>()!;
+        Assert.Equal(42, probe.Secret);
+        Assert.Equal(0.5f, probe.Weight);
+        var guarded = copy.GetComponent<Guarded>()!;
+        Assert.Same(probe, guarded.Probe);
+        Assert.Same(copy, guarded.Target);
+        Assert.Equal("tok", guarded.Token);
+        guarded.Fire();
+        Assert.Equal(1, fired);
+    }
+
+    [Fact]
     public void References_inside_the_tree_point_into_the_copy_and_outside_references_stay()
     {
         var copy = Objects.Instantiate(Card);

@@ -49,6 +49,38 @@ public sealed class Stepper : Component
         throw new InvalidOperationException("broken routine");
     }
 
+    private IEnumerator Guarded()
+    {
+        try
+        {
+            Journal.Add("guarded.0");
+            yield return null;
+            Journal.Add("guarded.1");
+            yield return null;
+            Journal.Add("guarded.2");
+        }
+        finally
+        {
+            Journal.Add("guarded.finally");
+        }
+    }
+
+    private IEnumerator StopsItself()
+    {
+        try
+        {
+            Journal.Add("stopping");
+            StopRoutine("StopsItself");
+            Journal.Add("after stop");
+            yield return null;
+            Journal.Add("never");
+        }
+        finally
+        {
+            Journal.Add("stops.finally");
+        }
+    }
+
     protected internal override void Update()
     {
         Journal.Add($"update@{Time.FrameCount}");
@@ -166,24 +198,11 @@ public sealed class RoutineTests : EngineTest
         Assert.Equal(["1.0", "1.1", "2.0", "1.2", "2.1", "1.end", "2.2", "2.end"], lines);
     }
 
-    [Fact]
-    public void A_routine_pauses_while_its_object_is_inactive()
-    {
-        var s = Make();
-        s.StartRoutine("Frames");
-        Journal.Clear();
-
-        s.SceneObject.SetActive(false);
-        Host.Step(5);
-        Assert.Empty(Journal.Take());
-
-        s.SceneObject.SetActive(true);
-        Host.Step();
-        Assert.Contains("1.1", Journal.Take());
-    }
-
-    [Fact]
-    public void A_routine_pauses_while_a_parent_is_inactive()
+    // Deactivating the object itself or a parent ends the routine: it does not resume when the object returns.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_routine_ends_when_its_object_is_deactivated(bool viaParent)
     {
         var parent = SceneObject.Create("parent");
         var s = Make();
@@ -191,12 +210,50 @@ public sealed class RoutineTests : EngineTest
         s.StartRoutine("Frames");
         Journal.Clear();
 
-        parent.SetActive(false);
-        Host.Step(3);
-        Assert.Empty(Journal.Take());
-        parent.SetActive(true);
+        var off = viaParent ? parent : s.SceneObject;
+        off.SetActive(false);
+        off.SetActive(true);
+        Host.Step(5);
+
+        Assert.DoesNotContain(Journal.Take(), l => !l.StartsWith("update", StringComparison.Ordinal));
+        Assert.Equal(0, Host.Runtime.Scheduler.RoutineCount);
+    }
+
+    [Fact]
+    public void A_routine_cut_short_runs_its_finally_block_once()
+    {
+        var s = Make();
+        s.StartRoutine("Guarded");
         Host.Step();
-        Assert.Contains("1.1", Journal.Take());
+        Assert.Equal(["guarded.0", "update@1", "guarded.1"], Journal.Take());
+
+        s.SceneObject.SetActive(false);
+        Assert.Equal(["guarded.finally"], Journal.Take());
+        s.SceneObject.SetActive(true);
+        Host.Step(3);
+        Assert.Equal(["update@2", "update@3", "update@4"], Journal.Take());
+    }
+
+    [Fact]
+    public void A_routine_that_stops_itself_runs_its_finally_block_after_its_step()
+    {
+        var s = Make();
+        s.StartRoutine("StopsItself");
+        Assert.Equal(["stopping", "after stop", "stops.finally"], Journal.Take());
+        Host.Step(2);
+        Assert.Equal(["update@1", "update@2"], Journal.Take());
+    }
+
+    [Fact]
+    public void A_routine_started_on_an_inactive_object_does_not_go_on()
+    {
+        var s = Make();
+        s.SceneObject.SetActive(false);
+        s.StartRoutine("Frames");
+        Host.Step();
+        s.SceneObject.SetActive(true);
+        Host.Step(2);
+        Assert.Equal(["1.0", "update@2", "update@3"], Journal.Take());
     }
 
     [Fact]

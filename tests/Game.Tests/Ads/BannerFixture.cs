@@ -76,11 +76,16 @@ internal sealed class FakeMobileAds : IMobileAdsSdk
 
     public string? AppId { get; private set; }
 
-    public void SetiOSAppPauseOnBackground(bool pause)
-    {
-    }
+    /// <summary>The start-up calls, in order.</summary>
+    public List<string> StartCalls { get; } = [];
 
-    public void Initialize(string appId) => AppId = appId;
+    public void SetiOSAppPauseOnBackground(bool pause) => StartCalls.Add("PauseOnBackground " + pause);
+
+    public void Initialize(string appId)
+    {
+        AppId = appId;
+        StartCalls.Add("Initialize " + appId);
+    }
 
     public BannerView CreateBanner(string adUnitId, AdSize adSize, AdPosition adPosition)
     {

@@ -157,6 +157,23 @@ public class ConsoleTests
     }
 
     [Fact]
+    public void The_banner_buttons_hide_and_show_the_active_banner()
+    {
+        using var f = Console();
+        var banner = f.Sdk.Banners[0];
+        banner.Loaded();
+        f.Host.Step();
+        Assert.True(banner.Visible);
+
+        Tap(f, 1, 2);
+        Assert.False(banner.Visible);
+        Tap(f, 1, 1);
+        Assert.True(banner.Visible);
+        Tap(f, 1, 2);
+        Assert.False(banner.Visible);
+    }
+
+    [Fact]
     public void The_quit_button_ends_the_program()
     {
         using var f = Console();

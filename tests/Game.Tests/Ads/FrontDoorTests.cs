@@ -151,6 +151,35 @@ public class FrontDoorTests
     }
 
     [Fact]
+    public void Pause_on_background_is_set_before_the_sdk_starts()
+    {
+        using var f = new FrontFixture();
+        f.Create();
+        Assert.Equal(["PauseOnBackground True", "Initialize ca-app-pub-3940256099942544~3347511713"], f.Sdk.StartCalls);
+    }
+
+    // On iOS the front door builds the layer from the iOS identifiers and the quiet support bridge; nothing
+    // crosses a Java bridge, and the quit request ends the game at once.
+    [Fact]
+    public void On_iOS_the_front_door_runs_without_the_java_bridge()
+    {
+        using var f = new FrontFixture();
+        BuildPlatform.Current = BuildPlatformKind.iOS;
+        f.Create();
+        var manager = QuarnManager.getInstance!;
+
+        Assert.Equal(["PauseOnBackground True", "Initialize ca-app-pub-3940256099942544~1458002511"], f.Sdk.StartCalls);
+        Assert.IsType<Game.Ads.iOS.AdmobIdiOS>(f.Manager.mc_admobPlatform);
+        Assert.IsType<Game.Ads.iOS.SupportiOS>(Platforms.mi_platformSupport);
+        Assert.Equal("ca-app-pub-3940256099942544/1712485313", Assert.Single(f.Sdk.Rewarded.Loads).AdUnitId);
+
+        manager.ToastShow(0, "hello");
+        manager.AppTryQuit();
+        Assert.True(f.Host.Runtime.QuitRequested);
+        Assert.Empty(f.Java.Calls);
+    }
+
+    [Fact]
     public void The_forced_reward_ignores_the_interval_and_the_plain_one_respects_it()
     {
         using var f = new FrontFixture();
@@ -164,6 +193,8 @@ public class FrontDoorTests
         Assert.Equal(1, f.Sdk.Rewarded.Shows);
         Assert.Equal([false], heard);
 
+        // Once the first video is closed, a forced request shows inside the interval.
+        f.Sdk.Rewarded.Closed();
         f.Sdk.Rewarded.Loaded();
         manager.RewardShowIgnore((r, _, _) => heard.Add(r), "k", "v");
         Assert.Equal(2, f.Sdk.Rewarded.Shows);

@@ -159,6 +159,15 @@ public class IdentifiersTests
         Assert.Equal(1090, Platforms.GetBannerHeight());
     }
 
+    [Fact]
+    public void Without_an_ad_manager_a_request_is_tagged_as_directed_at_children()
+    {
+        var (host, _) = Setup();
+        using var h = host;
+        QuarnSDKOnlyAdmob.mc_this = null;
+        Assert.True(new IQAdUnitType().CreateAdRequest().TagForChildDirectedTreatment);
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]

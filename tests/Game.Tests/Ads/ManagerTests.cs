@@ -183,6 +183,21 @@ public class ManagerTests
     }
 
     [Fact]
+    public void AppTryQuit_still_quits_when_the_quit_class_is_missing_too()
+    {
+        using var f = new FrontFixture();
+        f.Create();
+        f.Java.Failing.Add("AppTryQuitShow");
+        f.Java.Failing.Add("new " + SupportAndroid.QuitClass);
+
+        QuarnManager.getInstance!.AppTryQuit();
+
+        Assert.True(f.Host.Runtime.QuitRequested);
+        Assert.Equal(2, f.Log.Count(e => e.Level == LogLevel.Error));
+        Assert.Contains(f.Log, e => e.Level == LogLevel.Error && e.Text.Contains(SupportAndroid.QuitClass, StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void A_missing_support_plug_in_stops_Init_before_the_sdk_starts_and_the_next_use_tries_again()
     {
         using var f = new FrontFixture();

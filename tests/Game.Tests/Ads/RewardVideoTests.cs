@@ -94,23 +94,52 @@ public sealed class RewardVideoTests
         Assert.Single(_answers);
     }
 
-    [Fact]
-    public void SecondRequestWhileOpenReplacesTheFirst()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void SecondRequestWhileOpenHearsFalseAtOnceAndTheFirstKeepsItsVideo(bool forced)
     {
         using var f = Start();
         var video = f.Sdk.Rewarded;
         video.Loaded();
-        var first = new List<bool>();
-        Holder.Show(false, (r, _, _) => first.Add(r), "first", "1");
-        Holder.Show(true, Answer, "second", "2");
+        var first = new List<(bool, string, string)>();
+        Holder.Show(false, (r, k, v) => first.Add((r, k, v)), "first", "1");
+        video.Loaded();
+        Holder.Show(forced, Answer, "second", "2");
 
-        // The open video is no longer loaded: the second request hears false at once.
         Assert.Equal([(false, "second", "2")], _answers);
-        Assert.Equal("second", QRewardView.m_key);
+        Assert.Equal(1, video.Shows);
         video.Rewarded();
         video.Closed();
-        Assert.Empty(first);
+        Assert.Equal([(true, "first", "1")], first);
         Assert.Single(_answers);
+    }
+
+    // The waiting callback is emptied before it runs: one that throws leaves nothing pending, and one that
+    // asks again from inside keeps the new request's callback for the new video.
+    [Fact]
+    public void ACallbackThatThrowsOrAsksAgainFromInsideLeavesTheNextRequestItsOwnAnswer()
+    {
+        using var f = Start();
+        var video = f.Sdk.Rewarded;
+        video.Loaded();
+        Holder.Show(true, (_, _, _) => throw new InvalidOperationException("caller fault"), "k", "v");
+        Assert.Throws<InvalidOperationException>(() => video.Rewarded());
+        Assert.Null(QRewardView.m_onRewardedNotifier);
+        video.Closed();
+
+        video.Loaded();
+        Holder.Show(true, (r, k, v) =>
+        {
+            Answer(r, k, v);
+            Holder.Show(true, Answer, "inner", "2");
+        }, "outer", "1");
+        video.Loaded();
+        video.Rewarded();
+        Assert.Equal([(true, "outer", "1")], _answers);
+        Assert.NotNull(QRewardView.m_onRewardedNotifier);
+        video.Closed();
+        Assert.Equal([(true, "outer", "1"), (false, "inner", "2")], _answers);
     }
 
     [Theory]
@@ -152,19 +181,25 @@ public sealed class RewardVideoTests
     }
 
     [Fact]
-    public void EveryFailureStartsItsOwnDelayedReload()
+    public void AtMostOneDelayedReloadWaitsHoweverManyLoadsFail()
     {
         using var f = Start();
         var video = f.Sdk.Rewarded;
         video.Failed();
         f.Host.StepSeconds(10f);
-        video.Failed();
+        // Offline: every request finds no video, loads again and that load fails too.
+        for (int i = 0; i < 10; i++)
+        {
+            Holder.Show(true, Answer, "k", "v");
+            video.Failed();
+        }
+        Assert.Equal(10, _answers.Count);
         Assert.Equal(AdUnitLoadStatus.failed, Status);
-        Assert.Equal(2, f.Host.Runtime.Scheduler.RoutineCount);
-        f.Host.StepSeconds(39.9f);
-        Assert.Single(video.Loads);
+        f.Host.Step();
+        Assert.Equal(1, f.Host.Runtime.Scheduler.RoutineCount);
+        int loads = video.Loads.Count;
         f.Host.StepSeconds(80f);
-        Assert.Equal(3, video.Loads.Count);
+        Assert.Equal(loads + 1, video.Loads.Count);
         Assert.Empty(f.Warnings);
     }
 

@@ -102,6 +102,24 @@ public class SupportBridgeTests : IDisposable
     }
 
     [Fact]
+    public void A_callback_that_throws_is_not_called_again_by_a_repeated_answer()
+    {
+        var bridge = new SupportAndroid();
+        int calls = 0;
+        bridge.PopupsShow((_, _) =>
+        {
+            calls++;
+            throw new InvalidOperationException("caller fault");
+        }, "first", "t", "m", "y");
+
+        Assert.Throws<InvalidOperationException>(() => bridge.OnPopupsShow(1));
+        bridge.OnPopupsShow(1);
+
+        Assert.Equal(1, calls);
+        Assert.Null(bridge.mDel_onPopupsShow);
+    }
+
+    [Fact]
     public void Quit_answers_are_passed_on_every_time()
     {
         var bridge = new SupportAndroid();

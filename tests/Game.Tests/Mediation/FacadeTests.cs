@@ -4,6 +4,7 @@ using Game.Mediation;
 using Game.Mediation.Android;
 using Game.Mediation.Dummy;
 using Game.Mediation.iOS;
+using Game.Platform;
 using QuarnPlugin.Main;
 
 namespace Game.Tests.Mediation;
@@ -65,21 +66,36 @@ public class FacadeTests
         Assert.Equal((0, 1), (firstReady, secondReady));
     }
 
+    private static RecordingClient UseRecordingClient()
+    {
+        var client = new RecordingClient();
+        QPlatform.mi_platformClient = client;
+        return client;
+    }
+
+    // What the plug-in hears, in order, once it reports ready.
+    private static readonly string[] ConfigurationCalls =
+    [
+        "AddNotifier_BANNER", "AddNotifier_INTERSTITIAL", "AddNotifier_REWARD", "ScenarioInit", "SetNetworksParams", "AddNetworkAdmobData",
+        "AddNetworkFacebookData", "AddNetworkUnityAdsData", "CreateBannerXml", "Start",
+    ];
+
+    // Starts the path and lets the plug-in report ready; the bridge calls recorded are those of the configuration.
+    private static void StartAndReportReady(MediationFixture f)
+    {
+        f.CreateManager().StartPath();
+        var client = (ClientAndroid)QPlatform.mi_platformClient!;
+        f.Java.Calls.Clear();
+        client.Invoke("OnGetInstance");
+    }
+
     [Fact]
     public void ReadyPluginGetsTheConfigurationInOrder()
     {
         using var f = new MediationFixture();
-        var manager = f.CreateManager();
-        manager.StartPath();
-        var client = (ClientAndroid)QPlatform.mi_platformClient!;
-        f.Java.Calls.Clear();
+        StartAndReportReady(f);
 
-        client.Invoke("OnGetInstance");
-
-        Assert.Equal(
-            ["AddNotifier_BANNER", "AddNotifier_INTERSTITIAL", "AddNotifier_REWARD", "ScenarioInit", "SetNetworksParams", "AddNetworkAdmobData",
-                "AddNetworkFacebookData", "AddNetworkUnityAdsData", "CreateBannerXml", "Start"],
-            f.Java.Calls.Select(c => c.Member));
+        Assert.Equal(ConfigurationCalls, f.Java.Calls.Select(c => c.Member));
         Assert.Equal([true, false, true, false, false, true], f.Java.Last("SetNetworksParams").Args);
         Assert.Equal(["admob-app", "a-admob-b0", "a-admob-b1", "a-admob-b2", "a-admob-i0", "a-admob-i1", "a-admob-i2", "a-admob-r0"], f.Java.Last("AddNetworkAdmobData").Args);
         Assert.Equal(["facebook-app", "a-fb-b0", "a-fb-b1", "a-fb-b2", "a-fb-i0", "a-fb-i1", "a-fb-i2", "a-fb-r0"], f.Java.Last("AddNetworkFacebookData").Args);
@@ -141,8 +157,7 @@ public class FacadeTests
     public void OnlyTheFirstOfTwoPopupsIsShownAndAnswered()
     {
         using var f = new MediationFixture();
-        var client = new RecordingClient();
-        QPlatform.mi_platformClient = client;
+        var client = UseRecordingClient();
         var answers = new List<string>();
         var platform = QPlatform.getInstance;
 
@@ -165,8 +180,7 @@ public class FacadeTests
     public void EachPopupFormPassesItsTextsAndFreesTheSlotAfterTheAnswer(int texts)
     {
         using var f = new MediationFixture();
-        var client = new RecordingClient();
-        QPlatform.mi_platformClient = client;
+        var client = UseRecordingClient();
         var platform = QPlatform.getInstance;
         var answers = new List<int>();
         void Show()
@@ -191,6 +205,49 @@ public class FacadeTests
     }
 
     [Fact]
+    public void APopupAskedForBeforeInitLeavesTheSlotIdleForLaterOnes()
+    {
+        using var f = new MediationFixture();
+        var platform = QPlatform.getInstance;
+        var answers = new List<string>();
+        platform.PopupsShow((p, _) => answers.Add(p), "early", "t", "m", "yes");
+        Assert.Null(QPlatform.mDel_onPopupsShow);
+
+        var client = UseRecordingClient();
+        platform.PopupsShow((p, _) => answers.Add(p), "late", "t", "m", "yes");
+        platform.OnPopupsShow(1);
+        Assert.Equal(["PopupsShow"], client.Calls);
+        Assert.Equal(["late"], answers);
+    }
+
+    // The slot is idle before the callback runs: a callback may ask for the next pop-up, and one that
+    // throws leaves the slot free all the same.
+    [Fact]
+    public void APopupCallbackThatAsksAgainOrThrowsLeavesTheSlotAsItShould()
+    {
+        using var f = new MediationFixture();
+        var client = UseRecordingClient();
+        var platform = QPlatform.getInstance;
+        var answers = new List<string>();
+        platform.PopupsShow((p, b) =>
+        {
+            answers.Add(p + " " + b);
+            platform.PopupsShow((p2, b2) => answers.Add(p2 + " " + b2), "inner", "t", "m", "yes");
+        }, "outer", "t", "m", "yes");
+        platform.OnPopupsShow(1);
+        Assert.Equal(2, client.Calls.Count);
+        platform.OnPopupsShow(0);
+        Assert.Equal(["outer 1", "inner 0"], answers);
+
+        platform.PopupsShow((_, _) => throw new InvalidOperationException("caller fault"), "bad", "t", "m", "yes");
+        Assert.Throws<InvalidOperationException>(() => platform.OnPopupsShow(1));
+        Assert.Null(QPlatform.mDel_onPopupsShow);
+        platform.PopupsShow((p, b) => answers.Add(p + " " + b), "after", "t", "m", "yes");
+        platform.OnPopupsShow(1);
+        Assert.Equal("after 1", answers[^1]);
+    }
+
+    [Fact]
     public void OnPopupsShowWithNothingPendingDoesNothing()
     {
         using var f = new MediationFixture();
@@ -204,8 +261,7 @@ public class FacadeTests
     public void RewardShowGivesTheNotifierTheCallbackAndTheClientOnlyTheStrings()
     {
         using var f = new MediationFixture();
-        var client = new RecordingClient();
-        QPlatform.mi_platformClient = client;
+        var client = UseRecordingClient();
         var reward = SceneObject.Create("_QNotifier").AddComponent<NotifierReward>();
         var answers = new List<string>();
 
@@ -237,14 +293,64 @@ public class FacadeTests
     }
 
     [Fact]
-    public void WithoutAdUnitDataTheNetworksGetNoUnits()
+    public void WithoutAdUnitDataTheNetworksGetTheManagersAppIdsAndNoUnits()
     {
         using var f = new MediationFixture();
-        var client = new RecordingClient();
-        QPlatform.mi_platformClient = client;
+        var client = UseRecordingClient();
         QPlatform.getInstance.SetAdUnitData("A", "F", SceneObject.Create("bare"));
-        Assert.Equal(["GetAdUnitData"], client.Calls);
+        Assert.Equal(["GetAdUnitData", "AddNetworkAdmobData", "AddNetworkFacebookData"], client.Calls);
+        Assert.Equal(["A", "", "", "", "", "", "", ""], client.Arguments[1]);
+        Assert.Equal(["F", "", "", "", "", "", "", ""], client.Arguments[2]);
         Assert.Null(QPlatform.m_adUnitData);
+        Assert.Equal([(Engine.LogLevel.Warning, "No ad unit data on bare: the networks get no ad units")], f.Log);
+    }
+
+    [Fact]
+    public void WithoutAdUnitDataEachStoreLinkSaysWhyNothingOpens()
+    {
+        using var f = new MediationFixture();
+        f.CreateManager(androidData: false).StartPath();
+        var p = QPlatform.getInstance;
+        p.OnGetInstance();
+        p.RateApp();
+        p.OpenSite("https://puzzlepals.example");
+        p.MoreGames("Puzzle Pals Studio");
+        Assert.Empty(f.Host.Urls.Opened);
+        Assert.Equal(
+            ["RateApp: no ad unit data, so there is no link to open", "OpenSite: no ad unit data, so there is no link to open",
+                "MoreGames: no ad unit data, so there is no link to open"],
+            f.Log.Where(e => e.Level == Engine.LogLevel.Warning).Skip(1).Select(e => e.Text));
+    }
+
+    // A plug-in that lacks a notifier's registration class costs that notifier only: the configuration goes on.
+    [Theory]
+    [InlineData("AddNotifier_BANNER")]
+    [InlineData("AddNotifier_REWARD")]
+    public void AFailedNotifierRegistrationIsLoggedAndTheConfigurationGoesOn(string failing)
+    {
+        using var f = new MediationFixture();
+        f.Java.Failing.Add(failing);
+        StartAndReportReady(f);
+
+        Assert.Equal(ConfigurationCalls, f.Java.Calls.Select(c => c.Member));
+        var error = Assert.Single(f.Errors);
+        Assert.StartsWith("Notifier _" + failing["AddNotifier_".Length..] + " not registered: ", error, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void InitWhoseClientCannotBeBuiltKeepsNothingAndTheNextInitTriesAgain()
+    {
+        using var f = new MediationFixture();
+        f.Java.Failing.Add("Init");
+        var manager = f.CreateManager();
+        Assert.Throws<JavaException>(manager.StartPath);
+        Assert.Null(QPlatform.mi_platformClient);
+
+        f.Java.Failing.Clear();
+        manager.StartPath();
+        Assert.IsType<ClientAndroid>(QPlatform.mi_platformClient);
+        Assert.Equal(2, f.Java.Calls.Count(c => c.Member == "Init"));
+        Assert.DoesNotContain("InitPlatform = ERROR", f.Errors);
     }
 
     [Theory]
@@ -254,11 +360,12 @@ public class FacadeTests
     [InlineData(1f, 1f, 1f, 0.3f, "#FFFFFF")]
     [InlineData(0.999f, 0.06f, 0.6f, 1f, "#FE0F99")]
     [InlineData(0.04f, 0.7f, 0.9f, 1f, "#0AB2E5")]
+    [InlineData(1.5f, -0.2f, 2f, 1f, "#FF00FF")]
+    [InlineData(-3f, 1.001f, 0.5f, 1f, "#00FF7F")]
     public void ColourTextIsSevenCharactersOfUpperCaseHexWithoutAlpha(float r, float g, float b, float a, string expected)
     {
         using var f = new MediationFixture();
-        var client = new RecordingClient();
-        QPlatform.mi_platformClient = client;
+        var client = UseRecordingClient();
         QPlatform.getInstance.CreateBannerXml(false, 0, true, new Color(r, g, b, a));
         QPlatform.getInstance.BannerSetBackgroundColor(new Color(r, g, b, a));
         Assert.Equal([false, 0, true, expected], client.Arguments[0]);
@@ -269,8 +376,7 @@ public class FacadeTests
     public void PlainOperationsForwardUnchanged()
     {
         using var f = new MediationFixture();
-        var client = new RecordingClient();
-        QPlatform.mi_platformClient = client;
+        var client = UseRecordingClient();
         var p = QPlatform.getInstance;
         p.ScenarioInit();
         p.SetNetworksParams(true, false, true, false, true, false);

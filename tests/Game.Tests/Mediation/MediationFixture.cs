@@ -111,15 +111,22 @@ internal sealed class JavaRecorder : IJavaBridge
 
     public float BannerHeight { get; set; } = 123.5f;
 
+    /// <summary>Java methods or constructors ("new CLASS") that raise the bridge's exception, as a plug-in lacking them would.</summary>
+    public HashSet<string> Failing { get; } = [];
+
     public JavaObject New(string className, params object?[] args)
     {
         Calls.Add(("new", className, "<init>", JavaResult.Object, args));
+        if (Failing.Contains("new " + className))
+            throw new JavaException("java.lang.ClassNotFoundException: " + className);
         return new JavaObject(className, new object());
     }
 
     public object? Call(JavaObject target, string method, JavaResult result, params object?[] args)
     {
         Calls.Add(("call", target.ClassName, method, result, args));
+        if (Failing.Contains(method))
+            throw new JavaException("java.lang.NoSuchMethodError: " + method);
         return result switch
         {
             JavaResult.Float => BannerHeight,
@@ -132,6 +139,8 @@ internal sealed class JavaRecorder : IJavaBridge
     public object? CallStatic(string className, string method, JavaResult result, params object?[] args)
     {
         Calls.Add(("static", className, method, result, args));
+        if (Failing.Contains(method))
+            throw new JavaException("java.lang.ClassNotFoundException: " + className);
         return result == JavaResult.Object ? new JavaObject(className, new object()) : null;
     }
 

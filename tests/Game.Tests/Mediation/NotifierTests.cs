@@ -131,4 +131,75 @@ public class NotifierTests
         Assert.Same(third, NotifierReward.getInstance);
         Assert.NotSame(second, NotifierReward.getInstance);
     }
+
+    [Fact]
+    public void ALateRewardAfterTheCloseOnlyLogs()
+    {
+        using var f = new MediationFixture();
+        var reward = Add<NotifierReward>();
+        var answers = new List<(bool, string, string)>();
+        reward.SetOnRewarded((r, k, v) => answers.Add((r, k, v)));
+        reward.OnClosed(EAdNetworkType._ADMOB, EAdUnitPrice._LOW);
+        reward.OnRewarded(EAdNetworkType._ADMOB, EAdUnitPrice._LOW, true, "coins", "5");
+        Assert.Equal([(false, "", "")], answers);
+        Assert.Equal(2, f.Errors.Count());
+    }
+
+    // The waiting callback is emptied before it runs: a new request from inside keeps its own callback, and a
+    // callback that throws leaves nothing waiting.
+    [Fact]
+    public void ARewardCallbackThatAsksAgainOrThrowsLeavesTheNextRequestItsOwnAnswer()
+    {
+        using var f = new MediationFixture();
+        var reward = Add<NotifierReward>();
+        var answers = new List<string>();
+        reward.SetOnRewarded((r, k, _) =>
+        {
+            answers.Add("outer " + r + " " + k);
+            reward.SetOnRewarded((r2, _, _) => answers.Add("inner " + r2));
+        });
+        reward.OnRewarded(EAdNetworkType._ADMOB, EAdUnitPrice._LOW, true, "coins", "5");
+        reward.OnClosed(EAdNetworkType._ADMOB, EAdUnitPrice._LOW);
+        Assert.Equal(["outer True coins", "inner False"], answers);
+
+        reward.SetOnRewarded((_, _, _) => throw new InvalidOperationException("caller fault"));
+        Assert.Throws<InvalidOperationException>(() => reward.OnClosed(EAdNetworkType._ADMOB, EAdUnitPrice._LOW));
+        Assert.Null(reward.mDel_onRewardedNotifier);
+    }
+
+    [Fact]
+    public void ARewardNotifierAddedUnderAnInactiveObjectIsRegisteredAtOnce()
+    {
+        using var f = new MediationFixture();
+        var parent = SceneObject.Create("manager");
+        parent.SetActive(false);
+        var holder = SceneObject.Create("_QNotifier");
+        holder.Transform.SetParent(parent.Transform);
+        var reward = holder.AddComponent<NotifierReward>();
+        Assert.Same(reward, NotifierReward.getInstance);
+
+        var answers = new List<bool>();
+        Game.Mediation.QPlatform.getInstance.RewardShow(false, (r, _, _) => answers.Add(r), "k", "v");
+        reward.OnClosed(EAdNetworkType._ADMOB, EAdUnitPrice._LOW);
+        Assert.Equal([false], answers);
+    }
+
+    // The proxy passes every event on: a destroyed notifier still writes its line, only its callback is skipped.
+    [Fact]
+    public void EventsForADestroyedNotifierAreLoggedButCallNobodyBack()
+    {
+        using var f = new MediationFixture();
+        var reward = Add<NotifierReward>();
+        var proxy = new Game.Mediation.Android.ClientNotifier(reward, EAdUnitType._REWARD);
+        var answers = new List<bool>();
+        reward.SetOnRewarded((r, _, _) => answers.Add(r));
+        Objects.Destroy(reward.SceneObject);
+
+        proxy.OnRewarded(3, 2, true, "k", "v");
+        proxy.OnClosed(3, 2);
+        proxy.OnLoaded(9, 1);
+
+        Assert.Empty(answers);
+        Assert.Equal(["_NotifierReward___OnRewarded____ADMOB____HIGH", "_NotifierReward___OnClosed____ADMOB____HIGH", "_NotifierReward___OnLoaded___9____MEDIUM"], f.Errors);
+    }
 }

@@ -49,6 +49,34 @@ public class ProgressRecordTests
         Assert.Equal(C_Enums.Scena.menu, game.Menu.me_scena);
     }
 
+    // Well-formed records that leave nothing to play are handled like damaged ones; ones play can reach are kept.
+    [Theory]
+    [InlineData("2222222:2222222:2222222:2222222", true)]
+    [InlineData("0222222:2222222:2222222:2222222", true)]
+    [InlineData("1222222:2222222:2222222:2222222", true)]
+    [InlineData("2000000:2100000:2222222:2222222", true)]
+    [InlineData("0000000:0000000:0000000:0000000", false)]
+    [InlineData("1000000:2222222:2222222:2222222", false)]
+    [InlineData("0000000:1222222:2222222:2222222", false)]
+    public void ARecordWithNothingToPlayFallsBackToTheDefaultAndIsKept(string record, bool replaced)
+    {
+        var store = new MemorySettingsStore(new Dictionary<string, string> { ["db"] = record });
+        using var game = new GameHost(store);
+        var warnings = game.Host.Log.Entries.Where(e => e.Level == LogLevel.Warning && e.Text.Contains("progress record", StringComparison.Ordinal)).ToList();
+        if (replaced)
+        {
+            Assert.Equal("1122222:2222222:2222222:2222222", game.Record);
+            Assert.Equal(record, Assert.Single(store.Copies)["db"]);
+            Assert.Contains(record, Assert.Single(warnings).Text, StringComparison.Ordinal);
+        }
+        else
+        {
+            Assert.Equal(record, game.Record);
+            Assert.Empty(store.Copies);
+            Assert.Empty(warnings);
+        }
+    }
+
     [Fact]
     public void ASavedRecordIsWhereTheNextStartContinues()
     {

@@ -1,5 +1,6 @@
 using System.Text;
 using System.Text.Json;
+using Engine;
 using Game.Platform;
 
 namespace Desktop.StandIns.Analytics;
@@ -91,18 +92,55 @@ public sealed class JsonlAnalyticsSink : IAnalyticsSdk
         return Encoding.UTF8.GetString(buffer.ToArray());
     }
 
+    /// <summary>Events that could not be written (a full disk, a folder or a link in the place of the file).</summary>
+    public int DroppedEvents { get; private set; }
+
+    // Analytics never stops the game: whatever the disk says, the caller goes on, and one warning says why
+    // events are dropped (again only after writing has worked in between).
     private void Append(string name, IReadOnlyList<AnalyticsParameter> parameters)
     {
         var bytes = Encoding.UTF8.GetBytes(FormatLine(name, parameters) + "\n");
         lock (_gate)
         {
-            Directory.CreateDirectory(DataFolder);
-            var info = new FileInfo(FilePath);
-            if (info.Exists && info.Length > 0 && info.Length + bytes.Length > MaxBytes)
-                File.Move(FilePath, OldFilePath, overwrite: true);
-            using var stream = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.Read);
-            stream.Write(bytes);
-            stream.Flush(flushToDisk: false);
+            try
+            {
+                Write(bytes);
+                _failing = false;
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException)
+            {
+                DroppedEvents++;
+                if (!_failing)
+                    Engine.Log.Warning($"Analytics cannot be written to \"{FilePath}\" ({ex.Message}); events are dropped until it can, and play goes on.");
+                _failing = true;
+            }
         }
+    }
+
+    private bool _failing;
+
+    private void Write(byte[] bytes)
+    {
+        Directory.CreateDirectory(DataFolder);
+        var kind = SafeFile.Inspect(FilePath);
+        if (kind is FileKind.Link or FileKind.Directory)
+            throw new RefusedFileException($"it is {SafeFile.Describe(FilePath, kind)}; it is not written through");
+        if (kind == FileKind.Regular && new FileInfo(FilePath).Length + bytes.Length > MaxBytes)
+        {
+            if (SafeFile.Inspect(OldFilePath) is FileKind.Link or FileKind.Directory)
+                throw new RefusedFileException($"\"{OldFilePath}\" is {SafeFile.Describe(OldFilePath, SafeFile.Inspect(OldFilePath))}; the full file cannot be kept there");
+            File.Move(FilePath, OldFilePath, overwrite: true);
+            kind = FileKind.Missing;
+        }
+        // An empty file holds no event, and a FIFO or device in its place must not be opened (it could wait for
+        // ever): either way it gives way to a new file made here.
+        if (kind == FileKind.EmptyOrSpecial)
+        {
+            File.Delete(FilePath);
+            kind = FileKind.Missing;
+        }
+        using var stream = new FileStream(FilePath, kind == FileKind.Missing ? FileMode.CreateNew : FileMode.Append, FileAccess.Write, FileShare.Read);
+        stream.Write(bytes);
+        stream.Flush(flushToDisk: false);
     }
 }

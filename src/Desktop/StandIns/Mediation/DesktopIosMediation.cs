@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Timing;
 using Game.Mediation.iOS;
 
 namespace Desktop.StandIns.Mediation;
@@ -12,16 +13,15 @@ namespace Desktop.StandIns.Mediation;
 public sealed class DesktopIosMediation
 {
     private readonly EngineRuntime _runtime;
-    private MediationClock _clock;
+    private readonly HostTimers _timers;
     private ClientiOS? _seen;
-    private double? _readyAt;
+    private long _clientsSeen;
 
     /// <param name="showPanel">Show a row of buttons with which a person answers as the native side would.</param>
     public DesktopIosMediation(EngineRuntime runtime, bool showPanel = true)
     {
         _runtime = runtime;
-        _clock = new MediationClock(Tick);
-        runtime.ShowOverlay(_clock);
+        _timers = runtime.Scheduler.AddHostTimers(WatchForClient);
         if (showPanel)
         {
             Panel = new IosNativePanel(this, runtime);
@@ -54,23 +54,18 @@ public sealed class DesktopIosMediation
         _runtime.MainThread.RunElsewhere(ClientiOS.Mono_OnGetInstance);
     }
 
-    private void Tick()
+    /// <summary>Once a frame: a new client hears ready after a moment; a newer one before that takes its place.</summary>
+    private void WatchForClient()
     {
         var client = ClientiOS.mc_quarnSdk;
-        if (client is not null && client != _seen)
+        if (client is null || client == _seen)
+            return;
+        _seen = client;
+        long seen = ++_clientsSeen;
+        _timers.After(ReadySeconds, () =>
         {
-            _seen = client;
-            _readyAt = _runtime.GameTime + ReadySeconds;
-        }
-        if (_readyAt is double at && _runtime.GameTime >= at)
-        {
-            _readyAt = null;
-            ReportReady();
-        }
-        if (_clock.IsClosed || !_runtime.Overlays.Contains(_clock))
-        {
-            _clock = new MediationClock(Tick);
-            _runtime.ShowOverlay(_clock);
-        }
+            if (seen == _clientsSeen)
+                ReportReady();
+        });
     }
 }

@@ -1,9 +1,7 @@
 using Desktop.StandIns.JavaBridge;
-using Desktop.StandIns.Support;
 using Desktop.StandIns.TestAds;
 using Engine;
-using Engine.Core;
-using Game.Platform;
+using Engine.Timing;
 
 namespace Desktop.StandIns.Mediation;
 
@@ -15,39 +13,20 @@ namespace Desktop.StandIns.Mediation;
 /// switched-on networks over three price tiers and reports every event, with network and price numbers, to
 /// the registered notifier proxies. Toasts, pop-ups and the quit dialog are drawn as the support plug-in draws
 /// them. Every delay is counted on the engine clock; every answer leaves from a thread of its own and reaches
-/// the game on the main thread.
+/// the game on the main thread. Its parts: the Java class table (<c>.JavaClasses</c>), the configuration the
+/// game sends (<c>.Configuration</c>), the loading order of the units (<c>.Rotation</c>), the banner
+/// (<c>.Banner</c>), and the calls to the game's proxies (<c>.Delivery</c>); the full-screen ads are here.
 /// </summary>
-public sealed class DesktopMediationPlugin
+public sealed partial class DesktopMediationPlugin
 {
-    public const string SdkClass = "com.quarnads.quarnplugin.QuarnSDK";
-    public const string NotifierRegistryClass = "com.quarnads.quarnplugin.NotifierAdUnitType";
-    public const string SdkCallbackInterface = "com.quarnads.quarnplugin.IOnQuarnSDK";
-    public const string NotifierInterface = "com.quarnads.quarnplugin.IOnNotifier";
-
     private readonly EngineRuntime _runtime;
     private readonly DesktopJavaBridge _bridge;
     private readonly Random _random;
-    private readonly List<Timer> _timers = [];
-    private readonly List<Action> _outbox = [];
-    private readonly Dictionary<TestAdKind, List<JavaProxy>> _notifiers = new()
-    {
-        [TestAdKind.Banner] = [],
-        [TestAdKind.Interstitial] = [],
-        [TestAdKind.RewardedVideo] = [],
-    };
-
-    private readonly bool[] _networks = new bool[6];
-    private readonly string[] _admob = new string[8];
-    private readonly string[] _facebook = new string[8];
-    private MediationClock _clock;
-    private JavaProxy? _callback;
-    private JavaObject? _instance;
-    private MediationBannerOverlay? _bannerOverlay;
-    private TestAdOverlay? _fullScreen;
+    private readonly HostTimers _timers;
+    private FullScreenAdOverlay? _fullScreen;
     private double? _lastFullScreenAt;
-    private long _sequence;
 
-    public DesktopMediationPlugin(EngineRuntime runtime, DesktopJavaBridge bridge, TestAdsFillPlan fillPlan = TestAdsFillPlan.Fill, int seed = 1)
+    public DesktopMediationPlugin(EngineRuntime runtime, DesktopJavaBridge bridge, AdFillPlan fillPlan = AdFillPlan.Fill, int seed = 1)
     {
         _runtime = runtime;
         _bridge = bridge;
@@ -56,14 +35,12 @@ public sealed class DesktopMediationPlugin
         Banner = new MediationRotation(TestAdKind.Banner);
         Interstitial = new MediationRotation(TestAdKind.Interstitial);
         Reward = new MediationRotation(TestAdKind.RewardedVideo);
-        Array.Fill(_admob, "");
-        Array.Fill(_facebook, "");
-        _clock = new MediationClock(Tick);
-        runtime.ShowOverlay(_clock);
+        BannerPlacement = new MediationBannerPlacement(runtime);
+        _timers = runtime.Scheduler.AddHostTimers(HandOver);
         Register();
     }
 
-    public TestAdsFillPlan FillPlan { get; }
+    public AdFillPlan FillPlan { get; }
 
     /// <summary>How long the plug-in takes to report its instance ready, in game seconds.</summary>
     public float ReadySeconds { get; init; } = 0.5f;
@@ -82,331 +59,15 @@ public sealed class DesktopMediationPlugin
     /// <summary>How long a rewarded video runs before the reward is given.</summary>
     public float RewardedVideoSeconds { get; init; } = 5f;
 
-    public MediationRotation Banner { get; }
-
-    public MediationRotation Interstitial { get; }
-
-    public MediationRotation Reward { get; }
-
-    public bool IsInitialised => _instance is not null;
-
-    public string? AccountId { get; private set; }
-
-    /// <summary>Whether an account token was given; the token itself is not kept.</summary>
-    public bool HasToken { get; private set; }
-
-    public string? PackageName { get; private set; }
-
-    public bool IsCoppa { get; private set; }
-
-    public bool IsTesting { get; private set; }
-
-    public bool IsScenarioInitialised { get; private set; }
-
-    public bool IsStarted { get; private set; }
-
-    public bool IsPaused { get; private set; }
-
-    public string AdmobAppId => _admob[0];
-
-    public string FacebookAppId => _facebook[0];
-
-    public string UnityGameId { get; private set; } = "";
-
-    public bool BannerWanted { get; private set; }
-
-    public int BannerGravity { get; private set; } = 1;
-
-    public bool BannerBackground { get; private set; }
-
-    public Color BannerColor { get; private set; } = Color.Black;
-
-    /// <summary>Minimum seconds between two full-screen ads (interstitials, rewarded videos not forced).</summary>
-    public int InterstitialPeriod { get; private set; }
-
-    /// <summary>The banner on screen, or null.</summary>
-    public MediationBannerOverlay? BannerOverlay => _bannerOverlay is { IsClosed: false } b ? b : null;
+    /// <summary>Paused by the game: its delays wait until it goes on.</summary>
+    public bool IsPaused
+    {
+        get => _timers.IsHeld;
+        private set => _timers.IsHeld = value;
+    }
 
     /// <summary>The interstitial or rewarded video on screen, or null.</summary>
-    public TestAdOverlay? FullScreenOverlay => _fullScreen is { IsClosed: false } f ? f : null;
-
-    public bool IsNetworkOn(int network) => network >= 0 && network < _networks.Length && _networks[network];
-
-    public int NotifierCount(TestAdKind kind) => _notifiers[kind].Count;
-
-    /// <summary>The banner's place on the current screen, by its gravity: 320 x 50 points, a phone's short side 360 points.</summary>
-    public RectF BannerRect()
-    {
-        float w = _runtime.ScreenWidth;
-        float h = _runtime.ScreenHeight;
-        float density = MathF.Max(1f, MathF.Min(w, h) / 360f);
-        float width = MathF.Min(w, 320f * density);
-        float height = 50f * density;
-        bool top = BannerGravity is 0 or 2 or 3;
-        float x = BannerGravity switch
-        {
-            2 or 4 => 0f,
-            3 or 5 => w - width,
-            _ => (w - width) / 2f,
-        };
-        return new RectF(x, top ? 0f : h - height, width, height);
-    }
-
-    /// <summary>The background strip behind the banner: the whole width of the screen along the banner's edge.</summary>
-    public RectF BannerBackgroundRect()
-    {
-        var banner = BannerRect();
-        return new RectF(0f, banner.Y, _runtime.ScreenWidth, banner.Height);
-    }
-
-    private void Register()
-    {
-        var s = JavaType.String;
-        var b = JavaType.Boolean;
-        var i = JavaType.Int;
-        _bridge.Register(JavaClassDefinition.Interface(SdkCallbackInterface)
-            .InterfaceMethod("OnGetInstance", JavaResult.Void)
-            .InterfaceMethod("OnPopupsShow", JavaResult.Void, i)
-            .InterfaceMethod("OnAppTryQuit", JavaResult.Void, i));
-        _bridge.Register(JavaClassDefinition.Interface(NotifierInterface)
-            .InterfaceMethod("OnLoaded", JavaResult.Void, i, i)
-            .InterfaceMethod("OnFailedToLoad", JavaResult.Void, i, i, s)
-            .InterfaceMethod("OnShowing", JavaResult.Void, i, i)
-            .InterfaceMethod("OnClicked", JavaResult.Void, i, i)
-            .InterfaceMethod("OnClosed", JavaResult.Void, i, i)
-            .InterfaceMethod("OnRewarded", JavaResult.Void, i, i, b, s, s));
-        _bridge.Register(new JavaClassDefinition(NotifierRegistryClass)
-            .StaticMethod("AddNotifier_BANNER", JavaResult.Object, [JavaType.Object(NotifierInterface)], a => AddNotifier(TestAdKind.Banner, a[0]))
-            .StaticMethod("AddNotifier_INTERSTITIAL", JavaResult.Object, [JavaType.Object(NotifierInterface)], a => AddNotifier(TestAdKind.Interstitial, a[0]))
-            .StaticMethod("AddNotifier_REWARD", JavaResult.Object, [JavaType.Object(NotifierInterface)], a => AddNotifier(TestAdKind.RewardedVideo, a[0])));
-        _bridge.Register(new JavaClassDefinition(SdkClass)
-            .StaticMethod("Init", JavaResult.Object,
-                [JavaType.Object(JavaClasses.Activity), JavaType.Object(SdkCallbackInterface), s, s, s, b, b], Init)
-            .Method<DesktopMediationPlugin>("ScenarioInit", JavaResult.Void, [], (p, _) => p.Do(() => p.IsScenarioInitialised = true))
-            .Method<DesktopMediationPlugin>("SetNetworksParams", JavaResult.Void, [b, b, b, b, b, b], (p, a) => p.Do(() => p.SetNetworks(a)))
-            .Method<DesktopMediationPlugin>("AddNetworkAdmobData", JavaResult.Void, [s, s, s, s, s, s, s, s], (p, a) => p.Do(() => Copy(a, p._admob)))
-            .Method<DesktopMediationPlugin>("AddNetworkFacebookData", JavaResult.Void, [s, s, s, s, s, s, s, s], (p, a) => p.Do(() => Copy(a, p._facebook)))
-            .Method<DesktopMediationPlugin>("AddNetworkUnityAdsData", JavaResult.Void, [s], (p, a) => p.Do(() => p.UnityGameId = (string?)a[0] ?? ""))
-            .Method<DesktopMediationPlugin>("CreateBannerXml", JavaResult.Void, [b, i, b, s], (p, a) => p.Do(() => p.CreateBanner((bool)a[0]!, (int)a[1]!, (bool)a[2]!, (string?)a[3])))
-            .Method<DesktopMediationPlugin>("Start", JavaResult.Void, [], (p, _) => p.Do(p.StartServing))
-            .Method<DesktopMediationPlugin>("ApplicationPause", JavaResult.Void, [b], (p, a) => p.Do(() => p.IsPaused = (bool)a[0]!))
-            .Method<DesktopMediationPlugin>("BannerShow", JavaResult.Void, [], (p, _) => p.Do(() => p.SetBannerWanted(true)))
-            .Method<DesktopMediationPlugin>("BannerHide", JavaResult.Void, [], (p, _) => p.Do(() => p.SetBannerWanted(false)))
-            .Method<DesktopMediationPlugin>("BannerSetGravity", JavaResult.Void, [i], (p, a) => p.Do(() => p.BannerGravity = GravityOf((int)a[0]!)))
-            .Method<DesktopMediationPlugin>("BannerSetBackground", JavaResult.Void, [b], (p, a) => p.Do(() => p.BannerBackground = (bool)a[0]!))
-            .Method<DesktopMediationPlugin>("BannerSetBackgroundColor", JavaResult.Void, [s], (p, a) => p.Do(() => p.BannerColor = ParseColor((string?)a[0])))
-            .Method<DesktopMediationPlugin>("BannerGetHeight", JavaResult.Float, [], (p, _) => p.BannerRect().Height)
-            .Method<DesktopMediationPlugin>("InterstitialSetPeriodShow", JavaResult.Void, [i], (p, a) => p.Do(() => p.InterstitialPeriod = (int)a[0]!))
-            .Method<DesktopMediationPlugin>("InterstitialShow", JavaResult.Void, [], (p, _) => p.Do(p.ShowInterstitial))
-            .Method<DesktopMediationPlugin>("RewardShow", JavaResult.Void, [b, s, s], (p, a) => p.Do(() => p.ShowReward((bool)a[0]!, (string?)a[1] ?? "", (string?)a[2] ?? "")))
-            .Method<DesktopMediationPlugin>("ToastShow", JavaResult.Void, [i, s], (p, a) => p.Do(() => ToastOverlay.Show(p._runtime, (string?)a[1] ?? "", ToastOverlay.SecondsFor((int)a[0]!))))
-            .Method<DesktopMediationPlugin>("PopupsShow", JavaResult.Void, [s, s, s], (p, a) => p.Do(() => p.Popup(a)))
-            .Method<DesktopMediationPlugin>("PopupsShow", JavaResult.Void, [s, s, s, s], (p, a) => p.Do(() => p.Popup(a)))
-            .Method<DesktopMediationPlugin>("PopupsShow", JavaResult.Void, [s, s, s, s, s], (p, a) => p.Do(() => p.Popup(a)))
-            .Method<DesktopMediationPlugin>("AppTryQuit", JavaResult.Void, [i], (p, a) => p.Do(() => p.QuitDialog((int)a[0]!)))
-            .Method<DesktopMediationPlugin>("AppQuit", JavaResult.Void, [], (p, _) => p.Do(p._runtime.RequestQuit)));
-    }
-
-    private object? Do(Action action)
-    {
-        action();
-        return null;
-    }
-
-    private JavaObject Init(object?[] a)
-    {
-        _callback = a[1] as JavaProxy ?? throw new JavaException("java.lang.NullPointerException: QuarnSDK.Init without a callback");
-        AccountId = (string?)a[2];
-        HasToken = !string.IsNullOrEmpty((string?)a[3]);
-        PackageName = (string?)a[4];
-        IsCoppa = (bool)a[5]!;
-        IsTesting = (bool)a[6]!;
-        _instance ??= new JavaObject(SdkClass, this);
-        var callback = _callback;
-        After(ReadySeconds, () => Send(callback, "OnGetInstance"));
-        return _instance;
-    }
-
-    private JavaObject AddNotifier(TestAdKind kind, object? proxy)
-    {
-        var notifier = proxy as JavaProxy ?? throw new JavaException("java.lang.NullPointerException: AddNotifier without a notifier");
-        _notifiers[kind].Add(notifier);
-        return new JavaObject(NotifierRegistryClass, notifier);
-    }
-
-    private void SetNetworks(object?[] a)
-    {
-        // Java order: AdMob, Facebook, Unity Ads, cross-promotion, exchange, own advertising.
-        _networks[MediationUnit.Admob] = (bool)a[0]!;
-        _networks[MediationUnit.Facebook] = (bool)a[1]!;
-        _networks[MediationUnit.UnityAds] = (bool)a[2]!;
-        _networks[MediationUnit.CrossPromotion] = (bool)a[3]!;
-        _networks[MediationUnit.Exchange] = (bool)a[4]!;
-        _networks[MediationUnit.OwnAdvertising] = (bool)a[5]!;
-    }
-
-    private static void Copy(object?[] from, string[] to)
-    {
-        for (int i = 0; i < to.Length; i++)
-            to[i] = (string?)from[i] ?? "";
-    }
-
-    private void CreateBanner(bool startAwake, int gravity, bool background, string? color)
-    {
-        BannerWanted = startAwake;
-        BannerGravity = GravityOf(gravity);
-        BannerBackground = background;
-        BannerColor = ParseColor(color);
-    }
-
-    // An unknown gravity number puts the banner at the bottom, the plug-in's default.
-    private static int GravityOf(int gravity) => gravity is >= 0 and <= 5 ? gravity : 1;
-
-    private static Color ParseColor(string? text) =>
-        text is not null && Color.TryParseHex(text, out var color)
-            ? color
-            : throw new JavaException("java.lang.IllegalArgumentException: Unknown color \"" + text + "\"");
-
-    /// <summary>The units of one kind in loading order: price tiers high to low, the switched-on networks in order.</summary>
-    public List<MediationUnit> UnitsFor(TestAdKind kind)
-    {
-        var units = new List<MediationUnit>();
-        int[] tiers = kind == TestAdKind.RewardedVideo ? [MediationUnit.Low] : [MediationUnit.High, MediationUnit.Medium, MediationUnit.Low];
-        foreach (int price in tiers)
-        {
-            foreach (int network in MediationUnit.NetworkOrder)
-            {
-                if (!_networks[network])
-                    continue;
-                string id = UnitId(network, kind, price);
-                if (id.Length > 0)
-                    units.Add(new MediationUnit(network, price, id));
-            }
-        }
-        return units;
-    }
-
-    private string UnitId(int network, TestAdKind kind, int price)
-    {
-        // Ids in Java order: app id, banner low, medium, high, interstitial low, medium, high, reward low.
-        int slot = kind switch
-        {
-            TestAdKind.Banner => 1 + price,
-            TestAdKind.Interstitial => 4 + price,
-            _ => 7,
-        };
-        string kindName = kind switch
-        {
-            TestAdKind.Banner => "banner",
-            TestAdKind.Interstitial => "interstitial",
-            _ => "reward",
-        };
-        return network switch
-        {
-            MediationUnit.Admob => _admob[slot],
-            MediationUnit.Facebook => _facebook[slot],
-            MediationUnit.UnityAds => UnityGameId.Length > 0 ? UnityGameId + "/" + kindName : "",
-            _ => "house/" + MediationUnit.NetworkName(network) + "/" + kindName + "/" + MediationUnit.PriceName(price),
-        };
-    }
-
-    private void StartServing()
-    {
-        if (IsStarted)
-            return;
-        IsStarted = true;
-        Restart(Banner);
-        Restart(Interstitial);
-        Restart(Reward);
-    }
-
-    private void Restart(MediationRotation rotation)
-    {
-        rotation.Reset(UnitsFor(rotation.Kind));
-        LoadCurrent(rotation);
-    }
-
-    private void LoadCurrent(MediationRotation rotation)
-    {
-        if (rotation.Index >= rotation.Units.Count)
-        {
-            rotation.Current = null;
-            rotation.State = MediationUnitState.Idle;
-            long waiting = rotation.Generation;
-            After(RetrySeconds, () =>
-            {
-                if (rotation.Generation == waiting && rotation.State == MediationUnitState.Idle)
-                    Restart(rotation);
-            });
-            return;
-        }
-        var unit = rotation.Units[rotation.Index];
-        rotation.Current = unit;
-        rotation.State = MediationUnitState.Loading;
-        long generation = ++rotation.Generation;
-        string? failure = Decide();
-        float delay = MinLoadSeconds + ((MaxLoadSeconds - MinLoadSeconds) * (float)_random.NextDouble());
-        After(delay, () =>
-        {
-            if (rotation.Generation == generation)
-                Answered(rotation, unit, failure);
-        });
-    }
-
-    private string? Decide()
-    {
-        switch (FillPlan)
-        {
-            case TestAdsFillPlan.Fill:
-                return null;
-            case TestAdsFillPlan.NoFill:
-                return TestAdsSdk.NoFill;
-            case TestAdsFillPlan.Offline:
-                return TestAdsSdk.NetworkError;
-            default:
-                double roll = _random.NextDouble();
-                return roll < 0.6 ? null : roll < 0.85 ? TestAdsSdk.NoFill : TestAdsSdk.NetworkError;
-        }
-    }
-
-    private void Answered(MediationRotation rotation, MediationUnit unit, string? failure)
-    {
-        if (failure is not null)
-        {
-            Notify(rotation.Kind, "OnFailedToLoad", unit.Network, unit.Price, failure);
-            rotation.Index++;
-            LoadCurrent(rotation);
-            return;
-        }
-        rotation.State = MediationUnitState.Ready;
-        Notify(rotation.Kind, "OnLoaded", unit.Network, unit.Price);
-        if (rotation == Banner)
-            UpdateBanner();
-    }
-
-    private void SetBannerWanted(bool wanted)
-    {
-        BannerWanted = wanted;
-        UpdateBanner();
-    }
-
-    private void UpdateBanner()
-    {
-        bool ready = Banner.State is MediationUnitState.Ready or MediationUnitState.Showing;
-        if (BannerWanted && ready && BannerOverlay is null && Banner.Current is MediationUnit unit)
-        {
-            _bannerOverlay = new MediationBannerOverlay(this, _runtime, unit);
-            _runtime.ShowOverlay(_bannerOverlay);
-            Banner.State = MediationUnitState.Showing;
-            Notify(TestAdKind.Banner, "OnShowing", unit.Network, unit.Price);
-        }
-        else if (!BannerWanted && BannerOverlay is MediationBannerOverlay shown)
-        {
-            shown.Close();
-            _bannerOverlay = null;
-            Banner.State = MediationUnitState.Ready;
-        }
-    }
+    public FullScreenAdOverlay? FullScreenOverlay => _fullScreen is { IsClosed: false } f ? f : null;
 
     private bool FullScreenAllowed(bool ignorePeriod) =>
         FullScreenOverlay is null
@@ -418,7 +79,7 @@ public sealed class DesktopMediationPlugin
             return;
         Interstitial.State = MediationUnitState.Showing;
         _lastFullScreenAt = _runtime.GameTime;
-        _fullScreen = new MediationInterstitialOverlay(this, _runtime, unit, InterstitialCloseDelaySeconds);
+        _fullScreen = new InterstitialOverlay(new MediationAdOwner(this, TestAdKind.Interstitial, unit), _runtime, MediationLooks.Interstitial(unit), InterstitialCloseDelaySeconds);
         _runtime.ShowOverlay(_fullScreen);
         Notify(TestAdKind.Interstitial, "OnShowing", unit.Network, unit.Price);
     }
@@ -433,14 +94,14 @@ public sealed class DesktopMediationPlugin
         }
         Reward.State = MediationUnitState.Showing;
         _lastFullScreenAt = _runtime.GameTime;
-        _fullScreen = new MediationRewardedVideoOverlay(this, _runtime, unit, RewardedVideoSeconds, key, value);
+        _fullScreen = new RewardedVideoOverlay(new MediationAdOwner(this, TestAdKind.RewardedVideo, unit, key, value), _runtime, MediationLooks.RewardedVideo(unit), RewardedVideoSeconds);
         _runtime.ShowOverlay(_fullScreen);
         Notify(TestAdKind.RewardedVideo, "OnShowing", unit.Network, unit.Price);
     }
 
     internal void Clicked(TestAdKind kind, MediationUnit unit) => Notify(kind, "OnClicked", unit.Network, unit.Price);
 
-    internal void Watched(MediationRewardedVideoOverlay video) =>
+    internal void Watched(MediationAdOwner video) =>
         Notify(TestAdKind.RewardedVideo, "OnRewarded", video.Unit.Network, video.Unit.Price, true, video.Key, video.Value);
 
     internal void FullScreenClosed(TestAdOverlay overlay, MediationUnit unit)
@@ -451,102 +112,4 @@ public sealed class DesktopMediationPlugin
         Notify(kind, "OnClosed", unit.Network, unit.Price);
         Restart(kind == TestAdKind.Interstitial ? Interstitial : Reward);
     }
-
-    private void Popup(object?[] a)
-    {
-        var buttons = new List<DialogButton> { new((string?)a[2] ?? "", 1) };
-        if (a.Length > 3)
-            buttons.Add(new DialogButton((string?)a[3] ?? "", DesktopSupportPlugin.CancelCode));
-        if (a.Length > 4)
-            buttons.Add(new DialogButton((string?)a[4] ?? "", 0));
-        var callback = RequireCallback();
-        _runtime.ShowOverlay(new DialogOverlay(_runtime, (string?)a[0] ?? "", (string?)a[1] ?? "", buttons, DesktopSupportPlugin.BackKeyCode,
-            code => Send(callback, "OnPopupsShow", code)));
-    }
-
-    private void QuitDialog(int systemLanguage)
-    {
-        var texts = QuitDialogTexts.For(systemLanguage);
-        var callback = RequireCallback();
-        _runtime.ShowOverlay(new DialogOverlay(_runtime, texts.Title, texts.Message,
-            [new DialogButton(texts.Continue, 0), new DialogButton(texts.Exit, 1)], DesktopSupportPlugin.BackKeyCode,
-            code => Send(callback, "OnAppTryQuit", code)));
-    }
-
-    private JavaProxy RequireCallback() => _callback ?? throw new JavaException("java.lang.IllegalStateException: QuarnSDK is not initialised");
-
-    /// <summary>An event to every notifier proxy registered for the kind.</summary>
-    private void Notify(TestAdKind kind, string method, params object?[] args)
-    {
-        foreach (var proxy in _notifiers[kind])
-            Send(proxy, method, args);
-    }
-
-    /// <summary>Queues a call on a game-side proxy; it leaves from a thread of its own on the next tick.</summary>
-    private void Send(JavaProxy proxy, string method, params object?[] args)
-    {
-        _outbox.Add(() => _bridge.CallProxy(proxy, method, args));
-        EnsureClock();
-    }
-
-    private void After(double seconds, Action action)
-    {
-        _timers.Add(new Timer(_runtime.GameTime + seconds, _sequence++, action));
-        EnsureClock();
-    }
-
-    /// <summary>Once a frame on the main thread: runs what is due (not while paused), then hands the queued calls to another thread.</summary>
-    private void Tick()
-    {
-        if (!IsPaused)
-        {
-            double now = _runtime.GameTime;
-            while (true)
-            {
-                int next = -1;
-                for (int i = 0; i < _timers.Count; i++)
-                {
-                    var t = _timers[i];
-                    if (t.At <= now && (next < 0 || t.At < _timers[next].At || (t.At == _timers[next].At && t.Sequence < _timers[next].Sequence)))
-                        next = i;
-                }
-                if (next < 0)
-                    break;
-                var due = _timers[next];
-                _timers.RemoveAt(next);
-                due.Action();
-            }
-        }
-        if (_outbox.Count == 0)
-            return;
-        var batch = _outbox.ToArray();
-        _outbox.Clear();
-        var queue = _runtime.MainThread;
-        queue.RunElsewhere(() =>
-        {
-            foreach (var call in batch)
-            {
-                try
-                {
-                    call();
-                }
-                catch (JavaException ex)
-                {
-                    // A proxy that does not take the call fails alone; the other calls still go out.
-                    queue.Post(() => Log.Error(ex.Message));
-                }
-            }
-        });
-    }
-
-    private void EnsureClock()
-    {
-        if (_clock.IsClosed || !_runtime.Overlays.Contains(_clock))
-        {
-            _clock = new MediationClock(Tick);
-            _runtime.ShowOverlay(_clock);
-        }
-    }
-
-    private readonly record struct Timer(double At, long Sequence, Action Action);
 }

@@ -17,10 +17,10 @@ public sealed class DesktopSupportPlugin
     public const string CallbackInterface = "com.quarnplugin.support.IOnSupport";
 
     /// <summary>Code of the second (negative) button of a pop-up.</summary>
-    public const int CancelCode = -99;
+    public const int CancelCode = SupportDialogs.CancelCode;
 
     /// <summary>Code of the escape (back) key in a pop-up and in the quit dialog.</summary>
-    public const int BackKeyCode = -1;
+    public const int BackKeyCode = SupportDialogs.BackKeyCode;
 
     private readonly EngineRuntime _runtime;
     private readonly DesktopJavaBridge _bridge;
@@ -63,8 +63,6 @@ public sealed class DesktopSupportPlugin
         return new object();
     }
 
-    private void ShowDialog(DialogOverlay dialog) => _runtime.ShowOverlay(dialog);
-
     /// <summary>An answer leaves from a thread of its own, as the phone's plug-in answers.</summary>
     private void AnswerLater(JavaProxy callback, string method, int code) =>
         _runtime.MainThread.RunElsewhere(() => _bridge.CallProxy(callback, method, code));
@@ -74,22 +72,13 @@ public sealed class DesktopSupportPlugin
     {
         public object? Popup(object?[] a)
         {
-            var buttons = new List<DialogButton> { new((string?)a[2] ?? "", 1) };
-            if (a.Length > 3)
-                buttons.Add(new DialogButton((string?)a[3] ?? "", CancelCode));
-            if (a.Length > 4)
-                buttons.Add(new DialogButton((string?)a[4] ?? "", 0));
-            plugin.ShowDialog(new DialogOverlay(plugin._runtime, (string?)a[0] ?? "", (string?)a[1] ?? "", buttons, BackKeyCode,
-                code => plugin.AnswerLater(callback, "OnPopupsShow", code)));
+            SupportDialogs.ShowPopup(plugin._runtime, a, code => plugin.AnswerLater(callback, "OnPopupsShow", code));
             return null;
         }
 
         public object? QuitDialog(int systemLanguage)
         {
-            var texts = QuitDialogTexts.For(systemLanguage);
-            plugin.ShowDialog(new DialogOverlay(plugin._runtime, texts.Title, texts.Message,
-                [new DialogButton(texts.Continue, 0), new DialogButton(texts.Exit, 1)], BackKeyCode,
-                code => plugin.AnswerLater(callback, "OnAppTryQuit", code)));
+            SupportDialogs.ShowQuit(plugin._runtime, systemLanguage, code => plugin.AnswerLater(callback, "OnAppTryQuit", code));
             return null;
         }
     }

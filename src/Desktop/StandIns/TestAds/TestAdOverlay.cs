@@ -3,20 +3,27 @@ using Engine;
 using Engine.Core;
 using Engine.Gui;
 using Engine.Input;
-using Engine.Rendering;
 
 namespace Desktop.StandIns.TestAds;
 
 /// <summary>
-/// A test ad on screen. <see cref="CloseButton"/> tells a scripted player where to tap to dismiss it, as a
-/// player would; <see cref="OpenIn"/> lists the ads open in a runtime, topmost last.
+/// A test ad on screen. A touch that begins on it is its own; a tap on it goes to its <see cref="Owner"/>.
+/// <see cref="CloseButton"/> tells a scripted player where to tap to dismiss it, as a player would;
+/// <see cref="OpenIn"/> lists the ads open in a runtime, topmost last.
 /// </summary>
 public abstract class TestAdOverlay : Overlay
 {
     private bool _downInside;
     private bool _downOnClose;
 
-    protected TestAdOverlay(EngineRuntime runtime) => Runtime = runtime;
+    protected TestAdOverlay(ITestAdOwner owner, EngineRuntime runtime)
+    {
+        Owner = owner;
+        Runtime = runtime;
+    }
+
+    /// <summary>The ad object that showed this ad and hears its events.</summary>
+    public ITestAdOwner Owner { get; }
 
     protected EngineRuntime Runtime { get; }
 
@@ -58,48 +65,18 @@ public abstract class TestAdOverlay : Overlay
             return;
         _downInside = false;
         if (_downOnClose && CloseButton is RectF close && close.Contains(at))
-            Dismiss();
+        {
+            Close();
+            Owner.Dismissed(this);
+        }
         else if (!_downOnClose && bounds.Contains(at))
-            Tapped();
+        {
+            Owner.Tapped(this);
+        }
     }
 
     /// <summary>Time passes for the ad (close-button delay, countdown).</summary>
     protected virtual void Advance(float seconds)
     {
     }
-
-    protected virtual void Dismiss()
-    {
-    }
-
-    protected abstract void Tapped();
-
-    /// <summary>The close button of a full-screen ad: a square in the top right corner.</summary>
-    protected static RectF FullScreenCloseRect(int width, int height)
-    {
-        float size = MathF.Max(40f, MathF.Min(width, height) * 0.09f);
-        return new RectF(width - size - (size * 0.3f), size * 0.3f, size, size);
-    }
-
-    /// <summary>The backdrop and the central card of a full-screen ad; returns the card and the size unit for text.</summary>
-    protected static (RectF Card, float Unit) DrawFullScreenCard(DrawList draw, int screenWidth, int screenHeight, Color back, Color card)
-    {
-        draw.Canvas.Add(new CanvasDraw(CanvasKind.FillRect, new RectF(0f, 0f, screenWidth, screenHeight), back));
-        var rect = new RectF(screenWidth * 0.2f, screenHeight * 0.22f, screenWidth * 0.6f, screenHeight * 0.56f);
-        draw.Canvas.Add(new CanvasDraw(CanvasKind.FillRect, rect, card));
-        return (rect, MathF.Min(screenWidth, screenHeight));
-    }
-
-    /// <summary>A line of text across the card, from a fraction of its height, that fraction of it high.</summary>
-    protected static void DrawCardLine(DrawList draw, RectF card, float top, float height, Color color, string text, float fontSize) =>
-        draw.Canvas.Add(new CanvasDraw(CanvasKind.Text, new RectF(card.X, card.Y + (card.Height * top), card.Width, card.Height * height), color, text, fontSize));
-
-    /// <summary>The hint under the card and the close button, once there is one.</summary>
-    protected void DrawFooter(DrawList draw, int screenWidth, int screenHeight, float unit, Color ink, string hint)
-    {
-        draw.Canvas.Add(new CanvasDraw(CanvasKind.Text, new RectF(0f, screenHeight * 0.82f, screenWidth, screenHeight * 0.1f), ink, hint, unit * 0.035f));
-        if (CloseButton is RectF close)
-            draw.Canvas.Add(new CanvasDraw(CanvasKind.Button, close, ink, "X", close.Height * 0.5f));
-    }
-
 }

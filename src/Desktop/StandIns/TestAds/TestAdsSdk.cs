@@ -1,5 +1,6 @@
 using Engine;
 using Engine.Core;
+using Engine.Timing;
 using Game.Platform;
 
 namespace Desktop.StandIns.TestAds;
@@ -11,36 +12,28 @@ namespace Desktop.StandIns.TestAds;
 /// </summary>
 public sealed class TestAdsSdk : IMobileAdsSdk
 {
-    public const string NoFill = "No Fill";
-    public const string NetworkError = "Network Error";
+    public const string NoFill = AdFill.NoFill;
+    public const string NetworkError = AdFill.NetworkError;
     public const string InvalidRequest = "Invalid Request";
 
     private readonly Random _random;
-    private readonly List<PendingAnswer> _pending = [];
-    private readonly List<Action> _outbox = [];
+    private readonly HostTimers _timers;
+    private readonly StandInOutbox _outbox = new();
     private readonly List<TestAdRequestRecord> _requests = [];
-    private TestAdsClock _clock;
     private TestRewardedVideo? _rewardedVideo;
-    private long _sequence;
     private int _lastDeliveryThread;
 
-    public TestAdsSdk(EngineRuntime runtime, string fillPlan, int seed)
-        : this(runtime, TestAdsFillPlans.Parse(fillPlan), seed)
-    {
-    }
-
-    public TestAdsSdk(EngineRuntime runtime, TestAdsFillPlan fillPlan, int seed)
+    public TestAdsSdk(EngineRuntime runtime, AdFillPlan fillPlan, int seed)
     {
         Runtime = runtime;
         FillPlan = fillPlan;
         _random = new Random(seed);
-        _clock = new TestAdsClock(this);
-        runtime.ShowOverlay(_clock);
+        _timers = runtime.Scheduler.AddHostTimers(HandOver);
     }
 
     public EngineRuntime Runtime { get; }
 
-    public TestAdsFillPlan FillPlan { get; }
+    public AdFillPlan FillPlan { get; }
 
     /// <summary>Shortest and longest time a load takes to answer, in game seconds.</summary>
     public float MinAnswerSeconds { get; init; } = 0.2f;
@@ -53,6 +46,9 @@ public sealed class TestAdsSdk : IMobileAdsSdk
     /// <summary>How long a rewarded video runs before the reward is given.</summary>
     public float RewardedVideoSeconds { get; init; } = 5f;
 
+    /// <summary>How long a player who tapped a banner stays with the advertiser before coming back, in game seconds.</summary>
+    public float BannerVisitSeconds { get; init; } = 1f;
+
     /// <summary>The application identifier of the last initialisation, or null before it.</summary>
     public string? AppId { get; private set; }
 
@@ -62,7 +58,7 @@ public sealed class TestAdsSdk : IMobileAdsSdk
     public IReadOnlyList<TestAdRequestRecord> Requests => _requests;
 
     /// <summary>Loads and events not yet handed to the main thread.</summary>
-    public int PendingCount => _pending.Count + _outbox.Count;
+    public int PendingCount => _timers.PendingCount + _outbox.Count;
 
     /// <summary>The thread that handed over the last answers and events (never the main thread).</summary>
     public int LastDeliveryThreadId => Volatile.Read(ref _lastDeliveryThread);
@@ -105,18 +101,7 @@ public sealed class TestAdsSdk : IMobileAdsSdk
     {
         if (string.IsNullOrEmpty(adUnitId))
             return InvalidRequest;
-        switch (FillPlan)
-        {
-            case TestAdsFillPlan.Fill:
-                return null;
-            case TestAdsFillPlan.NoFill:
-                return NoFill;
-            case TestAdsFillPlan.Offline:
-                return NetworkError;
-            default:
-                double roll = _random.NextDouble();
-                return roll < 0.6 ? null : roll < 0.85 ? NoFill : NetworkError;
-        }
+        return AdFill.Decide(FillPlan, _random);
     }
 
     /// <summary>Takes a load; its answer goes to <paramref name="answer"/> on the main thread once it is due.</summary>
@@ -126,53 +111,25 @@ public sealed class TestAdsSdk : IMobileAdsSdk
         double delay = MinAnswerSeconds + ((MaxAnswerSeconds - MinAnswerSeconds) * _random.NextDouble());
         double now = Runtime.GameTime;
         _requests.Add(new TestAdRequestRecord(kind, adUnitId, request.TagForChildDirectedTreatment, failure, now, now + delay));
-        _pending.Add(new PendingAnswer(now + delay, _sequence++, () => answer(failure)));
-        EnsureClock();
+        _timers.After(delay, () => _outbox.Add(() => answer(failure)));
     }
 
-    /// <summary>Queues an ad event; it is handed over from another thread on the next tick of the clock.</summary>
-    internal void Raise(Action raise)
-    {
-        _outbox.Add(raise);
-        EnsureClock();
-    }
+    /// <summary>Runs <paramref name="action"/> on the main thread after that much game time.</summary>
+    internal void After(double seconds, Action action) => _timers.After(seconds, action);
+
+    /// <summary>Queues an ad event; it is handed over from another thread once the frame's timers have run.</summary>
+    internal void Raise(Action raise) => _outbox.Add(raise);
 
     internal void Show(TestAdOverlay overlay) => Runtime.ShowOverlay(overlay);
 
-    /// <summary>Once a frame: hands the due answers and the queued events, in order, to a thread of their own.</summary>
-    internal void Tick()
+    /// <summary>Once a frame, after the due answers joined the queued events: hands them, in order, to a thread of their own.</summary>
+    private void HandOver()
     {
-        double now = Runtime.GameTime;
-        if (_pending.Count > 0)
-        {
-            var due = _pending.Where(p => p.At <= now).OrderBy(p => p.At).ThenBy(p => p.Sequence).ToList();
-            foreach (var p in due)
-            {
-                _pending.Remove(p);
-                _outbox.Add(p.Answer);
-            }
-        }
-        if (_outbox.Count == 0)
-            return;
-        var batch = _outbox.ToArray();
-        _outbox.Clear();
         var queue = Runtime.MainThread;
-        queue.RunElsewhere(() =>
+        _outbox.HandOver(queue, work =>
         {
             Volatile.Write(ref _lastDeliveryThread, Environment.CurrentManagedThreadId);
-            foreach (var work in batch)
-                queue.Post(work);
+            queue.Post(work);
         });
     }
-
-    private void EnsureClock()
-    {
-        if (_clock.IsClosed || !Runtime.Overlays.Contains(_clock))
-        {
-            _clock = new TestAdsClock(this);
-            Runtime.ShowOverlay(_clock);
-        }
-    }
-
-    private readonly record struct PendingAnswer(double At, long Sequence, Action Answer);
 }

@@ -4,10 +4,10 @@ using Game.Platform;
 namespace Desktop.StandIns.TestAds;
 
 /// <summary>A test banner: on screen while it is loaded and shown, until it is hidden or destroyed.</summary>
-public sealed class TestBanner : BannerView
+public sealed class TestBanner : BannerView, ITestAdOwner, IBannerPlacement
 {
     private readonly TestAdsSdk _sdk;
-    private TestBannerOverlay? _overlay;
+    private BannerOverlay? _overlay;
 
     internal TestBanner(TestAdsSdk sdk, string adUnitId, AdSize adSize, AdPosition adPosition)
     {
@@ -33,6 +33,10 @@ public sealed class TestBanner : BannerView
     public bool IsOnScreen => _overlay is { IsClosed: false };
 
     public RectF Rect => _sdk.BannerRect(Size);
+
+    RectF IBannerPlacement.BannerRect => Rect;
+
+    (RectF Rect, Color Color)? IBannerPlacement.Strip => null;
 
     public override void LoadAd(AdRequest request)
     {
@@ -62,7 +66,24 @@ public sealed class TestBanner : BannerView
 
     public override float GetHeightInPixels() => Rect.Height;
 
-    internal void Tapped() => _sdk.Raise(RaiseAdLeavingApplication);
+    /// <summary>A tap opened the advertiser's content and the player has not come back from it yet.</summary>
+    public bool IsVisiting { get; private set; }
+
+    // As on a phone: the ad opens its content and the player leaves the game; a moment later the player is
+    // back and the ad reports it closed. Taps while away reach nothing.
+    void ITestAdOwner.Tapped(TestAdOverlay ad)
+    {
+        if (IsVisiting)
+            return;
+        IsVisiting = true;
+        _sdk.Raise(RaiseAdOpening);
+        _sdk.Raise(RaiseAdLeavingApplication);
+        _sdk.After(_sdk.BannerVisitSeconds, () =>
+        {
+            IsVisiting = false;
+            _sdk.Raise(RaiseAdClosed);
+        });
+    }
 
     private void Answer(string? failure)
     {
@@ -81,7 +102,7 @@ public sealed class TestBanner : BannerView
         bool wanted = IsShown && IsLoaded && !IsDestroyed;
         if (wanted && !IsOnScreen)
         {
-            _overlay = new TestBannerOverlay(this, _sdk.Runtime);
+            _overlay = new BannerOverlay(this, _sdk.Runtime, this, TestAdLooks.Banner(Size));
             _sdk.Show(_overlay);
         }
         else if (!wanted && _overlay is not null)

@@ -3,10 +3,10 @@ using Game.Platform;
 namespace Desktop.StandIns.TestAds;
 
 /// <summary>A test interstitial: one loaded ad, shown once over the whole window.</summary>
-public sealed class TestInterstitial : InterstitialAd
+public sealed class TestInterstitial : InterstitialAd, ITestAdOwner
 {
     private readonly TestAdsSdk _sdk;
-    private TestInterstitialOverlay? _overlay;
+    private InterstitialOverlay? _overlay;
 
     internal TestInterstitial(TestAdsSdk sdk, string adUnitId)
     {
@@ -39,7 +39,7 @@ public sealed class TestInterstitial : InterstitialAd
 
         // An interstitial is shown once; the next one needs a new load.
         Loaded = false;
-        _overlay = new TestInterstitialOverlay(this, _sdk.Runtime, _sdk.InterstitialCloseDelaySeconds);
+        _overlay = new InterstitialOverlay(this, _sdk.Runtime, TestAdLooks.Interstitial, _sdk.InterstitialCloseDelaySeconds);
         _sdk.Show(_overlay);
         _sdk.Raise(RaiseAdOpening);
     }
@@ -52,11 +52,11 @@ public sealed class TestInterstitial : InterstitialAd
         _overlay = null;
     }
 
-    internal void Tapped() => _sdk.Raise(RaiseAdLeavingApplication);
+    void ITestAdOwner.Tapped(TestAdOverlay ad) => _sdk.Raise(RaiseAdLeavingApplication);
 
-    internal void Dismissed(TestInterstitialOverlay overlay)
+    void ITestAdOwner.Dismissed(TestAdOverlay ad)
     {
-        if (_overlay != overlay)
+        if (_overlay != ad)
             return;
         _overlay = null;
         _sdk.Raise(RaiseAdClosed);

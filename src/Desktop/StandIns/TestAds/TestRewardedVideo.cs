@@ -3,10 +3,10 @@ using Game.Platform;
 namespace Desktop.StandIns.TestAds;
 
 /// <summary>The SDK's one rewarded-video object: a loaded video plays once over the whole window.</summary>
-public sealed class TestRewardedVideo : RewardBasedVideoAd
+public sealed class TestRewardedVideo : RewardBasedVideoAd, ITestAdOwner
 {
     private readonly TestAdsSdk _sdk;
-    private TestRewardedVideoOverlay? _overlay;
+    private RewardedVideoOverlay? _overlay;
     private bool _loaded;
 
     internal TestRewardedVideo(TestAdsSdk sdk) => _sdk = sdk;
@@ -29,19 +29,19 @@ public sealed class TestRewardedVideo : RewardBasedVideoAd
         if (!_loaded || IsShowing)
             return;
         _loaded = false;
-        _overlay = new TestRewardedVideoOverlay(this, _sdk.Runtime, _sdk.RewardedVideoSeconds);
+        _overlay = new RewardedVideoOverlay(this, _sdk.Runtime, TestAdLooks.RewardedVideo, _sdk.RewardedVideoSeconds);
         _sdk.Show(_overlay);
         _sdk.Raise(RaiseAdOpening);
         _sdk.Raise(RaiseAdStarted);
     }
 
-    internal void Tapped() => _sdk.Raise(RaiseAdLeavingApplication);
+    void ITestAdOwner.Tapped(TestAdOverlay ad) => _sdk.Raise(RaiseAdLeavingApplication);
 
-    internal void Watched() => _sdk.Raise(() => RaiseAdRewarded(new RewardEventArgs("coins", 1)));
+    void ITestAdOwner.Watched(TestAdOverlay ad) => _sdk.Raise(() => RaiseAdRewarded(new RewardEventArgs("coins", 1)));
 
-    internal void Dismissed(TestRewardedVideoOverlay overlay)
+    void ITestAdOwner.Dismissed(TestAdOverlay ad)
     {
-        if (_overlay != overlay)
+        if (_overlay != ad)
             return;
         _overlay = null;
         _sdk.Raise(RaiseAdClosed);

@@ -1,4 +1,3 @@
-using Engine.Core;
 using Game.Platform;
 using static Game.Mediation.Enums;
 
@@ -20,24 +19,25 @@ public class ClientNotifier : JavaProxy, IOnNotifier
         mc_notifierSDK = JavaBridge.CallStaticObject(Utils.NotifierAdUnitType, "AddNotifier" + _adUnitType, this);
     }
 
-    // Events for a notifier whose object is gone have nobody to reach.
-    private Notifier? Client => Objects.IsAlive(mc_notifierClient) ? mc_notifierClient : null;
+    // Every event goes on to the notifier, whose object may be gone: it still writes its line, and a reward
+    // notifier that is gone calls nobody back.
+    private Notifier Client => mc_notifierClient;
 
     public void OnLoaded(int _adNetworkType, int _adUnitPrice) =>
-        Client?.OnLoaded((EAdNetworkType)_adNetworkType, (EAdUnitPrice)_adUnitPrice);
+        Client.OnLoaded((EAdNetworkType)_adNetworkType, (EAdUnitPrice)_adUnitPrice);
 
     public void OnFailedToLoad(int _adNetworkType, int _adUnitPrice, string _messageError) =>
-        Client?.OnFailedToLoad((EAdNetworkType)_adNetworkType, (EAdUnitPrice)_adUnitPrice, _messageError);
+        Client.OnFailedToLoad((EAdNetworkType)_adNetworkType, (EAdUnitPrice)_adUnitPrice, _messageError);
 
     public void OnShowing(int _adNetworkType, int _adUnitPrice) =>
-        Client?.OnShowing((EAdNetworkType)_adNetworkType, (EAdUnitPrice)_adUnitPrice);
+        Client.OnShowing((EAdNetworkType)_adNetworkType, (EAdUnitPrice)_adUnitPrice);
 
     public void OnClicked(int _adNetworkType, int _adUnitPrice) =>
-        Client?.OnClicked((EAdNetworkType)_adNetworkType, (EAdUnitPrice)_adUnitPrice);
+        Client.OnClicked((EAdNetworkType)_adNetworkType, (EAdUnitPrice)_adUnitPrice);
 
     public void OnClosed(int _adNetworkType, int _adUnitPrice) =>
-        Client?.OnClosed((EAdNetworkType)_adNetworkType, (EAdUnitPrice)_adUnitPrice);
+        Client.OnClosed((EAdNetworkType)_adNetworkType, (EAdUnitPrice)_adUnitPrice);
 
     public void OnRewarded(int _adNetworkType, int _adUnitPrice, bool _isRewardedComplite, string _key, string _value) =>
-        Client?.OnRewarded((EAdNetworkType)_adNetworkType, (EAdUnitPrice)_adUnitPrice, _isRewardedComplite, _key, _value);
+        Client.OnRewarded((EAdNetworkType)_adNetworkType, (EAdUnitPrice)_adUnitPrice, _isRewardedComplite, _key, _value);
 }

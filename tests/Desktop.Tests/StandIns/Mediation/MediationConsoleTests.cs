@@ -1,5 +1,5 @@
 using System.Numerics;
-using Desktop.StandIns.Mediation;
+using Desktop.StandIns;
 using Desktop.StandIns.Support;
 using Desktop.StandIns.TestAds;
 using Game.Ads;
@@ -36,7 +36,7 @@ public class MediationConsoleTests
         // An interstitial, closed with its close button.
         Assert.True(f.WaitFor("_NotifierInterstitial___OnLoaded____ADMOB____HIGH"));
         f.Press("i_Show");
-        var inter = Assert.IsType<MediationInterstitialOverlay>(f.Plugin.FullScreenOverlay);
+        var inter = Assert.IsType<InterstitialOverlay>(f.Plugin.FullScreenOverlay);
         Assert.True(f.WaitFor("_NotifierInterstitial___OnShowing____ADMOB____HIGH"));
         Assert.True(f.Host.StepUntil(() => inter.CloseButton is not null, 5f));
         f.Tap(inter.CloseButtonCentre!.Value);
@@ -45,7 +45,7 @@ public class MediationConsoleTests
         // A rewarded video watched to the end: exactly one answer, the reward.
         Assert.True(f.WaitFor("_NotifierReward___OnLoaded____ADMOB____LOW"));
         f.Press("r_Show");
-        var video = Assert.IsType<MediationRewardedVideoOverlay>(f.Plugin.FullScreenOverlay);
+        var video = Assert.IsType<RewardedVideoOverlay>(f.Plugin.FullScreenOverlay);
         Assert.True(f.Host.StepUntil(() => video.IsRewarded, 10f));
         f.Tap(video.CloseButtonCentre!.Value);
         Assert.True(f.WaitFor("_NotifierReward___OnClosed____ADMOB____LOW"));
@@ -86,13 +86,30 @@ public class MediationConsoleTests
     }
 
     [Fact]
+    public void TheVideosHintSaysTheRewardIsCollectedWhenItRunsOutNotWhenItCloses()
+    {
+        using var f = new MediationDesktopFixture();
+        f.Start();
+        Assert.True(f.WaitFor("_NotifierReward___OnLoaded____ADMOB____LOW"));
+        f.Press("r_Show");
+        var video = Assert.IsType<RewardedVideoOverlay>(f.Plugin!.FullScreenOverlay);
+        f.Host.Step();
+        Assert.Contains(f.Host.LastDraw!.Canvas, c => c.Text == "Closing now ends the video without the reward");
+
+        Assert.True(f.Host.StepUntil(() => f.Lines.Contains("_NotifierReward___OnRewarded____ADMOB____LOW"), 10f));
+        Assert.True(video.IsRewarded);
+        Assert.Contains(f.Host.LastDraw!.Canvas, c => c.Text == "Reward collected: close the video to go on");
+        Assert.DoesNotContain(f.Host.LastDraw!.Canvas, c => c.Text is not null && c.Text.Contains("to collect", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void AClosedVideoBeforeItsEndAnswersOnceWithoutTheReward()
     {
         using var f = new MediationDesktopFixture();
         f.Start();
         Assert.True(f.WaitFor("_NotifierReward___OnLoaded____ADMOB____LOW"));
         f.Press("r_ig_Show");
-        var video = Assert.IsType<MediationRewardedVideoOverlay>(f.Plugin!.FullScreenOverlay);
+        var video = Assert.IsType<RewardedVideoOverlay>(f.Plugin!.FullScreenOverlay);
         f.Tap(video.CloseButtonCentre!.Value);
         Assert.True(f.WaitFor("NOT SHOW REWARDED -> key= value="));
         f.Host.StepSeconds(1f);
@@ -103,7 +120,7 @@ public class MediationConsoleTests
     [Fact]
     public void ARewardRequestWithNothingReadyIsAnsweredAtOnceWithoutTheReward()
     {
-        using var f = new MediationDesktopFixture(fill: TestAdsFillPlan.NoFill);
+        using var f = new MediationDesktopFixture(fill: AdFillPlan.NoFill);
         f.Press("Init");
         Assert.True(f.WaitFor("_NotifierReward___OnFailedToLoad____ADMOB____LOWmessageError : No Fill"));
         f.Press("r_Show");
@@ -184,5 +201,33 @@ public class MediationConsoleTests
         f.Host.StepSeconds(2f);
         Assert.Null(QPlatform.mi_platformClient);
         Assert.DoesNotContain(f.Java!.Calls, c => c.ClassName.StartsWith("com.quarnads", StringComparison.Ordinal));
+    }
+
+    private static bool Overlap(Engine.Core.RectF a, Engine.Core.RectF b) =>
+        a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
+
+    // At every gravity the banner and its background strip lie clear of the grid, so a press on any button,
+    // the top row's included, reaches the console.
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(720, 1280)]
+    public void TheGridStaysClearOfTheBannerAtEveryGravity(int width, int height)
+    {
+        using var f = new MediationDesktopFixture(width: width, height: height);
+        f.Start();
+        for (int i = 0; i < 6; i++)
+        {
+            f.Press("b_Gravity");
+            var gravity = f.Console.m_bannerGravity;
+            Assert.Contains("BannerSetGravity = " + gravity, f.Lines);
+            Assert.Equal((int)gravity, f.Plugin!.BannerGravity);
+            foreach (var (label, _, _) in MediationConsole.Buttons)
+            {
+                var button = MediationConsole.ButtonRect(label);
+                Assert.False(Overlap(button, f.Plugin.BannerBackgroundRect()), $"{label} under the banner at {gravity}");
+                Assert.True(button.Y + button.Height <= height && button.Y >= 0f, $"{label} off the screen");
+            }
+        }
+        Assert.Equal(6, f.Lines.Count(l => l.StartsWith("BannerSetGravity = ", StringComparison.Ordinal)));
     }
 }

@@ -1,8 +1,8 @@
 using System.Numerics;
+using Desktop.StandIns;
 using Desktop.StandIns.JavaBridge;
 using Desktop.StandIns.Mediation;
 using Desktop.StandIns.Support;
-using Desktop.StandIns.TestAds;
 using Engine;
 using Engine.Gui;
 using Engine.Hosting;
@@ -19,12 +19,15 @@ namespace Desktop.Tests.StandIns.Mediation;
 /// </summary>
 internal sealed class MediationDesktopFixture : IDisposable
 {
-    public MediationDesktopFixture(BuildPlatformKind platform = BuildPlatformKind.Android, TestAdsFillPlan fill = TestAdsFillPlan.Fill,
-        bool javaBridge = true, Func<string, string>? editScene = null)
+    public MediationDesktopFixture(BuildPlatformKind platform = BuildPlatformKind.Android, AdFillPlan fill = AdFillPlan.Fill,
+        bool javaBridge = true, Func<string, string>? editScene = null, int width = 1280, int height = 720)
     {
         HeadlessHost.ResetProcessState(typeof(EngineRuntime).Assembly, typeof(QPlatform).Assembly);
         ComponentTypes.Register(typeof(QPlatform).Assembly);
-        Host = new HeadlessHost(new HeadlessOptions { PackageId = "com.puzzlepals.kids", Language = SystemLanguage.French, Seed = 4 });
+        Host = new HeadlessHost(new HeadlessOptions
+        {
+            PackageId = "com.puzzlepals.kids", Language = SystemLanguage.French, Seed = 4, ScreenWidth = width, ScreenHeight = height,
+        });
         BuildPlatform.Current = platform;
         if (platform == BuildPlatformKind.iOS)
         {

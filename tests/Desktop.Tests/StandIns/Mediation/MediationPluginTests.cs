@@ -1,3 +1,4 @@
+using Desktop.StandIns;
 using Desktop.StandIns.JavaBridge;
 using Desktop.StandIns.Mediation;
 using Desktop.StandIns.TestAds;
@@ -27,7 +28,7 @@ public class MediationPluginTests
 
     private sealed class Rig : IDisposable
     {
-        public Rig(TestAdsFillPlan fill = TestAdsFillPlan.Fill)
+        public Rig(AdFillPlan fill = AdFillPlan.Fill)
         {
             HeadlessHost.ResetProcessState(typeof(EngineRuntime).Assembly, typeof(QPlatform).Assembly);
             Host = new HeadlessHost(new HeadlessOptions { ScreenWidth = 1280, ScreenHeight = 720 });
@@ -146,7 +147,7 @@ public class MediationPluginTests
     [Fact]
     public void LoadsFallThroughTheNetworksAndTiersFromTheTop()
     {
-        using var f = new MediationDesktopFixture(fill: TestAdsFillPlan.NoFill);
+        using var f = new MediationDesktopFixture(fill: AdFillPlan.NoFill);
         f.Press("Init");
         f.Host.StepSeconds(25f);
         var banner = f.Lines.Where(l => l.StartsWith("_NotifierBanner___OnFailedToLoad", StringComparison.Ordinal))
@@ -180,7 +181,7 @@ public class MediationPluginTests
         Assert.Equal(10, f.Plugin!.InterstitialPeriod);
         Assert.True(f.WaitFor("_NotifierInterstitial___OnLoaded____ADMOB____HIGH"));
         f.Press("i_Show");
-        var first = Assert.IsType<MediationInterstitialOverlay>(f.Plugin.FullScreenOverlay);
+        var first = Assert.IsType<InterstitialOverlay>(f.Plugin.FullScreenOverlay);
         f.Host.StepUntil(() => first.CloseButton is not null, 5f);
         f.Tap(first.CloseButtonCentre!.Value);
         Assert.True(f.Host.StepUntil(() => f.Plugin.Interstitial.State == MediationUnitState.Ready, 2f));
@@ -189,7 +190,7 @@ public class MediationPluginTests
         Assert.Null(f.Plugin.FullScreenOverlay);
         f.Host.StepSeconds(10f);
         f.Press("i_Show");
-        Assert.IsType<MediationInterstitialOverlay>(f.Plugin.FullScreenOverlay);
+        Assert.IsType<InterstitialOverlay>(f.Plugin.FullScreenOverlay);
         Assert.True(f.Host.StepUntil(() => f.Count("_NotifierInterstitial___OnShowing____ADMOB____HIGH") == 2, 1f));
     }
 

@@ -1,0 +1,105 @@
+using System.Numerics;
+using Desktop.Autoplay;
+using Desktop.StandIns;
+using Engine;
+using Engine.Core;
+using Engine.Hosting;
+using Engine.Physics;
+using Engine.Scenes;
+using Game;
+using Game.Platform;
+
+namespace Desktop.Tests.Layout;
+
+/// <summary>The game with the desktop stand-ins on the headless host, in a window of a given size.</summary>
+internal sealed class LayoutRun : IDisposable
+{
+    public LayoutRun(int width, int height, int seed = 1)
+    {
+        HeadlessHost.ResetProcessState(typeof(EngineRuntime).Assembly, typeof(C_Menu).Assembly);
+        ComponentTypes.Register(typeof(C_Menu).Assembly);
+        var scenes = Path.Combine(RepoRoot, "assets", "scenes");
+        Host = new HeadlessHost(new HeadlessOptions
+        {
+            ScreenWidth = width,
+            ScreenHeight = height,
+            Seed = seed,
+            Settings = Settings,
+            Scenes = new FolderSceneSource(scenes),
+        });
+        foreach (var file in Directory.GetFiles(scenes, "*_templates.json").Order(StringComparer.Ordinal))
+            Host.LoadTemplates(Path.GetFileNameWithoutExtension(file));
+        Platform = DesktopPlatform.Install(Host.Runtime, "fill", seed, ios: false, new AnalyticsRecorder());
+        Host.LoadScene("game");
+        Host.DrawFrames = false;
+        Host.Step();
+    }
+
+    public static string RepoRoot { get; } = FindRoot();
+
+    public HeadlessHost Host { get; }
+
+    public MemorySettingsStore Settings { get; } = new();
+
+    public DesktopPlatform Platform { get; }
+
+    public C_Menu Menu => Find("GameController").GetComponent<C_Menu>()!;
+
+    public C_Locations Browser => Find("GameController").GetComponent<C_Locations>()!;
+
+    /// <summary>Plays with the scripted player until it stops by itself or the time runs out.</summary>
+    public Autoplayer Autoplay(int items, float maxSeconds, Action? eachFrame = null)
+    {
+        var player = new Autoplayer(seed: 1, items);
+        Host.BeforeFrame = (runtime, input) =>
+        {
+            eachFrame?.Invoke();
+            player.Drive(runtime, input);
+        };
+        Host.StepUntil(() => Host.Runtime.QuitRequested, maxSeconds);
+        return player;
+    }
+
+    public SceneObject Find(string path)
+    {
+        var parts = path.Split('/', 2);
+        var root = Host.Runtime.Objects.First(o => o.Transform.Parent is null && o.Name == parts[0] && !o.IsDestroyed);
+        return parts.Length == 1 ? root : root.Transform.Find(parts[1])!.SceneObject;
+    }
+
+    /// <summary>The window rectangle a pick box covers (its front face as the camera sees it).</summary>
+    public (Vector2 Min, Vector2 Max) WindowRectOf(PickBox box)
+    {
+        var m = box.Transform.LocalToWorld;
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        foreach (var corner in new[] { new Vector3(-0.5f, -0.5f, 0f), new Vector3(0.5f, -0.5f, 0f), new Vector3(-0.5f, 0.5f, 0f), new Vector3(0.5f, 0.5f, 0f) })
+        {
+            var world = Vector3.Transform(box.Center + (corner * box.Size), m);
+            var p = Host.ScreenOf(world);
+            min = Vector2.Min(min, p);
+            max = Vector2.Max(max, p);
+        }
+        return (min, max);
+    }
+
+    /// <summary>What a tap at a world point would pick, through the window and the game area as a player's tap goes.</summary>
+    public SceneObject? PickAt(Vector3 world)
+    {
+        var area = Host.Runtime.GameArea.FromWindow(Host.ScreenOf(world));
+        var ray = Host.Runtime.MainCamera!.ScreenPointToRay(area);
+        return Host.Runtime.Physics.Raycast(ray, 25f, out var hit) ? hit.SceneObject : null;
+    }
+
+    public void Dispose() => Host.Dispose();
+
+    private static string FindRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            if (File.Exists(Path.Combine(dir.FullName, "PuzzleGame.slnx")))
+                return dir.FullName;
+        }
+        throw new InvalidOperationException("The repository root was not found.");
+    }
+}

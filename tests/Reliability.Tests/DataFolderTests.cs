@@ -1,0 +1,150 @@
+using Desktop.Hosting;
+
+namespace Reliability.Tests;
+
+/// <summary>The data folder of the desktop program: made on a fresh account, one run at a time, leftovers cleaned.</summary>
+[Collection("process")]
+public sealed class DataFolderTests : IDisposable
+{
+    private readonly ScratchFolder _scratch = new();
+
+    public void Dispose() => _scratch.Dispose();
+
+    public static TheoryData<string?, string, string> Homes => new()
+    {
+        // XDG_DATA_HOME (as given), the folder expected under the home, or under XDG_DATA_HOME.
+        { null, "home", ".local/share/PuzzlePals" },
+        { "", "home", ".local/share/PuzzlePals" },
+        { "relative/data", "home", ".local/share/PuzzlePals" },
+        { "ABSOLUTE", "xdg", "not/made/yet/PuzzlePals" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Homes))]
+    public void AFreshAccountGetsItsDataFolderMadeWhereTheRulesOfTheSystemPutIt(string? xdg, string under, string expected)
+    {
+        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS())
+            return;
+        var home = _scratch.File("home");
+        var xdgRoot = _scratch.File("xdg/not/made/yet");
+        string? Environment(string name) => name switch
+        {
+            "HOME" => home,
+            "XDG_DATA_HOME" => xdg == "ABSOLUTE" ? xdgRoot : xdg,
+            _ => null,
+        };
+
+        var (code, _, stderr) = ScratchFolder.RunProgram(["--headless", "--scene", "demo", "--frames", "3"], Environment);
+
+        Assert.True(code == 0, stderr);
+        var folder = Path.Combine(_scratch.File(under), expected);
+        Assert.True(File.Exists(Path.Combine(folder, LogFileSink.FileName)), $"no log in {folder}: {stderr}");
+    }
+
+    [Fact]
+    public void OnlyAFolderThatTrulyCannotBeMadeEndsTheStartInOneLine()
+    {
+        if (OperatingSystem.IsWindows())
+            return;
+        File.WriteAllText(_scratch.File("file"), "a file where the home's folders should go");
+        var (code, _, stderr) = ScratchFolder.RunProgram(["--headless", "--scene", "demo", "--frames", "3"], n => n == "HOME" ? _scratch.File("file") : null);
+        Assert.Equal(DesktopApp.ExitFatal, code);
+        Assert.StartsWith("The data folder", stderr, StringComparison.Ordinal);
+        Assert.Single(stderr.Trim().Split('\n'));
+    }
+
+    [Fact]
+    public void ASecondRunOnAFolderInUseSaysSoInOneLineAndTouchesNothing()
+    {
+        var data = _scratch.Path;
+        File.WriteAllText(_scratch.File(LogFileSink.FileName), "info: the first run's log\n");
+        File.WriteAllText(_scratch.File(DataFolder.SettingsFileName), "{\"db\": \"0000000:1122222:2222222:2222222\"}");
+        Dictionary<string, string> before;
+        (int Code, string Stdout, string Stderr) second;
+        using (var first = DataFolderLock.TryTake(data, out var problem))
+        {
+            Assert.True(first is not null, problem);
+            before = Directory.GetFiles(data).Where(f => Path.GetFileName(f) != DataFolderLock.FileName).ToDictionary(f => f, File.ReadAllText);
+            second = ScratchFolder.RunProgram(["--headless", "--autoplay", "--items", "1", "--data-dir", data]);
+        }
+
+        Assert.Equal(DesktopApp.ExitFatal, second.Code);
+        var line = Assert.Single(second.Stderr.Trim().Split('\n'));
+        Assert.Contains("already running", line, StringComparison.Ordinal);
+        Assert.Equal(before.Keys.Append(_scratch.File(DataFolderLock.FileName)).Order(StringComparer.Ordinal), Directory.GetFiles(data).Order(StringComparer.Ordinal));
+        foreach (var (file, text) in before)
+            Assert.Equal(text, File.ReadAllText(file));
+
+        // The lock ends with its holder: the next run gets the folder.
+        var third = ScratchFolder.RunProgram(["--headless", "--scene", "demo", "--frames", "2", "--data-dir", data]);
+        Assert.True(third.Code == 0, third.Stderr);
+    }
+
+    [Fact]
+    public void ALinkInThePlaceOfTheLockFileIsNotFollowedAndTheStartSaysSo()
+    {
+        if (OperatingSystem.IsWindows())
+            return;
+        var target = _scratch.File("not-made-here.lock");
+        File.CreateSymbolicLink(_scratch.File(DataFolderLock.FileName), target);
+
+        var (code, _, stderr) = ScratchFolder.RunProgram(["--headless", "--scene", "demo", "--frames", "2", "--data-dir", _scratch.Path]);
+
+        Assert.Equal(DesktopApp.ExitFatal, code);
+        Assert.Contains("is a link", Assert.Single(stderr.Trim().Split('\n')), StringComparison.Ordinal);
+        Assert.False(File.Exists(target));
+        Assert.False(File.Exists(_scratch.File(LogFileSink.FileName)));
+    }
+
+    [Fact]
+    public void UnfinishedTemporaryFilesOfEarlierRunsAreRemovedAtTheStartAndNothingElse()
+    {
+        string[] leftovers = [".prefs.json.tmp", ".prefs.json.4242-00aa11bb22cc.tmp", ".window.json.7-0123456789ab.tmp"];
+        string[] others = ["prefs.json.4242-00aa11bb22cc.tmp", "prefs.json.tmp", ".prefs.json.notes.tmp", ".prefs.json.4242-00aa11bb22cz.tmp", ".x.tmp", "prefs.damaged-20250101-000000.json"];
+        foreach (var name in leftovers.Concat(others))
+            File.WriteAllText(_scratch.File(name), "{\"db\": \"11");
+
+        var (code, _, stderr) = ScratchFolder.RunProgram(["--headless", "--scene", "demo", "--frames", "2", "--data-dir", _scratch.Path]);
+
+        Assert.True(code == 0, stderr);
+        Assert.All(leftovers, n => Assert.False(File.Exists(_scratch.File(n)), n));
+        Assert.All(others, n => Assert.True(File.Exists(_scratch.File(n)), n));
+        Assert.Contains("Removed 3 unfinished temporary files", stderr, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void ALinkInThePlaceOfTheLogIsNotFollowedAndTheRunLogsToStandardError()
+    {
+        if (OperatingSystem.IsWindows())
+            return;
+        var target = _scratch.File("elsewhere.txt");
+        File.WriteAllText(target, "not a log");
+        Directory.CreateDirectory(_scratch.File("data"));
+        File.CreateSymbolicLink(_scratch.File("data/" + LogFileSink.FileName), target);
+
+        var (code, _, stderr) = ScratchFolder.RunProgram(["--headless", "--scene", "demo", "--frames", "2", "--data-dir", _scratch.File("data")]);
+
+        Assert.True(code == 0, stderr);
+        Assert.Equal("not a log", File.ReadAllText(target));
+        Assert.NotNull(new FileInfo(_scratch.File("data/" + LogFileSink.FileName)).LinkTarget);
+        Assert.Single(stderr.Split('\n'), l => l.StartsWith("warning: The log goes to standard error only this run", StringComparison.Ordinal));
+    }
+
+    // Autoplay must end on any record or say why: a record with nothing to play is replaced by the
+    // default one (and then played), a record with every item finished stops the player at once.
+    [Theory]
+    [InlineData("1222222:2222222:2222222:2222222", "warning: The progress record \"db\" is damaged", "info: autoplay: 1 items finished")]
+    [InlineData("0000000:0000000:0000000:0000000", "info: autoplay: every item is finished; stopping", "info: autoplay: 0 items finished")]
+    public void AutoplayEndsOrSaysWhyOnAnyRecord(string record, string reason, string summary)
+    {
+        File.WriteAllText(_scratch.File(DataFolder.SettingsFileName), "{\"db\": \"" + record + "\"}");
+
+        // The frame limit only keeps a fault from hanging the test; the player must stop long before it.
+        var (code, _, stderr) = ScratchFolder.RunProgram(["--headless", "--autoplay", "--items", "1", "--frames", "30000", "--data-dir", _scratch.Path]);
+
+        Assert.True(code == 0, stderr);
+        var lines = stderr.Split('\n');
+        Assert.Single(lines, l => l.StartsWith(reason, StringComparison.Ordinal));
+        Assert.Single(lines, l => l.StartsWith(summary, StringComparison.Ordinal));
+    }
+}

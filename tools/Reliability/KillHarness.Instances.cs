@@ -1,0 +1,219 @@
+using System.Diagnostics;
+using Desktop.Hosting;
+
+namespace Reliability;
+
+/// <summary>Two writers on one settings file, and a second start of the desktop program on a data folder in use.</summary>
+public sealed partial class KillHarness
+{
+    private readonly List<(string Name, object Value)> _extraFigures = [];
+
+    /// <summary>
+    /// Two save loops on one prefs.json at once: every read while they run, and the file after both are killed,
+    /// must be one whole save of one of them (never empty, torn or mixed), and no temporary file is shared.
+    /// </summary>
+    private void TwoWriters(Random random)
+    {
+        int reads = 0, bad = 0, kills = 0, leftovers = 0;
+        for (int round = 0; round < options.TwoWriterRounds && _result.FailureCount == 0; round++)
+        {
+            var dir = NewFolder($"writers-{round}");
+            var prefs = Path.Combine(dir, "prefs.json");
+            try
+            {
+                using var a = StartTool(SaveLoop.Command, "--data-dir", dir);
+                using var b = StartTool(SaveLoop.Command, "--data-dir", dir);
+                if (a.StandardOutput.ReadLine() != SaveLoop.ReadyLine || b.StandardOutput.ReadLine() != SaveLoop.ReadyLine)
+                {
+                    _result.Fail($"two writers, round {round}: a save loop did not start");
+                    Kill(a);
+                    Kill(b);
+                    break;
+                }
+                var until = DateTime.UtcNow.AddMilliseconds(50 + random.Next(options.MaxDelayMs));
+                while (DateTime.UtcNow < until)
+                {
+                    string text;
+                    try
+                    {
+                        if (!File.Exists(prefs))
+                            continue;
+                        text = File.ReadAllText(prefs);
+                    }
+                    catch (IOException)
+                    {
+                        continue;
+                    }
+                    reads++;
+                    if (SaveLoop.Problem(text) is string problem)
+                    {
+                        bad++;
+                        _result.Fail($"two writers, round {round}, read {reads}: prefs.json is {problem}: {Checks.Shorten(text)}");
+                        break;
+                    }
+                }
+                Kill(a);
+                Kill(b);
+                a.WaitForExit();
+                b.WaitForExit();
+                kills += 2;
+                if (File.Exists(prefs) && SaveLoop.Problem(File.ReadAllText(prefs)) is string after)
+                    _result.Fail($"two writers, round {round}: after both were killed prefs.json is {after}");
+                leftovers += Directory.GetFiles(dir, ".prefs.json.*.tmp").Length;
+            }
+            finally
+            {
+                TryDeleteFolder(dir);
+            }
+        }
+        _extraFigures.Add(("two writers: rounds / kills", $"{options.TwoWriterRounds} / {kills}"));
+        _extraFigures.Add(("two writers: reads while both saved / torn, empty or mixed", $"{reads} / {bad}"));
+        _extraFigures.Add(("two writers: unfinished temporary files left by the kills", leftovers));
+    }
+
+    /// <summary>
+    /// The desktop program playing on a folder, a second one started on the same folder: the second says so in
+    /// one line and ends with status 1, leaving player.log, player-prev.log and prefs.json as they were. The
+    /// first is then killed; the next start gets the folder (the lock died with the process) and removes the
+    /// unfinished temporary file a killed save left.
+    /// </summary>
+    private void SecondInstances(Random random)
+    {
+        int refused = 0, restarts = 0, cleaned = 0;
+        var program = typeof(DesktopApp).Assembly.Location;
+        for (int round = 0; round < options.SecondInstanceRounds && _result.FailureCount == 0; round++)
+        {
+            var dir = NewFolder($"instances-{round}");
+            var prefs = Path.Combine(dir, "prefs.json");
+            var log = Path.Combine(dir, LogFileSink.FileName);
+            var leftover = Path.Combine(dir, ".prefs.json.99999-0123456789ab.tmp");
+            try
+            {
+                File.WriteAllText(leftover, "{\"db\": \"11222");
+                using var first = StartDotnet(program, "--headless", "--autoplay", "--data-dir", dir, "--seed", random.Next(1000).ToString(System.Globalization.CultureInfo.InvariantCulture));
+                Drain(first);
+                var deadline = DateTime.UtcNow.AddSeconds(60);
+                while (!first.HasExited && DateTime.UtcNow < deadline && !(File.Exists(prefs) && File.Exists(log) && new FileInfo(log).Length > 0))
+                    Thread.Sleep(10);
+                if (first.HasExited)
+                {
+                    _result.Fail($"second instance, round {round}: the first run ended early with {first.ExitCode}");
+                    continue;
+                }
+                if (File.Exists(leftover))
+                    _result.Fail($"second instance, round {round}: the first run left the unfinished temporary file of a killed save in place");
+                else
+                    cleaned++;
+                Thread.Sleep(random.Next(200));
+                var before = Snapshot(dir);
+                using var second = StartDotnet(program, "--headless", "--autoplay", "--data-dir", dir);
+                string errors = second.StandardError.ReadToEnd();
+                if (!second.WaitForExit(60_000))
+                {
+                    Kill(second);
+                    _result.Fail($"second instance, round {round}: the second start did not end");
+                }
+                else if (second.ExitCode != 1 || !errors.Contains("already running", StringComparison.Ordinal) || errors.Trim().Contains('\n', StringComparison.Ordinal))
+                {
+                    _result.Fail($"second instance, round {round}: the second start ended with {second.ExitCode} and \"{Checks.Shorten(errors)}\"");
+                }
+                else
+                {
+                    refused++;
+                }
+                // The first run may have saved meanwhile; the second must not have rotated the log or saved.
+                if (File.Exists(Path.Combine(dir, LogFileSink.PreviousFileName)) && !before.ContainsKey(LogFileSink.PreviousFileName))
+                    _result.Fail($"second instance, round {round}: the second start rotated the first one's log");
+                if (!File.ReadAllText(log).StartsWith(before[LogFileSink.FileName], StringComparison.Ordinal))
+                    _result.Fail($"second instance, round {round}: the first run's player.log was replaced");
+                Kill(first);
+                first.WaitForExit();
+                File.WriteAllText(leftover, "{\"db\": \"11222");
+                var again = StartDotnet(program, "--headless", "--frames", "3", "--data-dir", dir);
+                var againErrors = again.StandardError.ReadToEndAsync();
+                again.StandardOutput.ReadToEndAsync();
+                again.WaitForExit(60_000);
+                restarts++;
+                if (!again.HasExited || again.ExitCode != 0)
+                    _result.Fail($"second instance, round {round}: the start after killing the first one did not get the folder ({(again.HasExited ? again.ExitCode : "still running")}): {Checks.Shorten(againErrors.IsCompleted ? againErrors.Result : "")}");
+                else if (File.Exists(leftover))
+                    _result.Fail($"second instance, round {round}: the start after the kill did not remove the unfinished temporary file");
+                else
+                    cleaned++;
+                if (!again.HasExited)
+                    Kill(again);
+                again.Dispose();
+            }
+            finally
+            {
+                TryDeleteFolder(dir);
+            }
+        }
+        _extraFigures.Add(("second starts on a folder in use: refused in one line, touching nothing", $"{refused} of {options.SecondInstanceRounds}"));
+        _extraFigures.Add(("starts after killing the holder: got the folder", $"{restarts} of {options.SecondInstanceRounds}"));
+        _extraFigures.Add(("unfinished temporary files of killed saves removed at the next start", cleaned));
+    }
+
+    private static void Drain(Process process)
+    {
+        process.OutputDataReceived += (_, _) => { };
+        process.ErrorDataReceived += (_, _) => { };
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+    }
+
+    private static Dictionary<string, string> Snapshot(string dir)
+    {
+        var files = new Dictionary<string, string>();
+        foreach (var f in Directory.GetFiles(dir))
+        {
+            try
+            {
+                files[Path.GetFileName(f)] = File.ReadAllText(f);
+            }
+            catch (IOException)
+            {
+            }
+        }
+        return files;
+    }
+
+    private string NewFolder(string name)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), $"reliability-kill-{Environment.ProcessId}-{options.Seed}-{name}");
+        TryDeleteFolder(dir);
+        Directory.CreateDirectory(dir);
+        return dir;
+    }
+
+    private static void TryDeleteFolder(string dir)
+    {
+        try
+        {
+            if (Directory.Exists(dir))
+                Directory.Delete(dir, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    /// <summary>This tool's own program with a command of its (the save loop).</summary>
+    private static Process StartTool(params string[] args) => StartDotnet(typeof(KillHarness).Assembly.Location, args);
+
+    private static Process StartDotnet(string dll, params string[] args)
+    {
+        var info = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is string host && File.Exists(host) ? host : "dotnet")
+        {
+            UseShellExecute = false,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        info.ArgumentList.Add(dll);
+        foreach (var a in args)
+            info.ArgumentList.Add(a);
+        // No display: every run here is headless.
+        info.Environment.Remove("DISPLAY");
+        return Process.Start(info) ?? throw new InvalidOperationException("the child did not start");
+    }
+}

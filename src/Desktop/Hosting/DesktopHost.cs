@@ -14,8 +14,11 @@ public static class DesktopHost
     /// <summary>Window height at which one SVG unit is one pixel.</summary>
     public const float ReferenceHeight = 720f;
 
-    /// <summary>The line --report-first-frame prints once the first frame is presented.</summary>
+    /// <summary>The line --report-first-frame prints once the first frame (the loading screen) is presented.</summary>
     public const string FirstFrameLine = "first frame presented";
+
+    /// <summary>The line --report-first-frame prints once the game's own first frame is presented.</summary>
+    public const string GameFrameLine = "first game frame presented";
 
     // Frames in which first-time work (glyph tables, warnings) may allocate, left out of the drawing figure.
     private const int DrawWarmupFrames = 10;
@@ -28,6 +31,8 @@ public static class DesktopHost
     {
         // The host checks what it loads and says so in its own log; Raylib only speaks up for errors.
         NativeMemoryReturn.Apply();
+        // The font's glyphs are rasterised while the window opens.
+        var font = TextDrawer.Prepare(paths.Font, QuitDialogTexts.AllTexts);
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         // Always-run: Raylib would otherwise block in its event poll while minimised, before the host could pause the game.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
@@ -45,6 +50,10 @@ public static class DesktopHost
         try
         {
             var shell = WindowShell.Open(placement, dataFolder, paths);
+            // The loading screen is the first thing the window shows, while the rest of the start goes on.
+            LoadingScreen.DrawSky();
+            if (options.ReportFirstFrame)
+                Report(FirstFrameLine);
             // Escape is the game's back key, not a way to close the window.
             Raylib.SetExitKey(KeyboardKey.Null);
             // Frames are paced by the host, which reads the window's events while it waits.
@@ -54,8 +63,8 @@ public static class DesktopHost
             audio = RaylibAudioOutput.Open();
             int width = Raylib.GetScreenWidth();
             int height = Raylib.GetScreenHeight();
-            assets = new RaylibAssets(paths, height / ReferenceHeight, audio.Ready, ArtCache.ForUser());
-            text = TextDrawer.Load(paths.Font, QuitDialogTexts.AllTexts);
+            assets = new RaylibAssets(paths, height / ReferenceHeight, audio.Ready);
+            text = font.Finish();
             var renderer = new RaylibRenderer(text);
             context = EngineSession.Start(options, dataFolder, log, paths, assets, audio, width, height, extensions);
             RunFrames(context, renderer, assets, options, shell);
@@ -80,6 +89,7 @@ public static class DesktopHost
         using var device = new DeviceInput();
         var pacer = new FramePacer();
         var inspector = new InspectorLayer(context);
+        var loading = new LoadingScreen();
         long frames = 0;
         long drawBytes = 0;
         while (true)
@@ -97,6 +107,7 @@ public static class DesktopHost
             var draw = runtime.Render();
             context.AfterFrame();
             inspector.AfterStep(device);
+            loading.Prepare(draw);
             frames++;
             bool last = FrameTiming.IsLastFrame(options, frames, runtime.QuitRequested);
             Raylib.BeginDrawing();
@@ -115,10 +126,7 @@ public static class DesktopHost
             }
             Raylib.EndDrawing();
             if (frames == 1 && options.ReportFirstFrame)
-            {
-                Console.Out.WriteLine(FirstFrameLine);
-                Console.Out.Flush();
-            }
+                Report(GameFrameLine);
             input.NextFrame();
             if (last)
                 break;
@@ -128,5 +136,11 @@ public static class DesktopHost
         }
         if (frames > DrawWarmupFrames)
             Engine.Log.Info($"Drew {frames} frames; drawing allocated {drawBytes / (double)(frames - DrawWarmupFrames):F0} bytes a frame after the first {DrawWarmupFrames}.");
+    }
+
+    private static void Report(string line)
+    {
+        Console.Out.WriteLine(line);
+        Console.Out.Flush();
     }
 }

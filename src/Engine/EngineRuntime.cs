@@ -100,6 +100,9 @@ public sealed class EngineRuntime
 
     public bool QuitRequested { get; private set; }
 
+    /// <summary>The application is in the background: frames stand still until it comes back.</summary>
+    public bool IsPaused { get; private set; }
+
     public int QuitRequestCount { get; private set; }
 
     public Camera? MainCamera { get; private set; }
@@ -308,9 +311,47 @@ public sealed class EngineRuntime
         _destroyPending = true;
     }
 
-    /// <summary>Runs one frame of <paramref name="seconds"/> with the host's input.</summary>
+    /// <summary>
+    /// The application goes to the background (minimised, hidden) or comes back, as a phone app does. Every
+    /// component of an active object hears it through <see cref="Component.OnApplicationPause"/>, in creation
+    /// order; sounds stop on the way out and go on from where they were on the way back. Nothing else runs in
+    /// between: <see cref="Step"/> leaves the clock, routines, delayed calls and posted work where they are.
+    /// </summary>
+    public void SetPaused(bool paused)
+    {
+        if (paused == IsPaused)
+            return;
+        IsPaused = paused;
+        if (!paused)
+            Services.Audio.SetPaused(false);
+        _componentBuffer.Clear();
+        _componentBuffer.AddRange(_components);
+        foreach (var c in _componentBuffer)
+        {
+            if (!c.Awoken || c.SceneObject.IsDestroyed || !c.SceneObject.ActiveInHierarchy)
+                continue;
+            try
+            {
+                c.OnApplicationPause(paused);
+            }
+            catch (Exception ex)
+            {
+                Log.Error(ex.ToString());
+            }
+        }
+        if (paused)
+            Services.Audio.SetPaused(true);
+    }
+
+    /// <summary>Runs one frame of <paramref name="seconds"/> with the host's input; while paused only a close request counts.</summary>
     public void Step(float seconds, InputFrame hostInput)
     {
+        if (IsPaused)
+        {
+            if (hostInput.CloseRequested)
+                RequestQuit();
+            return;
+        }
         FrameCount++;
         FrameSeconds = seconds;
         GameTime += seconds;

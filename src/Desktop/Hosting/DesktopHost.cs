@@ -3,6 +3,7 @@ using Desktop.Audio;
 using Desktop.Cli;
 using Desktop.Inspector;
 using Desktop.Rendering;
+using Desktop.StandIns.Support;
 using Raylib_cs;
 
 namespace Desktop.Hosting;
@@ -13,8 +14,11 @@ public static class DesktopHost
     /// <summary>Window height at which one SVG unit is one pixel.</summary>
     public const float ReferenceHeight = 720f;
 
-    /// <summary>The line --report-first-frame prints once the first frame is presented.</summary>
+    /// <summary>The line --report-first-frame prints once the first frame (the loading screen) is presented.</summary>
     public const string FirstFrameLine = "first frame presented";
+
+    /// <summary>The line --report-first-frame prints once the game's own first frame is presented.</summary>
+    public const string GameFrameLine = "first game frame presented";
 
     // Frames in which first-time work (glyph tables, warnings) may allocate, left out of the drawing figure.
     private const int DrawWarmupFrames = 10;
@@ -27,9 +31,13 @@ public static class DesktopHost
     {
         // The host checks what it loads and says so in its own log; Raylib only speaks up for errors.
         NativeMemoryReturn.Apply();
+        // The font's glyphs are rasterised while the window opens.
+        var font = TextDrawer.Prepare(paths.Font, QuitDialogTexts.AllTexts);
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(options.Width, options.Height, DesktopIdentity.WindowTitle);
+        // Always-run: Raylib would otherwise block in its event poll while minimised, before the host could pause the game.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
+        var placement = WindowShell.PlacementFor(options, dataFolder);
+        Raylib.InitWindow(placement.Width, placement.Height, DesktopIdentity.WindowTitle);
         if (!Raylib.IsWindowReady())
         {
             throw new FatalException(
@@ -41,20 +49,27 @@ public static class DesktopHost
         HostContext? context = null;
         try
         {
+            var shell = WindowShell.Open(placement, dataFolder, paths);
+            // The loading screen is the first thing the window shows, while the rest of the start goes on.
+            LoadingScreen.DrawSky();
+            if (options.ReportFirstFrame)
+                Report(FirstFrameLine);
             // Escape is the game's back key, not a way to close the window.
             Raylib.SetExitKey(KeyboardKey.Null);
-            Raylib.SetTargetFPS(FrameTiming.TargetFps);
+            // Frames are paced by the host, which reads the window's events while it waits.
+            Raylib.SetTargetFPS(0);
             // Mirrored sprites turn their quads over; they must still be drawn.
             Rlgl.DisableBackfaceCulling();
             audio = RaylibAudioOutput.Open();
             int width = Raylib.GetScreenWidth();
             int height = Raylib.GetScreenHeight();
-            assets = new RaylibAssets(paths, height / ReferenceHeight, audio.Ready, ArtCache.ForUser());
-            text = TextDrawer.Load(FontLocator.Find());
+            assets = new RaylibAssets(paths, height / ReferenceHeight, audio.Ready);
+            text = font.Finish();
             var renderer = new RaylibRenderer(text);
             context = EngineSession.Start(options, dataFolder, log, paths, assets, audio, width, height, extensions);
-            RunFrames(context, renderer, assets, options);
+            RunFrames(context, renderer, assets, options, shell);
             context.RunExitHooks();
+            shell.Save();
             return 0;
         }
         finally
@@ -67,28 +82,32 @@ public static class DesktopHost
         }
     }
 
-    private static void RunFrames(HostContext context, RaylibRenderer renderer, RaylibAssets assets, DesktopOptions options)
+    private static void RunFrames(HostContext context, RaylibRenderer renderer, RaylibAssets assets, DesktopOptions options, WindowShell shell)
     {
         var runtime = context.Runtime;
         var input = context.Input;
-        var device = new DeviceInput();
+        using var device = new DeviceInput();
+        var pacer = new FramePacer();
         var inspector = new InspectorLayer(context);
+        var loading = new LoadingScreen();
         long frames = 0;
         long drawBytes = 0;
         while (true)
         {
+            shell.BeforeFrame(runtime, device, pacer, input);
             int width = Raylib.GetScreenWidth();
             int height = Raylib.GetScreenHeight();
             runtime.SetWindowSize(width, height);
             if (context.ReadDeviceInput)
                 device.Read(input);
-            else if (Raylib.WindowShouldClose())
+            else if (device.SkipFrame())
                 input.CloseRequested = true;
             context.RunFrameHooks();
-            runtime.Step(context.BeforeStep(FrameTiming.FrameSeconds(options, Raylib.GetFrameTime())), input);
+            runtime.Step(context.BeforeStep(FrameTiming.FrameSeconds(options, pacer.LastFrameSeconds)), input);
             var draw = runtime.Render();
             context.AfterFrame();
-            inspector.AfterStep();
+            inspector.AfterStep(device);
+            loading.Prepare(draw);
             frames++;
             bool last = FrameTiming.IsLastFrame(options, frames, runtime.QuitRequested);
             Raylib.BeginDrawing();
@@ -107,17 +126,21 @@ public static class DesktopHost
             }
             Raylib.EndDrawing();
             if (frames == 1 && options.ReportFirstFrame)
-            {
-                Console.Out.WriteLine(FirstFrameLine);
-                Console.Out.Flush();
-            }
+                Report(GameFrameLine);
             input.NextFrame();
             if (last)
                 break;
+            pacer.WaitForNextFrame(device);
             if (frames % EvictEveryFrames == 0)
                 assets.EvictUnused(renderer.Frame - UnusedTextureFrames);
         }
         if (frames > DrawWarmupFrames)
             Engine.Log.Info($"Drew {frames} frames; drawing allocated {drawBytes / (double)(frames - DrawWarmupFrames):F0} bytes a frame after the first {DrawWarmupFrames}.");
+    }
+
+    private static void Report(string line)
+    {
+        Console.Out.WriteLine(line);
+        Console.Out.Flush();
     }
 }

@@ -7,8 +7,8 @@ using RlColor = Raylib_cs.Color;
 namespace Desktop.Rendering;
 
 /// <summary>
-/// Draws text in a rectangle: wrapped at spaces to the rectangle's width and centred in it, with a TrueType font of
-/// the machine when there is one (Raylib's own font otherwise). Layout reuses its buffers, so drawing allocates nothing.
+/// Draws text in a rectangle: wrapped at spaces to the rectangle's width and centred in it, with the font the game
+/// ships (Raylib's own font if that one is missing). Layout reuses its buffers, so drawing allocates nothing.
 /// </summary>
 public sealed unsafe class TextDrawer : IDisposable
 {
@@ -39,22 +39,98 @@ public sealed unsafe class TextDrawer : IDisposable
     /// <summary>The font file in use, or null for Raylib's own font.</summary>
     public string? Source { get; }
 
-    /// <summary>Loads the font at <paramref name="path"/>, or Raylib's own font when it is null or does not load.</summary>
-    public static TextDrawer Load(string? path)
+    /// <summary>
+    /// Loads the font at <paramref name="path"/> with the letters of the scripts we write in and every letter of
+    /// <paramref name="texts"/>, or Raylib's own font when the file is missing or does not load.
+    /// </summary>
+    public static TextDrawer Load(string? path, IEnumerable<string> texts) => Prepare(path, texts).Finish();
+
+    /// <summary>
+    /// Starts rasterising the font's glyphs into an atlas with its mipmaps on a worker thread; it needs no window, so
+    /// it runs while the window opens. <see cref="PreparedFont.Finish"/> uploads it (on the window's thread).
+    /// </summary>
+    public static PreparedFont Prepare(string? path, IEnumerable<string> texts)
     {
-        if (path is not null)
+        if (path is not null && !File.Exists(path))
         {
-            var codepoints = Codepoints();
-            var font = Raylib.LoadFontEx(path, LoadSize, codepoints, codepoints.Length);
-            if (Raylib.IsFontValid(font) && font.GlyphCount > 0 && font.Texture.Id != Raylib.GetFontDefault().Texture.Id)
-            {
-                Raylib.GenTextureMipmaps(ref font.Texture);
-                Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
-                return new TextDrawer(font, ownsFont: true, path);
-            }
-            Engine.Log.Warning($"The font \"{path}\" did not load; text uses the built-in font.");
+            Engine.Log.Warning($"The font \"{path}\" is missing; text uses the built-in font.");
+            path = null;
         }
-        return new TextDrawer(Raylib.GetFontDefault(), ownsFont: false, null);
+        if (path is null)
+            return new(null, Task.FromResult<Atlas?>(null));
+        var codepoints = Codepoints(texts);
+        return new(path, Task.Run(() => Rasterise(path, codepoints)));
+    }
+
+    /// <summary>A font being rasterised by <see cref="Prepare"/>.</summary>
+    public sealed class PreparedFont(string? path, Task<Atlas?> work)
+    {
+        public TextDrawer Finish()
+        {
+            if (path is not null)
+            {
+                if (work.Result is { } atlas)
+                {
+                    var font = atlas.Font;
+                    font.Texture = Raylib.LoadTextureFromImage(atlas.Image);
+                    Raylib.UnloadImage(atlas.Image);
+                    Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+                    return new TextDrawer(font, ownsFont: true, path);
+                }
+                Engine.Log.Warning($"The font \"{path}\" did not load; text uses the built-in font.");
+            }
+            return new TextDrawer(Raylib.GetFontDefault(), ownsFont: false, null);
+        }
+    }
+
+    /// <summary>A font's glyphs and its atlas image (with mipmaps), not yet in the renderer.</summary>
+    public sealed record Atlas(Font Font, Image Image);
+
+    // What Raylib's LoadFontEx does, less the upload: glyphs from the TrueType data, packed into one image.
+    private static Atlas? Rasterise(string path, int[] codepoints)
+    {
+        byte[] data;
+        try
+        {
+            data = File.ReadAllBytes(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+        const int Padding = 4;
+        GlyphInfo* glyphs;
+        fixed (byte* d = data)
+        fixed (int* c = codepoints)
+            glyphs = Raylib.LoadFontData(d, data.Length, LoadSize, c, codepoints.Length, FontType.Default);
+        if (glyphs == null)
+            return null;
+        Rectangle* recs = null;
+        var image = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, LoadSize, Padding, 0);
+        if (image.Data == null || recs == null)
+        {
+            Raylib.UnloadFontData(glyphs, codepoints.Length);
+            return null;
+        }
+        Raylib.ImageMipmaps(&image);
+        var font = new Font { BaseSize = LoadSize, GlyphCount = codepoints.Length, GlyphPadding = Padding, Glyphs = glyphs, Recs = recs };
+        return new Atlas(font, image);
+    }
+
+    /// <summary>The width of <paramref name="text"/> as one line, <paramref name="size"/> pixels high.</summary>
+    public float Width(string text, float size)
+    {
+        float scale = size / _font.BaseSize;
+        float spacing = _ownsFont ? 0f : size / 10f;
+        float width = 0f;
+        int i = 0;
+        while (i < text.Length)
+        {
+            Rune.DecodeFromUtf16(text.AsSpan(i), out var rune, out int used);
+            width += (Advance(rune.Value) * scale) + spacing;
+            i += used;
+        }
+        return width;
     }
 
     /// <summary>Draws <paramref name="text"/> centred in <paramref name="rect"/>, <paramref name="size"/> pixels high.</summary>
@@ -83,22 +159,6 @@ public sealed unsafe class TextDrawer : IDisposable
             }
             y += lineHeight;
         }
-    }
-
-    /// <summary>The width of <paramref name="text"/> as one line, <paramref name="size"/> pixels high.</summary>
-    public float Width(string text, float size)
-    {
-        float scale = size / _font.BaseSize;
-        float spacing = _ownsFont ? 0f : size / 10f;
-        float width = 0f;
-        int i = 0;
-        while (i < text.Length)
-        {
-            Rune.DecodeFromUtf16(text.AsSpan(i), out var rune, out int used);
-            width += (Advance(rune.Value) * scale) + spacing;
-            i += used;
-        }
-        return width;
     }
 
     public void Dispose()
@@ -159,23 +219,31 @@ public sealed unsafe class TextDrawer : IDisposable
 
     private float Advance(int codepoint) => _advances.TryGetValue(codepoint, out var a) ? a : _fallbackAdvance;
 
-    // Latin (with the Western and Central European letters), Greek, Cyrillic and common punctuation.
-    private static int[] Codepoints()
+    // Latin (with the European letters), Greek, Cyrillic, common punctuation, and whatever else the texts hold.
+    internal static int[] Codepoints(IEnumerable<string> texts)
     {
-        var list = new List<int>();
+        var set = new SortedSet<int>();
         void Range(int from, int to)
         {
             for (int c = from; c <= to; c++)
-                list.Add(c);
+                set.Add(c);
         }
         Range(32, 126);
         Range(160, 383);
         Range(880, 1023);
-        Range(1024, 1119);
+        Range(1024, 1279);
         Range(0x2010, 0x2027);
         Range(0x20AC, 0x20AC);
         Range(0x2122, 0x2122);
-        return [.. list];
+        foreach (var text in texts)
+        {
+            foreach (var rune in text.EnumerateRunes())
+            {
+                if (rune.Value >= 32)
+                    set.Add(rune.Value);
+            }
+        }
+        return [.. set];
     }
 
     private readonly record struct Line(int Start, int End, float Width);

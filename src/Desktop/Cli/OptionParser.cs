@@ -24,6 +24,9 @@ public static class OptionParser
 
     private static readonly string[] SceneNames = ["game", "console", "mediation", "demo"];
 
+    // What shapes a run comes from the replay itself; given beside --replay it would be silently ignored.
+    private static readonly string[] TakenFromReplay = ["--scene", "--size", "--frames", "--fixed-step", "--seed", "--autoplay", "--items", "--ads", "--platform"];
+
     /// <summary>Parses the arguments; a bad option or value gives a failed result with one line saying why.</summary>
     public static ParseResult Parse(IReadOnlyList<string> args)
     {
@@ -40,6 +43,7 @@ public static class OptionParser
     private static ParseResult ParseOrThrow(IReadOnlyList<string> args)
     {
         var o = new DesktopOptions();
+        string? shapesTheRun = null;
         for (int i = 0; i < args.Count; i++)
         {
             string arg = args[i];
@@ -51,6 +55,8 @@ public static class OptionParser
                 name = arg[..eq];
                 inline = arg[(eq + 1)..];
             }
+            if (shapesTheRun is null && TakenFromReplay.Contains(name))
+                shapesTheRun = name;
             switch (name)
             {
                 case "--help" or "-h":
@@ -128,6 +134,8 @@ public static class OptionParser
             return ParseResult.Fail("--verify checks a replay; add --replay FILE");
         if (o.Record is not null && o.Replay is not null)
             return ParseResult.Fail("--record and --replay cannot be used together");
+        if (o.Replay is not null && shapesTheRun is not null)
+            return ParseResult.Fail($"{shapesTheRun} is taken from the replay; leave it out with --replay");
         if (o.Autoplay && o.Scene is string scene && scene != "game")
             return ParseResult.Fail($"--autoplay plays the game; it cannot be used with --scene {scene}");
         if (o.Headless && o.Screenshot is not null)

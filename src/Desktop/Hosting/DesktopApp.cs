@@ -41,6 +41,8 @@ public static class DesktopApp
             return ExitBadOption;
         }
         ReplayFile? replay = null;
+        // A playback without --data-dir runs in a folder of its own, removed again when the playback ends as recorded.
+        string? playbackFolder = null;
         if (options.Replay is string replayPath)
         {
             try
@@ -52,7 +54,9 @@ public static class DesktopApp
                 stderr.WriteLine(ex.Message);
                 return ExitBadOption;
             }
+            string? chosenFolder = options.DataDir;
             options = ReplayStart.PlaybackOptions(replay, options);
+            playbackFolder = chosenFolder is null ? options.DataDir : null;
         }
         options = ReplayStart.Resolved(options, environment);
         if (!options.Headless && DisplayCheck.WhyNoWindow(environment) is string noWindow)
@@ -60,7 +64,6 @@ public static class DesktopApp
             stderr.WriteLine(noWindow);
             return ExitFatal;
         }
-        LogFileSink log;
         string dataFolder;
         DataFolderLock? folderLock;
         try
@@ -80,25 +83,34 @@ public static class DesktopApp
             return ExitFatal;
         }
         var session = replay is not null ? ReplaySession.Playing(replay) : ReplaySession.Recording(options, ReplayStart.ReadSettings(dataFolder));
+        int code = ExitFatal;
         using (folderLock)
         {
+            LogFileSink? opened = null;
             try
             {
                 if (replay is not null)
                     ReplayStart.PrepareSettings(replay.Run, dataFolder);
-                log = LogFileSink.Open(dataFolder, stderr);
+                opened = LogFileSink.Open(dataFolder, stderr);
             }
             catch (FatalException ex)
             {
                 stderr.WriteLine(ex.Message);
-                return ExitFatal;
             }
-            using (log)
+            if (opened is not null)
             {
-                int code = RunLogged(options, dataFolder, folderLock, log, paths, [.. extensions, session], session);
-                return code == ExitOk ? ReplayEnd.Finish(session, options, log, stdout, stderr) : code;
+                using (opened)
+                {
+                    code = RunLogged(options, dataFolder, folderLock, opened, paths, [.. extensions, session], session);
+                    if (code == ExitOk)
+                        code = ReplayEnd.Finish(session, options, opened, stdout, stderr);
+                }
             }
         }
+        // After the lock is let go: a folder with an open lock file cannot be removed everywhere.
+        if (playbackFolder is not null)
+            ReplayStart.RemovePlaybackFolder(playbackFolder, keep: code != ExitOk, stderr);
+        return code;
     }
 
     private static int RunLogged(DesktopOptions options, string dataFolder, DataFolderLock folderLock, LogFileSink log, AssetPaths paths, IReadOnlyList<IHostExtension> extensions, ReplaySession session)

@@ -116,12 +116,14 @@ public sealed class ReplayFile
             switch (tag)
             {
                 case ReplayFormat.Frame:
+                    if (frames.Count >= ReplayFormat.MaxFrames)
+                        throw r.Damaged();
                     last = ReadFrame(ref r, last);
                     frames.Add(last);
                     break;
                 case ReplayFormat.QuietRun:
                     long n = r.Count();
-                    if (last is null || n <= 0 || frames.Count + n > int.MaxValue)
+                    if (last is null || n <= 0 || frames.Count + n > ReplayFormat.MaxFrames)
                         throw r.Damaged();
                     var quiet = last with { TouchDown = false, TouchUp = false, CloseRequested = false, Keys = [] };
                     for (long i = 0; i < n; i++)

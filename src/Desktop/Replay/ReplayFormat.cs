@@ -9,6 +9,9 @@ internal static class ReplayFormat
 {
     public const ushort Version = 1;
 
+    /// <summary>The most frames a replay holds (38 hours at 60 fps): a few bytes of a quiet run must not expand past memory.</summary>
+    public const int MaxFrames = 1 << 23;
+
     public static ReadOnlySpan<byte> Magic => "PPREPLAY"u8;
 
     // Records of the body.

@@ -84,6 +84,11 @@ public sealed class ReplaySession : IHostExtension, IFrameSeam
                 _overCap = true;
                 Log.Info($"This run has passed {CrashReplayMaxBytes / (1024 * 1024)} MB of replay; no crash replay is kept from here on.");
             }
+            else if (Frames > ReplayFormat.MaxFrames)
+            {
+                _overCap = true;
+                Log.Warning($"This run has passed {ReplayFormat.MaxFrames} frames, the most a replay holds; it is not recorded from here on.");
+            }
             else
             {
                 _encoder.Add(seconds, runtime.WindowWidth, runtime.WindowHeight, input);
@@ -122,8 +127,10 @@ public sealed class ReplaySession : IHostExtension, IFrameSeam
     /// <summary>At the end of a recorded run: writes the --record file (as safely as the settings); returns a problem in one line, or null.</summary>
     public string? SaveRecording()
     {
-        if (_recordPath is null || ReplayBytes() is not byte[] bytes)
+        if (_recordPath is null)
             return null;
+        if (ReplayBytes() is not byte[] bytes)
+            return $"The run was longer than a replay holds ({ReplayFormat.MaxFrames} frames); \"{_recordPath}\" was not written.";
         try
         {
             WriteSafely(_recordPath, bytes);

@@ -28,6 +28,27 @@ public static class ReplayStart
     }
 
     /// <summary>
+    /// At the end of a playback in its own temporary folder: removes the folder, or, when the playback did not end
+    /// as recorded, keeps it and says where, so its log can be read.
+    /// </summary>
+    public static void RemovePlaybackFolder(string folder, bool keep, TextWriter stderr)
+    {
+        if (keep)
+        {
+            stderr.WriteLine($"The playback's data folder is kept for its log: \"{folder}\".");
+            return;
+        }
+        try
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            stderr.WriteLine($"warning: the playback's data folder \"{folder}\" could not be removed: {ex.Message}");
+        }
+    }
+
+    /// <summary>
     /// The text of prefs.json now, or null when there is none or it is not a small regular file (a link, a folder,
     /// a FIFO is never opened; the run then starts from empty settings too).
     /// </summary>

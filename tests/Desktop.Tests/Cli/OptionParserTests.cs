@@ -126,6 +126,9 @@ public class OptionParserTests
     [InlineData("--verify checks a replay; add --replay FILE", "--verify")]
     [InlineData("--record and --replay cannot be used together", "--record", "a.replay", "--replay", "b.replay")]
     [InlineData("--replay needs a value", "--replay")]
+    [InlineData("--seed is taken from the replay; leave it out with --replay", "--replay", "a.replay", "--seed", "3")]
+    [InlineData("--frames is taken from the replay; leave it out with --replay", "--frames", "10", "--replay", "a.replay", "--verify")]
+    [InlineData("--ads is taken from the replay; leave it out with --replay", "--replay", "a.replay", "--ads", "fill")]
     public void A_bad_command_line_is_one_line_saying_what_is_wrong(string expected, params string[] args)
     {
         var result = OptionParser.Parse(args);

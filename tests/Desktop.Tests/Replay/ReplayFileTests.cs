@@ -87,6 +87,18 @@ public class ReplayFileTests
     }
 
     [Fact]
+    public void A_quiet_run_past_the_most_frames_a_replay_holds_is_refused_before_it_is_expanded()
+    {
+        // A few bytes of a quiet run could otherwise stand for billions of frames and fill memory.
+        var frames = Enumerable.Repeat(Frame(), ReplayFormat.MaxFrames + 1).ToList();
+        var bytes = new ReplayFile(Run, frames, []).Encode();
+        Assert.True(bytes.Length < 1024);
+
+        var error = Assert.Throws<ReplayFileException>(() => ReplayFile.Parse(bytes, "x.replay"));
+        Assert.Contains("is damaged", error.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void Any_changed_byte_behind_a_right_checksum_is_read_or_refused_never_a_crash()
     {
         // Only the record reader can catch these: every byte of a small replay changed, the checksum made right again.

@@ -46,6 +46,19 @@ public sealed class ReplayRunTests : IDisposable
         Assert.StartsWith("The replay ended as recorded after ", verified.Stdout);
     }
 
+    [Fact]
+    public void A_playback_without_a_data_folder_runs_in_one_of_its_own_and_removes_it_when_it_ends_as_recorded()
+    {
+        Assert.Equal(0, Program("--headless", "--frames", "30", "--data-dir", _folder.File("a"), "--record", Recording).ExitCode);
+
+        var verified = Program("--replay", Recording, "--verify", "--headless");
+
+        Assert.True(verified.ExitCode == 0, verified.ToString());
+        var folder = System.Text.RegularExpressions.Regex.Match(verified.Stderr, "data folder \"([^\"]+)\"").Groups[1].Value;
+        Assert.Contains("PuzzlePals-replay-", folder, StringComparison.Ordinal);
+        Assert.False(Directory.Exists(folder), folder + " was left behind");
+    }
+
     public static TheoryData<string, Func<ReplayFile, (ReplayFile Tampered, long Frame)>, string> Tampering => new()
     {
         {

@@ -3,25 +3,16 @@ using Desktop.Audio;
 using Desktop.Cli;
 using Desktop.Inspector;
 using Desktop.Rendering;
+using Engine.Hosting;
 using Raylib_cs;
 
 namespace Desktop.Hosting;
 
-/// <summary>The frame loop in a Raylib window: input, frame hooks, step, draw, at 60 frames a second.</summary>
+/// <summary>Runs the game in a Raylib window at 60 frames a second: the engine's frame driver with the window's input and presenter.</summary>
 public static class DesktopHost
 {
     /// <summary>Window height at which one SVG unit is one pixel.</summary>
     public const float ReferenceHeight = 720f;
-
-    /// <summary>The line --report-first-frame prints once the first frame is presented.</summary>
-    public const string FirstFrameLine = "first frame presented";
-
-    // Frames in which first-time work (glyph tables, warnings) may allocate, left out of the drawing figure.
-    private const int DrawWarmupFrames = 10;
-
-    // Textures not drawn for this many frames (10 s at 60 fps) are let go, checked once a second.
-    private const int UnusedTextureFrames = 600;
-    private const int EvictEveryFrames = 60;
 
     public static int Run(DesktopOptions options, string dataFolder, LogFileSink log, AssetPaths paths, IReadOnlyList<IHostExtension> extensions)
     {
@@ -70,54 +61,13 @@ public static class DesktopHost
     private static void RunFrames(HostContext context, RaylibRenderer renderer, RaylibAssets assets, DesktopOptions options)
     {
         var runtime = context.Runtime;
-        var input = context.Input;
-        var device = new DeviceInput();
         var inspector = new InspectorLayer(context);
-        long frames = 0;
-        long drawBytes = 0;
-        while (true)
+        var presenter = new WindowPresenter(renderer, assets, inspector, options);
+        var driver = new FrameDriver(runtime, context.Input, new WindowFrameInput(context, new DeviceInput(), inspector), presenter)
         {
-            int width = Raylib.GetScreenWidth();
-            int height = Raylib.GetScreenHeight();
-            runtime.SetWindowSize(width, height);
-            if (context.ReadDeviceInput)
-                device.Read(input);
-            else if (Raylib.WindowShouldClose())
-                input.CloseRequested = true;
-            context.RunFrameHooks();
-            runtime.Step(context.BeforeStep(FrameTiming.FrameSeconds(options, Raylib.GetFrameTime())), input);
-            var draw = runtime.Render();
-            context.AfterFrame();
-            inspector.AfterStep();
-            frames++;
-            bool last = FrameTiming.IsLastFrame(options, frames, runtime.QuitRequested);
-            Raylib.BeginDrawing();
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            long uploadBefore = assets.UploadAllocatedBytes;
-            renderer.Draw(draw, runtime.MainCamera, runtime.GameArea, width, height);
-            inspector.Draw(renderer.Text, width, height);
-            // A texture's upload on its first draw is first-time work, like the warm-up frames.
-            if (frames > DrawWarmupFrames)
-                drawBytes += GC.GetAllocatedBytesForCurrentThread() - before - (assets.UploadAllocatedBytes - uploadBefore);
-            if (last && options.Screenshot is string screenshot)
-            {
-                // Read the finished frame from the back buffer before it is swapped away.
-                Rlgl.DrawRenderBatchActive();
-                Screenshot.Save(screenshot);
-            }
-            Raylib.EndDrawing();
-            if (frames == 1 && options.ReportFirstFrame)
-            {
-                Console.Out.WriteLine(FirstFrameLine);
-                Console.Out.Flush();
-            }
-            input.NextFrame();
-            if (last)
-                break;
-            if (frames % EvictEveryFrames == 0)
-                assets.EvictUnused(renderer.Frame - UnusedTextureFrames);
-        }
-        if (frames > DrawWarmupFrames)
-            Engine.Log.Info($"Drew {frames} frames; drawing allocated {drawBytes / (double)(frames - DrawWarmupFrames):F0} bytes a frame after the first {DrawWarmupFrames}.");
+            IsLastFrame = frames => FrameTiming.IsLastFrame(options, frames, runtime.QuitRequested),
+        };
+        driver.Run();
+        presenter.LogDrawAllocations();
     }
 }

@@ -11,9 +11,11 @@ namespace Engine.Hosting;
 /// Runs a runtime with no window and no sound device: frames are stepped with a fixed frame time,
 /// input is scripted, and sounds, log lines, opened addresses, what was drawn and quit requests are recorded.
 /// </summary>
-public sealed class HeadlessHost : IDisposable
+public sealed class HeadlessHost : IDisposable, IFrameInput
 {
     private readonly InputFrame _input = new();
+    private readonly HeadlessPresenter _presenter = new();
+    private readonly FrameDriver _driver;
 
     public HeadlessHost(HeadlessOptions? options = null)
     {
@@ -38,6 +40,8 @@ public sealed class HeadlessHost : IDisposable
             ScreenHeight = options.ScreenHeight,
             Seed = options.Seed,
         });
+        // A script writes the input before the step; a frame's draw list is kept, not shown.
+        _driver = new FrameDriver(Runtime, _input, this, _presenter);
     }
 
     public HeadlessOptions Options { get; }
@@ -54,12 +58,16 @@ public sealed class HeadlessHost : IDisposable
 
     public ISceneSource Scenes { get; }
 
-    public DrawList? LastDraw { get; private set; }
+    public DrawList? LastDraw => _presenter.LastDraw;
 
     public float FrameSeconds { get; set; } = 1f / 60f;
 
     /// <summary>When false, frames skip drawing (faster runs that look at nothing drawn).</summary>
-    public bool DrawFrames { get; set; } = true;
+    public bool DrawFrames
+    {
+        get => _presenter.CollectsDrawList;
+        set => _presenter.CollectsDrawList = value;
+    }
 
     public Vector2 TouchPosition => _input.TouchPosition;
 
@@ -85,13 +93,17 @@ public sealed class HeadlessHost : IDisposable
     public void Step(int frames = 1)
     {
         for (int i = 0; i < frames && !Runtime.QuitRequested; i++)
-        {
-            BeforeFrame?.Invoke(Runtime, _input);
-            Runtime.Step(FrameSeconds, _input);
-            if (DrawFrames)
-                LastDraw = Runtime.Render();
-            _input.NextFrame();
-        }
+            _driver.RunFrame();
+    }
+
+    float IFrameInput.BeforeStep(EngineRuntime runtime, InputFrame input)
+    {
+        BeforeFrame?.Invoke(runtime, input);
+        return FrameSeconds;
+    }
+
+    void IFrameInput.AfterStep(EngineRuntime runtime)
+    {
     }
 
     /// <summary>Runs frames for at least that much game time.</summary>

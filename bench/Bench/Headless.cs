@@ -5,6 +5,7 @@ using Engine.Hosting;
 using Engine.Input;
 using Engine.Scenes;
 using Game;
+using Harness;
 
 namespace Bench;
 
@@ -137,13 +138,7 @@ public static class Headless
 
     private static HeadlessHost StartGame(string repoRoot)
     {
-        HeadlessHost.ResetProcessState(typeof(EngineRuntime).Assembly, typeof(C_Menu).Assembly);
-        ComponentTypes.Register(typeof(C_Menu).Assembly);
-        var scenes = Path.Combine(repoRoot, "assets", "scenes");
-        var host = new HeadlessHost(new HeadlessOptions { Seed = 1, Scenes = new FolderSceneSource(scenes) });
-        foreach (var file in Directory.GetFiles(scenes, "*_templates.json").Order(StringComparer.Ordinal))
-            host.LoadTemplates(Path.GetFileNameWithoutExtension(file));
-        host.LoadScene("game");
+        var host = HeadlessGame.Start(new HeadlessOptions { Seed = 1, Scenes = new FolderSceneSource(Path.Combine(repoRoot, "assets", "scenes")) });
         host.Step();
         return host;
     }

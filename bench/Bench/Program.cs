@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using BenchShared;
+using Harness;
 
 namespace Bench;
 
@@ -19,7 +20,7 @@ public static class Program
     public static int Main(string[] args)
     {
         if (args.Length > 0 && args[0] == "window-burst")
-            return WindowBurst.Run(RepoRoot(), args[1], int.Parse(args[2], Inv));
+            return WindowBurst.Run(Repository.Root, args[1], int.Parse(args[2], Inv));
         if (args.Length > 0 && args[0] == "engine-scene")
         {
             var f = Headless.EngineScene(int.Parse(args[1], Inv), int.Parse(args[2], Inv));
@@ -29,7 +30,7 @@ public static class Program
         if (args.Length > 0 && args[0] == "headless-burst")
         {
             // For a profiler: the headless burst frame alone, over and over.
-            var f = Headless.Game(RepoRoot(), Headless.Screen.AssemblyBurst, int.Parse(args[1], Inv));
+            var f = Headless.Game(Repository.Root, Headless.Screen.AssemblyBurst, int.Parse(args[1], Inv));
             Console.Out.WriteLine(string.Create(Inv, $"median {f.MedianUs:F1} us, p99 {f.P99Us:F1} us"));
             return 0;
         }
@@ -39,7 +40,7 @@ public static class Program
         int runs = 5;
         bool quick = args.Contains("--quick");
         bool autoplay = !args.Contains("--no-autoplay");
-        string root = RepoRoot();
+        string root = Repository.Root;
         string game = Path.Combine(root, "src", "Desktop", "bin", Configuration(), "net10.0", "Desktop");
         string bare = Path.Combine(root, "bench", "BareRaylib", "bin", Configuration(), "net10.0", "BareRaylib");
         for (int i = 0; i < args.Length - 1; i++)
@@ -264,14 +265,4 @@ public static class Program
 
     private static string Configuration() =>
         new DirectoryInfo(AppContext.BaseDirectory).Parent!.Name;
-
-    private static string RepoRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "PuzzleGame.slnx")))
-                return dir.FullName;
-        }
-        throw new InvalidOperationException("The repository root was not found.");
-    }
 }

@@ -45,7 +45,9 @@ public sealed class EngineRuntime
         Services = services;
         // Current before the settings load, so what loading reports goes to this runtime's log.
         s_current = this;
+#pragma warning disable RS0030 // the engine is the source of randomness: a run without a seed is meant to differ each time
         Random = services.Seed is int seed ? new Random(seed) : new Random();
+#pragma warning restore RS0030
         SetWindowSize(services.ScreenWidth, services.ScreenHeight);
         _fittedSize = (ScreenWidth, ScreenHeight);
         Scheduler = new Scheduler(this);

@@ -12,7 +12,7 @@ public class CheckTests
     [InlineData("0000000:1122222:2222222:2222222", "0000000:1122222:2222222:222222", false)]
     [InlineData("0000000:1122222:2222222:2222222", "0000000:1122222:2222222:2222223", false)]
     [InlineData(null, "", false)]
-    public void ARecordMayOnlyMoveForward(string? previous, string next, bool allowed) =>
+    public void A_record_may_only_move_forward(string? previous, string next, bool allowed) =>
         Assert.Equal(allowed, Checks.RecordStep(previous, next) is null);
 
     [Theory]
@@ -20,11 +20,11 @@ public class CheckTests
     [InlineData(LogLevel.Error, "InvalidOperationException: bad", true)]
     [InlineData(LogLevel.Error, "pressed the button \"Esc\"", false)]
     [InlineData(LogLevel.Warning, ">__Banner: FailedToLoad - index = 0 : EMesage =No Fill", false)]
-    public void AnExceptionInTheLogIsRecognised(LogLevel level, string text, bool exception) =>
+    public void An_exception_in_the_log_is_recognised(LogLevel level, string text, bool exception) =>
         Assert.Equal(exception, Checks.IsException(level, text) || Checks.HasStackTrace(text));
 
     [Fact]
-    public void TheLogWatchReportsALeakedSecretOnce()
+    public void The_LogWatch_reports_a_leaked_secret_once()
     {
         var log = new RecordingLogSink();
         var watch = new LogWatch(log);

@@ -21,7 +21,7 @@ public sealed class DataFolderTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Homes))]
-    public void AFreshAccountGetsItsDataFolderMadeWhereTheRulesOfTheSystemPutIt(string? xdg, string under, string expected)
+    public void A_fresh_account_gets_its_data_folder_made_where_the_rules_of_the_system_put_it(string? xdg, string under, string expected)
     {
         if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS())
             return;
@@ -42,7 +42,7 @@ public sealed class DataFolderTests : IDisposable
     }
 
     [Fact]
-    public void OnlyAFolderThatTrulyCannotBeMadeEndsTheStartInOneLine()
+    public void Only_a_folder_that_truly_cannot_be_made_ends_the_start_in_one_line()
     {
         if (OperatingSystem.IsWindows())
             return;
@@ -54,7 +54,7 @@ public sealed class DataFolderTests : IDisposable
     }
 
     [Fact]
-    public void ASecondRunOnAFolderInUseSaysSoInOneLineAndTouchesNothing()
+    public void A_second_run_on_a_folder_in_use_says_so_in_one_line_and_touches_nothing()
     {
         var data = _scratch.Path;
         File.WriteAllText(_scratch.File(LogFileSink.FileName), "info: the first run's log\n");
@@ -81,7 +81,7 @@ public sealed class DataFolderTests : IDisposable
     }
 
     [Fact]
-    public void ALinkInThePlaceOfTheLockFileIsNotFollowedAndTheStartSaysSo()
+    public void A_link_in_the_place_of_the_lock_file_is_not_followed_and_the_start_says_so()
     {
         if (OperatingSystem.IsWindows())
             return;
@@ -97,7 +97,7 @@ public sealed class DataFolderTests : IDisposable
     }
 
     [Fact]
-    public void UnfinishedTemporaryFilesOfEarlierRunsAreRemovedAtTheStartAndNothingElse()
+    public void Unfinished_temporary_files_of_earlier_runs_are_removed_at_the_start_and_nothing_else()
     {
         string[] leftovers = [".prefs.json.tmp", ".prefs.json.4242-00aa11bb22cc.tmp", ".window.json.7-0123456789ab.tmp"];
         string[] others = ["prefs.json.4242-00aa11bb22cc.tmp", "prefs.json.tmp", ".prefs.json.notes.tmp", ".prefs.json.4242-00aa11bb22cz.tmp", ".x.tmp", "prefs.damaged-20250101-000000.json"];
@@ -113,7 +113,7 @@ public sealed class DataFolderTests : IDisposable
     }
 
     [Fact]
-    public void ALinkInThePlaceOfTheLogIsNotFollowedAndTheRunLogsToStandardError()
+    public void A_link_in_the_place_of_the_log_is_not_followed_and_the_run_logs_to_standard_error()
     {
         if (OperatingSystem.IsWindows())
             return;
@@ -135,7 +135,7 @@ public sealed class DataFolderTests : IDisposable
     [Theory]
     [InlineData("1222222:2222222:2222222:2222222", "warning: The progress record \"db\" is damaged", "info: autoplay: 1 items finished")]
     [InlineData("0000000:0000000:0000000:0000000", "info: autoplay: every item is finished; stopping", "info: autoplay: 0 items finished")]
-    public void AutoplayEndsOrSaysWhyOnAnyRecord(string record, string reason, string summary)
+    public void Autoplay_ends_or_says_why_on_any_record(string record, string reason, string summary)
     {
         File.WriteAllText(_scratch.File(DataFolder.SettingsFileName), "{\"db\": \"" + record + "\"}");
 

@@ -9,7 +9,7 @@ namespace Reliability.Tests;
 public class EngineFaultTests
 {
     [Fact]
-    public void ASettingsFileWithALoneSurrogateIsDamagedNotACrash()
+    public void A_settings_file_with_a_lone_surrogate_is_damaged_not_a_crash()
     {
         Assert.False(JsonFileSettingsStore.TryParse("{\"db\": \"\\ud800\"}", out var values, out var problem));
         Assert.Empty(values);
@@ -17,7 +17,7 @@ public class EngineFaultTests
     }
 
     [Fact]
-    public void ASettingsFileThatCannotBeWrittenIsReportedOnceAndTheValuesLiveOn()
+    public void A_settings_file_that_cannot_be_written_is_reported_once_and_the_values_live_on()
     {
         var dir = Path.Combine(Path.GetTempPath(), "reliability-unwritable-" + Environment.ProcessId);
         Directory.CreateDirectory(dir);
@@ -45,7 +45,7 @@ public class EngineFaultTests
     [Theory]
     [InlineData("{ \"objects\": [ { \"name\": \"a\", \"active\": tru@,\n\n\n \"x\": 1 } ] }")]
     [InlineData("{ \"objects\": [ \"" + "long text without an end")]
-    public void AJsonErrorInASceneIsOneShortLineNamingTheFile(string text)
+    public void A_json_error_in_a_scene_is_one_short_line_naming_the_file(string text)
     {
         var ex = Assert.Throws<SceneLoadException>(() => SceneDocument.Parse(text, "scenes/game.json"));
         Assert.StartsWith("scenes/game.json: not valid JSON", ex.Message, StringComparison.Ordinal);
@@ -57,7 +57,7 @@ public class EngineFaultTests
     [InlineData("\"yes\"")]
     [InlineData("1")]
     [InlineData("null")]
-    public void AComponentsEnabledFlagMustBeTrueOrFalse(string value)
+    public void A_components_enabled_flag_must_be_true_or_false(string value)
     {
         HeadlessHost.ResetProcessState(typeof(EngineRuntime).Assembly);
         using var host = new HeadlessHost();

@@ -83,7 +83,7 @@ public sealed class HostileFileTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Plants))]
-    public void ASettingsFileThatIsNoRegularFileOfSaneSizeGivesOneWarningAndPlayGoesOn(string plant)
+    public void A_settings_file_that_is_no_regular_file_of_sane_size_gives_one_warning_and_play_goes_on(string plant)
     {
         if (!Plant(plant))
             return;
@@ -122,7 +122,7 @@ public sealed class HostileFileTests : IDisposable
     }
 
     [Fact]
-    public void ALinkPlantedWhereTheTemporaryFileOfASaveGoesIsNeverWrittenThrough()
+    public void A_link_planted_where_the_temporary_file_of_a_save_goes_is_never_written_through()
     {
         if (OperatingSystem.IsWindows())
             return;
@@ -140,7 +140,7 @@ public sealed class HostileFileTests : IDisposable
     }
 
     [Fact]
-    public void SafeFileReplaceRefusesALinkAndAFolderAndNeverSharesATemporaryName()
+    public void SafeFile_replace_refuses_a_link_and_a_folder_and_never_shares_a_temporary_name()
     {
         if (!OperatingSystem.IsWindows())
         {
@@ -160,7 +160,7 @@ public sealed class HostileFileTests : IDisposable
     }
 
     [Fact]
-    public void BytesThatAreNotUtf8AreKeptInACopyBeforeTheFirstSaveChangesThem()
+    public void Bytes_that_are_not_UTF8_are_kept_in_a_copy_before_the_first_save_changes_them()
     {
         byte[] original = [.. Encoding.UTF8.GetBytes("{\"db\": \"1122222:2222222:2222222:2222222\", \"name\": \""), 0xC3, 0x28, 0xFF, .. "\"}"u8];
         File.WriteAllBytes(Prefs, original);
@@ -192,7 +192,7 @@ public sealed class HostileFileTests : IDisposable
 
     [Theory]
     [MemberData(nameof(AnalyticsPlants))]
-    public void AnalyticsThatCannotBeWrittenNeverThrowGiveOneWarningAndResumeWhenTheyCan(string plant)
+    public void Analytics_that_cannot_be_written_never_throw_give_one_warning_and_resume_when_they_can(string plant)
     {
         if (OperatingSystem.IsWindows() && plant is "fifo" or "link to a file elsewhere")
             return;
@@ -246,7 +246,7 @@ public sealed class HostileFileTests : IDisposable
     }
 
     [Fact]
-    public void TheGameStartsAndPlaysWhenAnalyticsJsonlIsAFolder()
+    public void The_game_starts_and_plays_when_analytics_jsonl_is_a_folder()
     {
         var sink = new JsonlAnalyticsSink(_scratch.Path);
         Directory.CreateDirectory(sink.FilePath);

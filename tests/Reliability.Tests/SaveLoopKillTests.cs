@@ -14,7 +14,7 @@ public sealed class SaveLoopKillTests(ITestOutputHelper output) : IDisposable
     public void Dispose() => _data.Dispose();
 
     [Fact]
-    public void AProcessKilledWhileSavingLeavesTheOldOrTheNewFileNeverATornOne()
+    public void A_process_killed_while_saving_leaves_the_old_or_the_new_file_never_a_torn_one()
     {
         int seed = Environment.TickCount;
         var random = new Random(seed);

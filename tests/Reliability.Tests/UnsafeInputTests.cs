@@ -34,7 +34,7 @@ public class UnsafeInputTests
 
     [Theory]
     [MemberData(nameof(NastyAddresses))]
-    public void AnAddressReachesTheOpenerAsOneArgumentWithoutAShellOrIsRefused(string url)
+    public void An_address_reaches_the_opener_as_one_argument_without_a_shell_or_is_refused(string url)
     {
         var started = new List<ProcessStartInfo>();
         var log = new RecordingLogSink();
@@ -69,7 +69,7 @@ public class UnsafeInputTests
     }
 
     [Fact]
-    public void TheSiteButtonHandsAHostileSiteAddressOverAsItIsAndTheTokenNeverLeaks()
+    public void The_site_button_hands_a_hostile_site_address_over_as_it_is_and_the_token_never_leaks()
     {
         const string token = "tok-SECRET-9b1e77";
         const string site = "https://puzzlepals.example/a;touch /tmp/x $(id) \"q\"";

@@ -5,6 +5,7 @@ using Engine.Hosting;
 using Engine.Scenes;
 using Game;
 using Game.Platform;
+using Harness;
 
 namespace Reliability;
 
@@ -56,9 +57,9 @@ public sealed class GameSession : IDisposable
 
     public EngineRuntime Runtime => Host.Runtime;
 
-    public static string RepoRoot { get; } = FindRoot();
+    public static string RepoRoot => Repository.Root;
 
-    public static string ScenesFolder => Path.Combine(RepoRoot, "assets", "scenes");
+    public static string ScenesFolder => Repository.Scenes;
 
     /// <summary>The game's controller, or null before the scene is built or while it reloads.</summary>
     public C_Menu? Controller
@@ -73,30 +74,25 @@ public sealed class GameSession : IDisposable
 
     public static GameSession Start(SessionOptions options)
     {
-        HeadlessHost.ResetProcessState(typeof(EngineRuntime).Assembly, typeof(C_Menu).Assembly);
-        ComponentTypes.Register(typeof(C_Menu).Assembly);
         var settings = options.Settings ?? new MemorySettingsStore();
-        var scenes = options.Scenes ?? new FolderSceneSource(ScenesFolder);
-        var host = new HeadlessHost(new HeadlessOptions
+        var scenes = options.Scenes ?? HeadlessGame.SceneFolder();
+        var host = HeadlessGame.NewHost(new HeadlessOptions
         {
             Seed = options.Seed,
             Settings = settings,
             Scenes = scenes,
             ForwardLog = options.ForwardLog,
-        })
-        {
-            FrameSeconds = options.FrameSeconds,
-            DrawFrames = false,
-        };
+        });
+        host.FrameSeconds = options.FrameSeconds;
+        host.DrawFrames = false;
         try
         {
-            foreach (var name in TemplateNames())
-                host.LoadTemplates(name);
+            HeadlessGame.LoadTemplates(host);
             var platform = DesktopPlatform.Install(host.Runtime, options.FillPlan, options.Seed, ios: false, options.Analytics ?? new AnalyticsRecorder());
             if (options.Ads is not null)
                 MobileAds.Current = options.Ads;
             if (options.LoadScene)
-                host.LoadScene("game");
+                host.LoadScene(HeadlessGame.GameScene);
             return new GameSession(host, platform, settings);
         }
         catch
@@ -107,10 +103,7 @@ public sealed class GameSession : IDisposable
     }
 
     /// <summary>The template documents of the game, in the order the program loads them.</summary>
-    public static IEnumerable<string> TemplateNames() =>
-        Directory.GetFiles(ScenesFolder, "*_templates.json")
-            .Select(Path.GetFileNameWithoutExtension)
-            .Order(StringComparer.Ordinal)!;
+    public static IEnumerable<string> TemplateNames() => HeadlessGame.TemplateNames();
 
     public static SceneObject? FindRoot(EngineRuntime runtime, string name)
     {
@@ -123,27 +116,12 @@ public sealed class GameSession : IDisposable
     }
 
     public void Dispose() => Host.Dispose();
-
-    private static string FindRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "PuzzleGame.slnx")))
-                return dir.FullName;
-        }
-        for (var dir = new DirectoryInfo(Directory.GetCurrentDirectory()); dir is not null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "PuzzleGame.slnx")))
-                return dir.FullName;
-        }
-        throw new InvalidOperationException("The repository root (PuzzleGame.slnx) was not found.");
-    }
 }
 
 /// <summary>The repository's scene files, with the ads account given a token, to show that it never leaks.</summary>
 public sealed class SecretSceneSource(string token, string? siteUrl = null) : ISceneSource
 {
-    private readonly FolderSceneSource _folder = new(GameSession.ScenesFolder);
+    private readonly FolderSceneSource _folder = HeadlessGame.SceneFolder();
 
     public string Token { get; } = token;
 

@@ -9,6 +9,7 @@ public sealed class StandInsExtension : IHostExtension
 {
     public void Install(HostContext context)
     {
+#pragma warning disable RS0030 // without --seed the stand-ins' draws are meant to differ from run to run, as the engine's do
         context.StandIns = DesktopPlatform.Install(
             context.Runtime,
             context.Options.Ads,
@@ -16,5 +17,6 @@ public sealed class StandInsExtension : IHostExtension
             context.Options.Platform == TargetPlatform.IOS,
             new JsonlAnalyticsSink(context.DataFolder),
             context.Headless);
+#pragma warning restore RS0030
     }
 }

@@ -12,7 +12,9 @@ public static class ReplayStart
     public static DesktopOptions Resolved(DesktopOptions options, Func<string, string?> environment)
     {
         if (options.Seed is null && options.RunSeed is null)
+#pragma warning disable RS0030 // a run without --seed takes a different seed each time; it is recorded, so a playback repeats it
             options = options with { RunSeed = Environment.TickCount };
+#pragma warning restore RS0030
         return options.Language is null ? options with { Language = DeviceLanguage.Detect(environment) } : options;
     }
 
@@ -58,7 +60,9 @@ public static class ReplayStart
             if (kind != FileKind.Missing && ReadSettings(dataFolder) == run.StartSettings)
                 return;
             if (kind != FileKind.Missing)
+#pragma warning disable RS0030 // the kept settings file is named by the wall-clock time, as the other moved-aside files are
                 File.Move(path, Path.Combine(dataFolder, $"prefs.before-replay-{DateTime.Now:yyyyMMdd-HHmmss}.json"), overwrite: false);
+#pragma warning restore RS0030
             if (run.StartSettings is not null)
                 SafeFile.Replace(path, Encoding.UTF8.GetBytes(run.StartSettings));
         }

@@ -3,7 +3,9 @@ namespace Engine;
 /// <summary>The engine's seedable random numbers.</summary>
 public static class GameRandom
 {
+#pragma warning disable RS0030 // with no runtime running (a tool's or a test's direct call) there is no run seed to follow
     private static Random Source => EngineRuntime.Current?.Random ?? Random.Shared;
+#pragma warning restore RS0030
 
     /// <summary>An integer in [min, maxExclusive); min when the range is empty.</summary>
     public static int Range(int min, int maxExclusive) => maxExclusive <= min ? min : Source.Next(min, maxExclusive);

@@ -235,7 +235,9 @@ public sealed class JsonFileSettingsStore(string path) : ISettingsStore
         var dir = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(Path))!;
         var stem = System.IO.Path.GetFileNameWithoutExtension(Path);
         var safeReason = new string([.. reason.Select(c => char.IsAsciiLetterOrDigit(c) ? c : '-')]).Trim('-');
+#pragma warning disable RS0030 // wall time names the file moved aside, for the person who finds it; no game time
         var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
+#pragma warning restore RS0030
         var name = System.IO.Path.Combine(dir, $"{stem}.{safeReason}-{stamp}.json");
         for (int i = 2; File.Exists(name); i++)
             name = System.IO.Path.Combine(dir, $"{stem}.{safeReason}-{stamp}-{i}.json");

@@ -62,9 +62,11 @@ public sealed class MainThreadQueue
         if (Volatile.Read(ref _outstanding) > 0)
         {
             var spin = new SpinWait();
+#pragma warning disable RS0030 // waiting for other threads is bounded in real time: their work does not run on the engine's clock
             long deadline = Environment.TickCount64 + 5000;
             while (Volatile.Read(ref _outstanding) > 0 && Environment.TickCount64 < deadline)
                 spin.SpinOnce();
+#pragma warning restore RS0030
             if (Volatile.Read(ref _outstanding) > 0)
                 Log.Warning("Work on other threads did not finish within 5 s; the frame goes on without it.");
         }

@@ -2,9 +2,8 @@ using Desktop.Autoplay;
 using Desktop.StandIns;
 using Engine;
 using Engine.Hosting;
-using Engine.Scenes;
-using Game;
 using Game.Platform;
+using Harness;
 
 namespace Desktop.Tests.Autoplay;
 
@@ -14,7 +13,7 @@ public class AutoplayTests
     [Theory]
     [InlineData(1, "1012222:2222222:2222222:2222222")]
     [InlineData(6, "0000000:1122222:2222222:2222222")]
-    public void TheScriptedPlayerFinishesItemsThroughTapsAndDrags(int items, string record)
+    public void The_scripted_player_finishes_items_through_taps_and_drags(int items, string record)
     {
         var (host, settings, player) = Start(seed: 1, items);
         using (host)
@@ -32,7 +31,7 @@ public class AutoplayTests
     [InlineData("nofill")]
     [InlineData("offline")]
     [InlineData("flaky")]
-    public void WithoutALimitItPlaysEveryItemAndEndsUnderEveryFillPlan(string plan)
+    public void Without_a_limit_it_plays_every_item_and_ends_under_every_fill_plan(string plan)
     {
         var (host, settings, player) = Start(seed: 3, null, plan);
         using (host)
@@ -47,28 +46,13 @@ public class AutoplayTests
 
     private static (HeadlessHost Host, MemorySettingsStore Settings, Autoplayer Player) Start(int seed, int? items, string fillPlan = "fill")
     {
-        HeadlessHost.ResetProcessState(typeof(EngineRuntime).Assembly, typeof(C_Menu).Assembly);
-        ComponentTypes.Register(typeof(C_Menu).Assembly);
         var settings = new MemorySettingsStore();
-        var scenes = Path.Combine(RepoRoot(), "assets", "scenes");
-        var host = new HeadlessHost(new HeadlessOptions { Seed = seed, Settings = settings, Scenes = new FolderSceneSource(scenes) });
-        foreach (var file in Directory.GetFiles(scenes, "*_templates.json").Order(StringComparer.Ordinal))
-            host.LoadTemplates(Path.GetFileNameWithoutExtension(file));
-        DesktopPlatform.Install(host.Runtime, fillPlan, seed, ios: false, new AnalyticsRecorder());
-        host.LoadScene("game");
+        var host = HeadlessGame.Start(
+            new HeadlessOptions { Seed = seed, Settings = settings, Scenes = HeadlessGame.SceneFolder() },
+            h => DesktopPlatform.Install(h.Runtime, fillPlan, seed, ios: false, new AnalyticsRecorder()));
         host.DrawFrames = false;
         var player = new Autoplayer(seed, items);
         host.BeforeFrame = player.Drive;
         return (host, settings, player);
-    }
-
-    private static string RepoRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "PuzzleGame.slnx")))
-                return dir.FullName;
-        }
-        throw new InvalidOperationException("The repository root was not found.");
     }
 }

@@ -13,7 +13,7 @@ public class OptionParserTests
     }
 
     [Fact]
-    public void Without_options_the_game_opens_in_a_1280x720_window_on_android_with_every_ad_filling()
+    public void Without_options_the_game_opens_in_a_1280x720_window_on_Android_with_every_ad_filling()
     {
         var o = Parse();
         Assert.Null(o.Scene);

@@ -25,7 +25,7 @@ public sealed class AdInspectorModelTests
     private static InspectorUnit Unit(AdInspectorModel model, InspectorAdKind kind, int tier) => model.Units.Single(u => u.Kind == kind && u.Tier == tier);
 
     [Fact]
-    public void ItFollowsLoadFailureFallThroughShowAndClose()
+    public void It_follows_load_failure_fall_through_show_and_close()
     {
         // Test mode: the medium and high tiers have no identifier and fail, the low tier fills.
         using var f = new TestAdsFixture(AdFillPlan.Fill);
@@ -75,7 +75,7 @@ public sealed class AdInspectorModelTests
     }
 
     [Fact]
-    public void OfflineShowsTheNetworkErrorsAndTheWaitsBeforeTheReloads()
+    public void Offline_shows_the_network_errors_and_the_waits_before_the_reloads()
     {
         using var f = new TestAdsFixture(AdFillPlan.Offline);
         var model = new AdInspectorModel(f.Host.Runtime, null);
@@ -101,7 +101,7 @@ public sealed class AdInspectorModelTests
     }
 
     [Fact]
-    public void AFrameInWhichNothingChangedAllocatesNothing()
+    public void A_frame_in_which_nothing_changed_allocates_nothing()
     {
         using var f = new TestAdsFixture(AdFillPlan.Offline);
         var model = new AdInspectorModel(f.Host.Runtime, null);
@@ -120,7 +120,7 @@ public sealed class AdInspectorModelTests
     }
 
     [Fact]
-    public void TheMediationPathShowsItsNetworksTiersAndLastEvents()
+    public void The_mediation_path_shows_its_networks_tiers_and_last_events()
     {
         using var f = new MediationDesktopFixture();
         var model = new AdInspectorModel(f.Host.Runtime, f.Plugin);

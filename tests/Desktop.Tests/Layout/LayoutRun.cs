@@ -5,9 +5,9 @@ using Engine;
 using Engine.Core;
 using Engine.Hosting;
 using Engine.Physics;
-using Engine.Scenes;
 using Game;
 using Game.Platform;
+using Harness;
 
 namespace Desktop.Tests.Layout;
 
@@ -16,26 +16,21 @@ internal sealed class LayoutRun : IDisposable
 {
     public LayoutRun(int width, int height, int seed = 1)
     {
-        HeadlessHost.ResetProcessState(typeof(EngineRuntime).Assembly, typeof(C_Menu).Assembly);
-        ComponentTypes.Register(typeof(C_Menu).Assembly);
-        var scenes = Path.Combine(RepoRoot, "assets", "scenes");
-        Host = new HeadlessHost(new HeadlessOptions
-        {
-            ScreenWidth = width,
-            ScreenHeight = height,
-            Seed = seed,
-            Settings = Settings,
-            Scenes = new FolderSceneSource(scenes),
-        });
-        foreach (var file in Directory.GetFiles(scenes, "*_templates.json").Order(StringComparer.Ordinal))
-            Host.LoadTemplates(Path.GetFileNameWithoutExtension(file));
-        Platform = DesktopPlatform.Install(Host.Runtime, "fill", seed, ios: false, new AnalyticsRecorder());
-        Host.LoadScene("game");
+        DesktopPlatform? platform = null;
+        Host = HeadlessGame.Start(
+            new HeadlessOptions
+            {
+                ScreenWidth = width,
+                ScreenHeight = height,
+                Seed = seed,
+                Settings = Settings,
+                Scenes = HeadlessGame.SceneFolder(),
+            },
+            h => platform = DesktopPlatform.Install(h.Runtime, "fill", seed, ios: false, new AnalyticsRecorder()));
+        Platform = platform!;
         Host.DrawFrames = false;
         Host.Step();
     }
-
-    public static string RepoRoot { get; } = FindRoot();
 
     public HeadlessHost Host { get; }
 
@@ -92,14 +87,4 @@ internal sealed class LayoutRun : IDisposable
     }
 
     public void Dispose() => Host.Dispose();
-
-    private static string FindRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "PuzzleGame.slnx")))
-                return dir.FullName;
-        }
-        throw new InvalidOperationException("The repository root was not found.");
-    }
 }

@@ -16,7 +16,7 @@ public class WindowShapeTests
     [InlineData(1024, 768)]
     [InlineData(1680, 720)]
     [InlineData(2560, 1080)]
-    public void TheScriptedPlayerFinishesSixItemsInEveryWindowShape(int width, int height)
+    public void The_scripted_player_finishes_six_items_in_every_window_shape(int width, int height)
     {
         using var run = new LayoutRun(width, height);
         var player = run.Autoplay(items: 6, maxSeconds: 600f);
@@ -27,7 +27,7 @@ public class WindowShapeTests
     }
 
     [Fact]
-    public void ThePlayerFinishesItemsWhileTheWindowIsResizedInTheMiddleOfEachAssembly()
+    public void The_player_finishes_items_while_the_window_is_resized_in_the_middle_of_each_assembly()
     {
         var sizes = new[] { (720, 1280), (2560, 1080), (1000, 1000), (1680, 720), (640, 360), (1280, 720) };
         using var run = new LayoutRun(1280, 720);
@@ -84,7 +84,7 @@ public class WindowShapeTests
     [InlineData(3440, 1440)]
     [InlineData(720, 1280)]
     [InlineData(1000, 1000)]
-    public void EveryControlLiesInsideTheGameAreaClearOfTheBannerAndOfEveryOtherControl(int width, int height)
+    public void Every_control_lies_inside_the_game_area_clear_of_the_banner_and_of_every_other_control(int width, int height)
     {
         using var run = new LayoutRun(width, height);
         Assert.True(run.Host.StepUntil(() => TestAdOverlay.OpenIn(run.Host.Runtime).OfType<BannerOverlay>().Any(), 10f), "no banner was shown");

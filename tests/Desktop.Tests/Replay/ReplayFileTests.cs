@@ -27,7 +27,7 @@ public class ReplayFileTests
         new(seconds, width, 540, new Vector2(x, 20.5f), down, held, up, close, keys ?? []);
 
     [Fact]
-    public void FramesChecksAndOptionsComeBackAsTheyWere()
+    public void Frames_checks_and_options_come_back_as_they_were()
     {
         // Quiet runs, a press, a drag, a release, keys, a resize, a measured time step and a close.
         var frames = new List<ReplayFrame>();
@@ -77,7 +77,7 @@ public class ReplayFileTests
 
     [Theory]
     [MemberData(nameof(Damage))]
-    public void ADamagedOrForeignFileIsOneClearError(string what, Func<byte[], byte[]> damage, string message)
+    public void A_damaged_or_foreign_file_is_one_clear_error(string what, Func<byte[], byte[]> damage, string message)
     {
         var good = new ReplayFile(Run, [Frame(), Frame(down: true, held: true)], [new(2, new ReplayState(1, 2, 3, 4, 5))]).Encode();
         var error = Assert.Throws<ReplayFileException>(() => ReplayFile.Parse(damage(good), "x.replay"));
@@ -87,7 +87,7 @@ public class ReplayFileTests
     }
 
     [Fact]
-    public void AnyChangedByteBehindARightChecksumIsReadOrRefusedNeverACrash()
+    public void Any_changed_byte_behind_a_right_checksum_is_read_or_refused_never_a_crash()
     {
         // Only the record reader can catch these: every byte of a small replay changed, the checksum made right again.
         var good = new ReplayFile(Run, [Frame(), Frame(down: true, held: true, keys: [KeyCode.Return]), Frame(width: 700)], [new(2, new ReplayState(1, 2, 3, 4, 5))]).Encode();

@@ -22,7 +22,7 @@ public sealed class ReplayRunTests : IDisposable
         Program("--headless", "--autoplay", "--items", "2", "--ads", "flaky", "--data-dir", data, "--record", Recording);
 
     [Fact]
-    public void APlaybackOfAFlakyRunWithoutASeedEndsWithTheSameRecordLogAndAnalytics()
+    public void A_playback_of_a_flaky_run_without_a_seed_ends_with_the_same_record_log_and_analytics()
     {
         // No --seed: the run picks one, so the flaky plan's fills and failures must come from the replay.
         var recorded = RecordAutoplay(_folder.File("a"));
@@ -36,7 +36,7 @@ public sealed class ReplayRunTests : IDisposable
     }
 
     [Fact]
-    public void VerifySaysTheReplayEndsAsRecorded()
+    public void Verify_says_the_replay_ends_as_recorded()
     {
         Assert.Equal(0, RecordAutoplay(_folder.File("a")).ExitCode);
 
@@ -77,7 +77,7 @@ public sealed class ReplayRunTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Tampering))]
-    public void VerifyNamesTheFirstFrameThatDiffers(string what, Func<ReplayFile, (ReplayFile Tampered, long Frame)> tamper, string how)
+    public void Verify_names_the_first_frame_that_differs(string what, Func<ReplayFile, (ReplayFile Tampered, long Frame)> tamper, string how)
     {
         Assert.Equal(0, RecordAutoplay(_folder.File("a")).ExitCode);
         var (tampered, frame) = tamper(ReplayFile.Load(Recording));
@@ -100,7 +100,7 @@ public sealed class ReplayRunTests : IDisposable
     [InlineData("garbage", "is not a replay of this game")]
     [InlineData("cut", "is damaged")]
     [InlineData("missing", "does not exist")]
-    public void ADamagedOrMissingReplayIsOneLineAndExit2(string kind, string message)
+    public void A_damaged_or_missing_replay_is_one_line_and_exit_2(string kind, string message)
     {
         if (kind != "missing")
         {
@@ -118,7 +118,7 @@ public sealed class ReplayRunTests : IDisposable
     }
 
     [Fact]
-    public void AnUnexpectedErrorKeepsTheRunSoFarAsACrashReplayThatPlaysBack()
+    public void An_unexpected_error_keeps_the_run_so_far_as_a_crash_replay_that_plays_back()
     {
         var data = _folder.File("a");
         var crash = new CrashAtFrame(400);
@@ -136,7 +136,7 @@ public sealed class ReplayRunTests : IDisposable
     }
 
     [Fact]
-    public void AWindowResizedDuringTheRunIsResizedTheSameInThePlayback()
+    public void A_window_resized_during_the_run_is_resized_the_same_in_the_playback()
     {
         // The resize comes from outside the game (here a frame hook, in the window the player): only the replay carries it.
         var resize = new ResizeAtFrame(200, 900, 700);

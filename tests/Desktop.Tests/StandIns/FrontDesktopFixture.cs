@@ -5,9 +5,9 @@ using Desktop.StandIns.Support;
 using Desktop.StandIns.TestAds;
 using Engine;
 using Engine.Hosting;
-using Engine.Scenes;
 using Game.Ads;
 using Game.Platform;
+using Harness;
 
 namespace Desktop.Tests.StandIns;
 
@@ -21,20 +21,18 @@ internal sealed class FrontDesktopFixture : IDisposable
     public FrontDesktopFixture(bool reward = true, SystemLanguage language = SystemLanguage.English, int width = 1280, int height = 720,
         IAnalyticsSdk? analytics = null, AdFillPlan fillPlan = AdFillPlan.NoFill)
     {
-        HeadlessHost.ResetProcessState(typeof(EngineRuntime).Assembly, typeof(QuarnManager).Assembly);
-        ComponentTypes.Register(typeof(QuarnManager).Assembly);
-        Host = new HeadlessHost(new HeadlessOptions { ScreenWidth = width, ScreenHeight = height, Language = language, Seed = 5 });
+        Host = HeadlessGame.NewHost(new HeadlessOptions { ScreenWidth = width, ScreenHeight = height, Language = language, Seed = 5 });
         Java = new DesktopJavaBridge();
         Support = new DesktopSupportPlugin(Host.Runtime, Java);
         JavaBridge.Current = Java;
         MobileAds.Current = new TestAdsSdk(Host.Runtime, fillPlan, 5);
         AnalyticsSdk.Current = analytics ?? Analytics;
 
-        var templates = Read("ads_templates");
+        var templates = Repository.ReadScene("ads_templates");
         if (!reward)
             templates = templates.Replace("\"m_isUseReward\": true", "\"m_isUseReward\": false", StringComparison.Ordinal);
         Host.AddDocument("ads_templates", templates);
-        Host.AddDocument("console", Read("console"));
+        Host.AddDocument("console", Repository.ReadScene("console"));
         Host.LoadTemplates("ads_templates");
     }
 
@@ -52,21 +50,6 @@ internal sealed class FrontDesktopFixture : IDisposable
 
     public T? Top<T>()
         where T : class => Host.Runtime.Overlays.OfType<T>().LastOrDefault(o => !((Engine.Gui.Overlay)(object)o).IsClosed);
-
-    public static string RepoRoot
-    {
-        get
-        {
-            for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            {
-                if (File.Exists(Path.Combine(dir.FullName, "PuzzleGame.slnx")))
-                    return dir.FullName;
-            }
-            throw new InvalidOperationException("The repository root was not found.");
-        }
-    }
-
-    public static string Read(string scene) => File.ReadAllText(Path.Combine(RepoRoot, "assets", "scenes", scene + ".json"));
 
     /// <summary>A press of a dialog button: down, a frame, up, a frame, then the frame that delivers the answer.</summary>
     public void Press(DialogOverlay dialog, int button)

@@ -123,7 +123,7 @@ public class JavaBridgeTests : IDisposable
     }
 
     [Fact]
-    public void A_failure_inside_the_java_code_surfaces_as_the_bridge_exception()
+    public void A_failure_inside_the_Java_code_surfaces_as_the_bridge_exception()
     {
         var obj = JavaBridge.New(Plugin, true, 1);
 
@@ -141,7 +141,7 @@ public class JavaBridgeTests : IDisposable
     }
 
     [Fact]
-    public void Types_that_java_does_not_know_cannot_cross()
+    public void Types_that_Java_does_not_know_cannot_cross()
     {
         Assert.Throws<JavaException>(() => JavaBridge.New(Plugin, true, (short)1));
         Assert.Throws<JavaException>(() => JavaBridge.New(Plugin, true, new object()));
@@ -162,7 +162,7 @@ public class JavaBridgeTests : IDisposable
     }
 
     [Fact]
-    public void Every_call_is_recorded_with_its_java_argument_types()
+    public void Every_call_is_recorded_with_its_Java_argument_types()
     {
         _bridge.ClearCalls();
         var obj = JavaBridge.New(Plugin, true, 1);

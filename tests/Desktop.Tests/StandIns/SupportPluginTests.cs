@@ -11,7 +11,7 @@ namespace Desktop.Tests.StandIns;
 public class SupportPluginTests
 {
     [Fact]
-    public void The_bridge_reaches_the_plug_in_with_the_java_types_of_the_call_table()
+    public void The_bridge_reaches_the_plug_in_with_the_Java_types_of_the_call_table()
     {
         using var f = new FrontDesktopFixture();
         var bridge = new SupportAndroid();

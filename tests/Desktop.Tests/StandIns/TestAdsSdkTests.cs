@@ -16,14 +16,14 @@ public sealed class TestAdsSdkTests
     [InlineData("nofill", AdFillPlan.NoFill)]
     [InlineData("offline", AdFillPlan.Offline)]
     [InlineData("flaky", AdFillPlan.Flaky)]
-    public void FillPlansParseFromTheirCommandLineNames(string name, AdFillPlan plan) =>
+    public void Fill_plans_parse_from_their_command_line_names(string name, AdFillPlan plan) =>
         Assert.Equal(plan, AdFillPlans.Parse(name));
 
     [Theory]
     [InlineData("")]
     [InlineData("Fill")]
     [InlineData("online")]
-    public void UnknownFillPlanIsRefused(string name)
+    public void Unknown_fill_plan_is_refused(string name)
     {
         Assert.False(AdFillPlans.TryParse(name, out _));
         Assert.Throws<ArgumentException>(() => AdFillPlans.Parse(name));
@@ -38,7 +38,7 @@ public sealed class TestAdsSdkTests
     [InlineData(AdFillPlan.Offline, SampleBanner, "Network Error")]
     [InlineData(AdFillPlan.Offline, "", "Invalid Request")]
     [InlineData(AdFillPlan.Flaky, "", "Invalid Request")]
-    public void LoadsAnswerByPlanFromAnotherThreadOnTheEngineClock(AdFillPlan plan, string adUnitId, string? failure)
+    public void Loads_answer_by_plan_from_another_thread_on_the_engine_clock(AdFillPlan plan, string adUnitId, string? failure)
     {
         using var f = new TestAdsFixture(plan);
         var banner = f.Sdk.CreateBanner(adUnitId, AdSize.SmartBanner, AdPosition.Bottom);
@@ -62,7 +62,7 @@ public sealed class TestAdsSdkTests
     }
 
     [Fact]
-    public void FlakyPlanIsASeededMixOfFillsAndFailures()
+    public void Flaky_plan_is_a_seeded_mix_of_fills_and_failures()
     {
         static List<string?> Run(int seed)
         {
@@ -86,7 +86,7 @@ public sealed class TestAdsSdkTests
     [InlineData(1920, 1080, false, 600f, 720f, 112.5f)]
     [InlineData(720, 1280, true, 0f, 720f, 135f)]
     [InlineData(300, 200, false, 0f, 300f, 50f)]
-    public void BannerSitsOnTheBottomEdgeWithItsHeightInPixels(int width, int height, bool smart, float x, float w, float h)
+    public void Banner_sits_on_the_bottom_edge_with_its_height_in_pixels(int width, int height, bool smart, float x, float w, float h)
     {
         using var f = new TestAdsFixture(width: width, height: height);
         var banner = f.Sdk.CreateBanner(SampleBanner, smart ? AdSize.SmartBanner : AdSize.Banner, AdPosition.Bottom);
@@ -104,7 +104,7 @@ public sealed class TestAdsSdkTests
     }
 
     [Fact]
-    public void BannerIsOnScreenOnlyWhileLoadedAndShown()
+    public void Banner_is_on_screen_only_while_loaded_and_shown()
     {
         using var f = new TestAdsFixture();
         var banner = (TestBanner)f.Sdk.CreateBanner(SampleBanner, AdSize.SmartBanner, AdPosition.Bottom);
@@ -123,7 +123,7 @@ public sealed class TestAdsSdkTests
     }
 
     [Fact]
-    public void DestroyedBannerNeverAnswersItsLoad()
+    public void Destroyed_banner_never_answers_its_load()
     {
         using var f = new TestAdsFixture();
         var banner = f.Sdk.CreateBanner(SampleBanner, AdSize.SmartBanner, AdPosition.Bottom);
@@ -138,7 +138,7 @@ public sealed class TestAdsSdkTests
     }
 
     [Fact]
-    public void TapOnBannerOpensLeavesAndOnReturnClosesAndIsKeptFromTheGame()
+    public void Tap_on_banner_opens_leaves_and_on_return_closes_and_is_kept_from_the_game()
     {
         using var f = new TestAdsFixture();
         var banner = f.Sdk.CreateBanner(SampleBanner, AdSize.SmartBanner, AdPosition.Bottom);
@@ -177,7 +177,7 @@ public sealed class TestAdsSdkTests
     }
 
     [Fact]
-    public void InterstitialCoversTheWindowAndItsCloseButtonAppearsAfterAMoment()
+    public void Interstitial_covers_the_window_and_its_close_button_appears_after_a_moment()
     {
         using var f = new TestAdsFixture();
         var inter = f.Sdk.CreateInterstitial(SampleBanner);
@@ -217,7 +217,7 @@ public sealed class TestAdsSdkTests
     }
 
     [Fact]
-    public void RewardedVideoGivesTheRewardWhenTheCountdownRunsOut()
+    public void Rewarded_video_gives_the_reward_when_the_countdown_runs_out()
     {
         using var f = new TestAdsFixture();
         var video = f.Sdk.RewardBasedVideo;
@@ -244,7 +244,7 @@ public sealed class TestAdsSdkTests
     }
 
     [Fact]
-    public void RewardedVideoClosedEarlyGivesNoReward()
+    public void Rewarded_video_closed_early_gives_no_reward()
     {
         using var f = new TestAdsFixture();
         var video = f.Sdk.RewardBasedVideo;
@@ -261,7 +261,7 @@ public sealed class TestAdsSdkTests
     }
 
     [Fact]
-    public void InitialisationKeepsTheAppIdAndOption()
+    public void Initialisation_keeps_the_app_id_and_option()
     {
         using var f = new TestAdsFixture();
         f.Sdk.SetiOSAppPauseOnBackground(true);

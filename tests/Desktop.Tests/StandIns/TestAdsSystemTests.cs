@@ -13,7 +13,7 @@ public sealed class TestAdsSystemTests
     private static QuarnManager Ads => QuarnManager.getInstance!;
 
     [Fact]
-    public void OfflineShowsNothingLogsEveryFailureAndSchedulesTheRestarts()
+    public void Offline_shows_nothing_logs_every_failure_and_schedules_the_restarts()
     {
         using var f = new TestAdsFixture(AdFillPlan.Offline);
         f.StartAdsLayer();
@@ -49,7 +49,7 @@ public sealed class TestAdsSystemTests
     }
 
     [Fact]
-    public void FillShowsTheTestBannerAndAnInterstitialTheAutoplayerCanClose()
+    public void Fill_shows_the_test_banner_and_an_interstitial_the_autoplayer_can_close()
     {
         using var f = new TestAdsFixture(AdFillPlan.Fill);
         f.StartAdsLayer();
@@ -79,7 +79,7 @@ public sealed class TestAdsSystemTests
     }
 
     [Fact]
-    public void ATapOnTheGamesBannerWritesItsShowAndOnReturnItsClosedLineAndCountsOneClick()
+    public void A_tap_on_the_games_banner_writes_its_show_and_on_return_its_closed_line_and_counts_one_click()
     {
         using var f = new TestAdsFixture(AdFillPlan.Fill);
         f.StartAdsLayer();
@@ -101,7 +101,7 @@ public sealed class TestAdsSystemTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void RewardedRequestHearsExactlyOneAnswer(bool watchToTheEnd)
+    public void Rewarded_request_hears_exactly_one_answer(bool watchToTheEnd)
     {
         using var f = new TestAdsFixture(AdFillPlan.Fill);
         f.StartAdsLayer();
@@ -123,7 +123,7 @@ public sealed class TestAdsSystemTests
     [InlineData(AdFillPlan.NoFill)]
     [InlineData(AdFillPlan.Offline)]
     [InlineData(AdFillPlan.Flaky)]
-    public void PlayerWhoClosesEveryAdPlaysOnUnderEveryPlan(AdFillPlan plan)
+    public void Player_who_closes_every_ad_plays_on_under_every_plan(AdFillPlan plan)
     {
         using var f = new TestAdsFixture(plan, seed: 5);
         f.StartAdsLayer();

@@ -12,7 +12,7 @@ public sealed class ReplayWindowTests : IDisposable
     public void Dispose() => _folder.Dispose();
 
     [WindowFact]
-    public void AWindowAutoplayWithAFlakyPlanPlaysBackHeadlessToTheSameEnd()
+    public void A_window_autoplay_with_a_flaky_plan_plays_back_headless_to_the_same_end()
     {
         var recording = _folder.File("window.replay");
         var recorded = DesktopProcess.RunInWindow(

@@ -26,7 +26,7 @@ public sealed class ResizeWindowTests
         dir => File.Exists(Path.Combine(dir, "xdotool"))) is string found ? Path.Combine(found, "xdotool") : null;
 
     [ResizeWindowFact]
-    public void AnAutoplayWindowResizedMidAssemblyStillFinishesTheItem()
+    public void An_autoplay_window_resized_mid_assembly_still_finishes_the_item()
     {
         using var folder = new TempFolder();
         var png = folder.File("resized.png");

@@ -20,15 +20,15 @@ public sealed class GameAreaTests : EngineTest
     [InlineData(1000, 1000, 0, 125, 1000, 750)]
     [InlineData(800, 1000, 0, 200, 800, 600)]
     [InlineData(641, 1, 319, 0, 2, 1)]
-    public void TheGameAreaIsTheWindowClampedToTheAspectRangeAndCentred(int width, int height, int x, int y, int w, int h) =>
+    public void The_game_area_is_the_window_clamped_to_the_aspect_range_and_centred(int width, int height, int x, int y, int w, int h) =>
         Assert.Equal(new GameArea(x, y, w, h), GameArea.Fit(width, height, FourThirds, 2f));
 
     [Fact]
-    public void WithoutBoundsTheGameAreaIsTheWholeWindow() =>
+    public void Without_bounds_the_game_area_is_the_whole_window() =>
         Assert.Equal(new GameArea(0, 0, 720, 1280), GameArea.Fit(720, 1280));
 
     [Fact]
-    public void TheSceneSeesTheGameAreaAsItsScreenAndTouchesInsideIt()
+    public void The_scene_sees_the_game_area_as_its_screen_and_touches_inside_it()
     {
         var camera = SceneObject.Create("Main Camera").AddComponent<Camera>();
         camera.MinAspect = FourThirds;
@@ -55,7 +55,7 @@ public sealed class GameAreaTests : EngineTest
     }
 
     [Fact]
-    public void ASizeChangeRefitsOnceOnTheNextFrameAndHiddenComponentsToo()
+    public void A_size_change_refits_once_on_the_next_frame_and_hidden_components_too()
     {
         var shown = SceneObject.Create("Shown").AddComponent<Fitted>();
         var hidden = SceneObject.Create("Hidden").AddComponent<Fitted>();

@@ -21,7 +21,7 @@ public sealed class BannerRotationTests
     [InlineData(1280, 720, 401, true)]
     [InlineData(720, 1280, 100, true)]
     [InlineData(1280, 720, null, true)]
-    public void SizeIsChosenFromOrientationAndSupportFigure(int width, int height, int? supportFigure, bool smart)
+    public void Size_is_chosen_from_orientation_and_support_figure(int width, int height, int? supportFigure, bool smart)
     {
         using var f = Start(width, height, supportFigure);
         var top = f.Sdk.Banners.Single();
@@ -30,7 +30,7 @@ public sealed class BannerRotationTests
     }
 
     [Fact]
-    public void StartLoadsOnlyTheTopUnitWithAChildDirectedRequest()
+    public void Start_loads_only_the_top_unit_with_a_child_directed_request()
     {
         using var f = Start();
         var top = f.Sdk.Banners.Single();
@@ -42,7 +42,7 @@ public sealed class BannerRotationTests
     }
 
     [Fact]
-    public void HigherUnitReplacesLowerAndLowerNeverReplacesHigher()
+    public void Higher_unit_replaces_lower_and_lower_never_replaces_higher()
     {
         using var f = Start();
         var high = f.Sdk.Banner("banner-high");
@@ -72,7 +72,7 @@ public sealed class BannerRotationTests
     }
 
     [Fact]
-    public void RepeatedLoadOfActiveUnitLogsAndRecomputesHeightOnly()
+    public void Repeated_load_of_active_unit_logs_and_recomputes_height_only()
     {
         using var f = Start();
         var high = f.Sdk.Banner("banner-high");
@@ -87,7 +87,7 @@ public sealed class BannerRotationTests
     }
 
     [Fact]
-    public void ActiveHighUnitFailingGoesOffScreenAndAsksNoOneElse()
+    public void Active_high_unit_failing_goes_off_screen_and_asks_no_one_else()
     {
         using var f = Start();
         var high = f.Sdk.Banner("banner-high");
@@ -100,7 +100,7 @@ public sealed class BannerRotationTests
     }
 
     [Fact]
-    public void FallThroughReachesLowestAndStopsWithoutNetworkErrors()
+    public void Fall_through_reaches_lowest_and_stops_without_network_errors()
     {
         using var f = Start();
         f.Sdk.Banner("banner-high").Failed("No Fill");
@@ -114,7 +114,7 @@ public sealed class BannerRotationTests
     }
 
     [Fact]
-    public void NetworkErrorUnitsAreTornDownAndRotationRestartsFromTop()
+    public void Network_error_units_are_torn_down_and_rotation_restarts_from_top()
     {
         using var f = Start();
         var high = f.Sdk.Banner("banner-high");
@@ -145,7 +145,7 @@ public sealed class BannerRotationTests
     }
 
     [Fact]
-    public void ActiveLowestUnitFailingRunsTheRestartCheck()
+    public void Active_lowest_unit_failing_runs_the_restart_check()
     {
         using var f = Start();
         f.Sdk.Banner("banner-high").Failed("Network Error");
@@ -169,7 +169,7 @@ public sealed class BannerRotationTests
     [InlineData("no fill", BannerFailedCode._INTERNAL_ERROR)]
     [InlineData("Timeout", BannerFailedCode._INTERNAL_ERROR)]
     [InlineData("", BannerFailedCode._INTERNAL_ERROR)]
-    public void FailureMessageSelectsCodeExactlyOrKeepsTheLastOne(string message, BannerFailedCode expected)
+    public void Failure_message_selects_code_exactly_or_keeps_the_last_one(string message, BannerFailedCode expected)
     {
         using var f = Start();
         var high = f.Sdk.Banner("banner-high");
@@ -182,7 +182,7 @@ public sealed class BannerRotationTests
     }
 
     [Fact]
-    public void HeightIsOnTheTwoUnitScaleAndFollowsEveryReport()
+    public void Height_is_on_the_two_unit_scale_and_follows_every_report()
     {
         using var f = Start(1080, 1920);
         var heard = new List<float>();
@@ -208,7 +208,7 @@ public sealed class BannerRotationTests
     }
 
     [Fact]
-    public void OtherEventsLogAndReportClicks()
+    public void Other_events_log_and_report_clicks()
     {
         using var f = Start();
         var high = f.Sdk.Banner("banner-high");
@@ -223,7 +223,7 @@ public sealed class BannerRotationTests
     }
 
     [Fact]
-    public void ShowAndHideActOnTheActiveUnitAndRespectTheSwitch()
+    public void Show_and_hide_act_on_the_active_unit_and_respect_the_switch()
     {
         using var f = Start();
         Rotation.Show();
@@ -243,7 +243,7 @@ public sealed class BannerRotationTests
     }
 
     [Fact]
-    public void LoadedWhileAdsAreDisabledBecomesActiveButStaysHidden()
+    public void Loaded_while_ads_are_disabled_becomes_active_but_stays_hidden()
     {
         using var f = Start();
         QSupport.m_isDisableAds = true;
@@ -254,7 +254,7 @@ public sealed class BannerRotationTests
     }
 
     [Fact]
-    public void EventsRaisedOnAnotherThreadRunOnTheMainThread()
+    public void Events_raised_on_another_thread_run_on_the_main_thread()
     {
         using var f = Start();
         var high = f.Sdk.Banner("banner-high");
@@ -275,7 +275,7 @@ public sealed class BannerRotationTests
     }
 
     [Fact]
-    public void SecondRotationRegistersNothingAndLoadsNothing()
+    public void Second_rotation_registers_nothing_and_loads_nothing()
     {
         using var f = Start();
         var second = new QBanners();

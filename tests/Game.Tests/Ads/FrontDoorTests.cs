@@ -161,7 +161,7 @@ public class FrontDoorTests
     // On iOS the front door builds the layer from the iOS identifiers and the quiet support bridge; nothing
     // crosses a Java bridge, and the quit request ends the game at once.
     [Fact]
-    public void On_iOS_the_front_door_runs_without_the_java_bridge()
+    public void On_iOS_the_front_door_runs_without_the_Java_bridge()
     {
         using var f = new FrontFixture();
         BuildPlatform.Current = BuildPlatformKind.iOS;

@@ -2,6 +2,7 @@ using Engine;
 using Engine.Hosting;
 using Game.Ads;
 using Game.Platform;
+using Harness;
 
 namespace Game.Tests.Ads;
 
@@ -15,9 +16,7 @@ internal sealed class FrontFixture : IDisposable
     public FrontFixture(bool banners = true, bool inters = true, bool reward = true, bool test = true,
         SystemLanguage language = SystemLanguage.English, int width = 1280, int height = 720, IMobileAdsSdk? sdk = null)
     {
-        HeadlessHost.ResetProcessState(typeof(EngineRuntime).Assembly, typeof(QuarnManager).Assembly);
-        Engine.Scenes.ComponentTypes.Register(typeof(QuarnManager).Assembly);
-        Host = new HeadlessHost(new HeadlessOptions { ScreenWidth = width, ScreenHeight = height, Language = language, Seed = 3 });
+        Host = HeadlessGame.NewHost(new HeadlessOptions { ScreenWidth = width, ScreenHeight = height, Language = language, Seed = 3 });
         MobileAds.Current = sdk ?? Sdk;
         AnalyticsSdk.Current = Analytics;
         JavaBridge.Current = Java;
@@ -45,22 +44,9 @@ internal sealed class FrontFixture : IDisposable
     /// <summary>The first read: creates the layer.</summary>
     public void Create() => Assert.Null(QuarnManager.getInstance);
 
-    public static string RepoRoot
-    {
-        get
-        {
-            for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            {
-                if (File.Exists(Path.Combine(dir.FullName, "PuzzleGame.slnx")))
-                    return dir.FullName;
-            }
-            throw new InvalidOperationException("The repository root was not found.");
-        }
-    }
-
     public static string TemplateText(bool banners = true, bool inters = true, bool reward = true, bool test = true)
     {
-        var text = File.ReadAllText(Path.Combine(RepoRoot, "assets", "scenes", "ads_templates.json"));
+        var text = Repository.ReadScene("ads_templates");
         text = Switch(text, "m_isUseBanners", banners);
         text = Switch(text, "m_isUseInters", inters);
         text = Switch(text, "m_isUseReward", reward);

@@ -149,7 +149,7 @@ public class IdentifiersTests
     }
 
     [Fact]
-    public void The_ios_build_uses_the_placeholder_bridge()
+    public void The_iOS_build_uses_the_placeholder_bridge()
     {
         var (host, _) = Setup();
         using var h = host;

@@ -19,7 +19,7 @@ public sealed class InterRotationTests
     private static AdUnitLoadStatus Status(int index) => Rotation.mm_intersView[index].me_adUnitLoadStatus;
 
     [Fact]
-    public void StartLoadsTheTopUnitAndContinuesTheChain()
+    public void Start_loads_the_top_unit_and_continues_the_chain()
     {
         using var f = Start(reward: true);
         var top = f.Sdk.Interstitials.Single();
@@ -32,7 +32,7 @@ public sealed class InterRotationTests
     }
 
     [Fact]
-    public void FailuresFallThroughThenRestartFromTheTopAfterAPause()
+    public void Failures_fall_through_then_restart_from_the_top_after_a_pause()
     {
         using var f = Start();
         var high = f.Sdk.Inter("inter-high");
@@ -59,7 +59,7 @@ public sealed class InterRotationTests
     [InlineData(0f, false)]
     [InlineData(5f, false)]
     [InlineData(-0.01f, true)]
-    public void IntervalRefusesUntilGameTimeHasPassedIt(float offset, bool shown)
+    public void Interval_refuses_until_game_time_has_passed_it(float offset, bool shown)
     {
         using var f = Start();
         var high = f.Sdk.Inter("inter-high");
@@ -72,7 +72,7 @@ public sealed class InterRotationTests
     }
 
     [Fact]
-    public void ShownAdMovesTheIntervalAndASecondRequestInsideItIsSilent()
+    public void Shown_ad_moves_the_interval_and_a_second_request_inside_it_is_silent()
     {
         using var f = Start();
         f.Host.StepSeconds(1f);
@@ -92,7 +92,7 @@ public sealed class InterRotationTests
     }
 
     [Fact]
-    public void RequestBeforeAnyLoadMissesWithoutANewLoadWhileTheTopIsLoading()
+    public void Request_before_any_load_misses_without_a_new_load_while_the_top_is_loading()
     {
         using var f = Start();
         Rotation.Show();
@@ -102,7 +102,7 @@ public sealed class InterRotationTests
     }
 
     [Fact]
-    public void MissDuringTheRestartWaitCancelsItAndLoadsTheTopAtOnce()
+    public void Miss_during_the_restart_wait_cancels_it_and_loads_the_top_at_once()
     {
         using var f = Start();
         f.Sdk.Inter("inter-high").Failed();
@@ -121,7 +121,7 @@ public sealed class InterRotationTests
     }
 
     [Fact]
-    public void MediumAdIsShownWhenTheTopFailed()
+    public void Medium_ad_is_shown_when_the_top_failed()
     {
         using var f = Start();
         f.Sdk.Inter("inter-high").Failed();
@@ -133,7 +133,7 @@ public sealed class InterRotationTests
     }
 
     [Fact]
-    public void LastLoadedUnitIsActiveAndAfterItsCloseRequestsMiss()
+    public void Last_loaded_unit_is_active_and_after_its_close_requests_miss()
     {
         using var f = Start();
         f.Sdk.Inter("inter-high").Failed();
@@ -163,7 +163,7 @@ public sealed class InterRotationTests
     }
 
     [Fact]
-    public void DisabledAdsStillCountAsShown()
+    public void Disabled_ads_still_count_as_shown()
     {
         using var f = Start();
         var high = f.Sdk.Inter("inter-high");
@@ -176,7 +176,7 @@ public sealed class InterRotationTests
     }
 
     [Fact]
-    public void LoadedOrLoadingUnitIgnoresFurtherLoadRequests()
+    public void Loaded_or_loading_unit_ignores_further_load_requests()
     {
         using var f = Start();
         var high = f.Sdk.Inter("inter-high");
@@ -189,7 +189,7 @@ public sealed class InterRotationTests
     }
 
     [Fact]
-    public void LeavingTheApplicationReportsAClick()
+    public void Leaving_the_application_reports_a_click()
     {
         using var f = Start();
         var high = f.Sdk.Inter("inter-high");
@@ -199,7 +199,7 @@ public sealed class InterRotationTests
     }
 
     [Fact]
-    public void EventsRaisedOnAnotherThreadRunOnTheMainThread()
+    public void Events_raised_on_another_thread_run_on_the_main_thread()
     {
         using var f = Start();
         var high = f.Sdk.Inter("inter-high");

@@ -24,7 +24,7 @@ public sealed class RewardVideoTests
     private static AdUnitLoadStatus Status => Holder.m_rewardView.me_adUnitLoadStatus;
 
     [Fact]
-    public void StartSubscribesToTheSharedVideoOnceAndLoads()
+    public void Start_subscribes_to_the_shared_video_once_and_loads()
     {
         using var f = Start();
         Assert.Same(Holder, f.Manager.mc_rewards);
@@ -43,7 +43,7 @@ public sealed class RewardVideoTests
     }
 
     [Fact]
-    public void RewardThenCloseAnswersOnceWithTrueAndReloads()
+    public void Reward_then_close_answers_once_with_true_and_reloads()
     {
         using var f = Start();
         var heard = new List<bool>();
@@ -65,7 +65,7 @@ public sealed class RewardVideoTests
     }
 
     [Fact]
-    public void CloseWithoutRewardAnswersOnceWithFalse()
+    public void Close_without_reward_answers_once_with_false()
     {
         using var f = Start();
         var video = f.Sdk.Rewarded;
@@ -78,7 +78,7 @@ public sealed class RewardVideoTests
     }
 
     [Fact]
-    public void NoVideoAnswersFalseAtOnceAndLoadsAgainEvenWhileLoading()
+    public void No_video_answers_false_at_once_and_loads_again_even_while_loading()
     {
         using var f = Start();
         var video = f.Sdk.Rewarded;
@@ -97,7 +97,7 @@ public sealed class RewardVideoTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void SecondRequestWhileOpenHearsFalseAtOnceAndTheFirstKeepsItsVideo(bool forced)
+    public void Second_request_while_open_hears_false_at_once_and_the_first_keeps_its_video(bool forced)
     {
         using var f = Start();
         var video = f.Sdk.Rewarded;
@@ -118,7 +118,7 @@ public sealed class RewardVideoTests
     // The waiting callback is emptied before it runs: one that throws leaves nothing pending, and one that
     // asks again from inside keeps the new request's callback for the new video.
     [Fact]
-    public void ACallbackThatThrowsOrAsksAgainFromInsideLeavesTheNextRequestItsOwnAnswer()
+    public void A_callback_that_throws_or_asks_again_from_inside_leaves_the_next_request_its_own_answer()
     {
         using var f = Start();
         var video = f.Sdk.Rewarded;
@@ -147,7 +147,7 @@ public sealed class RewardVideoTests
     [InlineData(3f, false, false)]
     [InlineData(0f, true, true)]
     [InlineData(-0.01f, false, true)]
-    public void IntervalRefusesOrdinaryRequestsOnly(float offset, bool forced, bool shown)
+    public void Interval_refuses_ordinary_requests_only(float offset, bool forced, bool shown)
     {
         using var f = Start();
         var video = f.Sdk.Rewarded;
@@ -163,7 +163,7 @@ public sealed class RewardVideoTests
     }
 
     [Fact]
-    public void ListenerHearsOnlyLaterChanges()
+    public void Listener_hears_only_later_changes()
     {
         using var f = Start();
         var video = f.Sdk.Rewarded;
@@ -181,7 +181,7 @@ public sealed class RewardVideoTests
     }
 
     [Fact]
-    public void AtMostOneDelayedReloadWaitsHoweverManyLoadsFail()
+    public void At_most_one_delayed_reload_waits_however_many_loads_fail()
     {
         using var f = Start();
         var video = f.Sdk.Rewarded;
@@ -204,7 +204,7 @@ public sealed class RewardVideoTests
     }
 
     [Fact]
-    public void EventsRaisedOnAnotherThreadAnswerOnTheMainThread()
+    public void Events_raised_on_another_thread_answer_on_the_main_thread()
     {
         using var f = Start();
         var video = f.Sdk.Rewarded;

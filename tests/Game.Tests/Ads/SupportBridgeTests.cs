@@ -153,7 +153,7 @@ public class SupportBridgeTests : IDisposable
     }
 
     [Fact]
-    public void A_java_call_of_a_method_the_bridge_lacks_fails_in_the_caller()
+    public void A_Java_call_of_a_method_the_bridge_lacks_fails_in_the_caller()
     {
         var bridge = new SupportAndroid();
 
@@ -164,7 +164,7 @@ public class SupportBridgeTests : IDisposable
     [Theory]
     [InlineData(SystemLanguage.English)]
     [InlineData(SystemLanguage.Unknown)]
-    public void The_ios_placeholder_answers_exit_at_once_whatever_the_language(SystemLanguage language)
+    public void The_iOS_placeholder_answers_exit_at_once_whatever_the_language(SystemLanguage language)
     {
         var bridge = new SupportiOS();
         var heard = new List<int>();
@@ -178,7 +178,7 @@ public class SupportBridgeTests : IDisposable
     }
 
     [Fact]
-    public void The_ios_placeholder_keeps_the_pending_popup_and_answers_it_once()
+    public void The_iOS_placeholder_keeps_the_pending_popup_and_answers_it_once()
     {
         var bridge = new SupportiOS();
         var heard = new List<string>();

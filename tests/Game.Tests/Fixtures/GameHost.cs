@@ -2,9 +2,9 @@ using System.Numerics;
 using Engine;
 using Engine.Core;
 using Engine.Hosting;
-using Engine.Scenes;
 using Game.Platform;
 using Game.Tests.Ads;
+using Harness;
 
 namespace Game.Tests.Fixtures;
 
@@ -13,27 +13,22 @@ internal sealed class GameHost : IDisposable
 {
     public GameHost(MemorySettingsStore? settings = null, int width = 1280, int height = 720, int seed = 1)
     {
-        HeadlessHost.ResetProcessState(typeof(EngineRuntime).Assembly, typeof(C_Menu).Assembly);
-        ComponentTypes.Register(typeof(C_Menu).Assembly);
         Settings = settings ?? new MemorySettingsStore();
-        Host = new HeadlessHost(new HeadlessOptions
+        Host = HeadlessGame.NewHost(new HeadlessOptions
         {
             ScreenWidth = width,
             ScreenHeight = height,
             Seed = seed,
             Settings = Settings,
-            Scenes = new FolderSceneSource(Path.Combine(RepoRoot, "assets", "scenes")),
+            Scenes = HeadlessGame.SceneFolder(),
         });
         JavaBridge.Current = Java;
         MobileAds.Current = Ads;
         AnalyticsSdk.Current = Analytics;
-        foreach (var file in Directory.GetFiles(Path.Combine(RepoRoot, "assets", "scenes"), "*_templates.json").Order(StringComparer.Ordinal))
-            Host.LoadTemplates(Path.GetFileNameWithoutExtension(file));
-        Host.LoadScene("game");
+        HeadlessGame.LoadTemplates(Host);
+        Host.LoadScene(HeadlessGame.GameScene);
         Host.Step();
     }
-
-    public static string RepoRoot { get; } = FindRoot();
 
     public HeadlessHost Host { get; }
 
@@ -96,14 +91,4 @@ internal sealed class GameHost : IDisposable
     }
 
     public void Dispose() => Host.Dispose();
-
-    private static string FindRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "PuzzleGame.slnx")))
-                return dir.FullName;
-        }
-        throw new InvalidOperationException("The repository root was not found.");
-    }
 }

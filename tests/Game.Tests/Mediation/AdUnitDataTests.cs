@@ -8,7 +8,7 @@ namespace Game.Tests.Mediation;
 public class AdUnitDataTests
 {
     [Fact]
-    public void AndroidLinksUseThePackageIdentifierNotTheStoreField()
+    public void Android_links_use_the_package_identifier_not_the_store_field()
     {
         using var f = new MediationFixture();
         var data = SceneObject.Create("m").AddComponent<AdUnitsAndroid>();
@@ -20,7 +20,7 @@ public class AdUnitDataTests
     }
 
     [Fact]
-    public void IosLinksUseTheStoreIdentifierAndHaveNoMoreGames()
+    public void iOS_links_use_the_store_identifier_and_have_no_MoreGames()
     {
         using var f = new MediationFixture();
         var data = SceneObject.Create("m").AddComponent<AdUnitsiOS>();
@@ -33,7 +33,7 @@ public class AdUnitDataTests
     }
 
     [Fact]
-    public void GettersReturnTheFieldsOfTheSameName()
+    public void Getters_return_the_fields_of_the_same_name()
     {
         using var f = new MediationFixture();
         var data = SceneObject.Create("m").AddComponent<AdUnitsAndroid>();
@@ -53,7 +53,7 @@ public class AdUnitDataTests
     [InlineData(false, true, "QuarnPlugin.Main.AdUnitsiOS", typeof(AdUnitsiOS))]
     [InlineData(true, false, "QuarnPlugin.Main.AdUnitsiOS", null)]
     [InlineData(true, true, "QuarnPlugin.Main.Missing", null)]
-    public void TheFormIsFoundByQualifiedNameAndNeverAdded(bool android, bool ios, string name, Type? expected)
+    public void The_form_is_found_by_qualified_name_and_never_added(bool android, bool ios, string name, Type? expected)
     {
         using var f = new MediationFixture();
         var obj = SceneObject.Create("m");
@@ -68,7 +68,7 @@ public class AdUnitDataTests
     }
 
     [Fact]
-    public void EnumerationNumbersAreFixed()
+    public void Enumeration_numbers_are_fixed()
     {
         Assert.Equal(
             [("_CROSS_PROMOTION", 0), ("_EXCHANGE", 1), ("_QUARN_ADVERTISING", 2), ("_ADMOB", 3), ("_FACEBOOK", 4), ("_UNITY_ADS", 5), ("_ERROR", -99)],
@@ -79,7 +79,7 @@ public class AdUnitDataTests
     }
 
     [Fact]
-    public void TheDataFormsLiveInTheirOwnNamespace()
+    public void The_data_forms_live_in_their_own_namespace()
     {
         Assert.Equal("QuarnPlugin.Main.AdUnitsAndroid", typeof(AdUnitsAndroid).FullName);
         Assert.Equal("QuarnPlugin.Main.AdUnitsiOS", typeof(AdUnitsiOS).FullName);

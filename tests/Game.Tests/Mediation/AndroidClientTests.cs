@@ -14,7 +14,7 @@ public class AndroidClientTests
     private static ClientAndroid NewClient() => new("acc", "tok", "com.pkg", true, false);
 
     [Fact]
-    public void ConstructionReadsTheActivityThenCallsTheStaticInitWithSevenJavaTypedArguments()
+    public void Construction_reads_the_activity_then_calls_the_static_init_with_seven_Java_typed_arguments()
     {
         using var f = new MediationFixture();
         var client = NewClient();
@@ -35,7 +35,7 @@ public class AndroidClientTests
     }
 
     [Fact]
-    public void UtilsNamesThePluginsJavaClasses()
+    public void Utils_names_the_plugins_JavaClasses()
     {
         Assert.Equal("com.quarnads.quarnplugin.QuarnSDK", Utils.QuarnSDK);
         Assert.Equal("com.quarnads.quarnplugin.IOnQuarnSDK", Utils.IOnQuarnSDK);
@@ -72,7 +72,7 @@ public class AndroidClientTests
 
     [Theory]
     [MemberData(nameof(Calls))]
-    public void EachOperationIsOneVoidCallOfItsJavaMethodOnTheInstance(string method, Action<ClientAndroid> operation, object?[] args)
+    public void Each_operation_is_one_void_call_of_its_Java_method_on_the_instance(string method, Action<ClientAndroid> operation, object?[] args)
     {
         using var f = new MediationFixture();
         var client = NewClient();
@@ -87,7 +87,7 @@ public class AndroidClientTests
     }
 
     [Fact]
-    public void BannerHeightIsAFloatCallWhoseResultPassesUnchanged()
+    public void BannerHeight_is_a_float_call_whose_result_passes_unchanged()
     {
         using var f = new MediationFixture();
         var client = NewClient();
@@ -98,14 +98,14 @@ public class AndroidClientTests
     }
 
     [Fact]
-    public void AFailingBridgeCallReachesTheCaller()
+    public void A_failing_bridge_call_reaches_the_caller()
     {
         using var f = new MediationFixture(javaBridge: false);
         Assert.Throws<JavaException>(NewClient);
     }
 
     [Fact]
-    public void PluginCallbacksGoToTheFacade()
+    public void Plugin_callbacks_go_to_the_facade()
     {
         using var f = new MediationFixture();
         int ready = 0;
@@ -126,7 +126,7 @@ public class AndroidClientTests
     }
 
     [Fact]
-    public void ACallbackFromAnotherThreadRunsOnTheMainThreadBetweenFrames()
+    public void A_callback_from_another_thread_runs_on_the_main_thread_between_frames()
     {
         using var f = new MediationFixture();
         var manager = f.CreateManager();
@@ -145,7 +145,7 @@ public class AndroidClientTests
     [InlineData(EAdUnitType._BANNER, "AddNotifier_BANNER")]
     [InlineData(EAdUnitType._INTERSTITIAL, "AddNotifier_INTERSTITIAL")]
     [InlineData(EAdUnitType._REWARD, "AddNotifier_REWARD")]
-    public void ANotifierProxyRegistersItselfForItsAdUnitType(EAdUnitType type, string method)
+    public void A_notifier_proxy_registers_itself_for_its_ad_unit_type(EAdUnitType type, string method)
     {
         using var f = new MediationFixture();
         var notifier = SceneObject.Create("_QNotifier").AddComponent<NotifierBanner>();
@@ -160,7 +160,7 @@ public class AndroidClientTests
     }
 
     [Fact]
-    public void TheProxyPassesNumbersOnUncheckedAndTheOtherArgumentsUnchanged()
+    public void The_proxy_passes_numbers_on_unchecked_and_the_other_arguments_unchanged()
     {
         using var f = new MediationFixture();
         var reward = SceneObject.Create("_QNotifier").AddComponent<NotifierReward>();
@@ -184,7 +184,7 @@ public class AndroidClientTests
     }
 
     [Fact]
-    public void NotifiersAreRegisteredRightAfterTheyAreCreatedBeforeTheScenario()
+    public void Notifiers_are_registered_right_after_they_are_created_before_the_scenario()
     {
         using var f = new MediationFixture();
         f.CreateManager().StartPath();

@@ -17,7 +17,7 @@ public class FacadeTests
     [InlineData(BuildPlatformKind.Android, false, typeof(ClientDummy))]
     [InlineData(BuildPlatformKind.iOS, true, typeof(ClientiOS))]
     [InlineData(BuildPlatformKind.iOS, false, typeof(ClientiOS))]
-    public void InitPlatformBuildsTheClientOfThePlatform(BuildPlatformKind platform, bool javaBridge, Type expected)
+    public void InitPlatform_builds_the_client_of_the_platform(BuildPlatformKind platform, bool javaBridge, Type expected)
     {
         using var f = new MediationFixture(platform, javaBridge);
         f.CreateManager().StartPath();
@@ -26,7 +26,7 @@ public class FacadeTests
     }
 
     [Fact]
-    public void InitHandsTheManagersSettingsAndThePackageIdentifierToThePlugin()
+    public void Init_hands_the_managers_settings_and_the_package_identifier_to_the_plugin()
     {
         using var f = new MediationFixture();
         f.CreateManager().StartPath();
@@ -36,7 +36,7 @@ public class FacadeTests
     }
 
     [Fact]
-    public void SecondInitLogsTheErrorKeepsTheClientAndReplacesBothCallbacks()
+    public void Second_init_logs_the_error_keeps_the_client_and_replaces_both_callbacks()
     {
         using var f = new MediationFixture();
         var manager = f.CreateManager();
@@ -55,7 +55,7 @@ public class FacadeTests
     }
 
     [Fact]
-    public void InitPlatformReplacesTheCallbacksEvenWhenItFails()
+    public void InitPlatform_replaces_the_callbacks_even_when_it_fails()
     {
         using var f = new MediationFixture();
         var platform = QPlatform.getInstance;
@@ -90,7 +90,7 @@ public class FacadeTests
     }
 
     [Fact]
-    public void ReadyPluginGetsTheConfigurationInOrder()
+    public void Ready_plugin_gets_the_configuration_in_order()
     {
         using var f = new MediationFixture();
         StartAndReportReady(f);
@@ -105,7 +105,7 @@ public class FacadeTests
     }
 
     [Fact]
-    public void NotifiersAreCreatedOnOneChildObjectInBannerInterstitialRewardOrder()
+    public void Notifiers_are_created_on_one_child_object_in_banner_interstitial_reward_order()
     {
         using var f = new MediationFixture();
         var manager = f.CreateManager();
@@ -125,7 +125,7 @@ public class FacadeTests
     [InlineData(true, false, false, "AddNotifier_BANNER")]
     [InlineData(false, true, false, "AddNotifier_INTERSTITIAL")]
     [InlineData(false, false, true, "AddNotifier_REWARD")]
-    public void OnlyTheSwitchedOnNotifiersAreCreatedAndRegistered(bool banner, bool interstitial, bool reward, string registration)
+    public void Only_the_switched_on_notifiers_are_created_and_registered(bool banner, bool interstitial, bool reward, string registration)
     {
         using var f = new MediationFixture();
         var parent = SceneObject.Create("manager");
@@ -137,7 +137,7 @@ public class FacadeTests
     }
 
     [Fact]
-    public void WithoutNotifierFlagsNothingIsCreatedAndRewardCallbacksAreDropped()
+    public void Without_notifier_flags_nothing_is_created_and_reward_callbacks_are_dropped()
     {
         using var f = new MediationFixture();
         var manager = f.CreateManager(notifiers: false);
@@ -154,7 +154,7 @@ public class FacadeTests
     }
 
     [Fact]
-    public void OnlyTheFirstOfTwoPopupsIsShownAndAnswered()
+    public void Only_the_first_of_two_popups_is_shown_and_answered()
     {
         using var f = new MediationFixture();
         var client = UseRecordingClient();
@@ -177,7 +177,7 @@ public class FacadeTests
     [InlineData(3)]
     [InlineData(4)]
     [InlineData(5)]
-    public void EachPopupFormPassesItsTextsAndFreesTheSlotAfterTheAnswer(int texts)
+    public void Each_popup_form_passes_its_texts_and_frees_the_slot_after_the_answer(int texts)
     {
         using var f = new MediationFixture();
         var client = UseRecordingClient();
@@ -205,7 +205,7 @@ public class FacadeTests
     }
 
     [Fact]
-    public void APopupAskedForBeforeInitLeavesTheSlotIdleForLaterOnes()
+    public void A_popup_asked_for_before_init_leaves_the_slot_idle_for_later_ones()
     {
         using var f = new MediationFixture();
         var platform = QPlatform.getInstance;
@@ -223,7 +223,7 @@ public class FacadeTests
     // The slot is idle before the callback runs: a callback may ask for the next pop-up, and one that
     // throws leaves the slot free all the same.
     [Fact]
-    public void APopupCallbackThatAsksAgainOrThrowsLeavesTheSlotAsItShould()
+    public void A_popup_callback_that_asks_again_or_throws_leaves_the_slot_as_it_should()
     {
         using var f = new MediationFixture();
         var client = UseRecordingClient();
@@ -248,7 +248,7 @@ public class FacadeTests
     }
 
     [Fact]
-    public void OnPopupsShowWithNothingPendingDoesNothing()
+    public void OnPopupsShow_with_nothing_pending_does_nothing()
     {
         using var f = new MediationFixture();
         QPlatform.getInstance.OnPopupsShow(1);
@@ -258,7 +258,7 @@ public class FacadeTests
     }
 
     [Fact]
-    public void RewardShowGivesTheNotifierTheCallbackAndTheClientOnlyTheStrings()
+    public void RewardShow_gives_the_notifier_the_callback_and_the_client_only_the_strings()
     {
         using var f = new MediationFixture();
         var client = UseRecordingClient();
@@ -275,7 +275,7 @@ public class FacadeTests
     }
 
     [Fact]
-    public void SetAdUnitDataTakesTheAppIdsFromTheManagerAndEverythingElseFromTheData()
+    public void SetAdUnitData_takes_the_app_ids_from_the_manager_and_everything_else_from_the_data()
     {
         using var f = new MediationFixture();
         var data = SceneObject.Create("m").AddComponent<AdUnitsAndroid>();
@@ -293,7 +293,7 @@ public class FacadeTests
     }
 
     [Fact]
-    public void WithoutAdUnitDataTheNetworksGetTheManagersAppIdsAndNoUnits()
+    public void Without_AdUnitData_the_networks_get_the_managers_app_ids_and_no_units()
     {
         using var f = new MediationFixture();
         var client = UseRecordingClient();
@@ -306,7 +306,7 @@ public class FacadeTests
     }
 
     [Fact]
-    public void WithoutAdUnitDataEachStoreLinkSaysWhyNothingOpens()
+    public void Without_AdUnitData_each_store_link_says_why_nothing_opens()
     {
         using var f = new MediationFixture();
         f.CreateManager(androidData: false).StartPath();
@@ -326,7 +326,7 @@ public class FacadeTests
     [Theory]
     [InlineData("AddNotifier_BANNER")]
     [InlineData("AddNotifier_REWARD")]
-    public void AFailedNotifierRegistrationIsLoggedAndTheConfigurationGoesOn(string failing)
+    public void A_failed_notifier_registration_is_logged_and_the_configuration_goes_on(string failing)
     {
         using var f = new MediationFixture();
         f.Java.Failing.Add(failing);
@@ -338,7 +338,7 @@ public class FacadeTests
     }
 
     [Fact]
-    public void InitWhoseClientCannotBeBuiltKeepsNothingAndTheNextInitTriesAgain()
+    public void Init_whose_client_cannot_be_built_keeps_nothing_and_the_next_init_tries_again()
     {
         using var f = new MediationFixture();
         f.Java.Failing.Add("Init");
@@ -362,7 +362,7 @@ public class FacadeTests
     [InlineData(0.04f, 0.7f, 0.9f, 1f, "#0AB2E5")]
     [InlineData(1.5f, -0.2f, 2f, 1f, "#FF00FF")]
     [InlineData(-3f, 1.001f, 0.5f, 1f, "#00FF7F")]
-    public void ColourTextIsSevenCharactersOfUpperCaseHexWithoutAlpha(float r, float g, float b, float a, string expected)
+    public void Colour_text_is_seven_characters_of_upper_case_hex_without_alpha(float r, float g, float b, float a, string expected)
     {
         using var f = new MediationFixture();
         var client = UseRecordingClient();
@@ -373,7 +373,7 @@ public class FacadeTests
     }
 
     [Fact]
-    public void PlainOperationsForwardUnchanged()
+    public void Plain_operations_forward_unchanged()
     {
         using var f = new MediationFixture();
         var client = UseRecordingClient();
@@ -405,7 +405,7 @@ public class FacadeTests
     }
 
     [Fact]
-    public void BeforeAnyClientOperationsDoNothing()
+    public void Before_any_client_operations_do_nothing()
     {
         using var f = new MediationFixture();
         var p = QPlatform.getInstance;
@@ -418,7 +418,7 @@ public class FacadeTests
     }
 
     [Fact]
-    public void StoreLinksComeFromTheDataComponentOfThePlatform()
+    public void Store_links_come_from_the_data_component_of_the_platform()
     {
         using var f = new MediationFixture();
         var manager = f.CreateManager();
@@ -434,7 +434,7 @@ public class FacadeTests
     }
 
     [Fact]
-    public void ApplicationPauseOfTheManagerReachesThePlugin()
+    public void ApplicationPause_of_the_manager_reaches_the_plugin()
     {
         using var f = new MediationFixture();
         var manager = f.CreateManager();

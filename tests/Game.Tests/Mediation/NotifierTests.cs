@@ -19,7 +19,7 @@ public class NotifierTests
 
     [Theory]
     [MemberData(nameof(Kinds))]
-    public void EveryEventLogsOneErrorLineWithTheValueNames(Func<Notifier> create, string prefix)
+    public void Every_event_logs_one_error_line_with_the_value_names(Func<Notifier> create, string prefix)
     {
         using var f = new MediationFixture();
         var n = create();
@@ -39,7 +39,7 @@ public class NotifierTests
 
     [Theory]
     [MemberData(nameof(Kinds))]
-    public void UnknownNumbersAreLoggedAsNumbers(Func<Notifier> create, string prefix)
+    public void Unknown_numbers_are_logged_as_numbers(Func<Notifier> create, string prefix)
     {
         using var f = new MediationFixture();
         create().OnLoaded((EAdNetworkType)7, EAdUnitPrice._MEDIUM);
@@ -51,7 +51,7 @@ public class NotifierTests
     [InlineData(typeof(NotifierBanner), EAdUnitType._BANNER)]
     [InlineData(typeof(NotifierInterstitial), EAdUnitType._INTERSTITIAL)]
     [InlineData(typeof(NotifierReward), EAdUnitType._REWARD)]
-    public void EachKindCarriesItsAdUnitType(Type kind, EAdUnitType type)
+    public void Each_kind_carries_its_ad_unit_type(Type kind, EAdUnitType type)
     {
         using var f = new MediationFixture();
         var n = (Notifier)SceneObject.Create("n").AddComponent(kind);
@@ -59,7 +59,7 @@ public class NotifierTests
     }
 
     [Fact]
-    public void RewardedToTheBannerOrInterstitialNotifierDoesNothing()
+    public void Rewarded_to_the_banner_or_interstitial_notifier_does_nothing()
     {
         using var f = new MediationFixture();
         Add<NotifierBanner>().OnRewarded(EAdNetworkType._ADMOB, EAdUnitPrice._LOW, true, "k", "v");
@@ -68,7 +68,7 @@ public class NotifierTests
     }
 
     [Fact]
-    public void ARewardThenTheCloseAnswersOnceWithTheReportedValues()
+    public void A_reward_then_the_close_answers_once_with_the_reported_values()
     {
         using var f = new MediationFixture();
         var reward = Add<NotifierReward>();
@@ -84,7 +84,7 @@ public class NotifierTests
     }
 
     [Fact]
-    public void ACloseWithoutARewardAnswersFalseAndTwoEmptyStrings()
+    public void A_close_without_a_reward_answers_false_and_two_empty_strings()
     {
         using var f = new MediationFixture();
         var reward = Add<NotifierReward>();
@@ -96,7 +96,7 @@ public class NotifierTests
     }
 
     [Fact]
-    public void AnUnearnedRewardIsReportedAsThePluginSaysIt()
+    public void An_unearned_reward_is_reported_as_the_plugin_says_it()
     {
         using var f = new MediationFixture();
         var reward = Add<NotifierReward>();
@@ -108,7 +108,7 @@ public class NotifierTests
     }
 
     [Fact]
-    public void WithNoWaitingCallbackRewardAndCloseOnlyLog()
+    public void With_no_waiting_callback_reward_and_close_only_log()
     {
         using var f = new MediationFixture();
         var reward = Add<NotifierReward>();
@@ -118,7 +118,7 @@ public class NotifierTests
     }
 
     [Fact]
-    public void TheFirstLivingRewardNotifierStaysRegistered()
+    public void The_first_living_reward_notifier_stays_registered()
     {
         using var f = new MediationFixture();
         var first = Add<NotifierReward>();
@@ -133,7 +133,7 @@ public class NotifierTests
     }
 
     [Fact]
-    public void ALateRewardAfterTheCloseOnlyLogs()
+    public void A_late_reward_after_the_close_only_logs()
     {
         using var f = new MediationFixture();
         var reward = Add<NotifierReward>();
@@ -148,7 +148,7 @@ public class NotifierTests
     // The waiting callback is emptied before it runs: a new request from inside keeps its own callback, and a
     // callback that throws leaves nothing waiting.
     [Fact]
-    public void ARewardCallbackThatAsksAgainOrThrowsLeavesTheNextRequestItsOwnAnswer()
+    public void A_reward_callback_that_asks_again_or_throws_leaves_the_next_request_its_own_answer()
     {
         using var f = new MediationFixture();
         var reward = Add<NotifierReward>();
@@ -168,7 +168,7 @@ public class NotifierTests
     }
 
     [Fact]
-    public void ARewardNotifierAddedUnderAnInactiveObjectIsRegisteredAtOnce()
+    public void A_reward_notifier_added_under_an_inactive_object_is_registered_at_once()
     {
         using var f = new MediationFixture();
         var parent = SceneObject.Create("manager");
@@ -186,7 +186,7 @@ public class NotifierTests
 
     // The proxy passes every event on: a destroyed notifier still writes its line, only its callback is skipped.
     [Fact]
-    public void EventsForADestroyedNotifierAreLoggedButCallNobodyBack()
+    public void Events_for_a_destroyed_notifier_are_logged_but_call_nobody_back()
     {
         using var f = new MediationFixture();
         var reward = Add<NotifierReward>();

@@ -18,7 +18,7 @@ public class OtherClientsTests
     [Theory]
     [InlineData(true, 0f)]
     [InlineData(false, 0.089f)]
-    public void BannerHeightIsAConstant(bool ios, float expected)
+    public void BannerHeight_is_a_constant(bool ios, float expected)
     {
         using var f = new MediationFixture(javaBridge: false);
         Assert.Equal(expected, Client(ios).BannerGetHeight());
@@ -27,7 +27,7 @@ public class OtherClientsTests
     [Theory]
     [InlineData(true, typeof(AdUnitsiOS))]
     [InlineData(false, typeof(AdUnitsAndroid))]
-    public void EachFindsItsDataForm(bool ios, Type expected)
+    public void Each_finds_its_data_form(bool ios, Type expected)
     {
         using var f = new MediationFixture(javaBridge: false);
         var obj = SceneObject.Create("m");
@@ -40,7 +40,7 @@ public class OtherClientsTests
     [Theory]
     [InlineData(BuildPlatformKind.iOS)]
     [InlineData(BuildPlatformKind.Android)]
-    public void TheQuitAnswerIsOnlyLoggedAndNothingStartsTheConfiguration(BuildPlatformKind platform)
+    public void The_quit_answer_is_only_logged_and_nothing_starts_the_configuration(BuildPlatformKind platform)
     {
         using var f = new MediationFixture(platform, javaBridge: false);
         var manager = f.CreateManager();
@@ -58,7 +58,7 @@ public class OtherClientsTests
     [Theory]
     [InlineData(BuildPlatformKind.iOS)]
     [InlineData(BuildPlatformKind.Android)]
-    public void OnGetInstanceRunsTheConfiguration(BuildPlatformKind platform)
+    public void OnGetInstance_runs_the_configuration(BuildPlatformKind platform)
     {
         using var f = new MediationFixture(platform, javaBridge: false);
         var manager = f.CreateManager();
@@ -71,7 +71,7 @@ public class OtherClientsTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void AnUnansweredPopupBlocksLaterOnesUntilTheClientPassesAnAnswer(bool ios)
+    public void An_unanswered_popup_blocks_later_ones_until_the_client_passes_an_answer(bool ios)
     {
         using var f = new MediationFixture(ios ? BuildPlatformKind.iOS : BuildPlatformKind.Android, javaBridge: false);
         Assert.True(QPlatform.getInstance.InitPlatform(() => { }, _ => { }, "", "", "p", false, false));
@@ -86,7 +86,7 @@ public class OtherClientsTests
     }
 
     [Fact]
-    public void EntryPointsReachTheIosInstanceAndSoTheFacade()
+    public void Entry_points_reach_the_iOS_instance_and_so_the_facade()
     {
         using var f = new MediationFixture(BuildPlatformKind.iOS, javaBridge: false);
         var manager = f.CreateManager();
@@ -105,7 +105,7 @@ public class OtherClientsTests
     }
 
     [Fact]
-    public void EntryPointsFromAnotherThreadRunOnTheMainThreadOnTheNextFrame()
+    public void Entry_points_from_another_thread_run_on_the_main_thread_on_the_next_frame()
     {
         using var f = new MediationFixture(BuildPlatformKind.iOS, javaBridge: false);
         var manager = f.CreateManager();
@@ -117,7 +117,7 @@ public class OtherClientsTests
     }
 
     [Fact]
-    public void EntryPointsBeforeAnyIosClientAndTheRewardEntryPointDoNothing()
+    public void Entry_points_before_any_iOS_client_and_the_reward_entry_point_do_nothing()
     {
         using var f = new MediationFixture(BuildPlatformKind.iOS, javaBridge: false);
         int ready = 0;
@@ -137,7 +137,7 @@ public class OtherClientsTests
     }
 
     [Fact]
-    public void RequestsOfThePlaceholderAndIosClientsDoNothing()
+    public void Requests_of_the_placeholder_and_iOS_clients_do_nothing()
     {
         using var f = new MediationFixture(javaBridge: false);
         foreach (var client in new[] { Client(true), Client(false) })

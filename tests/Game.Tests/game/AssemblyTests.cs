@@ -16,7 +16,7 @@ public class AssemblyTests
     }
 
     [Fact]
-    public void FinishingTheFirstItemAdvancesTheRecordBurstsStarsAndReturns()
+    public void Finishing_the_first_item_advances_the_record_bursts_stars_and_returns()
     {
         using var game = OnAssemblyScreen();
         var card = game.Browser.f_GetItemSelected();
@@ -44,7 +44,7 @@ public class AssemblyTests
     [InlineData(0.339f, true)]
     [InlineData(0.34f, false)]
     [InlineData(0.6f, false)]
-    public void ADropSnapsInOnlyWithinTheTolerance(float distance, bool placed)
+    public void A_drop_snaps_in_only_within_the_tolerance(float distance, bool placed)
     {
         using var game = OnAssemblyScreen();
         var card = game.Browser.f_GetItemSelected();
@@ -65,7 +65,7 @@ public class AssemblyTests
     }
 
     [Fact]
-    public void APieceDroppedFarAwayReturnsToItsSlotAtPanelSize()
+    public void A_piece_dropped_far_away_returns_to_its_slot_at_panel_size()
     {
         using var game = OnAssemblyScreen();
         var piece = game.Browser.f_GetItemSelected().ml_extraItemChild[1];
@@ -80,7 +80,7 @@ public class AssemblyTests
     }
 
     [Fact]
-    public void APickedPieceGrowsToFullSizeAndFollowsTheFinger()
+    public void A_picked_piece_grows_to_full_size_and_follows_the_finger()
     {
         using var game = OnAssemblyScreen();
         var piece = game.Browser.f_GetItemSelected().ml_extraItemChild[0];
@@ -101,7 +101,7 @@ public class AssemblyTests
     }
 
     [Fact]
-    public void APlacedPieceIsNeverDraggedAgainEvenWhenReleasedDuringItsScaleUp()
+    public void A_placed_piece_is_never_dragged_again_even_when_released_during_its_scale_up()
     {
         using var game = OnAssemblyScreen(item: 0);
         var card = game.Browser.f_GetItemSelected();
@@ -122,7 +122,7 @@ public class AssemblyTests
     }
 
     [Fact]
-    public void TwoOpeningsOfTheSameItemDealItsPiecesToDifferentSlots()
+    public void Two_openings_of_the_same_item_deal_its_pieces_to_different_slots()
     {
         using var game = new GameHost(seed: 7);
         game.OpenLocation(0);
@@ -141,7 +141,7 @@ public class AssemblyTests
     }
 
     [Fact]
-    public void RefreshHidesFinishedPicturesAndPickingShowsThemAgain()
+    public void Refresh_hides_finished_pictures_and_picking_shows_them_again()
     {
         using var game = OnAssemblyScreen();
         game.AssembleOpenItem();
@@ -155,7 +155,7 @@ public class AssemblyTests
     }
 
     [Fact]
-    public void AStarBurstEmitsAtMostOneStarAFrameAndEveryStarIsGoneAfterItsLife()
+    public void A_star_burst_emits_at_most_one_star_a_frame_and_every_star_is_gone_after_its_life()
     {
         using var game = OnAssemblyScreen();
         var burst = game.Find("GameController").GetComponent<C_PushStar>()!;

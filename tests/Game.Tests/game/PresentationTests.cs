@@ -20,7 +20,7 @@ public class PresentationTests
     }
 
     [Fact]
-    public void WithTenthSecondFramesTheFaderCallsOnTheNinthFrameAndThenUncovers()
+    public void With_tenth_second_frames_the_fader_calls_on_the_ninth_frame_and_then_uncovers()
     {
         using var game = new GameHost();
         game.Host.FrameSeconds = 0.1f;
@@ -44,7 +44,7 @@ public class PresentationTests
     }
 
     [Fact]
-    public void ASecondFaderStartWhileCoveringCallsOnlyTheSecondName()
+    public void A_second_fader_start_while_covering_calls_only_the_second_name()
     {
         using var game = new GameHost();
         var receiver = SceneObject.Create("receiver").AddComponent<Receiver>();
@@ -58,7 +58,7 @@ public class PresentationTests
     }
 
     [Fact]
-    public void TwoQuickTapsRunTheButtonActionTwiceEachAfterItsPress()
+    public void Two_quick_taps_run_the_button_action_twice_each_after_its_press()
     {
         using var game = new GameHost();
         var receiver = SceneObject.Create("receiver").AddComponent<Receiver>();
@@ -75,7 +75,7 @@ public class PresentationTests
     }
 
     [Fact]
-    public void SilencedEffectsPlayNothingAndDrawNoRandomNumber()
+    public void Silenced_effects_play_nothing_and_draw_no_random_number()
     {
         int afterSilentCalls;
         using (var game = new GameHost(seed: 5))
@@ -97,7 +97,7 @@ public class PresentationTests
     }
 
     [Fact]
-    public void TwoEffectsInOneFrameBothSound()
+    public void Two_effects_in_one_frame_both_sound()
     {
         using var game = new GameHost();
         var audio = game.Find("Audio").GetComponent<C_Audio>()!;
@@ -108,7 +108,7 @@ public class PresentationTests
     }
 
     [Fact]
-    public void TheGlowSitsBehindTheLockItMarks()
+    public void The_glow_sits_behind_the_lock_it_marks()
     {
         using var game = new GameHost();
         var sun = game.Find("Glow").GetComponent<C_Sun>()!;
@@ -121,7 +121,7 @@ public class PresentationTests
     }
 
     [Fact]
-    public void TheBobbingIconSwingsBetweenUprightAndEighteenDegrees()
+    public void The_bobbing_icon_swings_between_upright_and_eighteen_degrees()
     {
         using var game = new GameHost();
         var icon = game.Find("Menu/IconLevel/Icon");
@@ -142,7 +142,7 @@ public class PresentationTests
     [InlineData(1024, 768, 0.87f, 0.79f, 0.749999f)]
     [InlineData(1280, 800, 0.947830f, 0.915725f, 0.899999f)]
     [InlineData(2160, 1080, 1.064574f, 1.104312f, 1.124999f)]
-    public void TheLayoutFollowsTheAspectRatio(int width, int height, float s1, float s2, float widthScale)
+    public void The_layout_follows_the_aspect_ratio(int width, int height, float s1, float s2, float widthScale)
     {
         using var game = new GameHost(width: width, height: height);
         var icons = game.Find("Menu/IconLevel").Transform.LocalScale;

@@ -14,7 +14,7 @@ public class ProgressRecordTests
     [InlineData("1001222:2222222:2222222:2222222", 0, 1, "1001222:2222222:2222222:2222222", false)]
     [InlineData("1000122:2222222:2222222:2222222", 0, 2, "1000122:2222222:2222222:2222222", false)]
     [InlineData("0000000:1000012:2222222:2222222", 1, 5, "0000000:1000001:2222222:2222222", false)]
-    public void FinishingAnItemAdvancesTheRecord(string before, int location, int position, string after, bool opensLocation)
+    public void Finishing_an_item_advances_the_record(string before, int location, int position, string after, bool opensLocation)
     {
         using var game = new GameHost(new MemorySettingsStore(new Dictionary<string, string> { ["db"] = before }));
         game.Browser.m_selectedLoca = location;
@@ -34,11 +34,11 @@ public class ProgressRecordTests
     [InlineData("1122222;2222222;2222222;2222222", false)]
     [InlineData("1122222:2222222:2222222:222222a", false)]
     [InlineData(" 1122222:2222222:2222222:222222", false)]
-    public void OnlyFourGroupsOfSevenLockDigitsAreARecord(string record, bool valid) =>
+    public void Only_four_groups_of_seven_lock_digits_are_a_record(string record, bool valid) =>
         Assert.Equal(valid, C_Locking.f_IsValidRecord(record, 4));
 
     [Fact]
-    public void ADamagedRecordFallsBackToTheDefaultAndIsKept()
+    public void A_damaged_record_falls_back_to_the_default_and_is_kept()
     {
         var store = new MemorySettingsStore(new Dictionary<string, string> { ["db"] = "0000000:00x", ["other"] = "kept" });
         using var game = new GameHost(store);
@@ -58,7 +58,7 @@ public class ProgressRecordTests
     [InlineData("0000000:0000000:0000000:0000000", false)]
     [InlineData("1000000:2222222:2222222:2222222", false)]
     [InlineData("0000000:1222222:2222222:2222222", false)]
-    public void ARecordWithNothingToPlayFallsBackToTheDefaultAndIsKept(string record, bool replaced)
+    public void A_record_with_nothing_to_play_falls_back_to_the_default_and_is_kept(string record, bool replaced)
     {
         var store = new MemorySettingsStore(new Dictionary<string, string> { ["db"] = record });
         using var game = new GameHost(store);
@@ -78,7 +78,7 @@ public class ProgressRecordTests
     }
 
     [Fact]
-    public void ASavedRecordIsWhereTheNextStartContinues()
+    public void A_saved_record_is_where_the_next_start_continues()
     {
         var store = new MemorySettingsStore(new Dictionary<string, string> { ["db"] = "0000000:1012222:2222222:2222222" });
         using var game = new GameHost(store);
@@ -90,7 +90,7 @@ public class ProgressRecordTests
     }
 
     [Fact]
-    public void TheWobbleLastsAtLeastUntilItsFourthStepAndAtMostOneSecond()
+    public void The_wobble_lasts_at_least_until_its_fourth_step_and_at_most_one_second()
     {
         using var game = new GameHost();
         var lockIcon = game.Find("Menu/IconLevel/Loc2").GetComponent<C_Lock>()!;

@@ -7,7 +7,7 @@ namespace Game.Tests.game;
 public class ReturnFromAssemblyTests
 {
     [Fact]
-    public void TheGameStartsWithoutAnErrorAndStartsAnalyticsOnce()
+    public void The_game_starts_without_an_error_and_starts_analytics_once()
     {
         using var game = new GameHost();
         Assert.DoesNotContain(game.Host.Log.Entries, e => e.Level == LogLevel.Error);
@@ -15,7 +15,7 @@ public class ReturnFromAssemblyTests
     }
 
     [Fact]
-    public void ReturningWithoutANewLocationAsksForOneInterstitial()
+    public void Returning_without_a_new_location_asks_for_one_interstitial()
     {
         using var game = new GameHost();
         game.OpenLocation(0);
@@ -28,7 +28,7 @@ public class ReturnFromAssemblyTests
     }
 
     [Fact]
-    public void TheSixthItemOpensTheNextLocationFadesToTheMenuAndAsksForTwoInterstitials()
+    public void The_sixth_item_opens_the_next_location_fades_to_the_menu_and_asks_for_two_interstitials()
     {
         var store = new MemorySettingsStore(new Dictionary<string, string> { ["db"] = "1000001:2222222:2222222:2222222" });
         using var game = new GameHost(store);
@@ -49,7 +49,7 @@ public class ReturnFromAssemblyTests
     }
 
     [Fact]
-    public void ASecondSceneLoadDoesNotStartAnalyticsAgain()
+    public void A_second_scene_load_does_not_start_analytics_again()
     {
         using var game = new GameHost();
         game.Host.Runtime.RequestSceneLoad("game");

@@ -8,7 +8,7 @@ namespace Game.Tests.game;
 public class ScreenChangeTests
 {
     [Fact]
-    public void APressJustBeforeTheFadeCoversItsScreenDoesNotFireWhenTheScreenReturns()
+    public void A_press_just_before_the_fade_covers_its_screen_does_not_fire_when_the_screen_returns()
     {
         using var game = new GameHost();
         var loc0 = game.Find("Menu/IconLevel/Loc0");
@@ -32,7 +32,7 @@ public class ScreenChangeTests
     }
 
     [Fact]
-    public void AWobbleCutShortByItsScreenGoingLeavesTheIconUprightAndCanWobbleAgain()
+    public void A_wobble_cut_short_by_its_screen_going_leaves_the_icon_upright_and_can_wobble_again()
     {
         using var game = new GameHost();
         var button = game.Find("Menu/IconLevel/Loc1");
@@ -56,7 +56,7 @@ public class ScreenChangeTests
     }
 
     [Fact]
-    public void TheLastPieceReturnsToTheLocation2134SecondsLater()
+    public void The_last_piece_returns_to_the_location_2134_ms_later()
     {
         using var game = new GameHost();
         game.OpenLocation(0);
@@ -81,7 +81,7 @@ public class ScreenChangeTests
     }
 
     [Fact]
-    public void EveryStarLives126FramesAt60Fps()
+    public void Every_star_lives_126_frames_at_60_fps()
     {
         using var game = new GameHost();
         var emitter = game.Menu.mc_pushStar.mh_itemPreviewStar;

@@ -7,7 +7,7 @@ namespace Game.Tests.game;
 public class ScreenControllerTests
 {
     [Fact]
-    public void FirstStartWritesTheDefaultRecordAndShowsTheMenu()
+    public void First_start_writes_the_default_record_and_shows_the_menu()
     {
         using var game = new GameHost();
         Assert.Equal("1122222:2222222:2222222:2222222", game.Record);
@@ -25,7 +25,7 @@ public class ScreenControllerTests
     }
 
     [Fact]
-    public void ALockedLocationWobblesItsLockAndDoesNotOpen()
+    public void A_locked_location_wobbles_its_lock_and_does_not_open()
     {
         using var game = new GameHost();
         var button = game.Find("Menu/IconLevel/Loc1");
@@ -41,7 +41,7 @@ public class ScreenControllerTests
     }
 
     [Fact]
-    public void AnOpenLocationFadesToItsItemsAndEscapeFadesBack()
+    public void An_open_location_fades_to_its_items_and_escape_fades_back()
     {
         using var game = new GameHost();
         game.OpenLocation(0);
@@ -60,7 +60,7 @@ public class ScreenControllerTests
     }
 
     [Fact]
-    public void EscapeOnTheMenuDoesNothing()
+    public void Escape_on_the_menu_does_nothing()
     {
         using var game = new GameHost();
         game.Host.PressKey(KeyCode.Escape);
@@ -73,7 +73,7 @@ public class ScreenControllerTests
     [InlineData(C_Enums.Button.goAllGames)]
     [InlineData(C_Enums.Button.sound)]
     [InlineData(C_Enums.Button.admob)]
-    public void SilentButtonsDoNothing(C_Enums.Button button)
+    public void Silent_buttons_do_nothing(C_Enums.Button button)
     {
         using var game = new GameHost();
         game.Host.Audio.Played.Clear();
@@ -84,7 +84,7 @@ public class ScreenControllerTests
     }
 
     [Fact]
-    public void BackOnTheMenuOnlyPlaysTheButtonSound()
+    public void Back_on_the_menu_only_plays_the_button_sound()
     {
         using var game = new GameHost();
         game.Host.Audio.Played.Clear();
@@ -95,7 +95,7 @@ public class ScreenControllerTests
     }
 
     [Fact]
-    public void ALockedItemWobblesInsteadOfOpening()
+    public void A_locked_item_wobbles_instead_of_opening()
     {
         using var game = new GameHost();
         game.OpenLocation(0);
@@ -108,7 +108,7 @@ public class ScreenControllerTests
     }
 
     [Fact]
-    public void TouchingTheAssemblyScreenOutsideAPieceDoesNothing()
+    public void Touching_the_assembly_screen_outside_a_piece_does_nothing()
     {
         using var game = new GameHost();
         game.OpenLocation(0);

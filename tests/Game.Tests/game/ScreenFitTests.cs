@@ -23,7 +23,7 @@ public class ScreenFitTests
 
     [Theory]
     [MemberData(nameof(Windows))]
-    public void TheGlowStandsOnTheOpenLocationAndOnTheNextItem(int width, int height)
+    public void The_glow_stands_on_the_open_location_and_on_the_next_item(int width, int height)
     {
         using var game = new GameHost(width: width, height: height);
         AssertOnTheSamePoint(game.Find("Menu/IconLevel/Loc0"), game.Find("Glow"));
@@ -34,7 +34,7 @@ public class ScreenFitTests
 
     [Theory]
     [MemberData(nameof(Windows))]
-    public void APieceDroppedOnItsDrawnPlaceIsAcceptedAndDrawnWhereTheDropTestPutsIt(int width, int height)
+    public void A_piece_dropped_on_its_drawn_place_is_accepted_and_drawn_where_the_drop_test_puts_it(int width, int height)
     {
         using var game = new GameHost(width: width, height: height);
         game.OpenLocation(0);
@@ -60,7 +60,7 @@ public class ScreenFitTests
 
     [Theory]
     [MemberData(nameof(Windows))]
-    public void OnTheAssemblyScreenTheCardStandsWhollyOnScreenAndClearOfTheSlotPanel(int width, int height)
+    public void On_the_assembly_screen_the_card_stands_wholly_on_screen_and_clear_of_the_slot_panel(int width, int height)
     {
         using var game = new GameHost(width: width, height: height);
         game.OpenLocation(0);
@@ -78,7 +78,7 @@ public class ScreenFitTests
     [InlineData(1024, 768, 2160, 1080)]
     [InlineData(1280, 720, 720, 1280)]
     [InlineData(2560, 1080, 1000, 1000)]
-    public void AfterASizeChangeEveryPlacementIsThatOfAFreshStartAtTheNewSize(int fromWidth, int fromHeight, int width, int height)
+    public void After_a_size_change_every_placement_is_that_of_a_fresh_start_at_the_new_size(int fromWidth, int fromHeight, int width, int height)
     {
         var fresh = PlayOneItem(width, height, resizeTo: null);
         var resized = PlayOneItem(fromWidth, fromHeight, resizeTo: (width, height));
@@ -108,7 +108,7 @@ public class ScreenFitTests
     }
 
     [Fact]
-    public void ASizeChangeMidAssemblyLeavesEveryWaitingPieceOnItsSlotAndPickable()
+    public void A_size_change_mid_assembly_leaves_every_waiting_piece_on_its_slot_and_pickable()
     {
         using var game = new GameHost(width: 1280, height: 720);
         game.OpenLocation(0);
@@ -134,7 +134,7 @@ public class ScreenFitTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void APieceDraggedWhileTheWindowChangesSizeLandsWhereItIsReleased(bool onItsPlace)
+    public void A_piece_dragged_while_the_window_changes_size_lands_where_it_is_released(bool onItsPlace)
     {
         using var game = new GameHost(width: 1280, height: 720);
         game.OpenLocation(0);

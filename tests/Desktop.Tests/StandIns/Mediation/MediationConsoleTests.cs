@@ -16,7 +16,7 @@ public class MediationConsoleTests
     private static Vector2 Centre(Engine.Core.RectF r) => new(r.X + (r.Width / 2f), r.Y + (r.Height / 2f));
 
     [Fact]
-    public void TheWholePathWorksFromTheConsoleOnAndroid()
+    public void The_whole_path_works_from_the_console_on_Android()
     {
         using var f = new MediationDesktopFixture();
 
@@ -72,7 +72,7 @@ public class MediationConsoleTests
     }
 
     [Fact]
-    public void ASecondInitLogsTheErrorAndKeepsTheFirstClient()
+    public void A_second_init_logs_the_error_and_keeps_the_first_client()
     {
         using var f = new MediationDesktopFixture();
         f.Start();
@@ -86,7 +86,7 @@ public class MediationConsoleTests
     }
 
     [Fact]
-    public void TheVideosHintSaysTheRewardIsCollectedWhenItRunsOutNotWhenItCloses()
+    public void The_videos_hint_says_the_reward_is_collected_when_it_runs_out_not_when_it_closes()
     {
         using var f = new MediationDesktopFixture();
         f.Start();
@@ -103,7 +103,7 @@ public class MediationConsoleTests
     }
 
     [Fact]
-    public void AClosedVideoBeforeItsEndAnswersOnceWithoutTheReward()
+    public void A_closed_video_before_its_end_answers_once_without_the_reward()
     {
         using var f = new MediationDesktopFixture();
         f.Start();
@@ -118,7 +118,7 @@ public class MediationConsoleTests
     }
 
     [Fact]
-    public void ARewardRequestWithNothingReadyIsAnsweredAtOnceWithoutTheReward()
+    public void A_reward_request_with_nothing_ready_is_answered_at_once_without_the_reward()
     {
         using var f = new MediationDesktopFixture(fill: AdFillPlan.NoFill);
         f.Press("Init");
@@ -130,7 +130,7 @@ public class MediationConsoleTests
     }
 
     [Fact]
-    public void ToastLinksAndHeightAnswer()
+    public void Toast_links_and_height_answer()
     {
         using var f = new MediationDesktopFixture();
         f.Start();
@@ -147,7 +147,7 @@ public class MediationConsoleTests
     }
 
     [Fact]
-    public void OnIosTheNativeStandInReportsReadyAndAnswersThroughTheEntryPoints()
+    public void On_iOS_the_native_stand_in_reports_ready_and_answers_through_the_entry_points()
     {
         using var f = new MediationDesktopFixture(BuildPlatformKind.iOS);
         f.Press("Init");
@@ -181,7 +181,7 @@ public class MediationConsoleTests
     }
 
     [Fact]
-    public void WithoutAPluginThePlaceholderServesAndNothingStartsTheConfiguration()
+    public void Without_a_plugin_the_placeholder_serves_and_nothing_starts_the_configuration()
     {
         using var f = new MediationDesktopFixture(javaBridge: false);
         f.Press("Init");
@@ -195,7 +195,7 @@ public class MediationConsoleTests
     }
 
     [Fact]
-    public void TheGameItselfNeverReachesThePlugin()
+    public void The_game_itself_never_reaches_the_plugin()
     {
         using var f = new MediationDesktopFixture();
         f.Host.StepSeconds(2f);
@@ -211,7 +211,7 @@ public class MediationConsoleTests
     [Theory]
     [InlineData(1280, 720)]
     [InlineData(720, 1280)]
-    public void TheGridStaysClearOfTheBannerAtEveryGravity(int width, int height)
+    public void The_grid_stays_clear_of_the_banner_at_every_gravity(int width, int height)
     {
         using var f = new MediationDesktopFixture(width: width, height: height);
         f.Start();

@@ -6,10 +6,10 @@ using Desktop.StandIns.Support;
 using Engine;
 using Engine.Gui;
 using Engine.Hosting;
-using Engine.Scenes;
 using Game.Ads;
 using Game.Mediation;
 using Game.Platform;
+using Harness;
 
 namespace Desktop.Tests.StandIns.Mediation;
 
@@ -22,9 +22,7 @@ internal sealed class MediationDesktopFixture : IDisposable
     public MediationDesktopFixture(BuildPlatformKind platform = BuildPlatformKind.Android, AdFillPlan fill = AdFillPlan.Fill,
         bool javaBridge = true, Func<string, string>? editScene = null, int width = 1280, int height = 720)
     {
-        HeadlessHost.ResetProcessState(typeof(EngineRuntime).Assembly, typeof(QPlatform).Assembly);
-        ComponentTypes.Register(typeof(QPlatform).Assembly);
-        Host = new HeadlessHost(new HeadlessOptions
+        Host = HeadlessGame.NewHost(new HeadlessOptions
         {
             PackageId = "com.puzzlepals.kids", Language = SystemLanguage.French, Seed = 4, ScreenWidth = width, ScreenHeight = height,
         });
@@ -40,7 +38,7 @@ internal sealed class MediationDesktopFixture : IDisposable
             Plugin = new DesktopMediationPlugin(Host.Runtime, Java, fill, seed: 4);
             JavaBridge.Current = Java;
         }
-        var scene = File.ReadAllText(Path.Combine(RepoRoot, "assets", "scenes", "mediation.json"));
+        var scene = Repository.ReadScene("mediation");
         Host.AddDocument("mediation", editScene?.Invoke(scene) ?? scene);
         Host.LoadScene("mediation");
         Host.Step();
@@ -61,19 +59,6 @@ internal sealed class MediationDesktopFixture : IDisposable
     public IEnumerable<string> Lines => Log.Select(e => e.Text);
 
     public int Count(string line) => Lines.Count(l => l == line);
-
-    public static string RepoRoot
-    {
-        get
-        {
-            for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            {
-                if (File.Exists(Path.Combine(dir.FullName, "PuzzleGame.slnx")))
-                    return dir.FullName;
-            }
-            throw new InvalidOperationException("The repository root was not found.");
-        }
-    }
 
     public void Press(string button) => Host.Tap(MediationConsole.ButtonCentre(button));
 

@@ -52,7 +52,7 @@ public class MediationPluginTests
     }
 
     [Fact]
-    public void InitReturnsTheInstanceAndReportsReadyLaterOnTheMainThread()
+    public void Init_returns_the_instance_and_reports_ready_later_on_the_main_thread()
     {
         using var rig = new Rig();
         var sdk = rig.Init();
@@ -89,7 +89,7 @@ public class MediationPluginTests
 
     [Theory]
     [MemberData(nameof(WrongCalls))]
-    public void CallsThatFitNoJavaSignatureFailAsOnAPhone(string what, Action<JavaObject> call)
+    public void Calls_that_fit_no_Java_signature_fail_as_on_a_phone(string what, Action<JavaObject> call)
     {
         using var rig = new Rig();
         var sdk = rig.Init();
@@ -98,7 +98,7 @@ public class MediationPluginTests
     }
 
     [Fact]
-    public void TheProxyInterfacesAcceptOnlyTheirOwnMethods()
+    public void The_proxy_interfaces_accept_only_their_own_methods()
     {
         using var rig = new Rig();
         Assert.Throws<JavaException>(() => rig.Java.CallProxy(rig.Probe, "OnLoaded", 3, 2));
@@ -115,7 +115,7 @@ public class MediationPluginTests
     [InlineData(4, 0f, 620f)]
     [InlineData(5, 640f, 620f)]
     [InlineData(9, 320f, 620f)]
-    public void TheBannerSitsWhereItsGravitySays(int gravity, float x, float y)
+    public void The_banner_sits_where_its_gravity_says(int gravity, float x, float y)
     {
         using var rig = new Rig();
         var sdk = rig.Init();
@@ -126,7 +126,7 @@ public class MediationPluginTests
     }
 
     [Fact]
-    public void TheBannerIsDrawnOverItsBackgroundStripInTheGivenColour()
+    public void The_banner_is_drawn_over_its_background_strip_in_the_given_colour()
     {
         using var f = new MediationDesktopFixture();
         f.Start();
@@ -145,7 +145,7 @@ public class MediationPluginTests
     }
 
     [Fact]
-    public void LoadsFallThroughTheNetworksAndTiersFromTheTop()
+    public void Loads_fall_through_the_networks_and_tiers_from_the_top()
     {
         using var f = new MediationDesktopFixture(fill: AdFillPlan.NoFill);
         f.Press("Init");
@@ -161,7 +161,7 @@ public class MediationPluginTests
     }
 
     [Fact]
-    public void SwitchedOffNetworksAreNotServed()
+    public void Switched_off_networks_are_not_served()
     {
         using var f = new MediationDesktopFixture(editScene: s => s.Replace("\"m_isAdmob\": true", "\"m_isAdmob\": false", StringComparison.Ordinal));
         f.Press("Init");
@@ -173,7 +173,7 @@ public class MediationPluginTests
     }
 
     [Fact]
-    public void InterstitialsKeepTheirPeriod()
+    public void Interstitials_keep_their_period()
     {
         using var f = new MediationDesktopFixture();
         f.Start();
@@ -195,7 +195,7 @@ public class MediationPluginTests
     }
 
     [Fact]
-    public void ClicksOnTheAdsAreReported()
+    public void Clicks_on_the_ads_are_reported()
     {
         using var f = new MediationDesktopFixture();
         f.Start();
@@ -207,7 +207,7 @@ public class MediationPluginTests
     }
 
     [Fact]
-    public void WhilePausedNoLoadIsAnswered()
+    public void While_paused_no_load_is_answered()
     {
         using var f = new MediationDesktopFixture();
         f.Press("Init");
@@ -221,7 +221,7 @@ public class MediationPluginTests
     }
 
     [Fact]
-    public void OnlyTheRegisteredProxiesGetTheEvents()
+    public void Only_the_registered_proxies_get_the_events()
     {
         using var f = new MediationDesktopFixture(editScene: s => s.Replace("\"m_isInterstitialNotifier\": true", "\"m_isInterstitialNotifier\": false", StringComparison.Ordinal));
         f.Start();

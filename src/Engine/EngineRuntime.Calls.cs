@@ -1,3 +1,5 @@
+using Engine.Logging;
+
 namespace Engine;
 
 public sealed partial class EngineRuntime

@@ -1,8 +1,11 @@
 using Engine.Input;
 using Engine.Layout;
+using Engine.Logging;
 using Engine.Physics;
 using Engine.Rendering;
 using Engine.Scenes;
+using Engine.Storage;
+using Engine.Threading;
 using Engine.Timing;
 
 namespace Engine;

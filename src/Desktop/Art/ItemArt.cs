@@ -1,6 +1,6 @@
 using System.Numerics;
 using Desktop.Assets;
-using Engine.Hosting;
+using Engine.Core;
 using SkiaSharp;
 
 namespace Desktop.Art;

@@ -1,6 +1,7 @@
 using Desktop.Cli;
 using Engine;
 using Engine.Input;
+using Engine.Logging;
 
 namespace Desktop.Hosting;
 

@@ -4,6 +4,7 @@ using Desktop.Inspector;
 using Desktop.Rendering;
 using Engine;
 using Engine.Hosting;
+using Engine.Logging;
 using Engine.Rendering;
 using Raylib_cs;
 

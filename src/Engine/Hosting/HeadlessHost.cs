@@ -1,9 +1,12 @@
 using System.Numerics;
 using System.Reflection;
+using Engine.Application;
 using Engine.Audio;
 using Engine.Input;
+using Engine.Logging;
 using Engine.Rendering;
 using Engine.Scenes;
+using Engine.Storage;
 
 namespace Engine.Hosting;
 
@@ -193,12 +196,6 @@ public sealed class HeadlessHost : IDisposable, IFrameInput
         foreach (var assembly in assemblies)
             ProcessReset.Run(assembly);
     }
-}
-
-/// <summary>A class-wide field that a test reset leaves alone (caches, not state).</summary>
-[AttributeUsage(AttributeTargets.Field)]
-public sealed class KeepAcrossResetAttribute : Attribute
-{
 }
 
 public sealed class HeadlessOptions

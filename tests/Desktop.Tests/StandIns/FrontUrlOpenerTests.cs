@@ -3,6 +3,7 @@ using Desktop.StandIns.Support;
 using Desktop.StandIns.Urls;
 using Engine;
 using Engine.Hosting;
+using Engine.Logging;
 
 namespace Desktop.Tests.StandIns;
 

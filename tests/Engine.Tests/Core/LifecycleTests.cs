@@ -1,4 +1,5 @@
 using Engine.Core;
+using Engine.Logging;
 using Engine.Scenes;
 using Engine.Tests.Fixtures;
 

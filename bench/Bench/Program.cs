@@ -136,6 +136,8 @@ public static class Program
             gameIdleHwm.Add(hwm);
         }
         table.Add("CPU idle on the menu at 60 fps (ms of CPU per s)", Median(gameIdle), Median(bareIdle), "<= 1.2x", 1.2);
+        var minimised = Repeat(idleRuns, () => MinimisedCpu(game, quick));
+        table.Add("CPU while minimised, against idle on the menu (ms of CPU per s)", Median(minimised), Median(gameIdle), "<= 0.05x", 0.05);
 
         if (autoplay)
         {
@@ -182,6 +184,25 @@ public static class Program
         double hwm = (ProcFs.StatusKilobytes(child.Pid, "VmHWM") ?? 0) / 1024.0;
         child.WaitExit();
         return ((c1 - c0) / 1e6 / seconds, hwm);
+    }
+
+    // CPU per second of wall time while the game's window is minimised (the game pauses and only waits for events).
+    private static double MinimisedCpu(string program, bool quick)
+    {
+        using var child = Child.Start(program, "--report-first-frame", "--data-dir", FreshDir());
+        child.WaitFirstFrameMs();
+        string display = Environment.GetEnvironmentVariable("DISPLAY")!;
+        var search = Process.Start(new ProcessStartInfo("xdotool", ["search", "--sync", "--pid", child.Pid.ToString(Inv)]) { RedirectStandardOutput = true })!;
+        ulong window = ulong.Parse(search.StandardOutput.ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries)[0], Inv);
+        search.WaitForExit();
+        X11Iconify.Set(display, window, minimised: true);
+        Thread.Sleep(1000);
+        long c0 = ProcFs.CpuNanoseconds(child.Pid);
+        long t0 = Stopwatch.GetTimestamp();
+        Thread.Sleep(quick ? 4000 : 6000);
+        long c1 = ProcFs.CpuNanoseconds(child.Pid);
+        double seconds = Stopwatch.GetElapsedTime(t0).TotalSeconds;
+        return (c1 - c0) / 1e6 / seconds;
     }
 
     // The scripted player in the window, game clock at 0.1 s a frame so 24 items take about a minute.

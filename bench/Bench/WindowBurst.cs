@@ -8,6 +8,7 @@ using Desktop.Rendering;
 using Engine;
 using Engine.Core;
 using Engine.Rendering;
+using Desktop.StandIns.Support;
 using Game;
 using Raylib_cs;
 
@@ -41,7 +42,7 @@ public static class WindowBurst
         using var log = LogFileSink.Open(dataDir, null);
         var audio = RaylibAudioOutput.Open();
         var assets = new RaylibAssets(paths, Raylib.GetScreenHeight() / DesktopHost.ReferenceHeight, audio.Ready, ArtCache.ForUser());
-        var text = TextDrawer.Load(FontLocator.Find());
+        var text = TextDrawer.Load(paths.Font, QuitDialogTexts.AllTexts);
         var renderer = new RaylibRenderer(text);
         var options = new DesktopOptions { FixedStep = 1f / 60f, Seed = 1, DataDir = dataDir };
         var context = EngineSession.Start(options, dataDir, log, paths, assets, audio, Width, Height, InstalledExtensions.All);

@@ -16,10 +16,11 @@ namespace Engine;
 /// <see cref="Log"/> ...) read it. A frame, in order: posted main-thread work; overlays take their input;
 /// host timers and frame hooks; components start; components update; bodies move; timed routines resume;
 /// delayed named-method calls; delayed destroys; a requested scene load. <see cref="Render"/> then collects the sprites and runs the GUI pass.
-/// The frame is here; each concern has a file of its own: the objects (<c>EngineRuntime.Objects.cs</c>), the component
-/// lifecycle (<c>.Components.cs</c>), the refit after a resize (<c>.ScreenFit.cs</c>), the overlays and the input they
-/// take (<c>.Overlays.cs</c>), draw collection (<c>.Drawing.cs</c>), scene loading (<c>.Scenes.cs</c>), and the one
-/// guarded way game code is called (<c>.Calls.cs</c>).
+/// The frame is here; each concern has a file of its own: the objects (<c>EngineRuntime.Objects.cs</c>), the
+/// component lifecycle (<c>.Components.cs</c>), the application's pause (<c>.Pause.cs</c>), the refit after a resize
+/// (<c>.ScreenFit.cs</c>), the overlays and the input they take (<c>.Overlays.cs</c>), draw collection
+/// (<c>.Drawing.cs</c>), scene loading (<c>.Scenes.cs</c>), and the one guarded way game code is called
+/// (<c>.Calls.cs</c>).
 /// </summary>
 public sealed partial class EngineRuntime
 {
@@ -123,9 +124,15 @@ public sealed partial class EngineRuntime
         UpdateGameArea();
     }
 
-    /// <summary>Runs one frame of <paramref name="seconds"/> with the host's input.</summary>
+    /// <summary>Runs one frame of <paramref name="seconds"/> with the host's input; while paused only a close request counts.</summary>
     public void Step(float seconds, InputFrame hostInput)
     {
+        if (IsPaused)
+        {
+            if (hostInput.CloseRequested)
+                RequestQuit();
+            return;
+        }
         FrameCount++;
         FrameSeconds = seconds;
         GameTime += seconds;

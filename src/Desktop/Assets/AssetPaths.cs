@@ -1,6 +1,6 @@
 namespace Desktop.Assets;
 
-/// <summary>Where the program's data lives: assets/ beside the program, with art/, sounds/ and scenes/.</summary>
+/// <summary>Where the program's data lives: assets/ beside the program, with art/, sounds/, scenes/, fonts/ and the window icon.</summary>
 public sealed class AssetPaths(string root)
 {
     public static AssetPaths BesideProgram { get; } = new(Path.Combine(AppContext.BaseDirectory, "assets"));
@@ -12,6 +12,11 @@ public sealed class AssetPaths(string root)
     public string Sounds => Path.Combine(Root, "sounds");
 
     public string Scenes => Path.Combine(Root, "scenes");
+
+    /// <summary>The font of every text the game draws (with its licence beside it).</summary>
+    public string Font => Path.Combine(Root, "fonts", "Comfortaa-Bold.ttf");
+
+    public string WindowIcon => Path.Combine(Root, "icon.png");
 
     public string SvgFile(string artName) => Path.Combine(Art, artName.Replace('/', Path.DirectorySeparatorChar) + ".svg");
 

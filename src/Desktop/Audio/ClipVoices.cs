@@ -11,6 +11,7 @@ public sealed class ClipVoices(Sound[] voices)
     public const int VoiceCount = 4;
 
     private readonly Sound[] _voices = voices;
+    private readonly bool[] _paused = new bool[voices.Length];
     private int _next;
 
     public void Play(float volume)
@@ -28,6 +29,30 @@ public sealed class ClipVoices(Sound[] voices)
         _next = (pick + 1) % _voices.Length;
         Raylib.SetSoundVolume(_voices[pick], Math.Clamp(volume, 0f, 1f));
         Raylib.PlaySound(_voices[pick]);
+    }
+
+    /// <summary>Stops the voices that are playing where they are.</summary>
+    public void Pause()
+    {
+        for (int k = 0; k < _voices.Length; k++)
+        {
+            if (Raylib.IsSoundPlaying(_voices[k]))
+            {
+                Raylib.PauseSound(_voices[k]);
+                _paused[k] = true;
+            }
+        }
+    }
+
+    /// <summary>Lets the voices that <see cref="Pause"/> stopped go on from where they were.</summary>
+    public void Resume()
+    {
+        for (int k = 0; k < _voices.Length; k++)
+        {
+            if (_paused[k])
+                Raylib.ResumeSound(_voices[k]);
+            _paused[k] = false;
+        }
     }
 
     /// <summary>Aliases first, then the clip that owns the samples.</summary>

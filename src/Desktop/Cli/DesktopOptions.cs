@@ -15,6 +15,10 @@ public sealed record DesktopOptions
     public const int DefaultWidth = 1280;
     public const int DefaultHeight = 720;
 
+    /// <summary>The smallest window the game is laid out for.</summary>
+    public const int MinWidth = 640;
+    public const int MinHeight = 360;
+
     /// <summary>"game", "console", "mediation" or "demo"; null when not given (the game, or the demo while the game scene is missing).</summary>
     public string? Scene { get; init; }
 
@@ -24,6 +28,12 @@ public sealed record DesktopOptions
     public int Width { get; init; } = DefaultWidth;
 
     public int Height { get; init; } = DefaultHeight;
+
+    /// <summary>True when --size was given: it wins over the size the window had last time.</summary>
+    public bool SizeGiven { get; init; }
+
+    /// <summary>Start in fullscreen (F11 and Alt+Enter toggle it in the window).</summary>
+    public bool Fullscreen { get; init; }
 
     public bool Headless { get; init; }
 

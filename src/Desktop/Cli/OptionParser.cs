@@ -58,6 +58,9 @@ public static class OptionParser
                 case "--headless":
                     o = o with { Headless = NoValue(name, inline) };
                     break;
+                case "--fullscreen":
+                    o = o with { Fullscreen = NoValue(name, inline) };
+                    break;
                 case "--autoplay":
                     o = o with { Autoplay = NoValue(name, inline) };
                     break;
@@ -72,7 +75,7 @@ public static class OptionParser
                     break;
                 case "--size":
                     var (w, h) = Size(name, Value());
-                    o = o with { Width = w, Height = h };
+                    o = o with { Width = w, Height = h, SizeGiven = true };
                     break;
                 case "--frames":
                     o = o with { Frames = WholeNumber(name, Value(), 1, long.MaxValue) };
@@ -171,8 +174,8 @@ public static class OptionParser
             || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
             || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h))
             throw new OptionException($"{name} needs WIDTHxHEIGHT in pixels, such as 1280x720, not \"{value}\"");
-        if (w < 64 || h < 64 || w > 8192 || h > 8192)
-            throw new OptionException($"{name} must be between 64x64 and 8192x8192, not {value}");
+        if (w < DesktopOptions.MinWidth || h < DesktopOptions.MinHeight || w > 8192 || h > 8192)
+            throw new OptionException($"{name} must be between {DesktopOptions.MinWidth}x{DesktopOptions.MinHeight} and 8192x8192, not {value}");
         return (w, h);
     }
 }

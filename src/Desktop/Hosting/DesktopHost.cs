@@ -3,6 +3,7 @@ using Desktop.Audio;
 using Desktop.Cli;
 using Desktop.Inspector;
 using Desktop.Rendering;
+using Desktop.StandIns.Support;
 using Engine.Hosting;
 using Raylib_cs;
 
@@ -14,13 +15,18 @@ public static class DesktopHost
     /// <summary>Window height at which one SVG unit is one pixel.</summary>
     public const float ReferenceHeight = 720f;
 
+    /// <summary>The line --report-first-frame prints once the first frame is presented.</summary>
+    public const string FirstFrameLine = "first frame presented";
+
     public static int Run(DesktopOptions options, string dataFolder, LogFileSink log, AssetPaths paths, IReadOnlyList<IHostExtension> extensions)
     {
         // The host checks what it loads and says so in its own log; Raylib only speaks up for errors.
         NativeMemoryReturn.Apply();
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(options.Width, options.Height, DesktopIdentity.WindowTitle);
+        // Always-run: Raylib would otherwise block in its event poll while minimised, before the host could pause the game.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
+        var placement = WindowShell.PlacementFor(options, dataFolder);
+        Raylib.InitWindow(placement.Width, placement.Height, DesktopIdentity.WindowTitle);
         if (!Raylib.IsWindowReady())
         {
             throw new FatalException(
@@ -32,20 +38,23 @@ public static class DesktopHost
         HostContext? context = null;
         try
         {
+            var shell = WindowShell.Open(placement, dataFolder, paths);
             // Escape is the game's back key, not a way to close the window.
             Raylib.SetExitKey(KeyboardKey.Null);
-            Raylib.SetTargetFPS(FrameTiming.TargetFps);
+            // Frames are paced by the host, which reads the window's events while it waits.
+            Raylib.SetTargetFPS(0);
             // Mirrored sprites turn their quads over; they must still be drawn.
             Rlgl.DisableBackfaceCulling();
             audio = RaylibAudioOutput.Open();
             int width = Raylib.GetScreenWidth();
             int height = Raylib.GetScreenHeight();
             assets = new RaylibAssets(paths, height / ReferenceHeight, audio.Ready, ArtCache.ForUser());
-            text = TextDrawer.Load(FontLocator.Find());
+            text = TextDrawer.Load(paths.Font, QuitDialogTexts.AllTexts);
             var renderer = new RaylibRenderer(text);
             context = EngineSession.Start(options, dataFolder, log, paths, assets, audio, width, height, extensions);
-            RunFrames(context, renderer, assets, options);
+            RunFrames(context, renderer, assets, options, shell);
             context.RunExitHooks();
+            shell.Save();
             return 0;
         }
         finally
@@ -58,12 +67,14 @@ public static class DesktopHost
         }
     }
 
-    private static void RunFrames(HostContext context, RaylibRenderer renderer, RaylibAssets assets, DesktopOptions options)
+    private static void RunFrames(HostContext context, RaylibRenderer renderer, RaylibAssets assets, DesktopOptions options, WindowShell shell)
     {
         var runtime = context.Runtime;
+        using var device = new DeviceInput();
+        var pacer = new FramePacer();
         var inspector = new InspectorLayer(context);
-        var presenter = new WindowPresenter(renderer, assets, inspector, options);
-        var driver = new FrameDriver(runtime, context.Input, new WindowFrameInput(context, new DeviceInput(), inspector), presenter)
+        var presenter = new WindowPresenter(renderer, assets, inspector, options, device, pacer);
+        var driver = new FrameDriver(runtime, context.Input, new WindowFrameInput(context, shell, device, pacer, inspector), presenter)
         {
             IsLastFrame = frames => FrameTiming.IsLastFrame(options, frames, runtime.QuitRequested),
         };

@@ -12,13 +12,12 @@ namespace Desktop.Hosting;
 
 /// <summary>
 /// Presents a frame in the Raylib window: the draw list and the inspector over it, a screenshot of the last frame,
-/// the first-frame line, and between frames the textures not drawn for a while let go. Counts what drawing allocates.
+/// the first-frame line; between frames, the wait for the next one (reading the window's events meanwhile) and the
+/// textures not drawn for a while let go. Counts what drawing allocates.
 /// </summary>
-public sealed class WindowPresenter(RaylibRenderer renderer, RaylibAssets assets, InspectorLayer inspector, DesktopOptions options) : IFramePresenter
+public sealed class WindowPresenter(RaylibRenderer renderer, RaylibAssets assets, InspectorLayer inspector, DesktopOptions options, DeviceInput device, FramePacer pacer)
+    : IFramePresenter
 {
-    /// <summary>The line --report-first-frame prints once the first frame is presented.</summary>
-    public const string FirstFrameLine = "first frame presented";
-
     // Frames in which first-time work (glyph tables, warnings) may allocate, left out of the drawing figure.
     private const int DrawWarmupFrames = 10;
 
@@ -53,10 +52,13 @@ public sealed class WindowPresenter(RaylibRenderer renderer, RaylibAssets assets
         Raylib.EndDrawing();
         if (frame == 1 && options.ReportFirstFrame)
         {
-            Console.Out.WriteLine(FirstFrameLine);
+            Console.Out.WriteLine(DesktopHost.FirstFrameLine);
             Console.Out.Flush();
         }
-        if (!last && frame % EvictEveryFrames == 0)
+        if (last)
+            return;
+        pacer.WaitForNextFrame(device);
+        if (frame % EvictEveryFrames == 0)
             assets.EvictUnused(renderer.Frame - UnusedTextureFrames);
     }
 

@@ -22,10 +22,10 @@ public sealed class InspectorLayer(HostContext context)
 
     public AdInspectorModel Model => _model;
 
-    /// <summary>After each frame's step: the key, then the model.</summary>
-    public void AfterStep()
+    /// <summary>After each frame's step: the key (as the window's input read it this frame), then the model.</summary>
+    public void AfterStep(DeviceInput device)
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.F2))
+        if (device.WasPressed(KeyboardKey.F2))
             Visible = !Visible;
         _model.Update();
     }

@@ -7,8 +7,8 @@ using RlColor = Raylib_cs.Color;
 namespace Desktop.Rendering;
 
 /// <summary>
-/// Draws text in a rectangle: wrapped at spaces to the rectangle's width and centred in it, with a TrueType font of
-/// the machine when there is one (Raylib's own font otherwise). Layout reuses its buffers, so drawing allocates nothing.
+/// Draws text in a rectangle: wrapped at spaces to the rectangle's width and centred in it, with the font the game
+/// ships (Raylib's own font if that one is missing). Layout reuses its buffers, so drawing allocates nothing.
 /// </summary>
 public sealed unsafe class TextDrawer : IDisposable
 {
@@ -39,12 +39,20 @@ public sealed unsafe class TextDrawer : IDisposable
     /// <summary>The font file in use, or null for Raylib's own font.</summary>
     public string? Source { get; }
 
-    /// <summary>Loads the font at <paramref name="path"/>, or Raylib's own font when it is null or does not load.</summary>
-    public static TextDrawer Load(string? path)
+    /// <summary>
+    /// Loads the font at <paramref name="path"/> with the letters of the scripts we write in and every letter of
+    /// <paramref name="texts"/>, or Raylib's own font when the file is missing or does not load.
+    /// </summary>
+    public static TextDrawer Load(string? path, IEnumerable<string> texts)
     {
+        if (path is not null && !File.Exists(path))
+        {
+            Engine.Logging.Log.Warning($"The font \"{path}\" is missing; text uses the built-in font.");
+            path = null;
+        }
         if (path is not null)
         {
-            var codepoints = Codepoints();
+            var codepoints = Codepoints(texts);
             var font = Raylib.LoadFontEx(path, LoadSize, codepoints, codepoints.Length);
             if (Raylib.IsFontValid(font) && font.GlyphCount > 0 && font.Texture.Id != Raylib.GetFontDefault().Texture.Id)
             {
@@ -159,23 +167,31 @@ public sealed unsafe class TextDrawer : IDisposable
 
     private float Advance(int codepoint) => _advances.TryGetValue(codepoint, out var a) ? a : _fallbackAdvance;
 
-    // Latin (with the Western and Central European letters), Greek, Cyrillic and common punctuation.
-    private static int[] Codepoints()
+    // Latin (with the European letters), Greek, Cyrillic, common punctuation, and whatever else the texts hold.
+    internal static int[] Codepoints(IEnumerable<string> texts)
     {
-        var list = new List<int>();
+        var set = new SortedSet<int>();
         void Range(int from, int to)
         {
             for (int c = from; c <= to; c++)
-                list.Add(c);
+                set.Add(c);
         }
         Range(32, 126);
         Range(160, 383);
         Range(880, 1023);
-        Range(1024, 1119);
+        Range(1024, 1279);
         Range(0x2010, 0x2027);
         Range(0x20AC, 0x20AC);
         Range(0x2122, 0x2122);
-        return [.. list];
+        foreach (var text in texts)
+        {
+            foreach (var rune in text.EnumerateRunes())
+            {
+                if (rune.Value >= 32)
+                    set.Add(rune.Value);
+            }
+        }
+        return [.. set];
     }
 
     private readonly record struct Line(int Start, int End, float Width);

@@ -18,6 +18,11 @@ public sealed class AudioClip(string name, float seconds = 0f, object? handle = 
 public interface IAudioOutput
 {
     void PlayOneShot(AudioClip clip, float volume);
+
+    /// <summary>Stops what is playing where it is (true), or lets it go on from there (false).</summary>
+    void SetPaused(bool paused)
+    {
+    }
 }
 
 public sealed class SilentAudioOutput : IAudioOutput
@@ -27,12 +32,23 @@ public sealed class SilentAudioOutput : IAudioOutput
     }
 }
 
-/// <summary>Remembers every sound played, for tests and the headless host.</summary>
+/// <summary>Remembers every sound played and every pause of the output, for tests and the headless host.</summary>
 public sealed class RecordingAudioOutput : IAudioOutput
 {
     public List<string> Played { get; } = [];
 
+    /// <summary>Each pause (true) and resume (false), in order.</summary>
+    public List<bool> Pauses { get; } = [];
+
+    public bool IsPaused { get; private set; }
+
     public void PlayOneShot(AudioClip clip, float volume) => Played.Add(clip.Name);
+
+    public void SetPaused(bool paused)
+    {
+        IsPaused = paused;
+        Pauses.Add(paused);
+    }
 }
 
 /// <summary>A source of sound on an object; one-shot clips overlap, none cuts another off.</summary>

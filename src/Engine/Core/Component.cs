@@ -14,6 +14,7 @@ namespace Engine.Core;
 /// <item><see cref="OnGui"/> in the GUI pass after the scene is drawn, in creation order;</item>
 /// <item><see cref="OnDestroy"/> when its object is destroyed.</item>
 /// </list>
+/// <see cref="OnApplicationPause"/> comes between frames when the application goes to the background and back.
 /// A component added during a frame starts on the next frame.
 /// </summary>
 public abstract class Component
@@ -61,6 +62,14 @@ public abstract class Component
     }
 
     protected internal virtual void OnDestroy()
+    {
+    }
+
+    /// <summary>
+    /// The application went to the background (true: minimised or hidden; game time, routines and sounds stand
+    /// still until it comes back) or came back (false). Sent to the components of active objects, in creation order.
+    /// </summary>
+    protected internal virtual void OnApplicationPause(bool paused)
     {
     }
 

@@ -27,6 +27,6 @@ public partial class QManager
         platform.Start();
     }
 
-    /// <summary>The application goes to or comes back from the background (a named call of the host).</summary>
-    private void OnApplicationPause(bool _isPause) => QPlatform.getInstance.ApplicationPause(_isPause);
+    /// <summary>The application goes to or comes back from the background (sent by the engine).</summary>
+    protected override void OnApplicationPause(bool _isPause) => QPlatform.getInstance.ApplicationPause(_isPause);
 }

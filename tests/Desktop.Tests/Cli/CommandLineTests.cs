@@ -13,6 +13,8 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--frobnicate")]
     [InlineData("--frames")]
     [InlineData("--size", "10x")]
+    [InlineData("--size", "639x720")]
+    [InlineData("--fullscreen=yes")]
     [InlineData("--ads", "sometimes")]
     [InlineData("--headless", "--screenshot", "shot.png")]
     public void A_bad_option_exits_2_with_one_line(params string[] args)
@@ -50,7 +52,7 @@ public sealed class CommandLineTests : IDisposable
     {
         var result = DesktopProcess.Run(["--help"]);
         Assert.Equal(0, result.ExitCode);
-        foreach (var option in (string[])["--scene", "--data-dir", "--size", "--headless", "--frames", "--fixed-step", "--seed", "--autoplay", "--items", "--ads", "--platform", "--screenshot"])
+        foreach (var option in (string[])["--scene", "--data-dir", "--size", "--headless", "--frames", "--fixed-step", "--seed", "--autoplay", "--items", "--ads", "--platform", "--screenshot", "--fullscreen"])
             Assert.Contains(option, result.Stdout, StringComparison.Ordinal);
     }
 }

@@ -26,14 +26,18 @@ public class OptionParserTests
         Assert.Null(o.DataDir);
         Assert.Null(o.Screenshot);
         Assert.False(o.Autoplay);
+        Assert.False(o.Fullscreen);
+        Assert.False(o.SizeGiven);
     }
 
     [Fact]
     public void Every_option_sets_its_field()
     {
         var o = Parse("--scene", "game", "--data-dir", "/tmp/pp", "--size", "800x600", "--frames", "90", "--fixed-step", "0.02",
-            "--seed", "-7", "--autoplay", "--items", "3", "--ads", "flaky", "--platform", "ios", "--screenshot", "out/shot.png");
+            "--seed", "-7", "--autoplay", "--items", "3", "--ads", "flaky", "--platform", "ios", "--screenshot", "out/shot.png", "--fullscreen");
         Assert.Equal("game", o.Scene);
+        Assert.True(o.Fullscreen);
+        Assert.True(o.SizeGiven);
         Assert.Equal("/tmp/pp", o.DataDir);
         Assert.Equal((800, 600), (o.Width, o.Height));
         Assert.Equal(90, o.Frames);
@@ -99,7 +103,10 @@ public class OptionParserTests
     [InlineData("--size needs WIDTHxHEIGHT", "--size", "1280")]
     [InlineData("--size needs WIDTHxHEIGHT", "--size", "1280x720x2")]
     [InlineData("--size needs WIDTHxHEIGHT", "--size", "-5x100")]
-    [InlineData("--size must be between 64x64 and 8192x8192, not 10x10", "--size", "10x10")]
+    [InlineData("--size must be between 640x360 and 8192x8192, not 10x10", "--size", "10x10")]
+    [InlineData("--size must be between 640x360 and 8192x8192, not 640x359", "--size", "640x359")]
+    [InlineData("--size must be between 640x360 and 8192x8192, not 639x1000", "--size", "639x1000")]
+    [InlineData("--fullscreen takes no value", "--fullscreen=1")]
     [InlineData("--fixed-step must be from 0.0001 to 1 second, not 0", "--fixed-step", "0")]
     [InlineData("--fixed-step must be from 0.0001 to 1 second, not 1e-45", "--fixed-step", "1e-45")]
     [InlineData("--fixed-step must be from 0.0001 to 1 second, not 0.00009", "--fixed-step", "0.00009")]

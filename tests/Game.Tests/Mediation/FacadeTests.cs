@@ -442,4 +442,16 @@ public class FacadeTests
         manager.SceneObject.SendMessage("OnApplicationPause", true);
         Assert.Equal([true], f.Java.Last("ApplicationPause").Args);
     }
+
+    [Fact]
+    public void The_engine_pausing_the_application_reaches_the_plugin_through_the_manager()
+    {
+        using var f = new MediationFixture();
+        var manager = f.CreateManager();
+        manager.StartPath();
+        f.Host.Runtime.SetPaused(true);
+        Assert.Equal([true], f.Java.Last("ApplicationPause").Args);
+        f.Host.Runtime.SetPaused(false);
+        Assert.Equal([false], f.Java.Last("ApplicationPause").Args);
+    }
 }

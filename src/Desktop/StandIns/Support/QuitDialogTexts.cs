@@ -18,7 +18,15 @@ public sealed record QuitDialogTexts(string Title, string Message, string Contin
         [SystemLanguage.Dutch] = new("Spel afsluiten?", "Wil je echt stoppen met spelen?", "Doorgaan", "Afsluiten"),
         [SystemLanguage.Polish] = new("Wyjść z gry?", "Czy na pewno chcesz przestać grać?", "Dalej", "Wyjdź"),
         [SystemLanguage.Swedish] = new("Avsluta spelet?", "Vill du verkligen sluta spela?", "Fortsätt", "Avsluta"),
+        [SystemLanguage.Russian] = new("Выйти из игры?", "Ты правда хочешь перестать играть?", "Продолжить", "Выйти"),
+        [SystemLanguage.Ukrainian] = new("Вийти з гри?", "Ти справді хочеш припинити гру?", "Продовжити", "Вийти"),
+        [SystemLanguage.Turkish] = new("Oyundan çıkılsın mı?", "Oynamayı gerçekten bırakmak istiyor musun?", "Devam et", "Çık"),
+        [SystemLanguage.Greek] = new("Έξοδος από το παιχνίδι;", "Θέλεις σίγουρα να σταματήσεις να παίζεις;", "Συνέχεια", "Έξοδος"),
     };
+
+    /// <summary>Every text of every language, so the font is loaded with each letter they use.</summary>
+    public static IEnumerable<string> AllTexts =>
+        ByLanguage.Values.SelectMany(static t => (string[])[t.Title, t.Message, t.Continue, t.Exit]);
 
     /// <summary>The texts for a language number; an unknown or untranslated one gets English.</summary>
     public static QuitDialogTexts For(int systemLanguage) =>

@@ -8,21 +8,30 @@ using Engine.Logging;
 namespace Desktop.StandIns.Urls;
 
 /// <summary>
-/// Opens addresses on the desktop. http and https go to the default browser, the address handed over as one
-/// argument of a program started without a shell (xdg-open on Linux, open on macOS, explorer on Windows).
-/// Store links (market://, itms-apps://) have no handler on a desktop: logged and shown as a toast.
-/// Anything else is logged and not opened. In headless runs no program is ever started.
+/// Opens addresses on the desktop. http and https go to the default browser: the system's handler program
+/// (xdg-open on Linux, /usr/bin/open on macOS, explorer on Windows), started by its absolute path without a
+/// shell, the address handed over as one argument. The handler is looked for on PATH only, in folders given as
+/// absolute paths, never in the current folder or beside the program, where anyone may have put a program of that
+/// name. Store links (market://, itms-apps://) have no handler on a desktop: logged and shown as a toast. Anything
+/// else is logged and not opened. When the browser cannot be started, or its handler says it failed, the player
+/// sees a toast too. In headless runs no program is ever started.
 /// </summary>
 public sealed class DesktopUrlOpener : IUrlOpener
 {
-    private readonly Func<ProcessStartInfo, bool> _start;
+    /// <summary>How long a handler may take to say whether it opened the address.</summary>
+    private static readonly TimeSpan HandlerAnswerTime = TimeSpan.FromSeconds(30);
+
+    private readonly Func<ProcessStartInfo, bool>? _start;
+    private readonly Func<string, string?> _environment;
 
     /// <param name="headless">Only log "would open" lines, never start a program.</param>
-    /// <param name="start">Starts the handler program; by default <see cref="Process.Start(ProcessStartInfo)"/>.</param>
-    public DesktopUrlOpener(bool headless, Func<ProcessStartInfo, bool>? start = null)
+    /// <param name="start">Starts the handler program; by default it is started and its exit status is watched.</param>
+    /// <param name="environment">Where PATH is read; by default the process environment.</param>
+    public DesktopUrlOpener(bool headless, Func<ProcessStartInfo, bool>? start = null, Func<string, string?>? environment = null)
     {
         Headless = headless;
-        _start = start ?? StartProcess;
+        _start = start;
+        _environment = environment ?? Environment.GetEnvironmentVariable;
     }
 
     public bool Headless { get; }
@@ -34,8 +43,7 @@ public sealed class DesktopUrlOpener : IUrlOpener
         if (url.StartsWith("market://", StringComparison.OrdinalIgnoreCase) || url.StartsWith("itms-apps://", StringComparison.OrdinalIgnoreCase))
         {
             Log.Warning("No handler for store links on a desktop: " + shown);
-            if (EngineRuntime.Current is EngineRuntime runtime)
-                ToastOverlay.Show(runtime, "Store link (opens on a phone): " + shown, ToastOverlay.LongSeconds);
+            Toast("Store link (opens on a phone): " + shown);
             return;
         }
         if (!IsWebAddress(url))
@@ -48,23 +56,27 @@ public sealed class DesktopUrlOpener : IUrlOpener
             Log.Info("would open " + shown);
             return;
         }
-        var info = HandlerFor(url);
+        var info = HandlerFor(url, _environment);
         if (info is null)
         {
             Log.Warning("No browser handler on this system for " + shown);
+            Toast(CannotOpen(shown));
             return;
         }
         try
         {
-            if (_start(info))
+            if (_start is not null ? _start(info) : StartAndWatch(info, shown))
+            {
                 Log.Info("Opened " + shown + " in the browser");
-            else
-                Log.Warning("The browser could not be started for " + shown);
+                return;
+            }
+            Log.Warning("The browser could not be started for " + shown);
         }
         catch (Exception ex) when (ex is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
         {
             Log.Warning("The browser could not be started for " + shown + ": " + ex.Message);
         }
+        Toast(CannotOpen(shown));
     }
 
     /// <summary>An absolute http or https address with a host and no blanks or control characters.</summary>
@@ -80,12 +92,18 @@ public sealed class DesktopUrlOpener : IUrlOpener
             && uri.Host.Length > 0;
     }
 
-    /// <summary>The program that opens a web address here, with the address as its single argument; never a shell.</summary>
-    public static ProcessStartInfo? HandlerFor(string url)
+    /// <summary>The handler of <see cref="HandlerFor(string, Func{string, string?})"/> found with this process's PATH.</summary>
+    public static ProcessStartInfo? HandlerFor(string url) => HandlerFor(url, Environment.GetEnvironmentVariable);
+
+    /// <summary>
+    /// The program that opens a web address here, by its absolute path, with the address as its single argument;
+    /// never a shell. Null when the system has none.
+    /// </summary>
+    public static ProcessStartInfo? HandlerFor(string url, Func<string, string?> environment)
     {
-        string? program = OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD() ? "xdg-open"
-            : OperatingSystem.IsMacOS() ? "open"
-            : OperatingSystem.IsWindows() ? "explorer.exe"
+        string? program = OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD() ? FindOnPath("xdg-open", environment("PATH"))
+            : OperatingSystem.IsMacOS() ? Existing("/usr/bin/open")
+            : OperatingSystem.IsWindows() ? Existing(Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.Windows), "explorer.exe"))
             : null;
         if (program is null)
             return null;
@@ -100,10 +118,62 @@ public sealed class DesktopUrlOpener : IUrlOpener
         return info;
     }
 
-    private static bool StartProcess(ProcessStartInfo info)
+    /// <summary>The first <paramref name="name"/> in the absolute folders of <paramref name="path"/>; relative entries (".", "", "bin") are skipped.</summary>
+    public static string? FindOnPath(string name, string? path)
     {
-        using var process = Process.Start(info);
-        return process is not null;
+        foreach (var folder in (path ?? "").Split(Path.PathSeparator))
+        {
+            if (!Path.IsPathFullyQualified(folder))
+                continue;
+            if (Existing(Path.Combine(folder, name)) is string found)
+                return found;
+        }
+        return null;
+    }
+
+    private static string? Existing(string file) => File.Exists(file) ? file : null;
+
+    private static string CannotOpen(string shown) => "The browser could not be opened for " + shown;
+
+    private static void Toast(string message)
+    {
+        if (EngineRuntime.Current is EngineRuntime runtime)
+            ToastOverlay.Show(runtime, message, ToastOverlay.LongSeconds);
+    }
+
+    // xdg-open and its kin start the browser and then end, with a failure status when no browser could be started:
+    // that answer is waited for off the main thread and shown to the player like a failed start.
+    private static bool StartAndWatch(ProcessStartInfo info, string shown)
+    {
+        var process = Process.Start(info);
+        if (process is null)
+            return false;
+        var runtime = EngineRuntime.Current;
+        _ = Task.Run(async () =>
+        {
+            using (process)
+            {
+                using var timeout = new CancellationTokenSource(HandlerAnswerTime);
+                try
+                {
+                    await process.WaitForExitAsync(timeout.Token).ConfigureAwait(false);
+                }
+                catch (OperationCanceledException)
+                {
+                    // Still running: a handler that stays up (a browser started in its place) has done its job.
+                    return;
+                }
+                if (process.ExitCode == 0 || runtime is null)
+                    return;
+                int status = process.ExitCode;
+                runtime.MainThread.Post(() =>
+                {
+                    Log.Warning($"The browser could not be opened for {shown}: \"{Path.GetFileName(info.FileName)}\" ended with status {status}");
+                    ToastOverlay.Show(runtime, CannotOpen(shown), ToastOverlay.LongSeconds);
+                });
+            }
+        });
+        return true;
     }
 
     // A logged address stays on one line whatever it holds.

@@ -1,0 +1,147 @@
+using System.Numerics;
+using Desktop.Assets;
+using Desktop.Cli;
+using Engine.Logging;
+using Raylib_cs;
+
+namespace Desktop.Hosting;
+
+/// <summary>
+/// The window around the game: its smallest size, its icon, fullscreen on F11 and Alt+Enter, where and how big it
+/// was (kept in window.json for the next run), and the pause while it is minimised or hidden. A window that is
+/// minimised or hidden pauses the game as a phone app in the background is paused: the engine tells the
+/// components, game time and sounds stand still, and the loop only waits for the window's events. (The
+/// windowing layer tells nothing about a window merely covered by others, so that one plays on.)
+/// </summary>
+public sealed class WindowShell
+{
+    /// <summary>How often a paused run looks at the window's events.</summary>
+    public const int PausedPollMilliseconds = 50;
+
+    private readonly string _dataFolder;
+    // The last size and position in a window (not fullscreen), what the next run opens with.
+    private (int Width, int Height, int? X, int? Y) _windowed;
+    private bool _wasFocused;
+
+    private WindowShell(string dataFolder, WindowPlacement windowed)
+    {
+        _dataFolder = dataFolder;
+        _windowed = (windowed.Width, windowed.Height, windowed.X, windowed.Y);
+        _wasFocused = Raylib.IsWindowFocused();
+    }
+
+    /// <summary>What the window opens with: the remembered placement, or --size, with --fullscreen.</summary>
+    public static WindowPlacement PlacementFor(DesktopOptions options, string dataFolder) =>
+        WindowPlacement.Choose(options, WindowPlacement.Load(dataFolder));
+
+    /// <summary>Sets up the window just opened with <paramref name="placement"/>'s size.</summary>
+    public static WindowShell Open(WindowPlacement placement, string dataFolder, AssetPaths paths)
+    {
+        Raylib.SetWindowMinSize(DesktopOptions.MinWidth, DesktopOptions.MinHeight);
+        SetIcon(paths.WindowIcon);
+        if (placement.X is int x && placement.Y is int y && OnAMonitor(x, y))
+            Raylib.SetWindowPosition(x, y);
+        var shell = new WindowShell(dataFolder, placement);
+        if (placement.Fullscreen)
+        {
+            shell.ToggleFullscreen();
+            // The art is rasterised for the first frame's size: wait (briefly) for the fullscreen size to arrive.
+            var wait = System.Diagnostics.Stopwatch.StartNew();
+            while (Raylib.GetScreenWidth() == placement.Width && Raylib.GetScreenHeight() == placement.Height && wait.ElapsedMilliseconds < 500)
+            {
+                FramePacer.Rest(TimeSpan.FromMilliseconds(5));
+                Raylib.PollInputEvents();
+            }
+        }
+        return shell;
+    }
+
+    public static bool IsFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    /// <summary>Minimised or hidden: the player cannot see the game.</summary>
+    public static bool IsAway => Raylib.IsWindowMinimized() || Raylib.IsWindowHidden();
+
+    /// <summary>Each frame before the input is read: fullscreen keys, a lost focus, the size to remember.</summary>
+    public void BeforeFrame(DeviceInput device)
+    {
+        if (device.TakeFullscreenToggle())
+            ToggleFullscreen();
+        bool focused = Raylib.IsWindowFocused();
+        // The release of a drag may go to whatever took the focus, so the drag ends here.
+        if (_wasFocused && !focused)
+            device.ReleaseHeld();
+        _wasFocused = focused;
+        if (!IsFullscreen && !IsAway)
+        {
+            var at = Raylib.GetWindowPosition();
+            _windowed = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), (int)at.X, (int)at.Y);
+        }
+    }
+
+    /// <summary>The window went away and the game is paused: a drag ends where it is.</summary>
+    public static void Paused(DeviceInput device)
+    {
+        device.ReleaseHeld();
+        Log.Info("The window is minimised or hidden: the game is paused.");
+    }
+
+    /// <summary>While the window is away: only its events are read, now and then. True when it was asked to close.</summary>
+    public static bool WaitWhileAway(DeviceInput device)
+    {
+        FramePacer.Rest(TimeSpan.FromMilliseconds(PausedPollMilliseconds));
+        device.Poll();
+        return device.TakeCloseRequest();
+    }
+
+    /// <summary>
+    /// The window is back (the game goes on) or closing (it stays paused): clicks made while away are not the game's,
+    /// and the time away is not one long frame.
+    /// </summary>
+    public static void Resumed(DeviceInput device, FramePacer pacer, bool closing)
+    {
+        device.ForgetRawClicks();
+        if (!closing)
+            Log.Info("The window is back: the game goes on.");
+        pacer.Restart();
+    }
+
+    /// <summary>Writes window.json: the last windowed size and position, and whether the window is fullscreen now.</summary>
+    public void Save() => new WindowPlacement(_windowed.Width, _windowed.Height, _windowed.X, _windowed.Y, IsFullscreen).Save(_dataFolder);
+
+    private void ToggleFullscreen()
+    {
+        Raylib.ToggleBorderlessWindowed();
+        Log.Info(IsFullscreen ? "Fullscreen (F11 or Alt+Enter goes back to the window)." : "Windowed.");
+        Save();
+    }
+
+    private static void SetIcon(string path)
+    {
+        if (!File.Exists(path))
+        {
+            Log.Warning($"The window icon \"{path}\" is missing; the window has none.");
+            return;
+        }
+        var image = Raylib.LoadImage(path);
+        if (!Raylib.IsImageValid(image))
+        {
+            Log.Warning($"The window icon \"{path}\" does not load; the window has none.");
+            return;
+        }
+        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        Raylib.SetWindowIcon(image);
+        Raylib.UnloadImage(image);
+    }
+
+    // A remembered corner off every monitor now (one was unplugged) is not used.
+    private static bool OnAMonitor(int x, int y)
+    {
+        for (int i = 0; i < Raylib.GetMonitorCount(); i++)
+        {
+            Vector2 at = Raylib.GetMonitorPosition(i);
+            if (x >= at.X && y >= at.Y && x < at.X + Raylib.GetMonitorWidth(i) - 64 && y < at.Y + Raylib.GetMonitorHeight(i) - 64)
+                return true;
+        }
+        return false;
+    }
+}

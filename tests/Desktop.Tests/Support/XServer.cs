@@ -1,0 +1,243 @@
+using System.Diagnostics;
+using System.Globalization;
+using SkiaSharp;
+
+namespace Desktop.Tests.Support;
+
+/// <summary>
+/// A virtual screen of its own (Xvfb, 1600x900) for tests that drive the program as a player would: xdotool moves
+/// the pointer, clicks and presses keys, ImageMagick's import takes screenshots of the whole screen.
+/// </summary>
+public sealed class XServer : IDisposable
+{
+    public const int ScreenWidth = 1600;
+    public const int ScreenHeight = 900;
+
+    public const string InstallHint = "Xvfb, xdotool and ImageMagick's import are needed (Debian: apt-get install xvfb xdotool imagemagick).";
+
+    private readonly Process _xvfb;
+
+    public XServer()
+    {
+        var start = new ProcessStartInfo(Tool("Xvfb")!)
+        {
+            UseShellExecute = false,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        foreach (var a in (string[])["-displayfd", "1", "-screen", "0", $"{ScreenWidth}x{ScreenHeight}x24", "-nolisten", "tcp"])
+            start.ArgumentList.Add(a);
+        _xvfb = Process.Start(start)!;
+        _xvfb.ErrorDataReceived += (_, _) => { };
+        _xvfb.BeginErrorReadLine();
+        var line = _xvfb.StandardOutput.ReadLineAsync();
+        if (!line.Wait(TimeSpan.FromSeconds(20)) || line.Result is not string number)
+            throw new InvalidOperationException("Xvfb did not start.");
+        Display = ":" + number.Trim();
+    }
+
+    public static bool Available => Tool("Xvfb") is not null && Tool("xdotool") is not null && Tool("import") is not null;
+
+    public string Display { get; }
+
+    /// <summary>Starts the program on this screen and waits until its first frame is on the screen.</summary>
+    public GameWindow StartGame(params string[] args)
+    {
+        var start = DesktopProcess.StartInfo([.. args, "--report-first-frame"]);
+        start.Environment["DISPLAY"] = Display;
+        start.Environment.Remove("WAYLAND_DISPLAY");
+        var game = new GameWindow(this, Process.Start(start)!);
+        game.WaitForFirstFrame();
+        return game;
+    }
+
+    /// <summary>Runs xdotool on this screen and gives what it printed.</summary>
+    public string Xdotool(params string[] args) => RunTool("xdotool", args);
+
+    /// <summary>A screenshot of the whole screen, saved at <paramref name="png"/> and decoded.</summary>
+    public SKBitmap Screenshot(string png)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(png)!);
+        RunTool("import", ["-window", "root", png]);
+        return SKBitmap.Decode(png) ?? throw new InvalidOperationException("The screenshot did not decode: " + png);
+    }
+
+    public void Dispose()
+    {
+        try
+        {
+            _xvfb.Kill();
+            _xvfb.WaitForExit(5000);
+        }
+        catch (InvalidOperationException)
+        {
+            // It has ended already.
+        }
+        _xvfb.Dispose();
+    }
+
+    private string RunTool(string name, IEnumerable<string> args)
+    {
+        var start = new ProcessStartInfo(Tool(name)!)
+        {
+            UseShellExecute = false,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        foreach (var a in args)
+            start.ArgumentList.Add(a);
+        start.Environment["DISPLAY"] = Display;
+        using var process = Process.Start(start)!;
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(30_000))
+        {
+            process.Kill();
+            throw new TimeoutException($"{name} {string.Join(' ', args)} did not end.");
+        }
+        if (process.ExitCode != 0)
+            throw new InvalidOperationException($"{name} {string.Join(' ', args)} failed ({process.ExitCode}): {stderr.Result}");
+        return stdout.Result;
+    }
+
+    private static string? Tool(string name)
+    {
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries))
+        {
+            var candidate = Path.Combine(dir, name);
+            if (Path.IsPathFullyQualified(candidate) && File.Exists(candidate))
+                return candidate;
+        }
+        return null;
+    }
+}
+
+/// <summary>The program running in a window on an <see cref="XServer"/>.</summary>
+public sealed class GameWindow : IDisposable
+{
+    private readonly XServer _screen;
+    private readonly Process _process;
+    private readonly System.Text.StringBuilder _stderr = new();
+    private readonly TaskCompletionSource _firstFrame = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+    internal GameWindow(XServer screen, Process process)
+    {
+        _screen = screen;
+        _process = process;
+        _process.OutputDataReceived += (_, e) =>
+        {
+            if (e.Data == Desktop.Hosting.DesktopHost.FirstFrameLine)
+                _firstFrame.TrySetResult();
+        };
+        _process.ErrorDataReceived += (_, e) =>
+        {
+            if (e.Data is not null)
+            {
+                lock (_stderr)
+                    _stderr.AppendLine(e.Data);
+            }
+        };
+        _process.BeginOutputReadLine();
+        _process.BeginErrorReadLine();
+    }
+
+    /// <summary>The window's X id (a string, as xdotool takes it).</summary>
+    public string Id { get; private set; } = "";
+
+    public int ProcessId => _process.Id;
+
+    public string Stderr
+    {
+        get
+        {
+            lock (_stderr)
+                return _stderr.ToString();
+        }
+    }
+
+    /// <summary>Where the window is and how big, as the X server has it.</summary>
+    public (int X, int Y, int Width, int Height) Geometry()
+    {
+        var values = new Dictionary<string, int>();
+        foreach (var line in _screen.Xdotool("getwindowgeometry", "--shell", Id).Split('\n', StringSplitOptions.RemoveEmptyEntries))
+        {
+            var parts = line.Split('=');
+            if (parts.Length == 2 && int.TryParse(parts[1], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n))
+                values[parts[0]] = n;
+        }
+        return (values["X"], values["Y"], values["WIDTH"], values["HEIGHT"]);
+    }
+
+    /// <summary>Waits until the geometry satisfies <paramref name="condition"/> (a window manager's pace is not ours).</summary>
+    public (int X, int Y, int Width, int Height) WaitForGeometry(Func<(int X, int Y, int Width, int Height), bool> condition, double seconds = 15)
+    {
+        var until = DateTime.UtcNow.AddSeconds(seconds);
+        var g = Geometry();
+        while (!condition(g) && DateTime.UtcNow < until)
+        {
+            Thread.Sleep(100);
+            g = Geometry();
+        }
+        return g;
+    }
+
+    /// <summary>Waits for the program to end by itself; its exit status.</summary>
+    public int WaitForExit(int seconds = 60)
+    {
+        if (!_process.WaitForExit(seconds * 1000))
+        {
+            _process.Kill(entireProcessTree: true);
+            throw new TimeoutException("The program did not end.\n" + Stderr);
+        }
+        _process.WaitForExit();
+        return _process.ExitCode;
+    }
+
+    /// <summary>Waits until standard error holds <paramref name="text"/>.</summary>
+    public bool WaitForLog(string text, double seconds = 10)
+    {
+        var until = DateTime.UtcNow.AddSeconds(seconds);
+        while (DateTime.UtcNow < until)
+        {
+            if (Stderr.Contains(text, StringComparison.Ordinal))
+                return true;
+            Thread.Sleep(50);
+        }
+        return false;
+    }
+
+    public void Dispose()
+    {
+        try
+        {
+            if (!_process.HasExited)
+                _process.Kill(entireProcessTree: true);
+            _process.WaitForExit(5000);
+        }
+        catch (InvalidOperationException)
+        {
+            // It has ended already.
+        }
+        _process.Dispose();
+    }
+
+    internal void WaitForFirstFrame()
+    {
+        if (!_firstFrame.Task.Wait(TimeSpan.FromSeconds(90)))
+        {
+            Dispose();
+            throw new TimeoutException("The first frame never came.\n" + Stderr);
+        }
+        Id = _screen.Xdotool("search", "--sync", "--name", Desktop.Hosting.DesktopIdentity.WindowTitle).Split('\n', StringSplitOptions.RemoveEmptyEntries)[0].Trim();
+    }
+}
+
+/// <summary>A test on an <see cref="XServer"/>; skipped, naming what to install, where its tools are missing.</summary>
+public sealed class XServerFactAttribute : FactAttribute
+{
+    public XServerFactAttribute()
+    {
+        if (!XServer.Available)
+            Skip = XServer.InstallHint;
+    }
+}

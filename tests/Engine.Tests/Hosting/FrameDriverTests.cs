@@ -47,6 +47,70 @@ public sealed class FrameDriverTests : EngineTest
         Assert.Equal(["present 1", "present 2", "present 3 last"], Journal.Take().Where(l => l.StartsWith("present", StringComparison.Ordinal)));
     }
 
+    [Theory]
+    [InlineData(false, new[] { "a pause True", "paused", "wait", "wait", "a pause False", "resumed", "before 1", "a update", "present 2" })]
+    [InlineData(true, new[] { "a pause True", "paused", "wait", "closing", "before 1", "present 2 last" })]
+    public void While_away_the_game_is_paused_and_only_waits_then_comes_back_or_quits(bool close, string[] expected)
+    {
+        var listener = SceneObject.Create("a").AddComponent<PauseListener>();
+        listener.Tag = "a";
+        var seams = new AwaySeams { AwayFor = 2, CloseWhileAway = close };
+        var driver = new FrameDriver(Host.Runtime, new InputFrame(), seams, seams);
+        driver.RunFrame();
+        Journal.Clear();
+        seams.Away = true;
+
+        bool more = driver.RunFrame();
+
+        Assert.Equal(expected, Journal.Take());
+        Assert.Equal(!close, more);
+        Assert.Equal(close, Host.Runtime.IsPaused);
+        Assert.Equal(close ? 1 : 2, Host.Runtime.FrameCount);
+    }
+
+    private sealed class AwaySeams : IFrameInput, IFramePresenter
+    {
+        private int _waits;
+
+        public bool Away { get; set; }
+
+        public int AwayFor { get; init; }
+
+        public bool CloseWhileAway { get; init; }
+
+        public bool IsAway => Away;
+
+        public bool CollectsDrawList => false;
+
+        public float BeforeStep(EngineRuntime runtime, InputFrame input)
+        {
+            if (runtime.FrameCount > 0)
+                Journal.Add($"before {runtime.FrameCount}");
+            return 0.1f;
+        }
+
+        public void AfterStep(EngineRuntime runtime)
+        {
+        }
+
+        public void Paused() => Journal.Add("paused");
+
+        public bool WaitWhileAway()
+        {
+            Journal.Add("wait");
+            Away = ++_waits < AwayFor;
+            return CloseWhileAway;
+        }
+
+        public void Resumed(bool closing) => Journal.Add(closing ? "closing" : "resumed");
+
+        public void Present(EngineRuntime runtime, DrawList? draw, long frame, bool last)
+        {
+            if (runtime.FrameCount > 0 && frame > 1)
+                Journal.Add($"present {frame}{(last ? " last" : "")}");
+        }
+    }
+
     private sealed class Seams : IFrameInput, IFramePresenter
     {
         public bool Collects { get; init; } = true;

@@ -1,7 +1,6 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Desktop.Art;
-using Desktop.Hosting;
 using Engine;
 using Engine.Audio;
 using Engine.Rendering;

@@ -7,7 +7,8 @@ namespace BareRaylib;
 /// Bare Raylib programs the benchmark compares the game with:
 /// <c>first-frame</c> opens a window and presents one frame;
 /// <c>idle N</c> presents N empty frames at 60 a second;
-/// <c>quads FILE N</c> draws the quads of FILE for N frames as fast as it can and prints the CPU per frame.
+/// <c>quads FILE N</c> draws the quads of FILE for N frames as fast as it can and prints the CPU per frame;
+/// <c>menu FILE N</c> draws the game's menu frames of FILE at 60 a second (<see cref="MenuReplay"/>).
 /// Each prints "first frame presented" once its first frame is on the screen.
 /// </summary>
 public static class Program
@@ -41,6 +42,9 @@ public static class Program
                             Console.Out.Flush();
                         }
                     }
+                    break;
+                case "menu":
+                    MenuReplay.Run(args[1], int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture));
                     break;
                 case "quads":
                     DrawQuads(QuadFile.Load(args[1]), int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture));
@@ -86,21 +90,7 @@ public static class Program
             Raylib.ClearBackground(new Color(40, 40, 60, 255));
             Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
             foreach (var q in file.Quads)
-            {
-                Rlgl.SetTexture(textures[q.Texture].Id);
-                Rlgl.Begin(DrawMode.Quads);
-                Rlgl.Color4ub(q.R, q.G, q.B, q.A);
-                Rlgl.Normal3f(0f, 0f, 1f);
-                Rlgl.TexCoord2f(0f, 0f);
-                Rlgl.Vertex2f(q.Tl.X, q.Tl.Y);
-                Rlgl.TexCoord2f(0f, 1f);
-                Rlgl.Vertex2f(q.Bl.X, q.Bl.Y);
-                Rlgl.TexCoord2f(1f, 1f);
-                Rlgl.Vertex2f(q.Br.X, q.Br.Y);
-                Rlgl.TexCoord2f(1f, 0f);
-                Rlgl.Vertex2f(q.Tr.X, q.Tr.Y);
-                Rlgl.End();
-            }
+                MenuReplay.DrawQuad(in q, textures[q.Texture].Id);
             Rlgl.SetTexture(0);
             Raylib.EndBlendMode();
             Raylib.EndDrawing();

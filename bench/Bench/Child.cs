@@ -9,8 +9,12 @@ public sealed class Child : IDisposable
     private readonly List<string> _lines = [];
     private readonly long _started;
     private long _firstFrameAt = -1;
+    private long _gameFrameAt = -1;
 
     public const string FirstFrameLine = "first frame presented";
+
+    /// <summary>The game's own first frame, after its loading screen (bare programs have no such line).</summary>
+    public const string GameFrameLine = "first game frame presented";
 
     private Child(string program, IEnumerable<string> args)
     {
@@ -24,6 +28,8 @@ public sealed class Child : IDisposable
                 return;
             if (e.Data == FirstFrameLine)
                 Interlocked.CompareExchange(ref _firstFrameAt, Stopwatch.GetTimestamp(), -1);
+            if (e.Data == GameFrameLine)
+                Interlocked.CompareExchange(ref _gameFrameAt, Stopwatch.GetTimestamp(), -1);
             lock (_lines)
                 _lines.Add(e.Data);
         };
@@ -60,6 +66,10 @@ public sealed class Child : IDisposable
         }
         return Stopwatch.GetElapsedTime(_started, _firstFrameAt).TotalMilliseconds;
     }
+
+    /// <summary>Milliseconds from the process start to its "first game frame presented" line, after it ended; NaN without one.</summary>
+    public double GameFrameMs =>
+        Interlocked.Read(ref _gameFrameAt) < 0 ? double.NaN : Stopwatch.GetElapsedTime(_started, Interlocked.Read(ref _gameFrameAt)).TotalMilliseconds;
 
     public int WaitExit(int timeoutMs = 600_000)
     {

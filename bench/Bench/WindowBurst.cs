@@ -29,7 +29,62 @@ public static class WindowBurst
     // For finding where the time goes: BENCH_NO_CANVAS=1 leaves out what is drawn over the scene.
     private static readonly bool NoCanvas = Environment.GetEnvironmentVariable("BENCH_NO_CANVAS") == "1";
 
-    public static int Run(string repoRoot, string quadFile, int frames)
+    public static int Run(string repoRoot, string quadFile, int frames) => WithGame(repoRoot, (context, renderer, _) =>
+    {
+        var runtime = context.Runtime;
+        for (int i = 0; i < 30; i++)
+            Frame(context, renderer);
+        Tap(context, renderer, Find(runtime, "Menu").Transform.Find("IconLevel/Loc0")!.Position);
+        for (int i = 0; i < 120; i++)
+            Frame(context, renderer);
+        Tap(context, renderer, Find(runtime, "Locations").Transform.Find("Loca0/Content/Item_0")!.Position);
+        for (int i = 0; i < 120; i++)
+            Frame(context, renderer);
+        var pushStar = Find(runtime, "GameController").GetComponent<C_PushStar>()!;
+        var samples = new long[frames];
+        int busiest = -1;
+        var quads = new QuadFile();
+        for (int f = -WarmupFrames; f < frames; f++)
+        {
+            if ((f + WarmupFrames) % 100 == 0)
+                pushStar.f_Start();
+            long t0 = CpuClock.ProcessNanoseconds();
+            var draw = Frame(context, renderer);
+            long t1 = CpuClock.ProcessNanoseconds();
+            if (f < 0)
+                continue;
+            samples[f] = t1 - t0;
+            if (draw.Sprites.Count > busiest)
+            {
+                busiest = draw.Sprites.Count;
+                Keep(quads, draw, runtime.MainCamera!);
+            }
+        }
+        quads.Save(quadFile);
+        Console.Out.WriteLine(FrameStats.Line(samples));
+        Console.Out.WriteLine($"quads {busiest} canvas {runtime.Draw.Canvas.Count}");
+        return 0;
+    });
+
+    private static void Keep(QuadFile quads, DrawList draw, Camera camera)
+    {
+        quads.Textures.Clear();
+        quads.Quads.Clear();
+        var textures = new Dictionary<uint, int>();
+        Capture(draw, camera, quads.Quads, texture =>
+        {
+            if (!textures.TryGetValue(texture.Id, out int index))
+            {
+                index = quads.Textures.Count;
+                textures[texture.Id] = index;
+                quads.Textures.Add((texture.Texture.Width, texture.Texture.Height));
+            }
+            return index;
+        });
+    }
+
+    /// <summary>Runs <paramref name="body"/> on the game in a 1280x720 window as the desktop program sets it up.</summary>
+    public static int WithGame(string repoRoot, Func<HostContext, RaylibRenderer, AssetPaths, int> body)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.InitWindow(Width, Height, "bench");
@@ -41,52 +96,18 @@ public static class WindowBurst
         var paths = new AssetPaths(Path.Combine(repoRoot, "assets"));
         using var log = LogFileSink.Open(dataDir, null);
         var audio = RaylibAudioOutput.Open();
-        var assets = new RaylibAssets(paths, Raylib.GetScreenHeight() / DesktopHost.ReferenceHeight, audio.Ready, ArtCache.ForUser());
+        var assets = new RaylibAssets(paths, Raylib.GetScreenHeight() / DesktopHost.ReferenceHeight, audio.Ready);
         var text = TextDrawer.Load(paths.Font, QuitDialogTexts.AllTexts);
         var renderer = new RaylibRenderer(text);
         var options = new DesktopOptions { FixedStep = 1f / 60f, Seed = 1, DataDir = dataDir };
         var context = EngineSession.Start(options, dataDir, log, paths, assets, audio, Width, Height, InstalledExtensions.All);
-        var runtime = context.Runtime;
-        var input = context.Input;
         try
         {
-            for (int i = 0; i < 30; i++)
-                Frame(context, renderer);
-            Tap(context, renderer, Find(runtime, "Menu").Transform.Find("IconLevel/Loc0")!.Position);
-            for (int i = 0; i < 120; i++)
-                Frame(context, renderer);
-            Tap(context, renderer, Find(runtime, "Locations").Transform.Find("Loca0/Content/Item_0")!.Position);
-            for (int i = 0; i < 120; i++)
-                Frame(context, renderer);
-            var pushStar = Find(runtime, "GameController").GetComponent<C_PushStar>()!;
-            var samples = new long[frames];
-            int busiest = -1;
-            var quads = new QuadFile();
-            for (int f = -WarmupFrames; f < frames; f++)
-            {
-                if ((f + WarmupFrames) % 100 == 0)
-                    pushStar.f_Start();
-                long t0 = CpuClock.ProcessNanoseconds();
-                var draw = Frame(context, renderer);
-                long t1 = CpuClock.ProcessNanoseconds();
-                if (f < 0)
-                    continue;
-                samples[f] = t1 - t0;
-                if (draw.Sprites.Count > busiest)
-                {
-                    busiest = draw.Sprites.Count;
-                    Capture(draw, runtime.MainCamera!, quads);
-                }
-            }
-            _ = input;
-            quads.Save(quadFile);
-            Console.Out.WriteLine(FrameStats.Line(samples));
-            Console.Out.WriteLine($"quads {busiest} canvas {runtime.Draw.Canvas.Count}");
-            return 0;
+            return body(context, renderer, paths);
         }
         finally
         {
-            runtime.Detach();
+            context.Runtime.Detach();
             text.Dispose();
             assets.Dispose();
             audio.Dispose();
@@ -95,7 +116,7 @@ public static class WindowBurst
         }
     }
 
-    private static DrawList Frame(HostContext context, RaylibRenderer renderer)
+    public static DrawList Frame(HostContext context, RaylibRenderer renderer)
     {
         var runtime = context.Runtime;
         foreach (var hook in context.FrameHooks)
@@ -125,12 +146,12 @@ public static class WindowBurst
         Frame(context, renderer);
     }
 
-    // The corners the renderer computes for each sprite, one texture of the same size per texture of the game.
-    private static void Capture(DrawList draw, Camera camera, QuadFile into)
+    // The corners the renderer computes for each sprite; textureIndex numbers the sprite's texture for the file.
+    public static void Capture(DrawList draw, Camera camera, List<QuadFile.Quad> into, Func<SpriteTexture, int> textureIndex) =>
+        Capture(draw, camera, into, (_, texture) => textureIndex(texture));
+
+    public static void Capture(DrawList draw, Camera camera, List<QuadFile.Quad> into, Func<Sprite, SpriteTexture, int> textureIndex)
     {
-        into.Textures.Clear();
-        into.Quads.Clear();
-        var textures = new Dictionary<uint, int>();
         var eye = camera.Transform.Position;
         float ppu = Height / (2f * camera.HalfHeight);
         float cx = (Width / 2f) - (eye.X * ppu);
@@ -139,17 +160,12 @@ public static class WindowBurst
         {
             if (sprite.Sprite.Handle is not SpriteTexture texture)
                 continue;
-            if (!textures.TryGetValue(texture.Id, out int index))
-            {
-                index = into.Textures.Count;
-                textures[texture.Id] = index;
-                into.Textures.Add((texture.Texture.Width, texture.Texture.Height));
-            }
+            int index = textureIndex(sprite.Sprite, texture);
             var m = sprite.World;
             Vector2 Corner(float u, float v) =>
                 new(cx + (((u * m.M11) + (v * m.M21) + m.M41) * ppu), cy - (((u * m.M12) + (v * m.M22) + m.M42) * ppu));
             var c = RaylibRenderer.Premultiplied(sprite.Color);
-            into.Quads.Add(new QuadFile.Quad(index, c.R, c.G, c.B, c.A, Corner(-0.5f, 0.5f), Corner(-0.5f, -0.5f), Corner(0.5f, -0.5f), Corner(0.5f, 0.5f)));
+            into.Add(new QuadFile.Quad(index, c.R, c.G, c.B, c.A, Corner(-0.5f, 0.5f), Corner(-0.5f, -0.5f), Corner(0.5f, -0.5f), Corner(0.5f, 0.5f)));
         }
     }
 

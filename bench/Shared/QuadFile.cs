@@ -33,9 +33,16 @@ public sealed class QuadFile
                 file.Textures.Add((I(p[1]), I(p[2])));
                 continue;
             }
-            file.Quads.Add(new Quad(I(p[1]), (byte)I(p[2]), (byte)I(p[3]), (byte)I(p[4]), (byte)I(p[5]), V(p, 6), V(p, 8), V(p, 10), V(p, 12)));
+            file.Quads.Add(ParseQuad(line));
         }
         return file;
+    }
+
+    /// <summary>One "q TEXTURE R G B A TLX TLY BLX BLY BRX BRY TRX TRY" line.</summary>
+    public static Quad ParseQuad(string line)
+    {
+        var p = line.Split(' ');
+        return new Quad(I(p[1]), (byte)I(p[2]), (byte)I(p[3]), (byte)I(p[4]), (byte)I(p[5]), V(p, 6), V(p, 8), V(p, 10), V(p, 12));
     }
 
     private static int I(string s) => int.Parse(s, CultureInfo.InvariantCulture);

@@ -1,117 +1,23 @@
-using System.Numerics;
 using Desktop.Assets;
-using Engine.Core;
-using SkiaSharp;
 
 namespace Desktop.Art;
 
 /// <summary>
-/// Where the pieces of an item drawing lie. An item drawing ("assets/art/items/locL_itemI.svg") holds its pieces as
-/// top-level groups "p0" … "pN-1". Bounds come from the rendered alpha at a fixed density, so they do not depend on
-/// the window; the sprites "NAME#pK" are cropped to exactly these bounds.
+/// Where the pieces of an item drawing lie, as the build measured them (tools/ArtBake): an item drawing holds its
+/// pieces as top-level groups "p0" … "pN-1", and the sprites "NAME#pK" are cropped to each piece's bounds.
 /// </summary>
 public static class ItemArt
 {
-    /// <summary>SVG units per world unit: 1 SVG unit is 1 pixel at 720 pixels of window height.</summary>
-    public const float SvgUnitsPerWorldUnit = 360f;
-
-    /// <summary>Pixels per SVG unit at which pieces are measured.</summary>
-    public const float MeasureDensity = 2f;
-
-    /// <summary>SVG units added around a piece's opaque bounds so smoothed edges are never cut off.</summary>
-    public const float Padding = 1f;
-
-    [KeepAcrossReset]
-    private static readonly Dictionary<string, ItemLayout> Cache = [];
-
-    [KeepAcrossReset]
-    private static readonly object Gate = new();
-
-    /// <summary>The pieces p0, p1, … of the drawing, in order.</summary>
-    public static IReadOnlyList<ItemPiece> Measure(string svgPath) => [.. Layout(svgPath).Pieces];
-
-    /// <summary>How many pieces the drawing has (0 for a drawing without "p0" … groups).</summary>
-    public static int PieceCount(string svgPath) => ItemArtFile.Load(svgPath).PieceCount;
-
-    /// <summary>The drawing's size and each piece's bounds, measured once per file version.</summary>
-    internal static ItemLayout Layout(string svgPath)
+    /// <summary>The pieces p0, p1, … of the drawing <paramref name="art"/> ("items/loc0_item2"), in order.</summary>
+    public static IReadOnlyList<ItemPiece> Measure(ArtManifest manifest, string art)
     {
-        var full = Path.GetFullPath(svgPath);
-        var key = full + "|" + (File.Exists(full) ? File.GetLastWriteTimeUtc(full).Ticks : 0L);
-        lock (Gate)
+        var pieces = manifest.Pieces(art);
+        var result = new ItemPiece[pieces.Count];
+        for (int k = 0; k < result.Length; k++)
         {
-            if (Cache.TryGetValue(key, out var cached))
-                return cached;
+            var p = pieces[k];
+            result[k] = new ItemPiece(k, p.Center, new System.Numerics.Vector2(p.SvgWidth, p.SvgHeight) / ArtUnits.SvgUnitsPerWorldUnit);
         }
-        var layout = MeasureFile(svgPath);
-        lock (Gate)
-            Cache[key] = layout;
-        return layout;
-    }
-
-    private static ItemLayout MeasureFile(string svgPath)
-    {
-        var file = ItemArtFile.Load(svgPath);
-        float width = 0f;
-        float height = 0f;
-        var boxes = new SKRect[file.PieceCount];
-        var pieces = new ItemPiece[file.PieceCount];
-        if (file.PieceCount == 0)
-        {
-            using var whole = SvgDrawing.FromText(file.Text, svgPath);
-            return new ItemLayout(whole.Width, whole.Height, boxes, pieces);
-        }
-        for (int k = 0; k < file.PieceCount; k++)
-        {
-            using var drawing = SvgDrawing.FromText(file.PieceText(k), svgPath);
-            width = drawing.Width;
-            height = drawing.Height;
-            using var bitmap = drawing.Render(MeasureDensity);
-            var box = OpaqueBounds(bitmap, svgPath, k, width, height);
-            boxes[k] = box;
-            var center = new Vector2((box.MidX - (width / 2f)) / SvgUnitsPerWorldUnit, ((height / 2f) - box.MidY) / SvgUnitsPerWorldUnit);
-            pieces[k] = new ItemPiece(k, center, new Vector2(box.Width / SvgUnitsPerWorldUnit, box.Height / SvgUnitsPerWorldUnit));
-        }
-        return new ItemLayout(width, height, boxes, pieces);
-    }
-
-    // The rectangle in SVG units, on whole units, around every pixel with any coverage, padded and kept in the frame.
-    private static SKRect OpaqueBounds(SKBitmap bitmap, string file, int piece, float width, float height)
-    {
-        var pixels = bitmap.GetPixelSpan();
-        int w = bitmap.Width;
-        int h = bitmap.Height;
-        int minX = w;
-        int minY = h;
-        int maxX = -1;
-        int maxY = -1;
-        for (int y = 0; y < h; y++)
-        {
-            var row = pixels.Slice(y * bitmap.RowBytes, w * 4);
-            for (int x = 0; x < w; x++)
-            {
-                if (row[(x * 4) + 3] == 0)
-                    continue;
-                if (x < minX)
-                    minX = x;
-                if (x > maxX)
-                    maxX = x;
-                if (y < minY)
-                    minY = y;
-                maxY = y;
-            }
-        }
-        if (maxX < 0)
-            throw new AssetLoadException(file, $"piece p{piece} draws nothing");
-        float sx = w / width;
-        float sy = h / height;
-        float left = MathF.Max(0f, MathF.Floor(minX / sx) - Padding);
-        float top = MathF.Max(0f, MathF.Floor(minY / sy) - Padding);
-        float right = MathF.Min(width, MathF.Ceiling((maxX + 1) / sx) + Padding);
-        float bottom = MathF.Min(height, MathF.Ceiling((maxY + 1) / sy) + Padding);
-        return new SKRect(left, top, right, bottom);
+        return result;
     }
 }
-
-/// <summary>An item drawing's size in SVG units and its pieces' bounds (SVG units, y down) and placements.</summary>
-internal sealed record ItemLayout(float Width, float Height, SKRect[] Boxes, ItemPiece[] Pieces);

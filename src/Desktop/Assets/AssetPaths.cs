@@ -1,6 +1,6 @@
 namespace Desktop.Assets;
 
-/// <summary>Where the program's data lives: assets/ beside the program, with art/, sounds/, scenes/, fonts/ and the window icon.</summary>
+/// <summary>Where the program's data lives: assets/ beside the program, with baked/ (the art's pixels), sounds/, scenes/, fonts/ and the window icon (art/ holds the drawings the pixels are made from).</summary>
 public sealed class AssetPaths(string root)
 {
     public static AssetPaths BesideProgram { get; } = new(Path.Combine(AppContext.BaseDirectory, "assets"));
@@ -11,12 +11,15 @@ public sealed class AssetPaths(string root)
 
     public string Sounds => Path.Combine(Root, "sounds");
 
+    /// <summary>The art as the build rasterised it: PNG files and their manifest.</summary>
+    public string Baked => Path.Combine(Root, "baked");
+
     public string Scenes => Path.Combine(Root, "scenes");
 
     /// <summary>The font of every text the game draws (with its licence beside it).</summary>
     public string Font => Path.Combine(Root, "fonts", "Comfortaa-Bold.ttf");
 
-    public string WindowIcon => Path.Combine(Root, "icon.png");
+    public string WindowIcon => Path.Combine(Root, "icon", "game-256.png");
 
     public string SvgFile(string artName) => Path.Combine(Art, artName.Replace('/', Path.DirectorySeparatorChar) + ".svg");
 

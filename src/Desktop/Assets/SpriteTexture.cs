@@ -34,6 +34,12 @@ public sealed class SpriteTexture
         _reload = reloadable ? upload : null;
     }
 
+    /// <summary>
+    /// Work that can be done ahead of the upload on any thread (reading and decoding the picture), so several
+    /// pictures are decoded at once; the upload itself stays on the window's thread. Null when there is none.
+    /// </summary>
+    public Action? Prefetch { get; init; }
+
     /// <summary>The renderer's frame number when this was last drawn.</summary>
     public long DrawnAt { get; set; }
 

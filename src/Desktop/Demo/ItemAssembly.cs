@@ -16,7 +16,7 @@ public sealed class ItemAssembly : Component
     protected override void Awake()
     {
         var runtime = EngineRuntime.Require();
-        var pieces = ItemArt.Measure(AssetPaths.BesideProgram.SvgFile(Item));
+        var pieces = ItemArt.Measure(BakedArt.For(AssetPaths.BesideProgram).Manifest, Item);
         foreach (var piece in pieces)
         {
             var child = SceneObject.Create($"{Name}_p{piece.Index}");

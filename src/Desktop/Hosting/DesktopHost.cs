@@ -15,13 +15,18 @@ public static class DesktopHost
     /// <summary>Window height at which one SVG unit is one pixel.</summary>
     public const float ReferenceHeight = 720f;
 
-    /// <summary>The line --report-first-frame prints once the first frame is presented.</summary>
+    /// <summary>The line --report-first-frame prints once the first frame (the loading screen) is presented.</summary>
     public const string FirstFrameLine = "first frame presented";
+
+    /// <summary>The line --report-first-frame prints once the game's own first frame is presented.</summary>
+    public const string GameFrameLine = "first game frame presented";
 
     public static int Run(DesktopOptions options, string dataFolder, LogFileSink log, AssetPaths paths, IReadOnlyList<IHostExtension> extensions)
     {
         // The host checks what it loads and says so in its own log; Raylib only speaks up for errors.
         NativeMemoryReturn.Apply();
+        // The font's glyphs are rasterised while the window opens.
+        var font = TextDrawer.Prepare(paths.Font, QuitDialogTexts.AllTexts);
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         // Always-run: Raylib would otherwise block in its event poll while minimised, before the host could pause the game.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
@@ -39,6 +44,10 @@ public static class DesktopHost
         try
         {
             var shell = WindowShell.Open(placement, dataFolder, paths);
+            // The loading screen is the first thing the window shows, while the rest of the start goes on.
+            LoadingScreen.DrawSky();
+            if (options.ReportFirstFrame)
+                Report(FirstFrameLine);
             // Escape is the game's back key, not a way to close the window.
             Raylib.SetExitKey(KeyboardKey.Null);
             // Frames are paced by the host, which reads the window's events while it waits.
@@ -48,8 +57,8 @@ public static class DesktopHost
             audio = RaylibAudioOutput.Open();
             int width = Raylib.GetScreenWidth();
             int height = Raylib.GetScreenHeight();
-            assets = new RaylibAssets(paths, height / ReferenceHeight, audio.Ready, ArtCache.ForUser());
-            text = TextDrawer.Load(paths.Font, QuitDialogTexts.AllTexts);
+            assets = new RaylibAssets(paths, height / ReferenceHeight, audio.Ready);
+            text = font.Finish();
             var renderer = new RaylibRenderer(text);
             context = EngineSession.Start(options, dataFolder, log, paths, assets, audio, width, height, extensions);
             RunFrames(context, renderer, assets, options, shell);
@@ -80,5 +89,12 @@ public static class DesktopHost
         };
         driver.Run();
         presenter.LogDrawAllocations();
+    }
+
+    /// <summary>Writes a line of --report-first-frame at once.</summary>
+    internal static void Report(string line)
+    {
+        Console.Out.WriteLine(line);
+        Console.Out.Flush();
     }
 }

@@ -32,16 +32,10 @@ public static class DisplayCheck
             return "No X display: only WAYLAND_DISPLAY is set and the window needs X11 (XWayland sets DISPLAY). " + Remedy;
         if (!NativeLibrary.TryLoad("libX11.so.6", out var x11))
             return "The X11 client library (libX11.so.6) is not installed, so no window can open. " + Remedy;
-        try
-        {
-            if (!NativeLibrary.TryGetExport(x11, "XOpenDisplay", out var open) || !NativeLibrary.TryGetExport(x11, "XCloseDisplay", out var close))
-                return "The X11 client library (libX11.so.6) cannot open displays. " + Remedy;
-            return TryOpen(open, close) ? null : $"The display \"{display}\" cannot be opened. " + Remedy;
-        }
-        finally
-        {
-            NativeLibrary.Free(x11);
-        }
+        // The library stays loaded: the window loads it again at once, and loading it twice costs the start time.
+        if (!NativeLibrary.TryGetExport(x11, "XOpenDisplay", out var open) || !NativeLibrary.TryGetExport(x11, "XCloseDisplay", out var close))
+            return "The X11 client library (libX11.so.6) cannot open displays. " + Remedy;
+        return TryOpen(open, close) ? null : $"The display \"{display}\" cannot be opened. " + Remedy;
     }
 
     private static unsafe bool TryOpen(nint open, nint close)

@@ -11,9 +11,10 @@ using Raylib_cs;
 namespace Desktop.Hosting;
 
 /// <summary>
-/// Presents a frame in the Raylib window: the draw list and the inspector over it, a screenshot of the last frame,
-/// the first-frame line; between frames, the wait for the next one (reading the window's events meanwhile) and the
-/// textures not drawn for a while let go. Counts what drawing allocates.
+/// Presents a frame in the Raylib window: first the upload of what it draws for the first time (behind the loading
+/// screen when that takes a while), then the draw list and the inspector over it, a screenshot of the last frame,
+/// the game's first-frame line; between frames, the wait for the next one (reading the window's events meanwhile)
+/// and the textures not drawn for a while let go. Counts what drawing allocates.
 /// </summary>
 public sealed class WindowPresenter(RaylibRenderer renderer, RaylibAssets assets, InspectorLayer inspector, DesktopOptions options, DeviceInput device, FramePacer pacer)
     : IFramePresenter
@@ -25,6 +26,7 @@ public sealed class WindowPresenter(RaylibRenderer renderer, RaylibAssets assets
     private const int UnusedTextureFrames = 600;
     private const int EvictEveryFrames = 60;
 
+    private readonly LoadingScreen _loading = new();
     private long _frames;
     private long _drawBytes;
 
@@ -33,6 +35,8 @@ public sealed class WindowPresenter(RaylibRenderer renderer, RaylibAssets assets
     public void Present(EngineRuntime runtime, DrawList? draw, long frame, bool last)
     {
         _frames = frame;
+        // What the frame draws for the first time is uploaded first, behind a loading screen when it takes a while.
+        _loading.Prepare(draw!);
         int width = Raylib.GetScreenWidth();
         int height = Raylib.GetScreenHeight();
         Raylib.BeginDrawing();
@@ -51,10 +55,7 @@ public sealed class WindowPresenter(RaylibRenderer renderer, RaylibAssets assets
         }
         Raylib.EndDrawing();
         if (frame == 1 && options.ReportFirstFrame)
-        {
-            Console.Out.WriteLine(DesktopHost.FirstFrameLine);
-            Console.Out.Flush();
-        }
+            DesktopHost.Report(DesktopHost.GameFrameLine);
         if (last)
             return;
         pacer.WaitForNextFrame(device);

@@ -1,5 +1,4 @@
 using Raylib_cs;
-using SkiaSharp;
 
 namespace Desktop.Rendering;
 
@@ -10,20 +9,21 @@ public static class Screenshot
     {
         var full = Path.GetFullPath(path);
         var image = Raylib.LoadImageFromScreen();
+        byte* png = null;
         try
         {
             if (image.Data == null || image.Width <= 0 || image.Height <= 0)
                 throw new FatalException($"The screenshot \"{full}\" could not be taken: the window gave no picture.");
-            if (image.Format != PixelFormat.UncompressedR8G8B8A8)
-                Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
-            var info = new SKImageInfo(image.Width, image.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
-            using var pixels = SKImage.FromPixels(info, (nint)image.Data, image.Width * 4);
-            using var png = pixels.Encode(SKEncodedImageFormat.Png, 100);
+            int size = 0;
+            sbyte* type = stackalloc sbyte[] { (sbyte)'.', (sbyte)'p', (sbyte)'n', (sbyte)'g', 0 };
+            png = Raylib.ExportImageToMemory(image, type, &size);
+            if (png == null || size <= 0)
+                throw new FatalException($"The screenshot \"{full}\" could not be encoded.");
             var folder = Path.GetDirectoryName(full);
             if (!string.IsNullOrEmpty(folder))
                 Directory.CreateDirectory(folder);
             using var file = File.Create(full);
-            png.SaveTo(file);
+            file.Write(new ReadOnlySpan<byte>(png, size));
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -31,6 +31,8 @@ public static class Screenshot
         }
         finally
         {
+            if (png != null)
+                Raylib.MemFree(png);
             Raylib.UnloadImage(image);
         }
     }

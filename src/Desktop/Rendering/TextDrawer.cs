@@ -43,26 +43,94 @@ public sealed unsafe class TextDrawer : IDisposable
     /// Loads the font at <paramref name="path"/> with the letters of the scripts we write in and every letter of
     /// <paramref name="texts"/>, or Raylib's own font when the file is missing or does not load.
     /// </summary>
-    public static TextDrawer Load(string? path, IEnumerable<string> texts)
+    public static TextDrawer Load(string? path, IEnumerable<string> texts) => Prepare(path, texts).Finish();
+
+    /// <summary>
+    /// Starts rasterising the font's glyphs into an atlas with its mipmaps on a worker thread; it needs no window, so
+    /// it runs while the window opens. <see cref="PreparedFont.Finish"/> uploads it (on the window's thread).
+    /// </summary>
+    public static PreparedFont Prepare(string? path, IEnumerable<string> texts)
     {
         if (path is not null && !File.Exists(path))
         {
             Engine.Logging.Log.Warning($"The font \"{path}\" is missing; text uses the built-in font.");
             path = null;
         }
-        if (path is not null)
+        if (path is null)
+            return new(null, Task.FromResult<Atlas?>(null));
+        var codepoints = Codepoints(texts);
+        return new(path, Task.Run(() => Rasterise(path, codepoints)));
+    }
+
+    /// <summary>A font being rasterised by <see cref="Prepare"/>.</summary>
+    public sealed class PreparedFont(string? path, Task<Atlas?> work)
+    {
+        public TextDrawer Finish()
         {
-            var codepoints = Codepoints(texts);
-            var font = Raylib.LoadFontEx(path, LoadSize, codepoints, codepoints.Length);
-            if (Raylib.IsFontValid(font) && font.GlyphCount > 0 && font.Texture.Id != Raylib.GetFontDefault().Texture.Id)
+            if (path is not null)
             {
-                Raylib.GenTextureMipmaps(ref font.Texture);
-                Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
-                return new TextDrawer(font, ownsFont: true, path);
+                if (work.Result is { } atlas)
+                {
+                    var font = atlas.Font;
+                    font.Texture = Raylib.LoadTextureFromImage(atlas.Image);
+                    Raylib.UnloadImage(atlas.Image);
+                    Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+                    return new TextDrawer(font, ownsFont: true, path);
+                }
+                Engine.Logging.Log.Warning($"The font \"{path}\" did not load; text uses the built-in font.");
             }
-            Engine.Logging.Log.Warning($"The font \"{path}\" did not load; text uses the built-in font.");
+            return new TextDrawer(Raylib.GetFontDefault(), ownsFont: false, null);
         }
-        return new TextDrawer(Raylib.GetFontDefault(), ownsFont: false, null);
+    }
+
+    /// <summary>A font's glyphs and its atlas image (with mipmaps), not yet in the renderer.</summary>
+    public sealed record Atlas(Font Font, Image Image);
+
+    // What Raylib's LoadFontEx does, less the upload: glyphs from the TrueType data, packed into one image.
+    private static Atlas? Rasterise(string path, int[] codepoints)
+    {
+        byte[] data;
+        try
+        {
+            data = File.ReadAllBytes(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+        const int Padding = 4;
+        GlyphInfo* glyphs;
+        fixed (byte* d = data)
+        fixed (int* c = codepoints)
+            glyphs = Raylib.LoadFontData(d, data.Length, LoadSize, c, codepoints.Length, FontType.Default);
+        if (glyphs == null)
+            return null;
+        Rectangle* recs = null;
+        var image = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, LoadSize, Padding, 0);
+        if (image.Data == null || recs == null)
+        {
+            Raylib.UnloadFontData(glyphs, codepoints.Length);
+            return null;
+        }
+        Raylib.ImageMipmaps(&image);
+        var font = new Font { BaseSize = LoadSize, GlyphCount = codepoints.Length, GlyphPadding = Padding, Glyphs = glyphs, Recs = recs };
+        return new Atlas(font, image);
+    }
+
+    /// <summary>The width of <paramref name="text"/> as one line, <paramref name="size"/> pixels high.</summary>
+    public float Width(string text, float size)
+    {
+        float scale = size / _font.BaseSize;
+        float spacing = _ownsFont ? 0f : size / 10f;
+        float width = 0f;
+        int i = 0;
+        while (i < text.Length)
+        {
+            Rune.DecodeFromUtf16(text.AsSpan(i), out var rune, out int used);
+            width += (Advance(rune.Value) * scale) + spacing;
+            i += used;
+        }
+        return width;
     }
 
     /// <summary>Draws <paramref name="text"/> centred in <paramref name="rect"/>, <paramref name="size"/> pixels high.</summary>
@@ -91,22 +159,6 @@ public sealed unsafe class TextDrawer : IDisposable
             }
             y += lineHeight;
         }
-    }
-
-    /// <summary>The width of <paramref name="text"/> as one line, <paramref name="size"/> pixels high.</summary>
-    public float Width(string text, float size)
-    {
-        float scale = size / _font.BaseSize;
-        float spacing = _ownsFont ? 0f : size / 10f;
-        float width = 0f;
-        int i = 0;
-        while (i < text.Length)
-        {
-            Rune.DecodeFromUtf16(text.AsSpan(i), out var rune, out int used);
-            width += (Advance(rune.Value) * scale) + spacing;
-            i += used;
-        }
-        return width;
     }
 
     public void Dispose()

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Desktop.Art;
+using ArtBake;
 using Desktop.Assets;
 
 namespace Desktop.Tests.Art;
@@ -14,7 +14,7 @@ public class ItemArtTests
     [Fact]
     public void Pieces_come_in_index_order_with_centres_from_the_drawing_centre_y_up_and_padded_sizes()
     {
-        var pieces = ItemArt.Measure(Fixture("items/two_pieces.svg"));
+        var pieces = ItemMeasure.Measure(Fixture("items/two_pieces.svg"));
 
         Assert.Equal([0, 1], pieces.Select(p => p.Index));
         // p0: x 20..60, y 10..50 of a 200x100 drawing, one SVG unit of padding on each side.
@@ -30,11 +30,11 @@ public class ItemArtTests
     [InlineData("items/empty_piece.svg", 2)]
     [InlineData("ui/plain.svg", 0)]
     public void Piece_count_is_the_number_of_top_level_piece_groups(string file, int expected) =>
-        Assert.Equal(expected, ItemArt.PieceCount(Fixture(file)));
+        Assert.Equal(expected, ItemArtFile.Load(Fixture(file)).PieceCount);
 
     [Fact]
     public void A_drawing_without_pieces_measures_as_none() =>
-        Assert.Empty(ItemArt.Measure(Fixture("ui/plain.svg")));
+        Assert.Empty(ItemMeasure.Measure(Fixture("ui/plain.svg")));
 
     [Theory]
     [InlineData("items/gap.svg", "no p1")]
@@ -44,7 +44,7 @@ public class ItemArtTests
     public void A_bad_item_file_is_one_error_naming_the_file(string file, string problem)
     {
         var path = Fixture(file);
-        var error = Assert.Throws<AssetLoadException>(() => ItemArt.Measure(path));
+        var error = Assert.Throws<AssetLoadException>(() => ItemMeasure.Measure(path));
         Assert.Equal(path, error.File);
         Assert.StartsWith(path + ": ", error.Message, StringComparison.Ordinal);
         Assert.Contains(problem, error.Message, StringComparison.Ordinal);
@@ -55,6 +55,6 @@ public class ItemArtTests
     public void Measuring_the_same_file_twice_gives_the_same_pieces()
     {
         var path = Fixture("items/two_pieces.svg");
-        Assert.Equal(ItemArt.Measure(path), ItemArt.Measure(path));
+        Assert.Equal(ItemMeasure.Measure(path), ItemMeasure.Measure(path));
     }
 }

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Desktop.Art;
+using ArtBake;
 using Desktop.Assets;
 using Desktop.Tests.Support;
 
@@ -15,12 +15,14 @@ public sealed class HeadlessAssetsTests : IDisposable
     {
         _paths = new AssetPaths(_root.Path);
         var fixtures = Path.Combine(AppContext.BaseDirectory, "Fixtures", "art");
-        foreach (var file in Directory.EnumerateFiles(fixtures, "*.svg", SearchOption.AllDirectories))
+        // The drawings that bake; the broken ones are the bake's own tests.
+        foreach (var file in new[] { "items/two_pieces.svg", "ui/plain.svg" }.Select(f => Path.Combine(fixtures, f)))
         {
             var target = Path.Combine(_paths.Art, Path.GetRelativePath(fixtures, file));
             Directory.CreateDirectory(Path.GetDirectoryName(target)!);
             File.Copy(file, target);
         }
+        Baker.Bake(_paths.Art, _paths.Baked);
         Directory.CreateDirectory(_paths.Sounds);
         WavFile.Write(Path.Combine(_paths.Sounds, "half.wav"), sampleRate: 22050, channels: 1, frames: 11025);
         WavFile.Write(Path.Combine(_paths.Sounds, "stereo.wav"), sampleRate: 44100, channels: 2, frames: 4410);
@@ -40,7 +42,7 @@ public sealed class HeadlessAssetsTests : IDisposable
     [Fact]
     public void A_piece_is_the_size_its_measurement_gives()
     {
-        var measured = ItemArt.Measure(_paths.SvgFile("items/two_pieces"));
+        var measured = ItemMeasure.Measure(_paths.SvgFile("items/two_pieces"));
         Assert.Equal(measured[1].Size, _assets.GetSprite("items/two_pieces#p1").Size);
     }
 
@@ -54,7 +56,7 @@ public sealed class HeadlessAssetsTests : IDisposable
     [Theory]
     [InlineData("ui/nothing", "ui/nothing.svg", "does not exist")]
     [InlineData("items/two_pieces#p2", "two_pieces.svg", "no sprite \"items/two_pieces#p2\"")]
-    [InlineData("items/broken", "broken.svg", "not a readable SVG drawing")]
+    [InlineData("ui/plain#p0", "plain.svg", "has no pieces")]
     public void A_missing_or_broken_sprite_names_its_file(string name, string file, string problem)
     {
         var error = Assert.Throws<AssetLoadException>(() => _assets.GetSprite(name));

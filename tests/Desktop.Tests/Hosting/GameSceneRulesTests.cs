@@ -19,7 +19,7 @@ public sealed class GameSceneRulesTests : IDisposable
     {
         _paths = new AssetPaths(_root.Path);
         var shipped = AssetPaths.BesideProgram;
-        Directory.CreateSymbolicLink(_paths.Art, shipped.Art);
+        Directory.CreateSymbolicLink(_paths.Baked, shipped.Baked);
         Directory.CreateSymbolicLink(_paths.Sounds, shipped.Sounds);
         Directory.CreateDirectory(_paths.Scenes);
         foreach (var file in Directory.GetFiles(shipped.Scenes))

@@ -15,8 +15,8 @@ public sealed class SceneErrorTests : IDisposable
     {
         _paths = new AssetPaths(_root.Path);
         Directory.CreateDirectory(_paths.Scenes);
-        Directory.CreateDirectory(Path.Combine(_paths.Art, "ui"));
-        File.WriteAllText(Path.Combine(_paths.Art, "ui", "broken.svg"), "<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"10\"");
+        Directory.CreateDirectory(_paths.Baked);
+        File.WriteAllText(Path.Combine(_paths.Baked, ArtManifest.FileName), ArtManifest.Header + "\n");
     }
 
     public void Dispose()
@@ -33,7 +33,6 @@ public sealed class SceneErrorTests : IDisposable
         { "demo", Scene("""{ "type": "NoSuchComponent" }"""), ["demo.json", "object \"/Menu/Button\"", "unknown component \"NoSuchComponent\""] },
         { "demo", Scene("""{ "type": "SpriteRenderer", "Colour": "#ffffff" }"""), ["demo.json", "/Menu/Button", "SpriteRenderer.Colour", "no such field"] },
         { "demo", Scene("""{ "type": "SpriteRenderer", "Sprite": "ui/missing" }"""), ["demo.json", "/Menu/Button", "SpriteRenderer.Sprite", Path.Combine("art", "ui", "missing.svg"), "does not exist"] },
-        { "demo", Scene("""{ "type": "SpriteRenderer", "Sprite": "ui/broken" }"""), ["demo.json", "SpriteRenderer.Sprite", Path.Combine("art", "ui", "broken.svg"), "not a readable SVG drawing"] },
         { "demo", Scene("""{ "type": "SpriteRenderer", "Sprite": "../../etc/passwd" }"""), ["demo.json", "SpriteRenderer.Sprite", "relative path"] },
         { "demo", "{ \"objects\": [ ", ["demo.json", "not valid JSON"] },
         { "ui_templates", "{ \"objects\": [] }", ["ui_templates.json", "\"templates\""] },
@@ -54,6 +53,20 @@ public sealed class SceneErrorTests : IDisposable
         foreach (var part in mentions)
             Assert.Contains(part, error, StringComparison.Ordinal);
         Assert.DoesNotContain(result.StderrLines, l => l.StartsWith("at ", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_damaged_list_of_baked_art_is_one_line_naming_it()
+    {
+        File.WriteAllText(Path.Combine(_paths.Scenes, "demo.json"), Scene("""{ "type": "SpriteRenderer", "Sprite": "ui/plain" }"""));
+        File.WriteAllText(Path.Combine(_paths.Baked, ArtManifest.FileName), ArtManifest.Header + "\nsprite\tui/plain\tten\n");
+
+        var result = InProcessRun.Run(_paths, ["--headless", "--frames", "5", "--data-dir", _data.Path]);
+
+        Assert.True(result.ExitCode == 1, result.ToString());
+        var error = Assert.Single(result.StderrLines, l => l.StartsWith("error:", StringComparison.Ordinal));
+        Assert.Contains(ArtManifest.FileName, error, StringComparison.Ordinal);
+        Assert.Contains("damaged at line 2", error, StringComparison.Ordinal);
     }
 
     [Fact]

@@ -14,7 +14,7 @@ public static class VirtualScreen
 
     public static bool Available => HasDisplay || XvfbRun is not null;
 
-    private static string? FindOnPath(string name)
+    public static string? FindOnPath(string name)
     {
         foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries))
         {

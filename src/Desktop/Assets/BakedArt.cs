@@ -1,0 +1,144 @@
+using System.Runtime.InteropServices;
+using System.Security.Cryptography;
+using Engine.Core;
+using Engine.Logging;
+
+namespace Desktop.Assets;
+
+/// <summary>
+/// The art the build rasterised (assets/baked/): the manifest, read once per folder, and the PNG files, each read
+/// only after it proves to be a regular file of the listed length whose SHA-256 matches, so a damaged, replaced or
+/// special file (a pipe, a device) is never decoded or waited on.
+/// </summary>
+public sealed class BakedArt
+{
+    [KeepAcrossReset]
+    private static readonly Dictionary<string, BakedArt> Loaded = [];
+
+    [KeepAcrossReset]
+    private static readonly object Gate = new();
+
+    private readonly HashSet<string> _warned = [];
+
+    private BakedArt(string folder, ArtManifest manifest)
+    {
+        Folder = folder;
+        Manifest = manifest;
+    }
+
+    public string Folder { get; }
+
+    public ArtManifest Manifest { get; }
+
+    /// <summary>The files refused so far (each warned about once).</summary>
+    public IReadOnlyCollection<string> Refused
+    {
+        get
+        {
+            lock (_warned)
+                return [.. _warned];
+        }
+    }
+
+    /// <summary>The baked art of an assets folder, read once (again when the manifest changes).</summary>
+    public static BakedArt For(AssetPaths paths)
+    {
+        var path = Path.Combine(paths.Baked, ArtManifest.FileName);
+        var key = Path.GetFullPath(path) + "|" + (File.Exists(path) ? File.GetLastWriteTimeUtc(path).Ticks : 0L);
+        lock (Gate)
+        {
+            if (Loaded.TryGetValue(key, out var known))
+                return known;
+        }
+        var art = new BakedArt(paths.Baked, ArtManifest.Load(path));
+        lock (Gate)
+            Loaded[key] = art;
+        return art;
+    }
+
+    /// <summary>
+    /// Loads the system's hashing library now, on a worker thread, so the first content check does not wait for it
+    /// (about 10 ms on Linux).
+    /// </summary>
+    public static void WarmUpInBackground() => _ = Task.Run(() => SHA256.HashData(ReadOnlySpan<byte>.Empty));
+
+    /// <summary>The sprite <paramref name="name"/>, or an error naming the drawing it would come from.</summary>
+    public BakedSprite Require(string name, AssetPaths paths)
+    {
+        var parsed = AssetNames.ParseSprite(name);
+        if (Manifest.Find(name) is { } sprite)
+            return sprite;
+        var svg = paths.SvgFile(parsed.Art);
+        if (!Manifest.Sources.ContainsKey(parsed.Art))
+            throw new AssetLoadException(svg, "the art file does not exist (it is not in the baked art)");
+        int pieces = Manifest.Pieces(parsed.Art).Count;
+        throw new AssetLoadException(svg, parsed.Variant == SpriteVariant.Silhouette || pieces == 0
+            ? $"has no pieces (top-level groups \"p0\" …), so there is no sprite \"{name}\""
+            : $"has pieces p0 to p{pieces - 1}, so there is no sprite \"{name}\"");
+    }
+
+    /// <summary>
+    /// The PNG bytes of <paramref name="pixels"/>, checked; null, with one warning per file, when the file is missing,
+    /// not a regular file, of another length or content.
+    /// </summary>
+    public byte[]? ReadChecked(BakedPixels pixels)
+    {
+        var path = Path.Combine(Folder, pixels.File);
+        string? problem;
+        try
+        {
+            problem = Read(path, pixels, out var bytes);
+            if (problem is null)
+                return bytes;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            problem = "cannot be read: " + ex.Message;
+        }
+        bool first;
+        lock (_warned)
+            first = _warned.Add(path);
+        if (first)
+            Log.Warning($"The art file \"{path}\" {problem}; it is drawn from another size or left out. Reinstall the game to repair it.");
+        return null;
+    }
+
+    private static string? Read(string path, BakedPixels pixels, out byte[] bytes)
+    {
+        bytes = [];
+        var info = new FileInfo(path);
+        if (!info.Exists)
+            return "is missing";
+        // A pipe or a device reports no length (or another one): refused before it is opened, so nothing waits on it.
+        if ((info.Attributes & (FileAttributes.Directory | FileAttributes.Device)) != 0 || info.Length != pixels.Length)
+            return "is damaged (not a file of the size the game was built with)";
+        using var handle = File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+        if (RandomAccess.GetLength(handle) != pixels.Length)
+            return "is damaged (not a file of the size the game was built with)";
+        bytes = new byte[pixels.Length];
+        int at = 0;
+        while (at < bytes.Length)
+        {
+            int read = RandomAccess.Read(handle, bytes.AsSpan(at), at);
+            if (read <= 0)
+                return "is damaged (shorter than listed)";
+            at += read;
+        }
+        if (!Convert.ToHexStringLower(SHA256.HashData(bytes)).Equals(pixels.Sha256, StringComparison.Ordinal))
+            return "is damaged (its content check fails)";
+        return null;
+    }
+
+    /// <summary>True when every pixel of premultiplied RGBA has full alpha, so the picture can be drawn without blending.</summary>
+    public static bool IsOpaque(ReadOnlySpan<byte> rgba)
+    {
+        var pixels = MemoryMarshal.Cast<byte, uint>(rgba);
+        uint alpha = BitConverter.IsLittleEndian ? 0xff000000u : 0x000000ffu;
+        foreach (uint p in pixels)
+        {
+            if ((p & alpha) != alpha)
+                return false;
+        }
+        return pixels.Length > 0 && rgba.Length == pixels.Length * 4;
+    }
+}

@@ -1,0 +1,108 @@
+using System.Diagnostics;
+using Desktop.Tests.Support;
+using SkiaSharp;
+using Xunit.Abstractions;
+
+namespace Desktop.Tests.Window;
+
+/// <summary>
+/// The published Windows build, run under Wine (the nearest stand-in for Windows here): it publishes win-x64 as
+/// tools/publish.sh does, plays all 24 items headless, then opens the game in a window on a virtual screen and
+/// checks its screenshot. Slow (a publish and two Wine runs), so it is one test that says how far it is.
+/// </summary>
+public sealed class WindowsBuildTests(ITestOutputHelper output)
+{
+    private static readonly TimeSpan Limit = TimeSpan.FromMinutes(6);
+
+    [WineFact]
+    public void The_windows_build_plays_every_item_and_draws_its_window_under_wine()
+    {
+        using var folder = new TempFolder();
+        var clock = Stopwatch.StartNew();
+        var published = folder.File("win-x64");
+        Step(clock, "publishing win-x64");
+        var publish = Run("dotnet", ["publish", Path.Combine(RepositoryRoot(), "src", "Desktop", "Desktop.csproj"), "-c", "Release", "-r", "win-x64", "-o", published, "-nologo", "-v:q"]);
+        Assert.True(publish.ExitCode == 0, "the win-x64 publish failed\n" + publish);
+        var exe = Path.Combine(published, "Desktop.exe");
+        Assert.True(File.Exists(exe), "the publish left no Desktop.exe");
+
+        Step(clock, "headless autoplay of 24 items under Wine");
+        var play = Run(WineFactAttribute.Wine!, [exe, "--headless", "--autoplay", "--items", "24", "--data-dir", WinePath(folder.File("data-headless"))], wine: true);
+        Assert.True(play.ExitCode == 0, "the headless autoplay under Wine failed\n" + play);
+        Assert.Contains(play.StderrLines, l => l.Contains("autoplay: 24 items finished", StringComparison.Ordinal));
+        Assert.DoesNotContain("Internal CLR error", play.Stderr, StringComparison.Ordinal);
+
+        Step(clock, "a short window run under Wine on a virtual screen");
+        var png = folder.File("shot.png");
+        var window = Run(VirtualScreen.XvfbRun!, ["-a", "-s", "-screen 0 1920x1080x24", WineFactAttribute.Wine!, exe,
+            "--frames", "90", "--size", "1280x720", "--screenshot", WinePath(png), "--data-dir", WinePath(folder.File("data-window"))], wine: true);
+        Assert.True(window.ExitCode == 0, "the window run under Wine failed\n" + window);
+        using var shot = SKBitmap.Decode(png) ?? throw new InvalidOperationException("no screenshot was written\n" + window);
+        Assert.Equal((1280, 720), (shot.Width, shot.Height));
+        // The menu's sky reaches the top edge: no black band above the picture.
+        for (int x = 0; x < shot.Width; x += 64)
+        {
+            var top = shot.GetPixel(x, 2);
+            Assert.True(top.Red + top.Green + top.Blue > 120, $"pixel ({x}, 2) is {top}: a dark band at the top of the window");
+        }
+        Step(clock, "done");
+    }
+
+    private void Step(Stopwatch clock, string what)
+    {
+        var line = $"[windows build {clock.Elapsed.TotalSeconds:0} s] {what}";
+        output.WriteLine(line);
+        Console.Error.WriteLine(line);
+    }
+
+    // The same file as Wine's Windows programs see it (drive Z: is the root of the Linux file system).
+    private static string WinePath(string path) => "Z:" + path.Replace('/', '\\');
+
+    private static ProcessResult Run(string program, IEnumerable<string> args, bool wine = false)
+    {
+        var start = new ProcessStartInfo(program) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in args)
+            start.ArgumentList.Add(a);
+        if (wine)
+        {
+            // A Wine prefix of the test's own, kept between runs (making one takes a while), and no Wine chatter.
+            start.Environment["WINEPREFIX"] = Path.Combine(Path.GetTempPath(), "desktop-tests-wine");
+            start.Environment["WINEDEBUG"] = "-all";
+            // No browser engine to offer to install for a prefix that never shows a page.
+            start.Environment["WINEDLLOVERRIDES"] = "mshtml=";
+        }
+        using var process = Process.Start(start)!;
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(Limit))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException($"{program} did not end within {Limit.TotalMinutes} minutes");
+        }
+        return new ProcessResult(process.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    private static string RepositoryRoot()
+    {
+        for (var dir = AppContext.BaseDirectory; dir is not null; dir = Path.GetDirectoryName(dir))
+        {
+            if (File.Exists(Path.Combine(dir, "src", "Desktop", "Desktop.csproj")))
+                return dir;
+        }
+        throw new InvalidOperationException("the repository (src/Desktop/Desktop.csproj) was not found above " + AppContext.BaseDirectory);
+    }
+}
+
+/// <summary>A test that needs Wine and a virtual screen; skipped, naming what to install, where either is missing.</summary>
+public sealed class WineFactAttribute : FactAttribute
+{
+    public static readonly string? Wine = VirtualScreen.FindOnPath("wine") ?? VirtualScreen.FindOnPath("wine64");
+
+    public WineFactAttribute()
+    {
+        if (Wine is null)
+            Skip = "Wine is not installed, so the Windows build cannot be run: apt-get install wine wine64 (.ci/run installs it).";
+        else if (VirtualScreen.XvfbRun is null)
+            Skip = VirtualScreen.InstallHint;
+    }
+}

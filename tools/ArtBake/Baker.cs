@@ -1,0 +1,133 @@
+using System.Collections.Concurrent;
+using System.Globalization;
+using System.Numerics;
+using System.Security.Cryptography;
+using Desktop.Assets;
+using SkiaSharp;
+
+namespace ArtBake;
+
+/// <summary>
+/// Rasterises every drawing under art/ into PNG files at each of <see cref="ArtManifest.Densities"/>: the whole
+/// drawing, and for an item drawing each piece (cropped to its measured bounds) and its silhouette. The pixels are
+/// premultiplied RGBA stored as they are, so the game uploads them unchanged; the manifest beside them lists every
+/// file with its size and SHA-256.
+/// </summary>
+public static class Baker
+{
+    // A dark blue-grey at 40 % opacity: the picture an item is rebuilt on.
+    private static readonly Vector3 SilhouetteColor = new(0.17f, 0.21f, 0.30f);
+    private const float SilhouetteOpacity = 0.4f;
+
+    /// <summary>Bakes <paramref name="artFolder"/> into <paramref name="outFolder"/> (emptied first); <paramref name="progress"/> hears each drawing done.</summary>
+    public static ArtManifest Bake(string artFolder, string outFolder, Action<int, int, string>? progress = null)
+    {
+        var files = Directory.EnumerateFiles(artFolder, "*.svg", SearchOption.AllDirectories).Order(StringComparer.Ordinal).ToList();
+        var sources = new ConcurrentDictionary<string, string>(StringComparer.Ordinal);
+        var sprites = new ConcurrentBag<BakedSprite>();
+        if (Directory.Exists(outFolder))
+        {
+            foreach (var old in Directory.EnumerateFiles(outFolder, "*.png"))
+                File.Delete(old);
+        }
+        Directory.CreateDirectory(outFolder);
+        int done = 0;
+        var failure = default(Exception);
+        Parallel.ForEach(files, path =>
+        {
+            try
+            {
+                var art = Path.GetRelativePath(artFolder, path)[..^4].Replace(Path.DirectorySeparatorChar, '/');
+                AssetNames.ParseSprite(art);
+                sources[art] = Convert.ToHexStringLower(SHA256.HashData(File.ReadAllBytes(path)));
+                foreach (var sprite in BakeDrawing(path, art, outFolder))
+                    sprites.Add(sprite);
+                progress?.Invoke(Interlocked.Increment(ref done), files.Count, art);
+            }
+            catch (AssetLoadException ex)
+            {
+                Interlocked.CompareExchange(ref failure, ex, null);
+            }
+        });
+        if (failure is not null)
+            throw failure;
+        var manifest = new ArtManifest(sources, sprites);
+        manifest.Write(Path.Combine(outFolder, ArtManifest.FileName));
+        return manifest;
+    }
+
+    private static IEnumerable<BakedSprite> BakeDrawing(string path, string art, string outFolder)
+    {
+        var file = ItemArtFile.Load(path);
+        var layout = ItemMeasure.Layout(file);
+        using var whole = SvgDrawing.FromText(file.Text, path);
+        var result = new List<BakedSprite>();
+        var plain = new BakedSprite(art, whole.Width, whole.Height, Vector2.Zero, []);
+        result.Add(plain);
+        BakedSprite? silhouette = file.PieceCount > 0 ? new BakedSprite(art + "#silhouette", whole.Width, whole.Height, Vector2.Zero, []) : null;
+        if (silhouette is not null)
+            result.Add(silhouette);
+        var pieces = new BakedSprite[file.PieceCount];
+        for (int k = 0; k < pieces.Length; k++)
+        {
+            var box = layout.Boxes[k];
+            pieces[k] = new BakedSprite(art + "#p" + k.ToString(CultureInfo.InvariantCulture), box.Width, box.Height, layout.Pieces[k].Center, []);
+            result.Add(pieces[k]);
+        }
+        foreach (float density in ArtManifest.Densities)
+        {
+            SvgGuard.CheckSize(whole.Width, whole.Height, density, path);
+            using (var bitmap = whole.Render(density))
+            {
+                plain.Pixels.Add(Save(bitmap, outFolder, plain.Name, density));
+                if (silhouette is not null)
+                {
+                    Silhouette(bitmap);
+                    silhouette.Pixels.Add(Save(bitmap, outFolder, silhouette.Name, density));
+                }
+            }
+            for (int k = 0; k < pieces.Length; k++)
+            {
+                using var drawing = SvgDrawing.FromText(file.PieceText(k), path);
+                var box = layout.Boxes[k];
+                using var bitmap = drawing.Render(box, SvgDrawing.PixelSize(box.Width, density), SvgDrawing.PixelSize(box.Height, density));
+                pieces[k].Pixels.Add(Save(bitmap, outFolder, pieces[k].Name, density));
+            }
+        }
+        return result;
+    }
+
+    /// <summary>The file a sprite's pixels at a density are kept in: a plain name, no folders.</summary>
+    public static string FileName(string sprite, float density) =>
+        sprite.Replace('/', '_').Replace('#', '-') + "-" + density.ToString("0.##", CultureInfo.InvariantCulture) + "x.png";
+
+    private static BakedPixels Save(SKBitmap bitmap, string outFolder, string sprite, float density)
+    {
+        var name = FileName(sprite, density);
+        // The premultiplied bytes go into the PNG as they are (marked as plain alpha), so nothing is lost and the
+        // game needs no conversion; another viewer shows soft edges a little dark.
+        var info = new SKImageInfo(bitmap.Width, bitmap.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+        using var pixmap = new SKPixmap(info, bitmap.GetPixels(), bitmap.RowBytes);
+        using var png = pixmap.Encode(new SKPngEncoderOptions(SKPngEncoderFilterFlags.AllFilters, 9))
+            ?? throw new AssetLoadException(sprite, "the PNG encoder gave nothing");
+        var bytes = png.ToArray();
+        File.WriteAllBytes(Path.Combine(outFolder, name), bytes);
+        bool opaque = BakedArt.IsOpaque(bitmap.GetPixelSpan());
+        return new BakedPixels(density, name, bitmap.Width, bitmap.Height, opaque, bytes.Length, Convert.ToHexStringLower(SHA256.HashData(bytes)));
+    }
+
+    // The premultiplied pixels are rewritten in place: colour from the silhouette, alpha kept and lowered.
+    private static unsafe void Silhouette(SKBitmap bitmap)
+    {
+        int length = bitmap.ByteCount;
+        byte* p = (byte*)bitmap.GetPixels();
+        for (int i = 0; i < length; i += 4)
+        {
+            float a = p[i + 3] / 255f * SilhouetteOpacity;
+            p[i] = (byte)MathF.Round(SilhouetteColor.X * a * 255f);
+            p[i + 1] = (byte)MathF.Round(SilhouetteColor.Y * a * 255f);
+            p[i + 2] = (byte)MathF.Round(SilhouetteColor.Z * a * 255f);
+            p[i + 3] = (byte)MathF.Round(a * 255f);
+        }
+    }
+}

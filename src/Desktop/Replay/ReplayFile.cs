@@ -2,6 +2,7 @@ using System.Buffers.Binary;
 using System.Numerics;
 using System.Text;
 using Engine.Input;
+using Engine.Storage;
 
 namespace Desktop.Replay;
 
@@ -39,24 +40,38 @@ public sealed class ReplayFile
         return encoder.ToFile(Run);
     }
 
-    /// <summary>Reads a replay; a missing, foreign, newer or damaged file is a <see cref="ReplayFileException"/> with one line.</summary>
+    /// <summary>
+    /// Reads a replay; a missing, foreign, newer or damaged file is a <see cref="ReplayFileException"/> with one line.
+    /// A link is followed (a replay is only read); a folder, a pipe or a device is refused without being opened,
+    /// since reading one would wait for ever or fill the memory.
+    /// </summary>
     public static ReplayFile Load(string path)
     {
-        byte[] bytes;
+        byte[]? bytes;
         try
         {
-            var info = new FileInfo(path);
-            if (!info.Exists)
-                throw new ReplayFileException($"The replay \"{path}\" does not exist.");
-            if (info.Length > MaxBytes)
-                throw new ReplayFileException($"\"{path}\" is not a replay of this game (it is far too large).");
-            bytes = File.ReadAllBytes(path);
+            var target = SafeFile.FollowForReading(path, out var kind);
+            var problem = kind switch
+            {
+                FileKind.Missing => $"The replay \"{path}\" does not exist.",
+                FileKind.Directory => $"\"{path}\" is a folder, not a replay.",
+                FileKind.Link => $"\"{path}\" is a link that leads to no file, not a replay.",
+                _ => null,
+            };
+            if (problem is not null)
+                throw new ReplayFileException(problem);
+            // An empty file and a pipe or a device look alike without opening them, and neither is a replay.
+            if (kind == FileKind.EmptyOrSpecial)
+                throw new ReplayFileException($"\"{path}\" is empty or not a regular file (a pipe or a device), not a replay.");
+            bytes = SafeFile.ReadBounded(target, MaxBytes, out _, out var refusal);
+            if (refusal is not null)
+                throw new ReplayFileException($"\"{path}\" is not a replay of this game ({refusal}).");
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             throw new ReplayFileException($"The replay \"{path}\" cannot be read: {ex.Message}");
         }
-        return Parse(bytes, path);
+        return Parse(bytes ?? [], path);
     }
 
     public static ReplayFile Parse(byte[] bytes, string path)

@@ -15,13 +15,7 @@ internal static class SceneFile
     public static string Read(string path)
     {
         // Scene files are only read, so a link may lead to one; what it leads to is held to the same rules.
-        var target = path;
-        var kind = SafeFile.Inspect(path);
-        if (kind == FileKind.Link)
-        {
-            target = File.ResolveLinkTarget(path, returnFinalTarget: true)?.FullName ?? path;
-            kind = SafeFile.Inspect(target);
-        }
+        var target = SafeFile.FollowForReading(path, out var kind);
         var problem = kind switch
         {
             FileKind.Missing => "the file does not exist",

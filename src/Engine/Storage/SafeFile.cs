@@ -46,6 +46,20 @@ public static class SafeFile
         return Directory.Exists(path) ? FileKind.Directory : FileKind.Missing;
     }
 
+    /// <summary>
+    /// For a file that is only read: the path a link leads to in the end (the path itself when it is no link) and
+    /// what stands there, so the target is held to the same rules as a plain file would be.
+    /// </summary>
+    public static string FollowForReading(string path, out FileKind kind)
+    {
+        kind = Inspect(path);
+        if (kind != FileKind.Link)
+            return path;
+        var target = File.ResolveLinkTarget(path, returnFinalTarget: true)?.FullName ?? path;
+        kind = Inspect(target);
+        return target;
+    }
+
     /// <summary>Describes a kind that is not a readable file, for a message ("a link to \"/dev/zero\"").</summary>
     public static string Describe(string path, FileKind kind) => kind switch
     {

@@ -111,6 +111,73 @@ public class ReplayFileTests
         Assert.True(refused > 0);
     }
 
+    // What can stand at a replay's path instead of a replay, each made at the given path.
+    private static readonly Dictionary<string, Action<string>> Makers = new()
+    {
+        ["pipe"] = path => System.Diagnostics.Process.Start("mkfifo", [path]).WaitForExit(),
+        ["link to /dev/zero"] = path => File.CreateSymbolicLink(path, "/dev/zero"),
+        ["folder"] = path => Directory.CreateDirectory(path),
+        ["dangling link"] = path => File.CreateSymbolicLink(path, path + ".gone"),
+        ["empty"] = path => File.WriteAllBytes(path, []),
+        ["too large"] = path =>
+        {
+            using var f = File.Create(path);
+            f.SetLength(300L * 1024 * 1024);
+        },
+    };
+
+    [Theory]
+    [InlineData("pipe", "not a regular file")]
+    [InlineData("link to /dev/zero", "not a regular file")]
+    [InlineData("folder", "is a folder")]
+    [InlineData("dangling link", "does not exist")]
+    [InlineData("empty", "empty")]
+    [InlineData("too large", "larger than")]
+    public async Task A_replay_path_that_is_not_a_plain_file_of_sane_size_is_one_line_and_never_read(string kind, string said)
+    {
+        if (OperatingSystem.IsWindows() && kind is not ("folder" or "empty" or "too large"))
+            return;
+        var folder = Directory.CreateTempSubdirectory("replay-path-").FullName;
+        try
+        {
+            var path = Path.Combine(folder, "run.replay");
+            Makers[kind](path);
+
+            // A pipe with no writer would block a read for ever and /dev/zero would fill the memory: the load comes back.
+            var error = await Task.Run(() => Assert.Throws<ReplayFileException>(() => ReplayFile.Load(path))).WaitAsync(TimeSpan.FromSeconds(30));
+
+            Assert.Contains(said, error.Message, StringComparison.Ordinal);
+            Assert.Contains(path, error.Message, StringComparison.Ordinal);
+            Assert.DoesNotContain('\n', error.Message);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void A_replay_reached_through_a_link_plays_like_the_file_itself()
+    {
+        var folder = Directory.CreateTempSubdirectory("replay-path-").FullName;
+        try
+        {
+            var real = Path.Combine(folder, "real.replay");
+            File.WriteAllBytes(real, new ReplayFile(Run, [Frame(), Frame(down: true, held: true)], []).Encode());
+            var link = Path.Combine(folder, "run.replay");
+            File.CreateSymbolicLink(link, real);
+
+            var back = ReplayFile.Load(link);
+
+            Assert.Equal(2, back.Frames.Count);
+            Assert.Equal(Run.Scene, back.Run.Scene);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
     private static byte[] With(byte[] bytes, int at, byte value)
     {
         var copy = (byte[])bytes.Clone();

@@ -1,8 +1,8 @@
 using System.Collections;
 using System.Numerics;
-using Engine;
 using Engine.Core;
 using Engine.Gui;
+using Engine.Mathematics;
 using Engine.Physics;
 using Engine.Rendering;
 using Engine.Timing;

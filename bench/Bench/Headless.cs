@@ -3,6 +3,7 @@ using System.Numerics;
 using Engine;
 using Engine.Hosting;
 using Engine.Input;
+using Engine.Logging;
 using Engine.Scenes;
 using Game;
 using Harness;

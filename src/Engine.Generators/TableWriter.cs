@@ -65,7 +65,7 @@ internal sealed class TableWriter
         _secret = compilation.GetTypeByMetadataName("Engine.Scenes.SecretAttribute");
         _serializable = compilation.GetTypeByMetadataName("System.SerializableAttribute");
         _callableByName = compilation.GetTypeByMetadataName("Engine.Core.CallableByNameAttribute");
-        _keepAcrossReset = compilation.GetTypeByMetadataName("Engine.Hosting.KeepAcrossResetAttribute");
+        _keepAcrossReset = compilation.GetTypeByMetadataName("Engine.Core.KeepAcrossResetAttribute");
         _framework = compilation.GetSpecialType(SpecialType.System_Object).ContainingAssembly;
     }
 

@@ -1,5 +1,8 @@
+using Engine.Application;
 using Engine.Audio;
+using Engine.Logging;
 using Engine.Rendering;
+using Engine.Storage;
 
 namespace Engine;
 

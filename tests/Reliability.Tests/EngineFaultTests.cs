@@ -1,6 +1,8 @@
 using Engine;
 using Engine.Hosting;
+using Engine.Logging;
 using Engine.Scenes;
+using Engine.Storage;
 
 namespace Reliability.Tests;
 

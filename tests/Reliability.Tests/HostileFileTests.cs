@@ -2,6 +2,8 @@ using System.Text;
 using Desktop.StandIns.Analytics;
 using Engine;
 using Engine.Hosting;
+using Engine.Logging;
+using Engine.Storage;
 using Game;
 
 namespace Reliability.Tests;

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using Desktop.StandIns.Analytics;
 using Desktop.StandIns.Urls;
-using Engine;
+using Engine.Logging;
 using Game.Ads;
 
 namespace Reliability.Tests;

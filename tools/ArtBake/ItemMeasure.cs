@@ -42,8 +42,8 @@ public static class ItemMeasure
             using var bitmap = drawing.Render(MeasureDensity);
             var box = OpaqueBounds(bitmap, file.Path, k, width, height);
             boxes[k] = box;
-            var center = new Vector2((box.MidX - (width / 2f)) / ItemArt.SvgUnitsPerWorldUnit, ((height / 2f) - box.MidY) / ItemArt.SvgUnitsPerWorldUnit);
-            pieces[k] = new ItemPiece(k, center, new Vector2(box.Width / ItemArt.SvgUnitsPerWorldUnit, box.Height / ItemArt.SvgUnitsPerWorldUnit));
+            var center = new Vector2((box.MidX - (width / 2f)) / ArtUnits.SvgUnitsPerWorldUnit, ((height / 2f) - box.MidY) / ArtUnits.SvgUnitsPerWorldUnit);
+            pieces[k] = new ItemPiece(k, center, new Vector2(box.Width / ArtUnits.SvgUnitsPerWorldUnit, box.Height / ArtUnits.SvgUnitsPerWorldUnit));
         }
         return new ItemLayout(width, height, boxes, pieces);
     }

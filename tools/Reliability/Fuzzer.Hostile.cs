@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using Desktop.StandIns.Analytics;
-using Engine;
+using Engine.Storage;
 using Game;
 
 namespace Reliability;

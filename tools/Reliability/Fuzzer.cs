@@ -1,8 +1,9 @@
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using Engine;
+using Engine.Logging;
 using Engine.Scenes;
+using Engine.Storage;
 using Game;
 using Game.Platform;
 

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text;
 using Desktop.Autoplay;
-using Engine;
+using Engine.Storage;
 using Game;
 
 namespace Reliability;

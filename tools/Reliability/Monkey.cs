@@ -7,6 +7,8 @@ using Engine.Core;
 using Engine.Input;
 using Engine.Physics;
 using Engine.Rendering;
+using Engine.Storage;
+using Engine.Threading;
 using Game;
 using Game.Ads;
 

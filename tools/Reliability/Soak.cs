@@ -1,7 +1,8 @@
 using System.Text;
 using Desktop.Autoplay;
 using Desktop.StandIns.Analytics;
-using Engine;
+using Engine.Logging;
+using Engine.Storage;
 using Game;
 
 namespace Reliability;

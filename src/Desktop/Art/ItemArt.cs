@@ -8,9 +8,6 @@ namespace Desktop.Art;
 /// </summary>
 public static class ItemArt
 {
-    /// <summary>SVG units per world unit: 1 SVG unit is 1 pixel at 720 pixels of window height.</summary>
-    public const float SvgUnitsPerWorldUnit = 360f;
-
     /// <summary>The pieces p0, p1, … of the drawing <paramref name="art"/> ("items/loc0_item2"), in order.</summary>
     public static IReadOnlyList<ItemPiece> Measure(ArtManifest manifest, string art)
     {
@@ -19,7 +16,7 @@ public static class ItemArt
         for (int k = 0; k < result.Length; k++)
         {
             var p = pieces[k];
-            result[k] = new ItemPiece(k, p.Center, new System.Numerics.Vector2(p.SvgWidth, p.SvgHeight) / SvgUnitsPerWorldUnit);
+            result[k] = new ItemPiece(k, p.Center, new System.Numerics.Vector2(p.SvgWidth, p.SvgHeight) / ArtUnits.SvgUnitsPerWorldUnit);
         }
         return result;
     }

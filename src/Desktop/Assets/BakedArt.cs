@@ -1,7 +1,7 @@
 using System.Runtime.InteropServices;
 using System.Security.Cryptography;
-using Engine.Hosting;
-using Engine;
+using Engine.Core;
+using Engine.Logging;
 
 namespace Desktop.Assets;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Desktop.Art;
 using Engine;
 using Engine.Audio;
 using Engine.Rendering;
@@ -23,7 +22,7 @@ public sealed class HeadlessAssets(AssetPaths paths) : IAssetProvider
             return known;
         _art ??= BakedArt.For(paths);
         var baked = _art.Require(name, paths);
-        var sprite = new Sprite(name, new Vector2(baked.SvgWidth, baked.SvgHeight) / ItemArt.SvgUnitsPerWorldUnit);
+        var sprite = new Sprite(name, new Vector2(baked.SvgWidth, baked.SvgHeight) / ArtUnits.SvgUnitsPerWorldUnit);
         _sprites[name] = sprite;
         return sprite;
     }

@@ -1,6 +1,4 @@
 using System.Numerics;
-using Desktop.Art;
-using Desktop.Hosting;
 using Engine;
 using Engine.Audio;
 using Engine.Rendering;
@@ -51,7 +49,7 @@ public sealed class RaylibAssets : IAssetProvider, IDisposable
         var upload = new PictureUpload(this, baked, pixels);
         var texture = new SpriteTexture(pixels.Width, pixels.Height, pixels.Opaque, upload.Upload, reloadable: true) { Prefetch = upload.Decode };
         _textures.Add(texture);
-        var sprite = new Sprite(name, new Vector2(baked.SvgWidth, baked.SvgHeight) / ItemArt.SvgUnitsPerWorldUnit, texture);
+        var sprite = new Sprite(name, new Vector2(baked.SvgWidth, baked.SvgHeight) / ArtUnits.SvgUnitsPerWorldUnit, texture);
         _sprites[name] = sprite;
         return sprite;
     }

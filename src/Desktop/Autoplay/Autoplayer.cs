@@ -1,10 +1,13 @@
 using System.Collections;
 using System.Numerics;
 using Engine;
+using Engine.Application;
 using Engine.Core;
 using Engine.Input;
+using Engine.Logging;
 using Engine.Physics;
 using Engine.Rendering;
+using Engine.Storage;
 using Game;
 
 namespace Desktop.Autoplay;

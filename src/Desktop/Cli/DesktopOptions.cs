@@ -73,7 +73,7 @@ public sealed record DesktopOptions
     public int? RunSeed { get; init; }
 
     /// <summary>The device language the engine reports; null detects it from the environment (a playback sets the recorded one).</summary>
-    public Engine.SystemLanguage? Language { get; init; }
+    public Engine.Application.SystemLanguage? Language { get; init; }
 
     /// <summary>Hidden: prints one line to standard output once the first frame is on the screen (for the start-up benchmark).</summary>
     public bool ReportFirstFrame { get; init; }

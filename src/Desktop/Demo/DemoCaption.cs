@@ -1,7 +1,8 @@
-using Engine;
+using Engine.Application;
 using Engine.Audio;
 using Engine.Core;
 using Engine.Gui;
+using Engine.Layout;
 
 namespace Desktop.Demo;
 

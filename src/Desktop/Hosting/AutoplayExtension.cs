@@ -12,6 +12,6 @@ public sealed class AutoplayExtension : IHostExtension
         var player = new Autoplayer(context.Options.Seed ?? 1, context.Options.Items);
         context.ReadDeviceInput = false;
         context.FrameHooks.Add(runtime => player.Drive(runtime, context.Input));
-        context.ExitHooks.Add(() => Engine.Log.Info($"autoplay: {player.FinishedItems} items finished, {player.Misses} drops missed on purpose, {player.AdsClosed} ads closed"));
+        context.ExitHooks.Add(() => Engine.Logging.Log.Info($"autoplay: {player.FinishedItems} items finished, {player.Misses} drops missed on purpose, {player.AdsClosed} ads closed"));
     }
 }

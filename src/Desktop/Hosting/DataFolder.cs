@@ -57,9 +57,9 @@ public static class DataFolder
     public static void RemoveLeftovers(string folder, DataFolderLock heldLock)
     {
         ArgumentNullException.ThrowIfNull(heldLock);
-        int removed = Engine.SafeFile.RemoveLeftoverTemporaries(folder);
+        int removed = Engine.Storage.SafeFile.RemoveLeftoverTemporaries(folder);
         if (removed > 0)
-            Engine.Log.Info($"Removed {removed} unfinished temporary file{(removed == 1 ? "" : "s")} left by an earlier run's saves.");
+            Engine.Logging.Log.Info($"Removed {removed} unfinished temporary file{(removed == 1 ? "" : "s")} left by an earlier run's saves.");
     }
 
     private static string? NonEmpty(string? s) => string.IsNullOrEmpty(s) ? null : s;

@@ -1,7 +1,7 @@
 using Desktop.Assets;
 using Desktop.Cli;
 using Desktop.Replay;
-using Engine;
+using Engine.Logging;
 using Engine.Scenes;
 
 namespace Desktop.Hosting;

@@ -4,11 +4,12 @@ using Desktop.Cli;
 using Desktop.Inspector;
 using Desktop.Rendering;
 using Desktop.StandIns.Support;
+using Engine.Hosting;
 using Raylib_cs;
 
 namespace Desktop.Hosting;
 
-/// <summary>The frame loop in a Raylib window: input, frame hooks, step, draw, at 60 frames a second.</summary>
+/// <summary>Runs the game in a Raylib window at 60 frames a second: the engine's frame driver with the window's input and presenter.</summary>
 public static class DesktopHost
 {
     /// <summary>Window height at which one SVG unit is one pixel.</summary>
@@ -19,13 +20,6 @@ public static class DesktopHost
 
     /// <summary>The line --report-first-frame prints once the game's own first frame is presented.</summary>
     public const string GameFrameLine = "first game frame presented";
-
-    // Frames in which first-time work (glyph tables, warnings) may allocate, left out of the drawing figure.
-    private const int DrawWarmupFrames = 10;
-
-    // Textures not drawn for this many frames (10 s at 60 fps) are let go, checked once a second.
-    private const int UnusedTextureFrames = 600;
-    private const int EvictEveryFrames = 60;
 
     public static int Run(DesktopOptions options, string dataFolder, LogFileSink log, AssetPaths paths, IReadOnlyList<IHostExtension> extensions)
     {
@@ -85,60 +79,20 @@ public static class DesktopHost
     private static void RunFrames(HostContext context, RaylibRenderer renderer, RaylibAssets assets, DesktopOptions options, WindowShell shell)
     {
         var runtime = context.Runtime;
-        var input = context.Input;
         using var device = new DeviceInput();
         var pacer = new FramePacer();
         var inspector = new InspectorLayer(context);
-        var loading = new LoadingScreen();
-        long frames = 0;
-        long drawBytes = 0;
-        while (true)
+        var presenter = new WindowPresenter(renderer, assets, inspector, options, device, pacer);
+        var driver = new FrameDriver(runtime, context.Input, new WindowFrameInput(context, shell, device, pacer, inspector), presenter)
         {
-            shell.BeforeFrame(runtime, device, pacer, input);
-            int width = Raylib.GetScreenWidth();
-            int height = Raylib.GetScreenHeight();
-            runtime.SetWindowSize(width, height);
-            if (context.ReadDeviceInput)
-                device.Read(input);
-            else if (device.SkipFrame())
-                input.CloseRequested = true;
-            context.RunFrameHooks();
-            runtime.Step(context.BeforeStep(FrameTiming.FrameSeconds(options, pacer.LastFrameSeconds)), input);
-            var draw = runtime.Render();
-            context.AfterFrame();
-            inspector.AfterStep(device);
-            loading.Prepare(draw);
-            frames++;
-            bool last = FrameTiming.IsLastFrame(options, frames, runtime.QuitRequested);
-            Raylib.BeginDrawing();
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            long uploadBefore = assets.UploadAllocatedBytes;
-            renderer.Draw(draw, runtime.MainCamera, runtime.GameArea, width, height);
-            inspector.Draw(renderer.Text, width, height);
-            // A texture's upload on its first draw is first-time work, like the warm-up frames.
-            if (frames > DrawWarmupFrames)
-                drawBytes += GC.GetAllocatedBytesForCurrentThread() - before - (assets.UploadAllocatedBytes - uploadBefore);
-            if (last && options.Screenshot is string screenshot)
-            {
-                // Read the finished frame from the back buffer before it is swapped away.
-                Rlgl.DrawRenderBatchActive();
-                Screenshot.Save(screenshot);
-            }
-            Raylib.EndDrawing();
-            if (frames == 1 && options.ReportFirstFrame)
-                Report(GameFrameLine);
-            input.NextFrame();
-            if (last)
-                break;
-            pacer.WaitForNextFrame(device);
-            if (frames % EvictEveryFrames == 0)
-                assets.EvictUnused(renderer.Frame - UnusedTextureFrames);
-        }
-        if (frames > DrawWarmupFrames)
-            Engine.Log.Info($"Drew {frames} frames; drawing allocated {drawBytes / (double)(frames - DrawWarmupFrames):F0} bytes a frame after the first {DrawWarmupFrames}.");
+            IsLastFrame = frames => FrameTiming.IsLastFrame(options, frames, runtime.QuitRequested),
+        };
+        driver.Run();
+        presenter.LogDrawAllocations();
     }
 
-    private static void Report(string line)
+    /// <summary>Writes a line of --report-first-frame at once.</summary>
+    internal static void Report(string line)
     {
         Console.Out.WriteLine(line);
         Console.Out.Flush();

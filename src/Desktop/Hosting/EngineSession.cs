@@ -1,9 +1,11 @@
 using Desktop.Assets;
 using Desktop.Cli;
+using Desktop.StandIns.Urls;
 using Engine;
 using Engine.Audio;
+using Engine.Logging;
 using Engine.Scenes;
-using Desktop.StandIns.Urls;
+using Engine.Storage;
 
 namespace Desktop.Hosting;
 

@@ -1,10 +1,11 @@
 using Desktop.Assets;
 using Desktop.Cli;
 using Engine.Audio;
+using Engine.Hosting;
 
 namespace Desktop.Hosting;
 
-/// <summary>The frame loop with no window: no Raylib call at all, a fixed frame time, silent sound.</summary>
+/// <summary>The frame loop with no window: no Raylib call at all, a fixed frame time, silent sound, nothing presented.</summary>
 public static class HeadlessRunner
 {
     public static int Run(DesktopOptions options, string dataFolder, LogFileSink log, AssetPaths paths, IReadOnlyList<IHostExtension> extensions)
@@ -14,19 +15,11 @@ public static class HeadlessRunner
         var runtime = context.Runtime;
         try
         {
-            float seconds = FrameTiming.FrameSeconds(options, 0f);
-            long frames = 0;
-            while (true)
+            var driver = new FrameDriver(runtime, context.Input, new HeadlessFrameInput(context), new HeadlessPresenter())
             {
-                context.RunFrameHooks();
-                runtime.Step(context.BeforeStep(seconds), context.Input);
-                runtime.Render();
-                context.AfterFrame();
-                context.Input.NextFrame();
-                frames++;
-                if (FrameTiming.IsLastFrame(options, frames, runtime.QuitRequested))
-                    break;
-            }
+                IsLastFrame = frames => FrameTiming.IsLastFrame(options, frames, runtime.QuitRequested),
+            };
+            driver.Run();
             context.RunExitHooks();
             return 0;
         }

@@ -1,13 +1,16 @@
 using Desktop.Cli;
 using Engine;
 using Engine.Input;
+using Engine.Logging;
 
 namespace Desktop.Hosting;
 
 /// <summary>
-/// What an extension sees of a run. Each frame, in order: the host reads the window's input into <see cref="Input"/>
-/// (unless <see cref="ReadDeviceInput"/> is off or the run is headless), runs <see cref="FrameHooks"/> in order,
-/// steps the runtime with <see cref="Input"/>, draws, and clears the edges of <see cref="Input"/> for the next frame.
+/// What an extension sees of a run. Each frame, in order (the engine's <see cref="Engine.Hosting.FrameDriver"/>): the
+/// host reads the window's input into <see cref="Input"/> (unless <see cref="ReadDeviceInput"/> is off or the run is
+/// headless), runs <see cref="FrameHooks"/> in order, hands the frame to <see cref="FrameSeam"/>, steps the runtime
+/// with <see cref="Input"/>, collects the draw list, shows the stepped frame to <see cref="FrameSeam"/>, presents it,
+/// and clears the edges of <see cref="Input"/> for the next frame.
 /// </summary>
 public sealed class HostContext
 {
@@ -61,13 +64,17 @@ public sealed class HostContext
     /// <summary>Run in order once after the last frame, before the window closes.</summary>
     public List<Action> ExitHooks { get; } = [];
 
-    internal void RunFrameHooks()
+    /// <summary>
+    /// The extensions' part of the time before a step: the frame hooks in order, then the frame seam with the frame's
+    /// time (the fixed step, or <paramref name="measuredSeconds"/> capped). Returns the seconds the frame lasts.
+    /// </summary>
+    internal float BeforeStep(float measuredSeconds)
     {
         foreach (var hook in FrameHooks)
             hook(Runtime);
+        float seconds = FrameTiming.FrameSeconds(Options, measuredSeconds);
+        return FrameSeam is { } seam ? seam.BeforeStep(Runtime, Input, seconds) : seconds;
     }
-
-    internal float BeforeStep(float seconds) => FrameSeam is { } seam ? seam.BeforeStep(Runtime, Input, seconds) : seconds;
 
     internal void AfterFrame() => FrameSeam?.AfterFrame(Runtime);
 

@@ -1,5 +1,6 @@
 using System.Text;
-using Engine;
+using Engine.Logging;
+using Engine.Storage;
 
 namespace Desktop.Hosting;
 

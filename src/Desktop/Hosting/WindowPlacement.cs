@@ -1,6 +1,7 @@
 using System.Globalization;
 using Desktop.Cli;
-using Engine;
+using Engine.Logging;
+using Engine.Storage;
 
 namespace Desktop.Hosting;
 

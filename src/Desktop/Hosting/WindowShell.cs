@@ -1,8 +1,7 @@
 using System.Numerics;
 using Desktop.Assets;
 using Desktop.Cli;
-using Engine;
-using Engine.Input;
+using Engine.Logging;
 using Raylib_cs;
 
 namespace Desktop.Hosting;
@@ -62,13 +61,9 @@ public sealed class WindowShell
     /// <summary>Minimised or hidden: the player cannot see the game.</summary>
     public static bool IsAway => Raylib.IsWindowMinimized() || Raylib.IsWindowHidden();
 
-    /// <summary>
-    /// Each frame before the input is read: the pause while the window is away, fullscreen keys, a lost focus, the
-    /// size to remember.
-    /// </summary>
-    public void BeforeFrame(EngineRuntime runtime, DeviceInput device, FramePacer pacer, InputFrame input)
+    /// <summary>Each frame before the input is read: fullscreen keys, a lost focus, the size to remember.</summary>
+    public void BeforeFrame(DeviceInput device)
     {
-        WaitWhileAway(runtime, device, pacer, input);
         if (device.TakeFullscreenToggle())
             ToggleFullscreen();
         bool focused = Raylib.IsWindowFocused();
@@ -83,34 +78,30 @@ public sealed class WindowShell
         }
     }
 
-    /// <summary>
-    /// While the window is minimised or hidden: pauses the game and only waits for the window's events until it
-    /// is back (resumed) or asked to close (left paused; the close goes into <paramref name="input"/>).
-    /// </summary>
-    private static void WaitWhileAway(EngineRuntime runtime, DeviceInput device, FramePacer pacer, InputFrame input)
+    /// <summary>The window went away and the game is paused: a drag ends where it is.</summary>
+    public static void Paused(DeviceInput device)
     {
-        if (!IsAway)
-            return;
         device.ReleaseHeld();
-        runtime.SetPaused(true);
         Log.Info("The window is minimised or hidden: the game is paused.");
-        bool closing = false;
-        while (IsAway && !closing)
-        {
-            FramePacer.Rest(TimeSpan.FromMilliseconds(PausedPollMilliseconds));
-            device.Poll();
-            closing = device.TakeCloseRequest();
-        }
+    }
+
+    /// <summary>While the window is away: only its events are read, now and then. True when it was asked to close.</summary>
+    public static bool WaitWhileAway(DeviceInput device)
+    {
+        FramePacer.Rest(TimeSpan.FromMilliseconds(PausedPollMilliseconds));
+        device.Poll();
+        return device.TakeCloseRequest();
+    }
+
+    /// <summary>
+    /// The window is back (the game goes on) or closing (it stays paused): clicks made while away are not the game's,
+    /// and the time away is not one long frame.
+    /// </summary>
+    public static void Resumed(DeviceInput device, FramePacer pacer, bool closing)
+    {
         device.ForgetRawClicks();
-        if (closing)
-        {
-            input.CloseRequested = true;
-        }
-        else
-        {
-            runtime.SetPaused(false);
+        if (!closing)
             Log.Info("The window is back: the game goes on.");
-        }
         pacer.Restart();
     }
 

@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
 using Desktop.Assets;
-using Desktop.Hosting;
 using Engine.Rendering;
 using Raylib_cs;
 
@@ -69,10 +68,7 @@ public sealed class LoadingScreen
             ShowProgress(i + 1, ref shown, ref drawn, clock);
         }
         if (shown)
-        {
-            Raylib.SetTargetFPS(FrameTiming.TargetFps);
-            Engine.Log.Info($"Loaded {_pending.Count} pictures in {clock.Elapsed.TotalSeconds:0.00} s.");
-        }
+            Engine.Logging.Log.Info($"Loaded {_pending.Count} pictures in {clock.Elapsed.TotalSeconds:0.00} s.");
         _pending.Clear();
         _seen.Clear();
         return shown;
@@ -83,12 +79,9 @@ public sealed class LoadingScreen
         var now = clock.Elapsed;
         if (now < ShowAfter || (shown && now - drawn < RedrawEvery) || done >= _pending.Count)
             return;
+        // Raylib sets no frame limit (the host paces the game's frames), so the bar is drawn as fast as it can be.
         if (!shown)
-        {
-            // The bar is drawn as fast as it can be; the game's frame limit comes back after.
-            Raylib.SetTargetFPS(0);
             Shown++;
-        }
         shown = true;
         drawn = now;
         Draw(done / (float)_pending.Count);

@@ -1,9 +1,9 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Desktop.Assets;
-using Engine;
 using Engine.Core;
 using Engine.Layout;
+using Engine.Logging;
 using Engine.Rendering;
 using Raylib_cs;
 using EngineColor = Engine.Core.Color;

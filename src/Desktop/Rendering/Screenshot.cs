@@ -1,4 +1,3 @@
-using Desktop.Hosting;
 using Raylib_cs;
 
 namespace Desktop.Rendering;

@@ -53,7 +53,7 @@ public sealed unsafe class TextDrawer : IDisposable
     {
         if (path is not null && !File.Exists(path))
         {
-            Engine.Log.Warning($"The font \"{path}\" is missing; text uses the built-in font.");
+            Engine.Logging.Log.Warning($"The font \"{path}\" is missing; text uses the built-in font.");
             path = null;
         }
         if (path is null)
@@ -77,7 +77,7 @@ public sealed unsafe class TextDrawer : IDisposable
                     Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
                     return new TextDrawer(font, ownsFont: true, path);
                 }
-                Engine.Log.Warning($"The font \"{path}\" did not load; text uses the built-in font.");
+                Engine.Logging.Log.Warning($"The font \"{path}\" did not load; text uses the built-in font.");
             }
             return new TextDrawer(Raylib.GetFontDefault(), ownsFont: false, null);
         }

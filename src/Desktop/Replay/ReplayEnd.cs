@@ -1,6 +1,6 @@
 using Desktop.Cli;
 using Desktop.Hosting;
-using Engine;
+using Engine.Logging;
 
 namespace Desktop.Replay;
 

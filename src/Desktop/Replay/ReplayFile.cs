@@ -1,8 +1,8 @@
 using System.Buffers.Binary;
 using System.Numerics;
 using System.Text;
-using Engine;
 using Engine.Input;
+using Engine.Storage;
 
 namespace Desktop.Replay;
 

@@ -31,7 +31,7 @@ public sealed record ReplayRun
     public int? Items { get; init; }
 
     /// <summary>The device language of the recorded run (the quit dialog's texts follow it).</summary>
-    public Engine.SystemLanguage Language { get; init; } = Engine.SystemLanguage.English;
+    public Engine.Application.SystemLanguage Language { get; init; } = Engine.Application.SystemLanguage.English;
 
     /// <summary>Whether the recorded run had no window (it may be played back either way).</summary>
     public bool Headless { get; init; }
@@ -51,7 +51,7 @@ public sealed record ReplayRun
         Autoplay = options.Autoplay,
         Items = options.Items,
         Headless = options.Headless,
-        Language = options.Language ?? Engine.SystemLanguage.English,
+        Language = options.Language ?? Engine.Application.SystemLanguage.English,
         StartSettings = startSettings,
     };
 
@@ -125,7 +125,7 @@ public sealed record ReplayRun
             Autoplay = Get("autoplay") == "1",
             Items = Optional("items"),
             Headless = Get("headless") == "1",
-            Language = Enum.TryParse<Engine.SystemLanguage>(Get("language"), out var language) && Enum.IsDefined(language) && !int.TryParse(Get("language"), out _)
+            Language = Enum.TryParse<Engine.Application.SystemLanguage>(Get("language"), out var language) && Enum.IsDefined(language) && !int.TryParse(Get("language"), out _)
                 ? language
                 : throw Bad("language"),
             StartSettings = pairs.TryGetValue("prefs", out var prefs) ? prefs : null,

@@ -3,6 +3,8 @@ using Desktop.Cli;
 using Desktop.Hosting;
 using Engine;
 using Engine.Input;
+using Engine.Logging;
+using Engine.Storage;
 using Game.Platform;
 
 namespace Desktop.Replay;

@@ -1,7 +1,7 @@
-using Desktop.Cli;
 using System.Text;
+using Desktop.Cli;
 using Desktop.Hosting;
-using Engine;
+using Engine.Storage;
 
 namespace Desktop.Replay;
 

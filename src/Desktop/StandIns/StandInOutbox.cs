@@ -1,4 +1,4 @@
-using Engine;
+using Engine.Threading;
 
 namespace Desktop.StandIns;
 

@@ -1,5 +1,6 @@
 using System.Collections;
 using Engine.Core.Generated;
+using Engine.Logging;
 
 namespace Engine.Core;
 

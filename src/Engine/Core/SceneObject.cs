@@ -1,5 +1,4 @@
 using Engine.Core.Generated;
-using Engine.Hosting;
 
 namespace Engine.Core;
 

@@ -1,9 +1,12 @@
 using System.Numerics;
 using System.Reflection;
+using Engine.Application;
 using Engine.Audio;
 using Engine.Input;
+using Engine.Logging;
 using Engine.Rendering;
 using Engine.Scenes;
+using Engine.Storage;
 
 namespace Engine.Hosting;
 
@@ -11,9 +14,11 @@ namespace Engine.Hosting;
 /// Runs a runtime with no window and no sound device: frames are stepped with a fixed frame time,
 /// input is scripted, and sounds, log lines, opened addresses, what was drawn and quit requests are recorded.
 /// </summary>
-public sealed class HeadlessHost : IDisposable
+public sealed class HeadlessHost : IDisposable, IFrameInput
 {
     private readonly InputFrame _input = new();
+    private readonly HeadlessPresenter _presenter = new();
+    private readonly FrameDriver _driver;
 
     public HeadlessHost(HeadlessOptions? options = null)
     {
@@ -38,6 +43,8 @@ public sealed class HeadlessHost : IDisposable
             ScreenHeight = options.ScreenHeight,
             Seed = options.Seed,
         });
+        // A script writes the input before the step; a frame's draw list is kept, not shown.
+        _driver = new FrameDriver(Runtime, _input, this, _presenter);
     }
 
     public HeadlessOptions Options { get; }
@@ -54,12 +61,16 @@ public sealed class HeadlessHost : IDisposable
 
     public ISceneSource Scenes { get; }
 
-    public DrawList? LastDraw { get; private set; }
+    public DrawList? LastDraw => _presenter.LastDraw;
 
     public float FrameSeconds { get; set; } = 1f / 60f;
 
     /// <summary>When false, frames skip drawing (faster runs that look at nothing drawn).</summary>
-    public bool DrawFrames { get; set; } = true;
+    public bool DrawFrames
+    {
+        get => _presenter.CollectsDrawList;
+        set => _presenter.CollectsDrawList = value;
+    }
 
     public Vector2 TouchPosition => _input.TouchPosition;
 
@@ -85,13 +96,17 @@ public sealed class HeadlessHost : IDisposable
     public void Step(int frames = 1)
     {
         for (int i = 0; i < frames && !Runtime.QuitRequested; i++)
-        {
-            BeforeFrame?.Invoke(Runtime, _input);
-            Runtime.Step(FrameSeconds, _input);
-            if (DrawFrames)
-                LastDraw = Runtime.Render();
-            _input.NextFrame();
-        }
+            _driver.RunFrame();
+    }
+
+    float IFrameInput.BeforeStep(EngineRuntime runtime, InputFrame input)
+    {
+        BeforeFrame?.Invoke(runtime, input);
+        return FrameSeconds;
+    }
+
+    void IFrameInput.AfterStep(EngineRuntime runtime)
+    {
     }
 
     /// <summary>Runs frames for at least that much game time.</summary>
@@ -181,12 +196,6 @@ public sealed class HeadlessHost : IDisposable
         foreach (var assembly in assemblies)
             ProcessReset.Run(assembly);
     }
-}
-
-/// <summary>A class-wide field that a test reset leaves alone (caches, not state).</summary>
-[AttributeUsage(AttributeTargets.Field)]
-public sealed class KeepAcrossResetAttribute : Attribute
-{
 }
 
 public sealed class HeadlessOptions

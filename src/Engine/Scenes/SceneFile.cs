@@ -1,4 +1,5 @@
 using System.Text;
+using Engine.Storage;
 
 namespace Engine.Scenes;
 

@@ -1,3 +1,5 @@
+using Engine.Logging;
+
 namespace Engine.Timing;
 
 // Timers and frame hooks of code that is not a component, on the same clock and in the same order as the

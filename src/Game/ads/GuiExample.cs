@@ -1,6 +1,7 @@
-using Engine;
 using Engine.Core;
 using Engine.Gui;
+using Engine.Layout;
+using Engine.Logging;
 
 namespace Game.Ads;
 

@@ -1,4 +1,4 @@
-using Engine;
+using Engine.Application;
 using Engine.Core;
 using Game.Ads.Android;
 using Game.Ads.iOS;

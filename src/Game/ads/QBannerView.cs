@@ -1,4 +1,5 @@
-using Engine;
+using Engine.Layout;
+using Engine.Logging;
 using Game.Analytics;
 using Game.Platform;
 

@@ -1,4 +1,4 @@
-using Engine;
+using Engine.Layout;
 using Game.Platform;
 
 namespace Game.Ads;

@@ -1,5 +1,6 @@
-using Engine;
+using Engine.Application;
 using Engine.Core;
+using Engine.Logging;
 using Engine.Scenes;
 
 namespace Game.Ads;

@@ -1,6 +1,8 @@
 using System.Collections;
-using Engine;
+using Engine.Application;
 using Engine.Core;
+using Engine.Logging;
+using Engine.Mathematics;
 using Engine.Timing;
 using Game.Ads.Android;
 using Game.Platform;

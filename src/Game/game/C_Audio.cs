@@ -1,6 +1,6 @@
-using Engine;
 using Engine.Audio;
 using Engine.Core;
+using Engine.Mathematics;
 using Engine.Scenes;
 
 namespace Game;

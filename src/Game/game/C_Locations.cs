@@ -1,7 +1,7 @@
 using System.Numerics;
-using Engine;
 using Engine.Core;
 using Engine.Layout;
+using Engine.Mathematics;
 using Engine.Scenes;
 using Game.Ads;
 

@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Numerics;
-using Engine;
 using Engine.Core;
+using Engine.Mathematics;
 using Engine.Scenes;
 using Engine.Timing;
 

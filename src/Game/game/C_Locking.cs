@@ -1,8 +1,9 @@
 using System.Text;
-using Engine;
 using Engine.Core;
 using Engine.Layout;
+using Engine.Logging;
 using Engine.Scenes;
+using Engine.Storage;
 
 namespace Game;
 

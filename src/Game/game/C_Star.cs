@@ -1,6 +1,6 @@
 using System.Numerics;
-using Engine;
 using Engine.Core;
+using Engine.Mathematics;
 using Engine.Physics;
 using Engine.Timing;
 

@@ -1,8 +1,10 @@
 using System.Globalization;
 using System.Numerics;
-using Engine;
+using Engine.Application;
 using Engine.Core;
 using Engine.Gui;
+using Engine.Layout;
+using Engine.Logging;
 using Game.Ads;
 
 namespace Game.Mediation;

@@ -1,6 +1,6 @@
 using System.Globalization;
-using Engine;
 using Engine.Core;
+using Engine.Logging;
 using static Game.Mediation.Enums;
 
 namespace Game.Mediation;

@@ -1,4 +1,5 @@
-using Engine;
+using Engine.Application;
+using Engine.Logging;
 using Game.Mediation;
 
 namespace Game.Ads;

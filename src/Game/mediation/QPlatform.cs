@@ -1,5 +1,6 @@
-using Engine;
+using Engine.Application;
 using Engine.Core;
+using Engine.Logging;
 using Game.Ads;
 using Game.Mediation.Android;
 using Game.Mediation.Dummy;

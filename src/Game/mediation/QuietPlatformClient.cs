@@ -1,5 +1,5 @@
-using Engine;
 using Engine.Core;
+using Engine.Logging;
 using Game.Ads;
 using QuarnPlugin.Main;
 

@@ -1,6 +1,6 @@
-using Engine;
 using Engine.Core;
 using Engine.Core.Generated;
+using Engine.Threading;
 
 namespace Game.Platform;
 

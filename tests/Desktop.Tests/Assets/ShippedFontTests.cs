@@ -1,7 +1,7 @@
 using System.Text;
 using Desktop.Assets;
 using Desktop.StandIns.Support;
-using Engine;
+using Engine.Application;
 using SkiaSharp;
 
 namespace Desktop.Tests.Assets;

@@ -1,7 +1,8 @@
 using Desktop.Autoplay;
 using Desktop.StandIns;
-using Engine;
 using Engine.Hosting;
+using Engine.Logging;
+using Engine.Storage;
 using Game.Platform;
 using Harness;
 

@@ -1,5 +1,5 @@
 using Desktop.Hosting;
-using Engine;
+using Engine.Application;
 
 namespace Desktop.Tests.Hosting;
 

@@ -1,6 +1,6 @@
 using Desktop.Hosting;
 using Desktop.Tests.Support;
-using Engine;
+using Engine.Logging;
 
 namespace Desktop.Tests.Hosting;
 

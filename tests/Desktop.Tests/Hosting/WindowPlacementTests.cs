@@ -1,7 +1,7 @@
 using Desktop.Cli;
 using Desktop.Hosting;
 using Desktop.Tests.Support;
-using Engine;
+using Engine.Logging;
 
 namespace Desktop.Tests.Hosting;
 

@@ -1,10 +1,10 @@
 using System.Numerics;
 using Desktop.Autoplay;
 using Desktop.StandIns;
-using Engine;
 using Engine.Core;
 using Engine.Hosting;
 using Engine.Physics;
+using Engine.Storage;
 using Game;
 using Game.Platform;
 using Harness;

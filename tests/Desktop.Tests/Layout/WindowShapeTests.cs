@@ -1,6 +1,6 @@
 using System.Numerics;
 using Desktop.StandIns.TestAds;
-using Engine;
+using Engine.Logging;
 using Engine.Physics;
 using Game;
 

@@ -19,7 +19,7 @@ public class ReplayFileTests
         RunSeed = -12345,
         Autoplay = true,
         Items = 3,
-        Language = Engine.SystemLanguage.French,
+        Language = Engine.Application.SystemLanguage.French,
         StartSettings = "{\n  \"db\": \"1122222:2222222:2222222:2222222\"\n}",
     };
 

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Desktop.StandIns.Support;
-using Engine;
 using Engine.Core;
 using Engine.Input;
+using Engine.Logging;
 using Game.Ads;
 
 namespace Desktop.Tests.StandIns;

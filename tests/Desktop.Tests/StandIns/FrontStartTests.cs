@@ -1,6 +1,6 @@
 using Desktop.StandIns.Analytics;
-using Engine;
 using Engine.Core;
+using Engine.Logging;
 using Engine.Scenes;
 using Game.Ads;
 using Game.Analytics;

@@ -4,6 +4,7 @@ using Desktop.StandIns.Urls;
 using Engine;
 using Desktop.Tests.Support;
 using Engine.Hosting;
+using Engine.Logging;
 
 namespace Desktop.Tests.StandIns;
 

@@ -1,5 +1,5 @@
 using Desktop.StandIns.Support;
-using Engine;
+using Engine.Application;
 using Engine.Input;
 using Game.Ads;
 using Game.Ads.Android;

@@ -5,6 +5,7 @@ using Desktop.StandIns.Support;
 using Desktop.StandIns.TestAds;
 using Engine;
 using Engine.Hosting;
+using Engine.Logging;
 using Game.Ads;
 using Game.Platform;
 

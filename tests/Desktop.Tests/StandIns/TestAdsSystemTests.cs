@@ -146,7 +146,7 @@ public sealed class TestAdsSystemTests
                 f.TapClose();
             Assert.True(stuck < 8f, $"a {top.Kind} stayed up");
         }
-        Assert.DoesNotContain(f.Host.Log.Entries, e => e.Level == Engine.LogLevel.Error);
+        Assert.DoesNotContain(f.Host.Log.Entries, e => e.Level == Engine.Logging.LogLevel.Error);
         Assert.Contains(f.Events, e => e.StartsWith("InterShow", StringComparison.Ordinal));
         if (plan == AdFillPlan.Fill)
             Assert.Contains("InterShow:true", f.Events);

@@ -1,4 +1,5 @@
 using Engine.Core;
+using Engine.Logging;
 using Engine.Scenes;
 using Engine.Tests.Fixtures;
 
@@ -256,5 +257,55 @@ public sealed class LifecycleTests : EngineTest
 
         Assert.Equal(["Fresh.OnDestroy", "Fresh.Awake"], Journal.Take());
         Assert.NotSame(before, Objects.Find("Fresh"));
+    }
+
+    [Theory]
+    [InlineData("Awake")]
+    [InlineData("Start")]
+    [InlineData("Update")]
+    [InlineData("OnGui")]
+    [InlineData("OnDestroy")]
+    public void A_component_that_throws_is_logged_and_the_next_still_gets_the_same_call(string call)
+    {
+        Thrower.Next = call;
+        var failing = SceneObject.Create("failing");
+        failing.AddComponent<Thrower>();
+        Thrower.Next = null;
+        var next = SceneObject.Create("next");
+        next.AddComponent<Thrower>();
+
+        Host.Step();
+        Objects.Destroy(failing);
+        Objects.Destroy(next);
+        Host.Step();
+
+        var error = Assert.Single(Host.Log.Entries, e => e.Level == LogLevel.Error);
+        Assert.Contains($"{call} failed", error.Text, StringComparison.Ordinal);
+        Assert.Contains($"next.{call}", Journal.Take());
+    }
+
+    /// <summary>Writes each lifecycle call; throws in the one <see cref="Next"/> named when it was added.</summary>
+    public sealed class Thrower : Component
+    {
+        public static string? Next;
+
+        public string? Call = Next;
+
+        protected internal override void Awake() => Run("Awake");
+
+        protected internal override void Start() => Run("Start");
+
+        protected internal override void Update() => Run("Update");
+
+        protected internal override void OnGui() => Run("OnGui");
+
+        protected internal override void OnDestroy() => Run("OnDestroy");
+
+        private void Run(string call)
+        {
+            if (call == Call)
+                throw new InvalidOperationException($"{call} failed");
+            Journal.Add($"{Name}.{call}");
+        }
     }
 }

@@ -1,4 +1,5 @@
 using Engine.Core;
+using Engine.Logging;
 using Engine.Tests.Fixtures;
 
 namespace Engine.Tests.Core;

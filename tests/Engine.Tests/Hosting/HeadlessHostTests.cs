@@ -1,9 +1,11 @@
 using System.Numerics;
+using Engine.Application;
 using Engine.Audio;
 using Engine.Core;
 using Engine.Gui;
 using Engine.Hosting;
 using Engine.Input;
+using Engine.Logging;
 using Engine.Rendering;
 using Engine.Tests.Fixtures;
 

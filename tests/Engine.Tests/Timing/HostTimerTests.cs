@@ -1,4 +1,5 @@
 using Engine.Hosting;
+using Engine.Logging;
 using Engine.Tests.Fixtures;
 using Engine.Timing;
 

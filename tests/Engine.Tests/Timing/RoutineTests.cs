@@ -1,5 +1,6 @@
 using System.Collections;
 using Engine.Core;
+using Engine.Logging;
 using Engine.Tests.Fixtures;
 using Engine.Timing;
 

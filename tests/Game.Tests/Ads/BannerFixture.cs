@@ -1,6 +1,7 @@
 using Engine;
 using Engine.Core;
 using Engine.Hosting;
+using Engine.Logging;
 using Game.Ads;
 using Game.Ads.Android;
 using Game.Platform;

@@ -1,6 +1,6 @@
 using System.Numerics;
-using Engine;
 using Engine.Core;
+using Engine.Logging;
 using Engine.Rendering;
 using Game.Ads;
 

@@ -1,5 +1,6 @@
-using Engine;
+using Engine.Application;
 using Engine.Hosting;
+using Engine.Logging;
 using Game.Ads;
 using Game.Platform;
 using Harness;

@@ -1,4 +1,5 @@
-using Engine;
+using Engine.Application;
+using Engine.Logging;
 using Engine.Timing;
 using Game.Ads;
 using Game.Ads.Android;

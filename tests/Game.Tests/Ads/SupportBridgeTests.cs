@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Application;
 using Engine.Hosting;
 using Game.Ads;
 using Game.Ads.Android;

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Engine;
 using Engine.Core;
 using Engine.Hosting;
+using Engine.Storage;
 using Game.Platform;
 using Game.Tests.Ads;
 using Harness;

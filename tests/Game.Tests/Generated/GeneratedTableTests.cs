@@ -87,7 +87,7 @@ public sealed class GeneratedTableTests
         var expected = inAssembly.Assembly.GetTypes()
             .Where(t => !t.IsGenericTypeDefinition && !t.IsDefined(typeof(System.Runtime.CompilerServices.CompilerGeneratedAttribute), false))
             .SelectMany(t => t.GetFields(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly)
-                .Where(f => !f.IsLiteral && !f.IsInitOnly && !f.IsDefined(typeof(Engine.Hosting.KeepAcrossResetAttribute)))
+                .Where(f => !f.IsLiteral && !f.IsInitOnly && !f.IsDefined(typeof(Engine.Core.KeepAcrossResetAttribute)))
                 .Select(f => t.Name + "." + f.Name));
         Assert.Equal(expected.Order(StringComparer.Ordinal), Engine.Hosting.ProcessReset.Fields(inAssembly.Assembly).Order(StringComparer.Ordinal));
     }

@@ -302,7 +302,7 @@ public class FacadeTests
         Assert.Equal(["A", "", "", "", "", "", "", ""], client.Arguments[1]);
         Assert.Equal(["F", "", "", "", "", "", "", ""], client.Arguments[2]);
         Assert.Null(QPlatform.m_adUnitData);
-        Assert.Equal([(Engine.LogLevel.Warning, "No ad unit data on bare: the networks get no ad units")], f.Log);
+        Assert.Equal([(Engine.Logging.LogLevel.Warning, "No ad unit data on bare: the networks get no ad units")], f.Log);
     }
 
     [Fact]
@@ -319,7 +319,7 @@ public class FacadeTests
         Assert.Equal(
             ["RateApp: no ad unit data, so there is no link to open", "OpenSite: no ad unit data, so there is no link to open",
                 "MoreGames: no ad unit data, so there is no link to open"],
-            f.Log.Where(e => e.Level == Engine.LogLevel.Warning).Skip(1).Select(e => e.Text));
+            f.Log.Where(e => e.Level == Engine.Logging.LogLevel.Warning).Skip(1).Select(e => e.Text));
     }
 
     // A plug-in that lacks a notifier's registration class costs that notifier only: the configuration goes on.

@@ -1,6 +1,8 @@
 using Engine;
+using Engine.Application;
 using Engine.Core;
 using Engine.Hosting;
+using Engine.Logging;
 using Engine.Scenes;
 using Game.Ads;
 using Game.Mediation;

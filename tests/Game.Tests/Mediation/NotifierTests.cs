@@ -29,7 +29,7 @@ public class NotifierTests
         n.OnClicked(EAdNetworkType._EXCHANGE, EAdUnitPrice._LOW);
         n.OnClosed(EAdNetworkType._UNITY_ADS, EAdUnitPrice._HIGH);
 
-        Assert.All(f.Log, e => Assert.Equal(Engine.LogLevel.Error, e.Level));
+        Assert.All(f.Log, e => Assert.Equal(Engine.Logging.LogLevel.Error, e.Level));
         Assert.Equal(
             [prefix + "___OnLoaded____ADMOB____HIGH", prefix + "___OnFailedToLoad____FACEBOOK____LOWmessageError : No Fill",
                 prefix + "___OnShowing____CROSS_PROMOTION____MEDIUM", prefix + "___OnClicked____EXCHANGE____LOW",

@@ -1,4 +1,5 @@
-using Engine;
+using Engine.Logging;
+using Engine.Storage;
 using Game.Tests.Fixtures;
 
 namespace Game.Tests.game;

@@ -1,6 +1,6 @@
 using System.Numerics;
-using Engine;
 using Engine.Core;
+using Engine.Layout;
 using Game.Tests.Fixtures;
 
 namespace Game.Tests.game;

@@ -1,6 +1,6 @@
 using System.Text;
 using System.Text.Json;
-using Engine;
+using Engine.Storage;
 using Game.Platform;
 
 namespace Desktop.StandIns.Analytics;
@@ -111,7 +111,7 @@ public sealed class JsonlAnalyticsSink : IAnalyticsSdk
             {
                 DroppedEvents++;
                 if (!_failing)
-                    Engine.Log.Warning($"Analytics cannot be written to \"{FilePath}\" ({ex.Message}); events are dropped until it can, and play goes on.");
+                    Engine.Logging.Log.Warning($"Analytics cannot be written to \"{FilePath}\" ({ex.Message}); events are dropped until it can, and play goes on.");
                 _failing = true;
             }
         }

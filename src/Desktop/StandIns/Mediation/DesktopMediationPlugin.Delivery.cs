@@ -1,5 +1,5 @@
 using Desktop.StandIns.TestAds;
-using Engine;
+using Engine.Logging;
 using Game.Platform;
 
 namespace Desktop.StandIns.Mediation;

@@ -1,5 +1,6 @@
 using Desktop.StandIns.JavaBridge;
 using Engine;
+using Engine.Application;
 using Game.Platform;
 
 namespace Desktop.StandIns.Support;

@@ -2,6 +2,8 @@ using System.Diagnostics;
 using System.Text;
 using Desktop.StandIns.Support;
 using Engine;
+using Engine.Application;
+using Engine.Logging;
 
 namespace Desktop.StandIns.Urls;
 

@@ -1,4 +1,4 @@
-using Engine;
+using Engine.Threading;
 using QuarnPlugin.Main;
 
 namespace Game.Mediation.iOS;

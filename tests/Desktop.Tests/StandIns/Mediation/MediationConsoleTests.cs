@@ -64,11 +64,11 @@ public class MediationConsoleTests
         // The quit dialog in the device's language, answered with "exit".
         f.Press("TryQuit");
         var quit = f.Top<DialogOverlay>()!;
-        Assert.Equal(QuitDialogTexts.For((int)Engine.SystemLanguage.French).Title, quit.Title);
+        Assert.Equal(QuitDialogTexts.For((int)Engine.Application.SystemLanguage.French).Title, quit.Title);
         f.Tap(Centre(quit.ButtonRect(1)));
         Assert.True(f.Host.StepUntil(() => f.Host.Runtime.QuitRequested, 2f));
         Assert.Contains("OnAppTryQuit -> answer 1", f.Lines);
-        Assert.DoesNotContain(f.Log, e => e.Level == Engine.LogLevel.Error && !e.Text.StartsWith("_Notifier", StringComparison.Ordinal));
+        Assert.DoesNotContain(f.Log, e => e.Level == Engine.Logging.LogLevel.Error && !e.Text.StartsWith("_Notifier", StringComparison.Ordinal));
     }
 
     [Fact]

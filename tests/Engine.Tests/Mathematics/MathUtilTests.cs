@@ -1,7 +1,8 @@
 using System.Numerics;
+using Engine.Mathematics;
 using static Engine.Tests.Fixtures.Near;
 
-namespace Engine.Tests.Platform;
+namespace Engine.Tests.Mathematics;
 
 public sealed class MathUtilTests
 {

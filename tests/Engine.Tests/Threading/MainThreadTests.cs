@@ -1,7 +1,8 @@
 using Engine.Core;
 using Engine.Tests.Fixtures;
+using Engine.Threading;
 
-namespace Engine.Tests.Platform;
+namespace Engine.Tests.Threading;
 
 [Collection("engine")]
 public sealed class MainThreadTests : EngineTest

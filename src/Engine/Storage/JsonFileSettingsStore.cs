@@ -1,7 +1,8 @@
 using System.Text;
 using System.Text.Json;
+using Engine.Logging;
 
-namespace Engine;
+namespace Engine.Storage;
 
 /// <summary>
 /// Stored settings in one JSON object of string keys to string values. A save goes through

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Layout;
 
 public enum ScreenOrientation
 {

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Mathematics;
 
 /// <summary>The engine's seedable random numbers.</summary>
 public static class GameRandom

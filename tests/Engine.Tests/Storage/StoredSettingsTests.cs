@@ -1,9 +1,11 @@
 using System.Text;
 using System.Text.Json;
 using Engine.Hosting;
+using Engine.Logging;
+using Engine.Storage;
 using Engine.Tests.Fixtures;
 
-namespace Engine.Tests.Platform;
+namespace Engine.Tests.Storage;
 
 [Collection("engine")]
 public sealed class StoredSettingsTests : EngineTest, IDisposable

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Security.Cryptography;
 
-namespace Engine;
+namespace Engine.Storage;
 
 /// <summary>What stands at a path, looked at without following a link and without opening it.</summary>
 public enum FileKind

@@ -1,8 +1,9 @@
 using System.Reflection;
 using Engine.Hosting;
+using Engine.Mathematics;
 using Engine.Tests.Fixtures;
 
-namespace Engine.Tests.Platform;
+namespace Engine.Tests.Mathematics;
 
 [Collection("engine")]
 public sealed class GameRandomTests : EngineTest

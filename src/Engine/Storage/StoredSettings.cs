@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Storage;
 
 /// <summary>Where the stored settings live.</summary>
 public interface ISettingsStore

@@ -1,0 +1,13 @@
+using Engine;
+using Engine.Hosting;
+using Engine.Input;
+
+namespace Desktop.Hosting;
+
+/// <summary>Before each step of a run with no window: no device, only the extensions' hooks and the frame seam.</summary>
+public sealed class HeadlessFrameInput(HostContext context) : IFrameInput
+{
+    public float BeforeStep(EngineRuntime runtime, InputFrame input) => context.BeforeStep(0f);
+
+    public void AfterStep(EngineRuntime runtime) => context.AfterFrame();
+}

@@ -1,0 +1,41 @@
+using Desktop.Inspector;
+using Engine;
+using Engine.Hosting;
+using Engine.Input;
+using Raylib_cs;
+
+namespace Desktop.Hosting;
+
+/// <summary>
+/// Before each step in a window: the window shell (fullscreen keys, focus), the window's size, then its mouse, touch
+/// and keys (only a close request when a scripted player drives the input), then the extensions' hooks and the frame
+/// seam; after the step, the inspector. While the window is minimised or hidden the driver waits on its events.
+/// </summary>
+public sealed class WindowFrameInput(HostContext context, WindowShell shell, DeviceInput device, FramePacer pacer, InspectorLayer inspector)
+    : IFrameInput
+{
+    public bool IsAway => WindowShell.IsAway;
+
+    public float BeforeStep(EngineRuntime runtime, InputFrame input)
+    {
+        shell.BeforeFrame(device);
+        runtime.SetWindowSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        if (context.ReadDeviceInput)
+            device.Read(input);
+        else if (device.SkipFrame())
+            input.CloseRequested = true;
+        return context.BeforeStep(pacer.LastFrameSeconds);
+    }
+
+    public void AfterStep(EngineRuntime runtime)
+    {
+        context.AfterFrame();
+        inspector.AfterStep(device);
+    }
+
+    public void Paused() => WindowShell.Paused(device);
+
+    public bool WaitWhileAway() => WindowShell.WaitWhileAway(device);
+
+    public void Resumed(bool closing) => WindowShell.Resumed(device, pacer, closing);
+}

@@ -1,0 +1,72 @@
+using Desktop.Assets;
+using Desktop.Cli;
+using Desktop.Inspector;
+using Desktop.Rendering;
+using Engine;
+using Engine.Hosting;
+using Engine.Logging;
+using Engine.Rendering;
+using Raylib_cs;
+
+namespace Desktop.Hosting;
+
+/// <summary>
+/// Presents a frame in the Raylib window: first the upload of what it draws for the first time (behind the loading
+/// screen when that takes a while), then the draw list and the inspector over it, a screenshot of the last frame,
+/// the game's first-frame line; between frames, the wait for the next one (reading the window's events meanwhile)
+/// and the textures not drawn for a while let go. Counts what drawing allocates.
+/// </summary>
+public sealed class WindowPresenter(RaylibRenderer renderer, RaylibAssets assets, InspectorLayer inspector, DesktopOptions options, DeviceInput device, FramePacer pacer)
+    : IFramePresenter
+{
+    // Frames in which first-time work (glyph tables, warnings) may allocate, left out of the drawing figure.
+    private const int DrawWarmupFrames = 10;
+
+    // Textures not drawn for this many frames (10 s at 60 fps) are let go, checked once a second.
+    private const int UnusedTextureFrames = 600;
+    private const int EvictEveryFrames = 60;
+
+    private readonly LoadingScreen _loading = new();
+    private long _frames;
+    private long _drawBytes;
+
+    public bool CollectsDrawList => true;
+
+    public void Present(EngineRuntime runtime, DrawList? draw, long frame, bool last)
+    {
+        _frames = frame;
+        // What the frame draws for the first time is uploaded first, behind a loading screen when it takes a while.
+        _loading.Prepare(draw!);
+        int width = Raylib.GetScreenWidth();
+        int height = Raylib.GetScreenHeight();
+        Raylib.BeginDrawing();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        long uploadBefore = assets.UploadAllocatedBytes;
+        renderer.Draw(draw!, runtime.MainCamera, runtime.GameArea, width, height);
+        inspector.Draw(renderer.Text, width, height);
+        // A texture's upload on its first draw is first-time work, like the warm-up frames.
+        if (frame > DrawWarmupFrames)
+            _drawBytes += GC.GetAllocatedBytesForCurrentThread() - before - (assets.UploadAllocatedBytes - uploadBefore);
+        if (last && options.Screenshot is string screenshot)
+        {
+            // Read the finished frame from the back buffer before it is swapped away.
+            Rlgl.DrawRenderBatchActive();
+            Screenshot.Save(screenshot);
+        }
+        Raylib.EndDrawing();
+        if (frame == 1 && options.ReportFirstFrame)
+            DesktopHost.Report(DesktopHost.GameFrameLine);
+        if (last)
+            return;
+        pacer.WaitForNextFrame(device);
+        if (frame % EvictEveryFrames == 0)
+            assets.EvictUnused(renderer.Frame - UnusedTextureFrames);
+    }
+
+    /// <summary>Once the last frame is presented: what drawing allocated a frame, after the warm-up.</summary>
+    public void LogDrawAllocations()
+    {
+        if (_frames > DrawWarmupFrames)
+            Log.Info($"Drew {_frames} frames; drawing allocated {_drawBytes / (double)(_frames - DrawWarmupFrames):F0} bytes a frame after the first {DrawWarmupFrames}.");
+    }
+}

@@ -8,6 +8,9 @@ public sealed partial class EngineRuntime
     /// <summary>The application is in the background: frames stand still until it comes back.</summary>
     public bool IsPaused { get; private set; }
 
+    /// <summary>How often the application has gone to the background in this run (a replay records each time).</summary>
+    public long Pauses { get; private set; }
+
     /// <summary>
     /// The application goes to the background (minimised, hidden) or comes back, as a phone app does. Every
     /// component of an active object hears it through <see cref="Component.OnApplicationPause"/>, in creation
@@ -19,6 +22,8 @@ public sealed partial class EngineRuntime
         if (paused == IsPaused)
             return;
         IsPaused = paused;
+        if (paused)
+            Pauses++;
         if (!paused)
             Services.Audio.SetPaused(false);
         _componentBuffer.Clear();

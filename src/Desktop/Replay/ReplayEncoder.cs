@@ -88,6 +88,14 @@ public sealed class ReplayEncoder
         _held = held;
     }
 
+    /// <summary>The application went to the background before the next frame, and came back or stayed away.</summary>
+    public void AddPause(bool resumed)
+    {
+        FlushQuiet();
+        Byte(ReplayFormat.Pause);
+        Byte(resumed ? (byte)1 : (byte)0);
+    }
+
     /// <summary>The state at the end of the frame added last.</summary>
     public void AddCheck(ReplayState state)
     {

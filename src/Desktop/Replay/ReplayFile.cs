@@ -6,17 +6,18 @@ using Engine.Storage;
 
 namespace Desktop.Replay;
 
-/// <summary>A replay read back: the run's options, every frame and the checks recorded after some of them.</summary>
+/// <summary>A replay read back: the run's options, every frame, the checks recorded after some of them and the pauses between them.</summary>
 public sealed class ReplayFile
 {
     // A replay is small; anything far larger is not one of ours and is not read into memory.
     private const long MaxBytes = 256L * 1024 * 1024;
 
-    public ReplayFile(ReplayRun run, IReadOnlyList<ReplayFrame> frames, IReadOnlyList<ReplayCheck> checks)
+    public ReplayFile(ReplayRun run, IReadOnlyList<ReplayFrame> frames, IReadOnlyList<ReplayCheck> checks, IReadOnlyList<ReplayPause>? pauses = null)
     {
         Run = run;
         Frames = frames;
         Checks = checks;
+        Pauses = pauses ?? [];
     }
 
     public ReplayRun Run { get; }
@@ -26,13 +27,19 @@ public sealed class ReplayFile
     /// <summary>In frame order; a frame without one showed the same as the check before it.</summary>
     public IReadOnlyList<ReplayCheck> Checks { get; }
 
+    /// <summary>In frame order: where the application went to the background and whether it came back.</summary>
+    public IReadOnlyList<ReplayPause> Pauses { get; }
+
     /// <summary>The file of this replay (frames and checks encoded again).</summary>
     public byte[] Encode()
     {
         var encoder = new ReplayEncoder();
         int next = 0;
+        int pause = 0;
         for (int f = 0; f < Frames.Count; f++)
         {
+            while (pause < Pauses.Count && Pauses[pause].Frame == f)
+                encoder.AddPause(Pauses[pause++].Resumed);
             encoder.Add(Frames[f]);
             while (next < Checks.Count && Checks[next].Frame == f + 1)
                 encoder.AddCheck(Checks[next++].State);
@@ -109,6 +116,7 @@ public sealed class ReplayFile
         var run = ReplayRun.FromPairs(pairs, path);
         var frames = new List<ReplayFrame>();
         var checks = new List<ReplayCheck>();
+        var pauses = new List<ReplayPause>();
         ReplayFrame? last = null;
         while (true)
         {
@@ -129,13 +137,19 @@ public sealed class ReplayFile
                     for (long i = 0; i < n; i++)
                         frames.Add(quiet);
                     break;
+                case ReplayFormat.Pause:
+                    byte resumed = r.Byte();
+                    if (resumed > 1 || (pauses.Count > 0 && pauses[^1].Frame == frames.Count))
+                        throw r.Damaged();
+                    pauses.Add(new ReplayPause(frames.Count, resumed == 1));
+                    break;
                 case ReplayFormat.Check:
                     checks.Add(new ReplayCheck(frames.Count, new ReplayState(r.Count(), r.UInt64(), r.Count(), r.UInt64(), r.UInt64())));
                     break;
                 case ReplayFormat.End:
                     if (r.Count() != frames.Count || !r.AtEnd)
                         throw r.Damaged();
-                    return new ReplayFile(run, frames, checks);
+                    return new ReplayFile(run, frames, checks, pauses);
                 default:
                     throw r.Damaged();
             }

@@ -20,6 +20,9 @@ internal static class ReplayFormat
     public const byte QuietRun = 0x02;
     public const byte Check = 0x03;
 
+    // The application went to the background before the next frame; a byte follows: 1 it came back, 0 it stayed away (closing).
+    public const byte Pause = 0x04;
+
     // Flags of a frame record, each naming a field that follows in this order (or a state that holds).
     public const byte HasSeconds = 0x01;
     public const byte HasPosition = 0x02;

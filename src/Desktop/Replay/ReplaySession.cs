@@ -37,6 +37,8 @@ public sealed class ReplaySession : IHostExtension, IFrameSeam
     private string? _lastRecord;
     private ReplayState _lastChecked = ReplayState.Empty;
     private int _nextCheck;
+    private long _pausesSeen;
+    private int _nextPause;
     private ReplayState _expected = ReplayState.Empty;
 
     private ReplaySession(ReplayRun run, string? recordPath, ReplayFile? playing)
@@ -93,6 +95,12 @@ public sealed class ReplaySession : IHostExtension, IFrameSeam
             }
             else
             {
+                // Going to the background reaches the components (the ad layer hears it), so it is part of the run.
+                if (runtime.Pauses != _pausesSeen)
+                {
+                    _pausesSeen = runtime.Pauses;
+                    _encoder.AddPause(resumed: !runtime.IsPaused);
+                }
                 _encoder.Add(seconds, runtime.WindowWidth, runtime.WindowHeight, input);
             }
         }
@@ -178,6 +186,13 @@ public sealed class ReplaySession : IHostExtension, IFrameSeam
         if (Frames > frames.Count)
             return seconds;
         bool closing = input.CloseRequested;
+        var pauses = _playing.Pauses;
+        while (_nextPause < pauses.Count && pauses[_nextPause].Frame == Frames - 1)
+        {
+            runtime.SetPaused(true);
+            if (pauses[_nextPause++].Resumed)
+                runtime.SetPaused(false);
+        }
         var frame = frames[(int)(Frames - 1)];
         frame.ApplyTo(input);
         // Closing the window ends a playback in a window early.

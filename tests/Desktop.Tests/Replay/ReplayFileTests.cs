@@ -29,7 +29,7 @@ public class ReplayFileTests
     [Fact]
     public void Frames_checks_and_options_come_back_as_they_were()
     {
-        // Quiet runs, a press, a drag, a release, keys, a resize, a measured time step and a close.
+        // Quiet runs, a press, a drag, a release, keys, a resize, a measured time step, pauses and a close.
         var frames = new List<ReplayFrame>();
         for (int i = 0; i < 50; i++)
             frames.Add(Frame());
@@ -49,7 +49,10 @@ public class ReplayFileTests
             new(frames.Count, new ReplayState(5, 1, 2, 8, ulong.MaxValue)),
         };
 
-        var bytes = new ReplayFile(Run, frames, checks).Encode();
+        // A pause inside a quiet run, one after a drag, and the last one never came back (the window closed while away).
+        var pauses = new List<ReplayPause> { new(20, true), new(53, true), new(frames.Count - 1, false) };
+
+        var bytes = new ReplayFile(Run, frames, checks, pauses).Encode();
         var back = ReplayFile.Parse(bytes, "test.replay");
 
         Assert.Equal(Run, back.Run);
@@ -60,8 +63,9 @@ public class ReplayFileTests
             Assert.Equal(frames[i].Keys, back.Frames[i].Keys);
         }
         Assert.Equal(checks, back.Checks);
+        Assert.Equal(pauses, back.Pauses);
         // A thousand more quiet frames take a few bytes more, not a thousand records.
-        var longer = new ReplayFile(Run, [.. Enumerable.Repeat(frames[0], 1000), .. frames], checks.Select(c => c with { Frame = c.Frame + 1000 }).ToList()).Encode();
+        var longer = new ReplayFile(Run, [.. Enumerable.Repeat(frames[0], 1000), .. frames], checks.Select(c => c with { Frame = c.Frame + 1000 }).ToList(), pauses.Select(p => p with { Frame = p.Frame + 1000 }).ToList()).Encode();
         Assert.InRange(longer.Length - bytes.Length, 0, 4);
     }
 

@@ -165,6 +165,23 @@ public sealed class ReplayRunTests : IDisposable
         RunFiles.AssertSameRun(_folder.File("a"), _folder.File("b"));
     }
 
+    [Fact]
+    public void A_pause_while_away_is_played_back_to_the_components_before_the_same_frame()
+    {
+        // Minimising comes from outside the game; the components hear it (the ad layer passes it on), so the replay carries it.
+        var away = new AwayBeforeFrame(300, comesBack: true);
+        var recorded = InProcessRun.Run(AssetPaths.BesideProgram, ["--headless", "--autoplay", "--items", "1", "--ads", "flaky", "--data-dir", _folder.File("a"), "--record", Recording], [.. InstalledExtensions.All, away]);
+        Assert.True(recorded.ExitCode == 0, recorded.ToString());
+        Assert.Equal([new ReplayPause(299, true)], ReplayFile.Load(Recording).Pauses);
+
+        var watch = new PausesSeen();
+        var verified = InProcessRun.Run(AssetPaths.BesideProgram, ["--replay", Recording, "--verify", "--headless", "--data-dir", _folder.File("b")], [.. InstalledExtensions.All, watch]);
+
+        Assert.True(verified.ExitCode == 0, verified.ToString());
+        Assert.Equal((1L, 300L, false), (watch.Pauses, watch.FirstFrameAfter, watch.PausedAtEnd));
+        RunFiles.AssertSameRun(_folder.File("a"), _folder.File("b"));
+    }
+
     private static ReplayFile With(ReplayFile replay, IReadOnlyList<ReplayFrame>? frames = null, IReadOnlyList<ReplayCheck>? checks = null) =>
         new(replay.Run, frames ?? replay.Frames, checks ?? replay.Checks);
 
@@ -174,6 +191,38 @@ public sealed class ReplayRunTests : IDisposable
         {
             if (runtime.FrameCount + 1 == frame)
                 runtime.SetWindowSize(width, height);
+        });
+    }
+
+    /// <summary>The application goes to the background just before the given frame (as the frame driver does it), and comes back.</summary>
+    private sealed class AwayBeforeFrame(long frame, bool comesBack) : IHostExtension
+    {
+        public void Install(HostContext context) => context.FrameHooks.Add(runtime =>
+        {
+            if (runtime.FrameCount + 1 != frame)
+                return;
+            runtime.SetPaused(true);
+            if (comesBack)
+                runtime.SetPaused(false);
+        });
+    }
+
+    /// <summary>How often a playback paused the game, the first frame stepped after it, and whether it ended paused.</summary>
+    private sealed class PausesSeen : IHostExtension
+    {
+        public long Pauses { get; private set; }
+
+        public long FirstFrameAfter { get; private set; }
+
+        public bool PausedAtEnd { get; private set; }
+
+        public void Install(HostContext context) => context.FrameHooks.Add(runtime =>
+        {
+            // Frame hooks run before the replay's seam: what the seam did shows at the next frame's hook.
+            if (runtime.Pauses > Pauses && FirstFrameAfter == 0)
+                FirstFrameAfter = runtime.FrameCount;
+            Pauses = runtime.Pauses;
+            PausedAtEnd = runtime.IsPaused;
         });
     }
 

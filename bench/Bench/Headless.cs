@@ -100,31 +100,40 @@ public static class Headless
         var runtime = new EngineRuntime(new EngineServices { Scenes = scenes, Log = new RecordingLogSink(), Seed = 1 });
         runtime.LoadScene("bench");
         var input = new InputFrame();
+        int phase = 0;
+        // At least 600 frames and one second: the small scene runs 600 frames in about 25 ms, before tiered
+        // compilation has replaced the first code of the frame, and the figure of 1x then measured half slow code.
+        long warmUntil = Stopwatch.GetTimestamp() + Stopwatch.Frequency;
+        for (int f = 0; f < 600 || Stopwatch.GetTimestamp() < warmUntil; f++)
+            EngineFrame(runtime, input, ref phase);
         var times = new long[frames];
         long bytes = 0;
         int sprites = 0;
-        for (int f = -600; f < frames; f++)
+        for (int f = 0; f < frames; f++)
         {
-            int phase = (f + 600) % 120;
-            input.TouchPosition = new Vector2(90f, 670f);
-            input.TouchDown = phase == 0;
-            input.TouchHeld = phase < 30;
-            input.TouchUp = phase == 30;
             long before = GC.GetAllocatedBytesForCurrentThread();
             long start = Stopwatch.GetTimestamp();
-            runtime.Step(1f / 60f, input);
-            var draw = runtime.Render();
-            long ticks = Stopwatch.GetTimestamp() - start;
-            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-            input.NextFrame();
-            if (f < 0)
-                continue;
-            times[f] = ticks;
-            bytes += allocated;
+            var draw = EngineFrame(runtime, input, ref phase);
+            times[f] = Stopwatch.GetTimestamp() - start;
+            bytes += GC.GetAllocatedBytesForCurrentThread() - before;
             sprites = draw.Sprites.Count;
         }
         runtime.Detach();
         return Figure(times, bytes / (double)frames, sprites);
+    }
+
+    // A frame with a touch that goes down on the first button every two seconds and is held for half a second.
+    private static Engine.Rendering.DrawList EngineFrame(EngineRuntime runtime, InputFrame input, ref int phase)
+    {
+        input.TouchPosition = new Vector2(90f, 670f);
+        input.TouchDown = phase == 0;
+        input.TouchHeld = phase < 30;
+        input.TouchUp = phase == 30;
+        runtime.Step(1f / 60f, input);
+        var draw = runtime.Render();
+        input.NextFrame();
+        phase = (phase + 1) % 120;
+        return draw;
     }
 
     private static FrameFigure Figure(long[] ticks, double bytes, int sprites)

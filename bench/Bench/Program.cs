@@ -29,6 +29,14 @@ public static class Program
             Console.Out.WriteLine(string.Create(Inv, $"median {f.MedianUs:F1} us, p99 {f.P99Us:F1} us"));
             return 0;
         }
+        if (args.Length > 0 && args[0] == "engine-scenes")
+        {
+            // The engine-scene rows alone, as in the full table.
+            var rows = new Table();
+            EngineSceneRows(rows, args.Length > 1 ? int.Parse(args[1], Inv) : 5, 3000);
+            rows.Print(Console.Out);
+            return 0;
+        }
         if (args.Length > 0 && args[0] == "headless-burst")
         {
             // For a profiler: the headless burst frame alone, over and over.
@@ -139,23 +147,35 @@ public static class Program
         }
         table.AddPlain("peak resident memory idle on the menu (MB)", Median(gameIdleHwm), Median(bareHwm), "print", null);
 
-        // Engine frame as the scene grows: the cost per object must not grow.
-        var one = Repeat(runs, () => Headless.EngineScene(1, frames));
-        double baseUs = Median(one.Select(f => f.MedianUs));
-        table.AddPlain($"engine scene x1 ({one[0].Sprites} sprites), frame (us)", baseUs, baseUs, "baseline", null);
-        foreach (int scale in new[] { 4, 16 })
-        {
-            var f = Repeat(runs, () => Headless.EngineScene(scale, frames / scale * 2));
-            double us = Median(f.Select(x => x.MedianUs));
-            // Up to 16 times the objects the frame grows with them; at 16 a little more is allowed for caches.
-            double limit = scale == 16 ? 16.5 : scale;
-            table.AddPlain($"engine scene x{scale} ({f[0].Sprites} sprites), frame (us)", us, baseUs, string.Create(Inv, $"<= {limit}x"), us <= limit * baseUs);
-        }
+        EngineSceneRows(table, runs, frames);
 
         Published.Rows(table, root, bare, runs, Median(bareHwm), quick);
 
         table.Print(Console.Out);
         return table.AllMet ? 0 : 3;
+    }
+
+    private static void EngineSceneRows(Table table, int runs, int frames)
+    {
+        // Engine frame as the scene grows: the cost per object must not grow. The sizes take turns, so a change
+        // in the machine's load during the runs falls on all three alike.
+        int[] scales = [1, 4, 16];
+        var scene = scales.ToDictionary(s => s, _ => new List<Headless.FrameFigure>());
+        for (int r = 0; r < runs; r++)
+        {
+            foreach (int scale in scales)
+                scene[scale].Add(Headless.EngineScene(scale, Math.Max(frames / scale * 2, 300)));
+        }
+        double baseUs = Median(scene[1].Select(f => f.MedianUs));
+        table.AddPlain($"engine scene x1 ({scene[1][0].Sprites} sprites), frame (us)", baseUs, baseUs, "baseline", null);
+        foreach (int scale in scales[1..])
+        {
+            var f = scene[scale];
+            double us = Median(f.Select(x => x.MedianUs));
+            // Up to 16 times the objects the frame grows with them; at 16 a little more is allowed for caches.
+            double limit = scale == 16 ? 16.5 : scale;
+            table.AddPlain($"engine scene x{scale} ({f[0].Sprites} sprites), frame (us)", us, baseUs, string.Create(Inv, $"<= {limit}x"), us <= limit * baseUs);
+        }
     }
 
     internal static double StartupMs(string program, string[] args) => Startup(program, args).FirstMs;

@@ -64,6 +64,27 @@ public static class DesktopApp
             stderr.WriteLine(noWindow);
             return ExitFatal;
         }
+        try
+        {
+            return RunWithDisplay(options, replay, playbackFolder, extensions, paths, stderr, stdout, environment);
+        }
+        finally
+        {
+            // The check's display connection, if the window did not take over before the end.
+            DisplayCheck.LetGo();
+        }
+    }
+
+    private static int RunWithDisplay(
+        DesktopOptions options,
+        ReplayFile? replay,
+        string? playbackFolder,
+        IReadOnlyList<IHostExtension> extensions,
+        AssetPaths paths,
+        TextWriter stderr,
+        TextWriter stdout,
+        Func<string, string?> environment)
+    {
         string dataFolder;
         DataFolderLock? folderLock;
         try

@@ -32,6 +32,7 @@ public static class DesktopHost
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
         var placement = WindowShell.PlacementFor(options, dataFolder);
         Raylib.InitWindow(placement.Width, placement.Height, DesktopIdentity.WindowTitle);
+        DisplayCheck.LetGo();
         if (!Raylib.IsWindowReady())
         {
             throw new FatalException(

@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using Engine.Core;
 
 namespace Desktop.Hosting;
 
@@ -38,14 +39,39 @@ public static class DisplayCheck
         return TryOpen(open, close) ? null : $"The display \"{display}\" cannot be opened. " + Remedy;
     }
 
+    /// <summary>
+    /// Closes the display connection the check keeps open (called once the window is open, or when the program
+    /// ends without one). An X server with no client left resets itself, and the window's own connection would
+    /// wait for that (about 15 ms on a virtual screen, before any window is shown); with the check's connection
+    /// still open, it never has to.
+    /// </summary>
+    public static void LetGo()
+    {
+        nint connection = Interlocked.Exchange(ref s_heldConnection, 0);
+        if (connection != 0)
+            CloseDisplay(connection, s_close);
+    }
+
+    // A connection to the X server, not state of the game: a reset between runs leaves it to the next LetGo.
+    [KeepAcrossReset]
+    private static nint s_heldConnection;
+
+    [KeepAcrossReset]
+    private static nint s_close;
+
     private static unsafe bool TryOpen(nint open, nint close)
     {
         var xOpen = (delegate* unmanaged[Cdecl]<nint, nint>)open;
-        var xClose = (delegate* unmanaged[Cdecl]<nint, int>)close;
         nint connection = xOpen(0);
         if (connection == 0)
             return false;
-        xClose(connection);
+        s_close = close;
+        nint before = Interlocked.Exchange(ref s_heldConnection, connection);
+        if (before != 0)
+            CloseDisplay(before, close);
         return true;
     }
+
+    private static unsafe void CloseDisplay(nint connection, nint close) =>
+        ((delegate* unmanaged[Cdecl]<nint, int>)close)(connection);
 }

@@ -8,7 +8,9 @@ namespace Engine.Core;
 /// </summary>
 public sealed class Transform
 {
-    private readonly List<Transform> _children = [];
+    // Made with the first child: most placements are leaves, and a frame that marks them out of date then does not
+    // read a list of their own.
+    private List<Transform>? _children;
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
@@ -24,7 +26,7 @@ public sealed class Transform
 
     public Transform? Parent { get; private set; }
 
-    public IReadOnlyList<Transform> Children => _children;
+    public IReadOnlyList<Transform> Children => (IReadOnlyList<Transform>?)_children ?? Array.Empty<Transform>();
 
     public Vector3 LocalPosition
     {
@@ -138,9 +140,10 @@ public sealed class Transform
         Vector3 worldPos = Position;
         Quaternion worldRot = Rotation;
         Vector3 worldScale = LossyScale;
-        Parent?._children.Remove(this);
+        Parent?._children?.Remove(this);
         Parent = parent;
-        parent?._children.Add(this);
+        if (parent is not null)
+            (parent._children ??= []).Add(this);
         MarkStale();
         SceneObject.HierarchyChanged();
         if (keepWorld)
@@ -161,8 +164,10 @@ public sealed class Transform
         Transform? current = this;
         foreach (var part in path.Split('/'))
         {
+            if (current!._children is null)
+                return null;
             Transform? next = null;
-            foreach (var child in current!._children)
+            foreach (var child in current._children)
             {
                 if (child.SceneObject.Name == part)
                 {
@@ -177,13 +182,15 @@ public sealed class Transform
         return current;
     }
 
-    internal void DetachChild(Transform child) => _children.Remove(child);
+    internal void DetachChild(Transform child) => _children?.Remove(child);
 
     private void MarkStale()
     {
         if (_worldStale)
             return;
         _worldStale = true;
+        if (_children is null)
+            return;
         foreach (var child in _children)
             child.MarkStale();
     }

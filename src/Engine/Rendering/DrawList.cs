@@ -24,8 +24,9 @@ public sealed class DrawList
 {
     // Sorting works on small keys, starting from last frame's order: a scene that barely changes between frames
     // is nearly sorted already, and an insertion pass sorts it in time proportional to the number of sprites.
+    // The draws are then moved into place along the cycles of the order, with no second array of draws: at
+    // thousands of sprites a copy of them no longer fits the processor's cache.
     private SortKey[] _keys = new SortKey[1024];
-    private SpriteDraw[] _scratch = new SpriteDraw[1024];
     private int[] _lastOrder = [];
     private int _lastCount = -1;
 
@@ -47,10 +48,7 @@ public sealed class DrawList
         var sprites = CollectionsMarshal.AsSpan(Sprites);
         int n = sprites.Length;
         if (_keys.Length < n)
-        {
             _keys = new SortKey[Math.Max(n, _keys.Length * 2)];
-            _scratch = new SpriteDraw[_keys.Length];
-        }
         var keys = _keys.AsSpan(0, n);
         // Last frame's order is a good first guess when the same number of sprites is drawn.
         bool reuse = n == _lastCount;
@@ -63,15 +61,35 @@ public sealed class DrawList
             keys.Sort(static (a, b) => Compare(a, b));
         if (_lastOrder.Length < n)
             _lastOrder = new int[_keys.Length];
-        var scratch = _scratch.AsSpan(0, n);
+        var order = _lastOrder.AsSpan(0, n);
         for (int i = 0; i < n; i++)
-        {
-            _lastOrder[i] = keys[i].Index;
-            scratch[i] = sprites[keys[i].Index];
-        }
-        scratch.CopyTo(sprites);
-        scratch.Clear();
+            order[i] = keys[i].Index;
+        Permute(sprites, order, keys);
         _lastCount = n;
+    }
+
+    // Puts sprites[order[i]] at i for every i, each draw moved once; a key's index is set to -1 once its place is filled.
+    private static void Permute(Span<SpriteDraw> sprites, ReadOnlySpan<int> order, Span<SortKey> done)
+    {
+        for (int start = 0; start < sprites.Length; start++)
+        {
+            if (done[start].Index < 0 || order[start] == start)
+                continue;
+            var first = sprites[start];
+            int at = start;
+            while (true)
+            {
+                done[at] = done[at] with { Index = -1 };
+                int from = order[at];
+                if (from == start)
+                {
+                    sprites[at] = first;
+                    break;
+                }
+                sprites[at] = sprites[from];
+                at = from;
+            }
+        }
     }
 
     // False when the keys are too far from sorted for this to pay (the caller then sorts them outright).

@@ -28,7 +28,10 @@ internal sealed class SceneBuilder(EngineRuntime runtime, string file)
         foreach (var (owner, path, target, field, value) in _pending)
             SetMember(owner, path, target, field, value, resolveReferences: true);
         CheckRules();
-        return liveObjects ? created : rootObjects;
+        if (!liveObjects)
+            return rootObjects;
+        SceneHeap.Compact();
+        return created;
     }
 
     private SceneObject BuildObject(ObjectNode node, Transform? parent, List<SceneObject> created, bool live)

@@ -71,6 +71,26 @@ public sealed class DrawTests : EngineTest
         Assert.Equal("d a c", Names());
     }
 
+    // The draws are moved into place along the cycles of the new order: orders with many cycles of every length,
+    // frame after frame, against a plain sort by depth and then by the order they were made.
+    [Theory]
+    [InlineData(7)]
+    [InlineData(37)]
+    [InlineData(100)]
+    public void Shuffled_depths_end_far_to_near_every_frame(int step)
+    {
+        var sprites = Enumerable.Range(0, 101).Select(i => Sprite($"s{i}", V(0, 0, 0))).ToList();
+        for (int frame = 0; frame < 4; frame++)
+        {
+            for (int i = 0; i < sprites.Count; i++)
+                sprites[i].Transform.Position = V(0, 0, ((i + frame) * step % 101) % 13);
+            Host.Step();
+            var expected = sprites.Select((s, i) => (Name: s.SceneObject.Name, Depth: s.Transform.Position.Z, Index: i))
+                .OrderByDescending(s => s.Depth).ThenBy(s => s.Index).Select(s => s.Name);
+            Assert.Equal(expected, Host.LastDraw!.Sprites.Select(s => s.Sprite.Name));
+        }
+    }
+
     [Fact]
     public void A_sprite_is_drawn_with_its_size_colour_and_placement()
     {

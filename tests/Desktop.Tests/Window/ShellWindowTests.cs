@@ -78,6 +78,23 @@ public sealed class ShellWindowTests : IDisposable
     }
 
     [XServerFact]
+    public void A_press_followed_at_once_by_a_move_counts_where_the_button_went_down()
+    {
+        var (game, area) = StartOnTheMenu();
+        using var _ = game;
+        using var menu = _screen.Screenshot(Shot("menu-before-quick-press"));
+        // The pointer leaves the location a few milliseconds after the press, before the frame that takes the press:
+        // a quick grab of a piece, then a drag. It lands between two locations, where a press opens nothing.
+        _screen.Xdotool(["mousemove", "--window", game.Id, .. FirstLocation(area), "mousedown", "1", "sleep", "0.005",
+            "mousemove_relative", "--", $"{area.Width * 10 / 100}", "0", "sleep", "0.2", "mouseup", "1"]);
+        Thread.Sleep(2500);
+        using var after = _screen.Screenshot(Shot("after-quick-press"));
+        double changed = Changed(menu, after, area);
+        _output.WriteLine($"{changed:P0} of the window changed after the press");
+        Assert.True(changed > 0.4, $"only {changed:P0} of the window changed: the press counted where the pointer went next\n{game.Stderr}");
+    }
+
+    [XServerFact]
     public void A_press_dragged_out_of_the_window_and_released_there_ends_and_the_next_click_counts()
     {
         var (game, area) = StartOnTheMenu();

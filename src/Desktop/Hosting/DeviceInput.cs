@@ -11,15 +11,15 @@ namespace Desktop.Hosting;
 /// in between reaches the game one per frame, so a click whose press and release both come between two frames is
 /// still a tap: down on one frame, up on the next. Each press and release reaches the game where it happened, so a
 /// press followed at once by a quick move still picks what was under the pointer when the button went down. A click so quick that both arrive in one read of the events
-/// leaves no trace in Raylib's button state; on X11 the server's own count of clicks (<see cref="X11RawClicks"/>)
-/// shows it, and it becomes a tap too.
+/// leaves no trace in Raylib's button state; the window system's own count of clicks (<see cref="X11RawClicks"/> on
+/// X11, <see cref="Win32RawClicks"/> on Windows) shows it, and it becomes a tap too.
 /// </summary>
 public sealed class DeviceInput : IDisposable
 {
     // More edges than this waiting means the game fell far behind; older ones are dropped in pairs.
     private const int MaxWaitingEdges = 8;
 
-    private readonly X11RawClicks? _raw = X11RawClicks.Open();
+    private readonly IRawClicks? _raw = (IRawClicks?)X11RawClicks.Open() ?? Win32RawClicks.Open();
     // Presses the game was given, and the presses and releases the X server counted on the screen.
     private long _presses;
     private long _rawPresses;

@@ -32,7 +32,7 @@ public sealed class ShellWindowTests : IDisposable
             : _folder.File($"shots/{name}.png");
 
     // Share of sampled pixels of the window's area that differ clearly between two screenshots.
-    private static double Changed(SKBitmap a, SKBitmap b, (int X, int Y, int Width, int Height) area)
+    internal static double Changed(SKBitmap a, SKBitmap b, (int X, int Y, int Width, int Height) area)
     {
         int changed = 0;
         int samples = 0;
@@ -60,7 +60,7 @@ public sealed class ShellWindowTests : IDisposable
     }
 
     // The first location's icon on the menu, a fifth of the way in and a little below the middle.
-    private static string[] FirstLocation((int X, int Y, int Width, int Height) area) => [$"{area.Width * 18 / 100}", $"{area.Height * 57 / 100}"];
+    internal static string[] FirstLocation((int X, int Y, int Width, int Height) area) => [$"{area.Width * 18 / 100}", $"{area.Height * 57 / 100}"];
 
     [XServerFact]
     public void A_click_whose_press_and_release_come_at_once_opens_a_location()

@@ -82,16 +82,24 @@ public sealed class ShellWindowTests : IDisposable
     {
         var (game, area) = StartOnTheMenu();
         using var _ = game;
-        using var menu = _screen.Screenshot(Shot("menu-before-quick-press"));
-        // The pointer leaves the location a few milliseconds after the press, before the frame that takes the press:
-        // a quick grab of a piece, then a drag. It lands between two locations, where a press opens nothing.
-        _screen.Xdotool(["mousemove", "--window", game.Id, .. FirstLocation(area), "mousedown", "1", "sleep", "0.005",
-            "mousemove_relative", "--", $"{area.Width * 10 / 100}", "0", "sleep", "0.2", "mouseup", "1"]);
-        Thread.Sleep(2500);
-        using var after = _screen.Screenshot(Shot("after-quick-press"));
-        double changed = Changed(menu, after, area);
-        _output.WriteLine($"{changed:P0} of the window changed after the press");
-        Assert.True(changed > 0.4, $"only {changed:P0} of the window changed: the press counted where the pointer went next\n{game.Stderr}");
+        string quitX = $"{area.Width * 93 / 100}";
+        string quitY = $"{area.Height * 78 / 100}";
+        // The pointer leaves the quit button a few milliseconds after the press, before the frame that takes the press
+        // (a quick grab of a piece, then a drag), and lands on the grass, where a press opens nothing. Where the frame
+        // falls is chance, so the press is made a few times, the dialog closed with Escape between them.
+        for (int attempt = 1; attempt <= 3; attempt++)
+        {
+            using var menu = _screen.Screenshot(Shot($"menu-before-quick-press-{attempt}"));
+            _screen.Xdotool(["mousemove", "--window", game.Id, quitX, quitY, "mousedown", "1", "sleep", "0.008",
+                "mousemove_relative", "--", $"-{area.Width * 10 / 100}", "0", "sleep", "0.2", "mouseup", "1"]);
+            Thread.Sleep(1500);
+            using var after = _screen.Screenshot(Shot($"after-quick-press-{attempt}"));
+            double changed = Changed(menu, after, area);
+            _output.WriteLine($"press {attempt}: {changed:P0} of the window changed");
+            Assert.True(changed > 0.3, $"press {attempt}: only {changed:P0} of the window changed: the press counted where the pointer went next\n{game.Stderr}");
+            _screen.Xdotool("key", "--window", game.Id, "Escape");
+            Thread.Sleep(1500);
+        }
     }
 
     [XServerFact]

@@ -36,7 +36,10 @@ for rid in "${rids[@]}"; do
     win-x64)
       archive="publish/PuzzlePals-$rid.zip"
       rm -f "$archive"
-      (cd "$out" && zip -qr9 "../PuzzlePals-$rid.zip" .) ;;
+      # One PuzzlePals folder in the archive, as in the tar.gz, so unpacking it does not spill the files around.
+      rm -rf "publish/zip-$rid" && mkdir -p "publish/zip-$rid" && ln -s "../$rid" "publish/zip-$rid/PuzzlePals"
+      (cd "publish/zip-$rid" && zip -qr9 "../PuzzlePals-$rid.zip" PuzzlePals)
+      rm -rf "publish/zip-$rid" ;;
     osx-arm64)
       app="publish/app-$rid/PuzzlePals.app"
       rm -rf "publish/app-$rid"

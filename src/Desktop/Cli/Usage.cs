@@ -13,8 +13,8 @@ public static class Usage
                               mediation path, or the demo scene
           --data-dir DIR      folder of prefs.json, player.log and analytics.jsonl
                               (default: the local application-data folder + /PuzzlePals)
-          --size WxH          window size in pixels, at least 640x360 (default: the size
-                              the window had last time, else 1280x720)
+          --size WxH          window size in pixels, 640x360 to 8192x8192 (default: the
+                              size the window had last time, else 1280x720)
           --fullscreen        start in fullscreen (F11 and Alt+Enter toggle it)
           --headless          run the frame loop with no window and no sound
           --frames N          stop after N frames

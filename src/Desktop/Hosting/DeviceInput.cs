@@ -9,22 +9,24 @@ namespace Desktop.Hosting;
 /// primary touch; Escape and Backspace are the back key (<see cref="KeyCode.Escape"/>); the close button asks to close.
 /// The window's events are read several times a frame (<see cref="Poll"/>), and every press and release seen
 /// in between reaches the game one per frame, so a click whose press and release both come between two frames is
-/// still a tap: down on one frame, up on the next. A click so quick that both arrive in one read of the events
-/// leaves no trace in Raylib's button state; on X11 the server's own count of clicks (<see cref="X11RawClicks"/>)
-/// shows it, and it becomes a tap too.
+/// still a tap: down on one frame, up on the next. Each press and release reaches the game where it happened, so a
+/// press followed at once by a quick move still picks what was under the pointer when the button went down. A click so quick that both arrive in one read of the events
+/// leaves no trace in Raylib's button state; the window system's own count of clicks (<see cref="X11RawClicks"/> on
+/// X11, <see cref="Win32RawClicks"/> on Windows) shows it, and it becomes a tap too.
 /// </summary>
 public sealed class DeviceInput : IDisposable
 {
     // More edges than this waiting means the game fell far behind; older ones are dropped in pairs.
     private const int MaxWaitingEdges = 8;
 
-    private readonly X11RawClicks? _raw = X11RawClicks.Open();
+    private readonly IRawClicks? _raw = (IRawClicks?)X11RawClicks.Open() ?? Win32RawClicks.Open();
     // Presses the game was given, and the presses and releases the X server counted on the screen.
     private long _presses;
     private long _rawPresses;
     private long _rawReleases;
 
-    private readonly Queue<bool> _edges = new(MaxWaitingEdges);
+    // Presses (true) and releases waiting for a frame, each with where the pointer was when it was seen.
+    private readonly Queue<(bool Down, Vector2 At)> _edges = new(MaxWaitingEdges);
     private readonly List<KeyCode> _keys = new(4);
     // Every key pressed since the last frame, and those of this frame (for the host's own keys, such as F2).
     private readonly List<KeyboardKey> _windowKeys = new(4);
@@ -54,7 +56,7 @@ public sealed class DeviceInput : IDisposable
         _position = touching ? Raylib.GetTouchPosition(0) : Raylib.GetMousePosition();
         if (held != _collectedHeld)
         {
-            AddEdge(held);
+            AddEdge(held, _position);
             if (held)
                 _presses++;
         }
@@ -86,8 +88,10 @@ public sealed class DeviceInput : IDisposable
         Collect();
         AddMissedClick();
         input.TouchPosition = _position;
-        if (_edges.TryDequeue(out bool down))
+        if (_edges.TryDequeue(out var edge))
         {
+            bool down = edge.Down;
+            input.TouchPosition = edge.At;
             if (down)
                 input.TouchDown = true;
             else
@@ -124,10 +128,10 @@ public sealed class DeviceInput : IDisposable
     /// </summary>
     public void ReleaseHeld()
     {
-        bool waitingDown = _edges.Count > 0 ? _edges.Last() : _deliveredHeld;
+        bool waitingDown = _edges.Count > 0 ? _edges.Last().Down : _deliveredHeld;
         if (!waitingDown)
             return;
-        AddEdge(false);
+        AddEdge(false, _position);
         _collectedHeld = false;
         _ignoreUntilUp = true;
         ForgetRawClicks();
@@ -179,8 +183,8 @@ public sealed class DeviceInput : IDisposable
                 _rawReleases = _presses;
                 return;
             }
-            AddEdge(true);
-            AddEdge(false);
+            AddEdge(true, _position);
+            AddEdge(false, _position);
             _presses++;
         }
     }
@@ -192,14 +196,14 @@ public sealed class DeviceInput : IDisposable
         _windowKeys.Clear();
     }
 
-    private void AddEdge(bool down)
+    private void AddEdge(bool down, Vector2 at)
     {
         if (_edges.Count >= MaxWaitingEdges)
         {
             _edges.Dequeue();
             _edges.Dequeue();
         }
-        _edges.Enqueue(down);
+        _edges.Enqueue((down, at));
     }
 
     // Raylib's queue of key presses keeps a press even when its release came in the same read of the events

@@ -9,7 +9,7 @@ namespace Desktop.Hosting;
 /// do. Raw events come from the whole screen, so the caller takes a click as its own only while the pointer is over the window.
 /// Where there is no X server or no XInput 2 (Wayland without X, Windows, macOS) <see cref="Open"/> gives null.
 /// </summary>
-internal sealed unsafe partial class X11RawClicks : IDisposable
+internal sealed unsafe partial class X11RawClicks : IRawClicks
 {
     private const int GenericEvent = 35;
     private const int XIRawButtonPress = 15;

@@ -212,7 +212,8 @@ public sealed class ReplaySession : IHostExtension, IFrameSeam
 
     private void OnLogLine(string line)
     {
-        if (!_framesStarted)
+        // The window's own lines (minimised, fullscreen) are not the run's: a headless playback has no window.
+        if (!_framesStarted || WindowLog.IsWriting)
             return;
         _logLines++;
         _logSum = Fnv.AddLine(_logSum, line);

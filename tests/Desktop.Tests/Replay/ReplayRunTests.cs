@@ -182,6 +182,19 @@ public sealed class ReplayRunTests : IDisposable
         RunFiles.AssertSameRun(_folder.File("a"), _folder.File("b"));
     }
 
+    [Fact]
+    public void The_windows_own_lines_while_recording_do_not_make_a_headless_playback_differ()
+    {
+        // A window run logs its minimising and fullscreen keys; a headless playback has no window to log them.
+        var window = new WindowLinesBeforeFrame(300);
+        var recorded = InProcessRun.Run(AssetPaths.BesideProgram, ["--headless", "--autoplay", "--items", "1", "--data-dir", _folder.File("a"), "--record", Recording], [.. InstalledExtensions.All, window]);
+        Assert.True(recorded.ExitCode == 0, recorded.ToString());
+
+        var verified = InProcessRun.Run(AssetPaths.BesideProgram, ["--replay", Recording, "--verify", "--headless", "--data-dir", _folder.File("b")], [.. InstalledExtensions.All]);
+
+        Assert.True(verified.ExitCode == 0, verified.ToString());
+    }
+
     private static ReplayFile With(ReplayFile replay, IReadOnlyList<ReplayFrame>? frames = null, IReadOnlyList<ReplayCheck>? checks = null) =>
         new(replay.Run, frames ?? replay.Frames, checks ?? replay.Checks);
 
@@ -204,6 +217,19 @@ public sealed class ReplayRunTests : IDisposable
             runtime.SetPaused(true);
             if (comesBack)
                 runtime.SetPaused(false);
+        });
+    }
+
+    /// <summary>Before the given frame the window goes away, comes back and goes fullscreen, as the window shell logs it.</summary>
+    private sealed class WindowLinesBeforeFrame(long frame) : IHostExtension
+    {
+        public void Install(HostContext context) => context.FrameHooks.Add(runtime =>
+        {
+            if (runtime.FrameCount + 1 != frame)
+                return;
+            WindowLog.Info("The window is minimised or hidden: the game is paused.");
+            WindowLog.Info("The window is back: the game goes on.");
+            WindowLog.Info("Windowed.");
         });
     }
 

@@ -41,9 +41,11 @@ public sealed class XServer : IDisposable
     public string Display { get; }
 
     /// <summary>Starts the program on this screen and waits until its first frame is on the screen.</summary>
-    public GameWindow StartGame(params string[] args)
+    public GameWindow StartGame(params string[] args) => Start(DesktopProcess.StartInfo([.. args, "--report-first-frame"]));
+
+    /// <summary>Starts a build of the program (given with --report-first-frame) on this screen and waits for its first frame.</summary>
+    public GameWindow Start(ProcessStartInfo start)
     {
-        var start = DesktopProcess.StartInfo([.. args, "--report-first-frame"]);
         start.Environment["DISPLAY"] = Display;
         start.Environment.Remove("WAYLAND_DISPLAY");
         var game = new GameWindow(this, Process.Start(start)!);

@@ -32,7 +32,7 @@ public sealed class ShellWindowTests : IDisposable
             : _folder.File($"shots/{name}.png");
 
     // Share of sampled pixels of the window's area that differ clearly between two screenshots.
-    private static double Changed(SKBitmap a, SKBitmap b, (int X, int Y, int Width, int Height) area)
+    internal static double Changed(SKBitmap a, SKBitmap b, (int X, int Y, int Width, int Height) area)
     {
         int changed = 0;
         int samples = 0;
@@ -60,7 +60,7 @@ public sealed class ShellWindowTests : IDisposable
     }
 
     // The first location's icon on the menu, a fifth of the way in and a little below the middle.
-    private static string[] FirstLocation((int X, int Y, int Width, int Height) area) => [$"{area.Width * 18 / 100}", $"{area.Height * 57 / 100}"];
+    internal static string[] FirstLocation((int X, int Y, int Width, int Height) area) => [$"{area.Width * 18 / 100}", $"{area.Height * 57 / 100}"];
 
     [XServerFact]
     public void A_click_whose_press_and_release_come_at_once_opens_a_location()
@@ -75,6 +75,31 @@ public sealed class ShellWindowTests : IDisposable
         double changed = Changed(menu, after, area);
         _output.WriteLine($"{changed:P0} of the window changed after the click");
         Assert.True(changed > 0.4, $"only {changed:P0} of the window changed: the click did not open the location\n{game.Stderr}");
+    }
+
+    [XServerFact]
+    public void A_press_followed_at_once_by_a_move_counts_where_the_button_went_down()
+    {
+        var (game, area) = StartOnTheMenu();
+        using var _ = game;
+        string quitX = $"{area.Width * 93 / 100}";
+        string quitY = $"{area.Height * 78 / 100}";
+        // The pointer leaves the quit button a few milliseconds after the press, before the frame that takes the press
+        // (a quick grab of a piece, then a drag), and lands on the grass, where a press opens nothing. Where the frame
+        // falls is chance, so the press is made a few times, the dialog closed with Escape between them.
+        for (int attempt = 1; attempt <= 3; attempt++)
+        {
+            using var menu = _screen.Screenshot(Shot($"menu-before-quick-press-{attempt}"));
+            _screen.Xdotool(["mousemove", "--window", game.Id, quitX, quitY, "mousedown", "1", "sleep", "0.008",
+                "mousemove_relative", "--", $"-{area.Width * 10 / 100}", "0", "sleep", "0.2", "mouseup", "1"]);
+            Thread.Sleep(1500);
+            using var after = _screen.Screenshot(Shot($"after-quick-press-{attempt}"));
+            double changed = Changed(menu, after, area);
+            _output.WriteLine($"press {attempt}: {changed:P0} of the window changed");
+            Assert.True(changed > 0.3, $"press {attempt}: only {changed:P0} of the window changed: the press counted where the pointer went next\n{game.Stderr}");
+            _screen.Xdotool("key", "--window", game.Id, "Escape");
+            Thread.Sleep(1500);
+        }
     }
 
     [XServerFact]

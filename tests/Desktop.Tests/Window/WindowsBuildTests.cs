@@ -45,6 +45,23 @@ public sealed class WindowsBuildTests(ITestOutputHelper output)
             var top = shot.GetPixel(x, 2);
             Assert.True(top.Red + top.Green + top.Blue > 120, $"pixel ({x}, 2) is {top}: a dark band at the top of the window");
         }
+
+        Step(clock, "an instant click under Wine");
+        // xdotool's click sends the press and the release together: only the window procedure's own count sees it.
+        using (var screen = new XServer())
+        {
+            var start = WineStart(WineFactAttribute.Wine!, [exe, "--size", "1280x720", "--seed", "3", "--report-first-frame", "--data-dir", WinePath(folder.File("data-click"))]);
+            using var game = screen.Start(start);
+            var area = game.Geometry();
+            Thread.Sleep(1500);
+            using var menu = screen.Screenshot(folder.File("wine-menu.png"));
+            screen.Xdotool(["mousemove", "--window", game.Id, .. ShellWindowTests.FirstLocation(area), "click", "1"]);
+            Thread.Sleep(2500);
+            using var after = screen.Screenshot(folder.File("wine-after-click.png"));
+            double changed = ShellWindowTests.Changed(menu, after, area);
+            output.WriteLine($"{changed:P0} of the window changed after the instant click under Wine");
+            Assert.True(changed > 0.4, $"only {changed:P0} of the window changed: the instant click was lost under Wine\n{game.Stderr}");
+        }
         Step(clock, "done");
     }
 
@@ -60,17 +77,7 @@ public sealed class WindowsBuildTests(ITestOutputHelper output)
 
     private static ProcessResult Run(string program, IEnumerable<string> args, bool wine = false)
     {
-        var start = new ProcessStartInfo(program) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in args)
-            start.ArgumentList.Add(a);
-        if (wine)
-        {
-            // A Wine prefix of the test's own, kept between runs (making one takes a while), and no Wine chatter.
-            start.Environment["WINEPREFIX"] = Path.Combine(Path.GetTempPath(), "desktop-tests-wine");
-            start.Environment["WINEDEBUG"] = "-all";
-            // No browser engine to offer to install for a prefix that never shows a page.
-            start.Environment["WINEDLLOVERRIDES"] = "mshtml=";
-        }
+        var start = wine ? WineStart(program, args) : NewStart(program, args);
         using var process = Process.Start(start)!;
         var stdout = process.StandardOutput.ReadToEndAsync();
         var stderr = process.StandardError.ReadToEndAsync();
@@ -80,6 +87,25 @@ public sealed class WindowsBuildTests(ITestOutputHelper output)
             throw new TimeoutException($"{program} did not end within {Limit.TotalMinutes} minutes");
         }
         return new ProcessResult(process.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    private static ProcessStartInfo NewStart(string program, IEnumerable<string> args)
+    {
+        var start = new ProcessStartInfo(program) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in args)
+            start.ArgumentList.Add(a);
+        return start;
+    }
+
+    private static ProcessStartInfo WineStart(string wine, IEnumerable<string> args)
+    {
+        var start = NewStart(wine, args);
+        // A Wine prefix of the test's own, kept between runs (making one takes a while), and no Wine chatter.
+        start.Environment["WINEPREFIX"] = Path.Combine(Path.GetTempPath(), "desktop-tests-wine");
+        start.Environment["WINEDEBUG"] = "-all";
+        // No browser engine to offer to install for a prefix that never shows a page.
+        start.Environment["WINEDLLOVERRIDES"] = "mshtml=";
+        return start;
     }
 
     private static string RepositoryRoot()

@@ -1,7 +1,7 @@
 using Desktop.Assets;
 using Desktop.Audio;
 using Desktop.Cli;
-using Desktop.Inspector;
+using Desktop.AdMonitor;
 using Desktop.Rendering;
 using Desktop.StandIns.Support;
 using Engine.Hosting;
@@ -82,9 +82,9 @@ public static class DesktopHost
         var runtime = context.Runtime;
         using var device = new DeviceInput();
         var pacer = new FramePacer();
-        var inspector = new InspectorLayer(context);
-        var presenter = new WindowPresenter(renderer, assets, inspector, options, device, pacer);
-        var driver = new FrameDriver(runtime, context.Input, new WindowFrameInput(context, shell, device, pacer, inspector), presenter)
+        var monitor = new MonitorLayer(context);
+        var presenter = new WindowPresenter(renderer, assets, monitor, options, device, pacer);
+        var driver = new FrameDriver(runtime, context.Input, new WindowFrameInput(context, shell, device, pacer, monitor), presenter)
         {
             IsLastFrame = frames => FrameTiming.IsLastFrame(options, frames, runtime.QuitRequested),
         };

@@ -1,4 +1,4 @@
-using Desktop.Inspector;
+using Desktop.AdMonitor;
 using Engine;
 using Engine.Hosting;
 using Engine.Input;
@@ -9,9 +9,9 @@ namespace Desktop.Hosting;
 /// <summary>
 /// Before each step in a window: the window shell (fullscreen keys, focus), the window's size, then its mouse, touch
 /// and keys (only a close request when a scripted player drives the input), then the extensions' hooks and the frame
-/// seam; after the step, the inspector. While the window is minimised or hidden the driver waits on its events.
+/// seam; after the step, the monitor. While the window is minimised or hidden the driver waits on its events.
 /// </summary>
-public sealed class WindowFrameInput(HostContext context, WindowShell shell, DeviceInput device, FramePacer pacer, InspectorLayer inspector)
+public sealed class WindowFrameInput(HostContext context, WindowShell shell, DeviceInput device, FramePacer pacer, MonitorLayer monitor)
     : IFrameInput
 {
     public bool IsAway => WindowShell.IsAway;
@@ -30,7 +30,7 @@ public sealed class WindowFrameInput(HostContext context, WindowShell shell, Dev
     public void AfterStep(EngineRuntime runtime)
     {
         context.AfterFrame();
-        inspector.AfterStep(device);
+        monitor.AfterStep(device);
     }
 
     public void Paused() => WindowShell.Paused(device);

@@ -1,6 +1,6 @@
 using Desktop.Assets;
 using Desktop.Cli;
-using Desktop.Inspector;
+using Desktop.AdMonitor;
 using Desktop.Rendering;
 using Engine;
 using Engine.Hosting;
@@ -12,11 +12,11 @@ namespace Desktop.Hosting;
 
 /// <summary>
 /// Presents a frame in the Raylib window: first the upload of what it draws for the first time (behind the loading
-/// screen when that takes a while), then the draw list and the inspector over it, a screenshot of the last frame,
+/// screen when that takes a while), then the draw list and the monitor over it, a screenshot of the last frame,
 /// the game's first-frame line; between frames, the wait for the next one (reading the window's events meanwhile)
 /// and the textures not drawn for a while let go. Counts what drawing allocates.
 /// </summary>
-public sealed class WindowPresenter(RaylibRenderer renderer, RaylibAssets assets, InspectorLayer inspector, DesktopOptions options, DeviceInput device, FramePacer pacer)
+public sealed class WindowPresenter(RaylibRenderer renderer, RaylibAssets assets, MonitorLayer monitor, DesktopOptions options, DeviceInput device, FramePacer pacer)
     : IFramePresenter
 {
     // Frames in which first-time work (glyph tables, warnings) may allocate, left out of the drawing figure.
@@ -43,7 +43,7 @@ public sealed class WindowPresenter(RaylibRenderer renderer, RaylibAssets assets
         long before = GC.GetAllocatedBytesForCurrentThread();
         long uploadBefore = assets.UploadAllocatedBytes;
         renderer.Draw(draw!, runtime.MainCamera, runtime.GameArea, width, height);
-        inspector.Draw(renderer.Text, width, height);
+        monitor.Draw(renderer.Text, width, height);
         // A texture's upload on its first draw is first-time work, like the warm-up frames.
         if (frame > DrawWarmupFrames)
             _drawBytes += GC.GetAllocatedBytesForCurrentThread() - before - (assets.UploadAllocatedBytes - uploadBefore);

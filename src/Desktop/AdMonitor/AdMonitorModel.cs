@@ -5,15 +5,15 @@ using Engine;
 using Game.Ads;
 using Game.Platform;
 
-namespace Desktop.Inspector;
+namespace Desktop.AdMonitor;
 
 /// <summary>
-/// What the ad inspector shows, read from the ad holders' public state once a frame and never written back: each
+/// What the ad monitor shows, read from the ad holders' public state once a frame and never written back: each
 /// unit's tier, identifier, state and last event, the waits before the delayed reloads, the show intervals, the
 /// child-directed and test-mode settings, the mediation plug-in's rotations, and the last ad events. An event is
 /// a change of what is read; a frame in which nothing changed allocates nothing.
 /// </summary>
-public sealed class AdInspectorModel
+public sealed class AdMonitorModel
 {
     public const int EventCapacity = 20;
 
@@ -23,10 +23,10 @@ public sealed class AdInspectorModel
 
     private readonly EngineRuntime _runtime;
     private readonly DesktopMediationPlugin? _mediation;
-    private readonly List<InspectorUnit> _units = [];
-    private readonly InspectorEvent[] _events = new InspectorEvent[EventCapacity];
+    private readonly List<MonitorUnit> _units = [];
+    private readonly MonitorEvent[] _events = new MonitorEvent[EventCapacity];
     private readonly Dictionary<(TestAdKind, string), string?> _answers = [];
-    private readonly List<InspectorMediationRow> _mediationRows = [];
+    private readonly List<MonitorMediationRow> _mediationRows = [];
     private int _eventStart;
     private int _requestsSeen;
     private bool _bannersBuilt;
@@ -35,22 +35,22 @@ public sealed class AdInspectorModel
     private bool _mediationStarted;
     private int _networkMask;
 
-    public AdInspectorModel(EngineRuntime runtime, DesktopMediationPlugin? mediation)
+    public AdMonitorModel(EngineRuntime runtime, DesktopMediationPlugin? mediation)
     {
         _runtime = runtime;
         _mediation = mediation;
         if (mediation is not null)
         {
-            _mediationRows.Add(new InspectorMediationRow(mediation.Banner, "banner"));
-            _mediationRows.Add(new InspectorMediationRow(mediation.Interstitial, "interstitial"));
-            _mediationRows.Add(new InspectorMediationRow(mediation.Reward, "rewarded"));
+            _mediationRows.Add(new MonitorMediationRow(mediation.Banner, "banner"));
+            _mediationRows.Add(new MonitorMediationRow(mediation.Interstitial, "interstitial"));
+            _mediationRows.Add(new MonitorMediationRow(mediation.Reward, "rewarded"));
         }
     }
 
     /// <summary>Banner units high to low, then interstitial units high to low, then the rewarded video; each once its holder exists.</summary>
-    public IReadOnlyList<InspectorUnit> Units => _units;
+    public IReadOnlyList<MonitorUnit> Units => _units;
 
-    /// <summary>Grows by one with every change the inspector would draw differently (not with the clock).</summary>
+    /// <summary>Grows by one with every change the monitor would draw differently (not with the clock).</summary>
     public long Version { get; private set; }
 
     public double Now { get; private set; }
@@ -79,7 +79,7 @@ public sealed class AdInspectorModel
 
     public bool MediationStarted => _mediationStarted;
 
-    public IReadOnlyList<InspectorMediationRow> Mediation => _mediationRows;
+    public IReadOnlyList<MonitorMediationRow> Mediation => _mediationRows;
 
     /// <summary>The switched-on networks of the mediation plug-in, in its asking order, as text.</summary>
     public string MediationNetworks { get; private set; } = "";
@@ -87,7 +87,7 @@ public sealed class AdInspectorModel
     public int EventCount { get; private set; }
 
     /// <summary>Event <paramref name="i"/> of the last <see cref="EventCount"/>, oldest first.</summary>
-    public InspectorEvent Event(int i) => _events[(_eventStart + i) % EventCapacity];
+    public MonitorEvent Event(int i) => _events[(_eventStart + i) % EventCapacity];
 
     public static double? TimeLeft(double? at, double now) => at is double t ? Math.Max(0.0, t - now) : null;
 
@@ -122,20 +122,20 @@ public sealed class AdInspectorModel
         {
             _bannersBuilt = true;
             for (int i = banners.mm_bannersView.Length - 1; i >= 0; i--)
-                _units.Add(new InspectorUnit(InspectorAdKind.Banner, i, manager.mc_admobPlatform.GetAdmobBannerID(i)));
+                _units.Add(new MonitorUnit(MonitorAdKind.Banner, i, manager.mc_admobPlatform.GetAdmobBannerID(i)));
             Version++;
         }
         if (!_interstitialsBuilt && QInters.mc_this is { } inters && inters.mm_intersView.Length > 0)
         {
             _interstitialsBuilt = true;
             for (int i = inters.mm_intersView.Length - 1; i >= 0; i--)
-                _units.Add(new InspectorUnit(InspectorAdKind.Interstitial, i, manager.mc_admobPlatform.GetAdmobInterID(i)));
+                _units.Add(new MonitorUnit(MonitorAdKind.Interstitial, i, manager.mc_admobPlatform.GetAdmobInterID(i)));
             Version++;
         }
         if (!_rewardedBuilt && QRewards.mc_this is not null)
         {
             _rewardedBuilt = true;
-            _units.Add(new InspectorUnit(InspectorAdKind.Rewarded, 0, manager.mc_admobPlatform.GetAdmobRewardID()));
+            _units.Add(new MonitorUnit(MonitorAdKind.Rewarded, 0, manager.mc_admobPlatform.GetAdmobRewardID()));
             Version++;
         }
         // Polled in one go, the changes of a frame are told ends first: a failure or close before the load it starts.
@@ -169,49 +169,49 @@ public sealed class AdInspectorModel
         return at;
     }
 
-    private void ReadUnit(InspectorUnit unit, bool loads)
+    private void ReadUnit(MonitorUnit unit, bool loads)
     {
         var (status, shown, adUnitId) = unit.Kind switch
         {
-            InspectorAdKind.Banner => BannerState(unit.Tier),
-            InspectorAdKind.Interstitial => InterstitialState(unit.Tier),
+            MonitorAdKind.Banner => BannerState(unit.Tier),
+            MonitorAdKind.Interstitial => InterstitialState(unit.Tier),
             _ => RewardedState(),
         };
         var state = status switch
         {
-            QBanners.AdUnitLoadStatus.loading => InspectorUnitState.Loading,
-            QBanners.AdUnitLoadStatus.ready => shown ? InspectorUnitState.Shown : InspectorUnitState.Loaded,
-            QBanners.AdUnitLoadStatus.failed => InspectorUnitState.Failed,
-            _ => InspectorUnitState.Idle,
+            QBanners.AdUnitLoadStatus.loading => MonitorUnitState.Loading,
+            QBanners.AdUnitLoadStatus.ready => shown ? MonitorUnitState.Shown : MonitorUnitState.Loaded,
+            QBanners.AdUnitLoadStatus.failed => MonitorUnitState.Failed,
+            _ => MonitorUnitState.Idle,
         };
-        if ((state == InspectorUnitState.Loading) != loads)
+        if ((state == MonitorUnitState.Loading) != loads)
             return;
-        if (state == unit.State && (state != InspectorUnitState.Failed || unit.Message is not null))
+        if (state == unit.State && (state != MonitorUnitState.Failed || unit.Message is not null))
             return;
-        string? message = state == InspectorUnitState.Failed ? Answer(unit.Kind, adUnitId ?? unit.Identifier) ?? "failed" : null;
+        string? message = state == MonitorUnitState.Failed ? Answer(unit.Kind, adUnitId ?? unit.Identifier) ?? "failed" : null;
         var before = unit.State;
         unit.State = state;
         unit.Message = message;
         unit.LastEventAt = Now;
         Version++;
-        string kind = unit.Kind == InspectorAdKind.Rewarded ? "Rewarded video" : $"{unit.Kind} {unit.TierName}";
+        string kind = unit.Kind == MonitorAdKind.Rewarded ? "Rewarded video" : $"{unit.Kind} {unit.TierName}";
         Add(state switch
         {
-            InspectorUnitState.Failed => $"{kind}: failed: {message}",
-            InspectorUnitState.Idle when before == InspectorUnitState.Shown => $"{kind}: closed",
+            MonitorUnitState.Failed => $"{kind}: failed: {message}",
+            MonitorUnitState.Idle when before == MonitorUnitState.Shown => $"{kind}: closed",
             // A full-screen ad's overlay goes before its closed event arrives; a banner is only hidden.
-            InspectorUnitState.Loaded when before == InspectorUnitState.Shown => unit.Kind == InspectorAdKind.Banner ? $"{kind}: hidden" : $"{kind}: closed",
-            InspectorUnitState.Idle when before == InspectorUnitState.Loaded && unit.Kind != InspectorAdKind.Banner => $"{kind}: idle after its close",
+            MonitorUnitState.Loaded when before == MonitorUnitState.Shown => unit.Kind == MonitorAdKind.Banner ? $"{kind}: hidden" : $"{kind}: closed",
+            MonitorUnitState.Idle when before == MonitorUnitState.Loaded && unit.Kind != MonitorAdKind.Banner => $"{kind}: idle after its close",
             _ => $"{kind}: {StateName(state)}",
         });
     }
 
-    public static string StateName(InspectorUnitState state) => state switch
+    public static string StateName(MonitorUnitState state) => state switch
     {
-        InspectorUnitState.Loading => "loading",
-        InspectorUnitState.Loaded => "loaded",
-        InspectorUnitState.Shown => "shown",
-        InspectorUnitState.Failed => "failed",
+        MonitorUnitState.Loading => "loading",
+        MonitorUnitState.Loaded => "loaded",
+        MonitorUnitState.Shown => "shown",
+        MonitorUnitState.Failed => "failed",
         _ => "idle",
     };
 
@@ -255,12 +255,12 @@ public sealed class AdInspectorModel
         }
     }
 
-    private string? Answer(InspectorAdKind kind, string adUnitId)
+    private string? Answer(MonitorAdKind kind, string adUnitId)
     {
         var sdkKind = kind switch
         {
-            InspectorAdKind.Banner => TestAdKind.Banner,
-            InspectorAdKind.Interstitial => TestAdKind.Interstitial,
+            MonitorAdKind.Banner => TestAdKind.Banner,
+            MonitorAdKind.Interstitial => TestAdKind.Interstitial,
             _ => TestAdKind.RewardedVideo,
         };
         return _answers.TryGetValue((sdkKind, adUnitId), out var failure) ? failure : null;
@@ -327,12 +327,12 @@ public sealed class AdInspectorModel
     {
         if (EventCount < EventCapacity)
         {
-            _events[(_eventStart + EventCount) % EventCapacity] = new InspectorEvent(Now, text);
+            _events[(_eventStart + EventCount) % EventCapacity] = new MonitorEvent(Now, text);
             EventCount++;
         }
         else
         {
-            _events[_eventStart] = new InspectorEvent(Now, text);
+            _events[_eventStart] = new MonitorEvent(Now, text);
             _eventStart = (_eventStart + 1) % EventCapacity;
         }
         Version++;

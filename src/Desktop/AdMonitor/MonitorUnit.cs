@@ -1,13 +1,13 @@
-namespace Desktop.Inspector;
+namespace Desktop.AdMonitor;
 
-public enum InspectorAdKind
+public enum MonitorAdKind
 {
     Banner,
     Interstitial,
     Rewarded,
 }
 
-public enum InspectorUnitState
+public enum MonitorUnitState
 {
     Idle,
     Loading,
@@ -16,19 +16,19 @@ public enum InspectorUnitState
     Failed,
 }
 
-/// <summary>One ad unit of a holder as the inspector shows it.</summary>
-public sealed class InspectorUnit(InspectorAdKind kind, int tier, string identifier)
+/// <summary>One ad unit of a holder as the monitor shows it.</summary>
+public sealed class MonitorUnit(MonitorAdKind kind, int tier, string identifier)
 {
-    public InspectorAdKind Kind { get; } = kind;
+    public MonitorAdKind Kind { get; } = kind;
 
     /// <summary>0 low, 1 medium, 2 high; the rewarded video's one unit is 0.</summary>
     public int Tier { get; } = tier;
 
-    public string TierName => Kind == InspectorAdKind.Rewarded ? "video" : Tier switch { 2 => "high", 1 => "medium", _ => "low" };
+    public string TierName => Kind == MonitorAdKind.Rewarded ? "video" : Tier switch { 2 => "high", 1 => "medium", _ => "low" };
 
     public string Identifier { get; } = identifier;
 
-    public InspectorUnitState State { get; internal set; }
+    public MonitorUnitState State { get; internal set; }
 
     /// <summary>The failure message of the last failed load while <see cref="State"/> is failed; null otherwise.</summary>
     public string? Message { get; internal set; }
@@ -38,4 +38,4 @@ public sealed class InspectorUnit(InspectorAdKind kind, int tier, string identif
 }
 
 /// <summary>One ad event with the game time it was seen at.</summary>
-public readonly record struct InspectorEvent(double At, string Text);
+public readonly record struct MonitorEvent(double At, string Text);

@@ -1,9 +1,9 @@
 using Desktop.StandIns.Mediation;
 
-namespace Desktop.Inspector;
+namespace Desktop.AdMonitor;
 
-/// <summary>One ad kind of the mediation plug-in as the inspector shows it: its loading order, where it is, and its last event.</summary>
-public sealed class InspectorMediationRow(MediationRotation rotation, string name)
+/// <summary>One ad kind of the mediation plug-in as the monitor shows it: its loading order, where it is, and its last event.</summary>
+public sealed class MonitorMediationRow(MediationRotation rotation, string name)
 {
     internal MediationRotation Rotation { get; } = rotation;
 

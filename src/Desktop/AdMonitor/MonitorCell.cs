@@ -1,6 +1,6 @@
-namespace Desktop.Inspector;
+namespace Desktop.AdMonitor;
 
-public enum InspectorCellTone
+public enum MonitorCellTone
 {
     Plain,
     Dim,
@@ -11,17 +11,17 @@ public enum InspectorCellTone
 }
 
 /// <summary>
-/// One piece of inspector text. A countdown cell reads its seconds each frame and makes a new string only when the
+/// One piece of monitor text. A countdown cell reads its seconds each frame and makes a new string only when the
 /// shown tenth of a second changes; every other cell keeps its string until the model changes.
 /// </summary>
-public sealed class InspectorCell
+public sealed class MonitorCell
 {
     private readonly string _prefix = "";
     private readonly Func<double?>? _seconds;
     private readonly string _none = "";
     private long _shownTenths = long.MinValue;
 
-    public InspectorCell(float column, int row, InspectorCellTone tone, string text)
+    public MonitorCell(float column, int row, MonitorCellTone tone, string text)
     {
         Column = column;
         Row = row;
@@ -29,7 +29,7 @@ public sealed class InspectorCell
         Text = text;
     }
 
-    public InspectorCell(float column, int row, InspectorCellTone tone, string prefix, Func<double?> seconds, string none = "")
+    public MonitorCell(float column, int row, MonitorCellTone tone, string prefix, Func<double?> seconds, string none = "")
         : this(column, row, tone, none)
     {
         _prefix = prefix;
@@ -42,7 +42,7 @@ public sealed class InspectorCell
 
     public int Row { get; }
 
-    public InspectorCellTone Tone { get; }
+    public MonitorCellTone Tone { get; }
 
     public string Text { get; private set; }
 
@@ -55,6 +55,6 @@ public sealed class InspectorCell
         if (tenths == _shownTenths)
             return;
         _shownTenths = tenths;
-        Text = value is double v ? _prefix + InspectorText.Seconds(v) : _none;
+        Text = value is double v ? _prefix + MonitorText.Seconds(v) : _none;
     }
 }

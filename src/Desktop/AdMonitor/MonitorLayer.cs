@@ -4,23 +4,23 @@ using Engine.Core;
 using Raylib_cs;
 using RlColor = Raylib_cs.Color;
 
-namespace Desktop.Inspector;
+namespace Desktop.AdMonitor;
 
 /// <summary>
-/// The ad inspector in the window: F2 shows and hides it over whatever scene runs. It reads its own key straight
-/// from the window, so the game never sees F2 and the inspector takes no other input. Hidden, it only keeps its model
+/// The ad monitor in the window: F2 shows and hides it over whatever scene runs. It reads its own key straight
+/// from the window, so the game never sees F2 and the monitor takes no other input. Hidden, it only keeps its model
 /// up to date (no allocation); shown, it draws a panel of text with the window's text drawer.
 /// </summary>
-public sealed class InspectorLayer(HostContext context)
+public sealed class MonitorLayer(HostContext context)
 {
     private static readonly RlColor Panel = new(12, 16, 28, 215);
 
-    private readonly AdInspectorModel _model = new(context.Runtime, context.StandIns?.Mediation);
-    private readonly InspectorText _text = new();
+    private readonly AdMonitorModel _model = new(context.Runtime, context.StandIns?.Mediation);
+    private readonly MonitorText _text = new();
 
     public bool Visible { get; private set; }
 
-    public AdInspectorModel Model => _model;
+    public AdMonitorModel Model => _model;
 
     /// <summary>After each frame's step: the key (as the window's input read it this frame), then the model.</summary>
     public void AfterStep(DeviceInput device)
@@ -38,7 +38,7 @@ public sealed class InspectorLayer(HostContext context)
         _text.Refresh(_model);
         float size = MathF.Min(18f, MathF.Max(9f, height / ((_text.Rows * 1.25f) + 1.5f)));
         float line = size * 1.25f;
-        float panelWidth = MathF.Min(width, InspectorText.PanelWidth * size);
+        float panelWidth = MathF.Min(width, MonitorText.PanelWidth * size);
         float left = size * 0.6f;
         float top = size * 0.6f;
         Raylib.DrawRectangle(0, 0, (int)panelWidth, Math.Min(height, (int)((_text.Rows * line) + (top * 2f))), Panel);
@@ -54,13 +54,13 @@ public sealed class InspectorLayer(HostContext context)
         }
     }
 
-    private static RlColor Colour(InspectorCellTone tone) => tone switch
+    private static RlColor Colour(MonitorCellTone tone) => tone switch
     {
-        InspectorCellTone.Dim => new RlColor(150, 160, 180, 255),
-        InspectorCellTone.Title => new RlColor(255, 214, 102, 255),
-        InspectorCellTone.Good => new RlColor(120, 220, 140, 255),
-        InspectorCellTone.Warn => new RlColor(255, 180, 90, 255),
-        InspectorCellTone.Bad => new RlColor(255, 110, 110, 255),
+        MonitorCellTone.Dim => new RlColor(150, 160, 180, 255),
+        MonitorCellTone.Title => new RlColor(255, 214, 102, 255),
+        MonitorCellTone.Good => new RlColor(120, 220, 140, 255),
+        MonitorCellTone.Warn => new RlColor(255, 180, 90, 255),
+        MonitorCellTone.Bad => new RlColor(255, 110, 110, 255),
         _ => new RlColor(235, 238, 245, 255),
     };
 }

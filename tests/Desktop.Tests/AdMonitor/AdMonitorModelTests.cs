@@ -1,16 +1,16 @@
-using Desktop.Inspector;
+using Desktop.AdMonitor;
 using Desktop.StandIns;
 using Desktop.Tests.StandIns;
 using Desktop.Tests.StandIns.Mediation;
 using Game.Ads;
 
-namespace Desktop.Tests.Inspector;
+namespace Desktop.Tests.Monitor;
 
-/// <summary>The inspector's model, read after every frame of a headless run, follows what the ad holders do.</summary>
+/// <summary>The monitor's model, read after every frame of a headless run, follows what the ad holders do.</summary>
 [Collection("process")]
-public sealed class AdInspectorModelTests
+public sealed class AdMonitorModelTests
 {
-    private static void Run(TestAdsFixture f, AdInspectorModel model, float seconds)
+    private static void Run(TestAdsFixture f, AdMonitorModel model, float seconds)
     {
         int frames = (int)MathF.Ceiling(seconds * 60f);
         for (int i = 0; i < frames; i++)
@@ -20,16 +20,16 @@ public sealed class AdInspectorModelTests
         }
     }
 
-    private static string[] Events(AdInspectorModel model) => Enumerable.Range(0, model.EventCount).Select(i => model.Event(i).Text).ToArray();
+    private static string[] Events(AdMonitorModel model) => Enumerable.Range(0, model.EventCount).Select(i => model.Event(i).Text).ToArray();
 
-    private static InspectorUnit Unit(AdInspectorModel model, InspectorAdKind kind, int tier) => model.Units.Single(u => u.Kind == kind && u.Tier == tier);
+    private static MonitorUnit Unit(AdMonitorModel model, MonitorAdKind kind, int tier) => model.Units.Single(u => u.Kind == kind && u.Tier == tier);
 
     [Fact]
     public void It_follows_load_failure_fall_through_show_and_close()
     {
         // Test mode: the medium and high tiers have no identifier and fail, the low tier fills.
         using var f = new TestAdsFixture(AdFillPlan.Fill);
-        var model = new AdInspectorModel(f.Host.Runtime, null);
+        var model = new AdMonitorModel(f.Host.Runtime, null);
         model.Update();
         Assert.False(model.AdManagerStarted);
         Assert.Empty(model.Units);
@@ -44,26 +44,26 @@ public sealed class AdInspectorModelTests
         Assert.Equal(
             ["Banner high", "Banner medium", "Banner low", "Interstitial high", "Interstitial medium", "Interstitial low", "Rewarded video"],
             model.Units.Select(u => $"{u.Kind} {u.TierName}"));
-        var high = Unit(model, InspectorAdKind.Banner, 2);
-        Assert.Equal((InspectorUnitState.Failed, "Invalid Request", ""), (high.State, high.Message, high.Identifier));
-        var low = Unit(model, InspectorAdKind.Banner, 0);
-        Assert.Equal(InspectorUnitState.Shown, low.State);
+        var high = Unit(model, MonitorAdKind.Banner, 2);
+        Assert.Equal((MonitorUnitState.Failed, "Invalid Request", ""), (high.State, high.Message, high.Identifier));
+        var low = Unit(model, MonitorAdKind.Banner, 0);
+        Assert.Equal(MonitorUnitState.Shown, low.State);
         Assert.StartsWith("ca-app-pub-", low.Identifier);
         Assert.NotNull(low.LastEventAt);
-        Assert.Equal(InspectorUnitState.Loaded, Unit(model, InspectorAdKind.Interstitial, 0).State);
-        Assert.Equal(InspectorUnitState.Loaded, Unit(model, InspectorAdKind.Rewarded, 0).State);
+        Assert.Equal(MonitorUnitState.Loaded, Unit(model, MonitorAdKind.Interstitial, 0).State);
+        Assert.Equal(MonitorUnitState.Loaded, Unit(model, MonitorAdKind.Rewarded, 0).State);
         // The banner falls through from the top, one tier at a time, in the order the holders did it.
         Assert.Equal(
             ["Banner high: loading", "Banner high: failed: Invalid Request", "Banner medium: loading", "Banner medium: failed: Invalid Request", "Banner low: loading", "Banner low: shown"],
             Events(model).Where(e => e.StartsWith("Banner", StringComparison.Ordinal)));
-        Assert.Equal(0.0, AdInspectorModel.TimeLeft(model.InterstitialNextShowAt, model.Now));
+        Assert.Equal(0.0, AdMonitorModel.TimeLeft(model.InterstitialNextShowAt, model.Now));
 
         QuarnManager.getInstance!.InterstitialShow();
         Run(f, model, 2f);
-        var inter = Unit(model, InspectorAdKind.Interstitial, 0);
-        Assert.Equal(InspectorUnitState.Shown, inter.State);
+        var inter = Unit(model, MonitorAdKind.Interstitial, 0);
+        Assert.Equal(MonitorUnitState.Shown, inter.State);
         Assert.Equal("Interstitial low: shown", Events(model)[^1]);
-        Assert.InRange(AdInspectorModel.TimeLeft(model.InterstitialNextShowAt, model.Now)!.Value, 27.0, 30.0);
+        Assert.InRange(AdMonitorModel.TimeLeft(model.InterstitialNextShowAt, model.Now)!.Value, 27.0, 30.0);
 
         f.TapClose();
         Run(f, model, 1f);
@@ -71,30 +71,30 @@ public sealed class AdInspectorModelTests
         Assert.Equal("Interstitial low: closed", afterClose[0]);
         // After the close the rotation loads again from its top tier.
         Assert.Contains("Interstitial high: loading", afterClose);
-        Assert.NotEqual(InspectorUnitState.Shown, inter.State);
+        Assert.NotEqual(MonitorUnitState.Shown, inter.State);
     }
 
     [Fact]
     public void Offline_shows_the_network_errors_and_the_waits_before_the_reloads()
     {
         using var f = new TestAdsFixture(AdFillPlan.Offline);
-        var model = new AdInspectorModel(f.Host.Runtime, null);
+        var model = new AdMonitorModel(f.Host.Runtime, null);
         f.StartAdsLayer();
         _ = QuarnManager.getInstance;
         Run(f, model, 3f);
 
-        Assert.Equal("Network Error", Unit(model, InspectorAdKind.Banner, 0).Message);
-        Assert.Equal("Network Error", Unit(model, InspectorAdKind.Rewarded, 0).Message);
+        Assert.Equal("Network Error", Unit(model, MonitorAdKind.Banner, 0).Message);
+        Assert.Equal("Network Error", Unit(model, MonitorAdKind.Rewarded, 0).Message);
         // The banner restarts 10 to 21 s after its lowest tier failed, the interstitial 21 to 34 s, the video 50 to 79 s.
-        Assert.InRange(AdInspectorModel.TimeLeft(model.BannerRetryAt, model.Now)!.Value, 10.0 - 3.0, 21.0);
-        Assert.InRange(AdInspectorModel.TimeLeft(model.InterstitialRetryAt, model.Now)!.Value, 21.0 - 3.0, 34.0);
-        Assert.InRange(AdInspectorModel.TimeLeft(model.RewardedRetryAt, model.Now)!.Value, 50.0 - 3.0, 79.0);
+        Assert.InRange(AdMonitorModel.TimeLeft(model.BannerRetryAt, model.Now)!.Value, 10.0 - 3.0, 21.0);
+        Assert.InRange(AdMonitorModel.TimeLeft(model.InterstitialRetryAt, model.Now)!.Value, 21.0 - 3.0, 34.0);
+        Assert.InRange(AdMonitorModel.TimeLeft(model.RewardedRetryAt, model.Now)!.Value, 50.0 - 3.0, 79.0);
         Assert.Contains(Events(model), e => e.StartsWith("Banner: loads again in ", StringComparison.Ordinal));
 
         double restart = model.BannerRetryAt!.Value;
         Run(f, model, (float)(restart - model.Now) + 1f);
         Assert.Contains(Enumerable.Range(0, model.EventCount).Select(model.Event), e => e.Text == "Banner high: loading" && e.At >= restart);
-        Assert.Equal(AdInspectorModel.EventCapacity, model.EventCount);
+        Assert.Equal(AdMonitorModel.EventCapacity, model.EventCount);
         // The list keeps the last twenty, newest last, each with the game time it was seen at.
         var times = Enumerable.Range(0, model.EventCount).Select(i => model.Event(i).At).ToArray();
         Assert.Equal(times.Order(), times);
@@ -104,7 +104,7 @@ public sealed class AdInspectorModelTests
     public void A_frame_in_which_nothing_changed_allocates_nothing()
     {
         using var f = new TestAdsFixture(AdFillPlan.Offline);
-        var model = new AdInspectorModel(f.Host.Runtime, null);
+        var model = new AdMonitorModel(f.Host.Runtime, null);
         f.StartAdsLayer();
         _ = QuarnManager.getInstance;
         Run(f, model, 3f);
@@ -123,7 +123,7 @@ public sealed class AdInspectorModelTests
     public void The_mediation_path_shows_its_networks_tiers_and_last_events()
     {
         using var f = new MediationDesktopFixture();
-        var model = new AdInspectorModel(f.Host.Runtime, f.Plugin);
+        var model = new AdMonitorModel(f.Host.Runtime, f.Plugin);
         model.Update();
         Assert.False(model.MediationStarted);
 

@@ -6,6 +6,7 @@ using Engine.Scenes;
 using Engine.Storage;
 using Game;
 using Game.Platform;
+using Harness;
 
 namespace Reliability;
 
@@ -361,8 +362,8 @@ public sealed partial class Fuzzer(FuzzOptions options)
     private void SceneFiles()
     {
         var names = new List<string> { "game" };
-        names.AddRange(GameSession.TemplateNames());
-        var originals = names.ToDictionary(n => n, n => File.ReadAllText(Path.Combine(GameSession.ScenesFolder, n + ".json")));
+        names.AddRange(HeadlessGame.TemplateNames());
+        var originals = names.ToDictionary(n => n, Repository.ReadScene);
         var faults = new (string Kind, Func<JsonObject, string?> Apply)[]
         {
             ("scene unknown component", doc => OnComponent(doc, c => c["type"] = "NoSuchComponent" + _random.Next(1000))),

@@ -59,10 +59,6 @@ public sealed class GameSession : IDisposable
 
     public EngineRuntime Runtime => Host.Runtime;
 
-    public static string RepoRoot => Repository.Root;
-
-    public static string ScenesFolder => Repository.Scenes;
-
     /// <summary>The game's controller, or null before the scene is built or while it reloads.</summary>
     public C_Menu? Controller
     {
@@ -103,9 +99,6 @@ public sealed class GameSession : IDisposable
             throw;
         }
     }
-
-    /// <summary>The template documents of the game, in the order the program loads them.</summary>
-    public static IEnumerable<string> TemplateNames() => HeadlessGame.TemplateNames();
 
     public static SceneObject? FindRoot(EngineRuntime runtime, string name)
     {

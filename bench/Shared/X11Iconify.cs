@@ -4,8 +4,8 @@ namespace BenchShared;
 
 /// <summary>
 /// Minimises and restores a window on an X server that has no window manager (a virtual screen), as a window
-/// manager would: the window's ICCCM WM_STATE property says Iconic (3) or Normal (1), and the window is unmapped
-/// or mapped again. The program in the window sees what it would see when a player minimises it.
+/// manager would tell it: the window's ICCCM WM_STATE property says Iconic (3) or Normal (1). The program in the
+/// window sees what it would see when a player minimises it.
 /// </summary>
 public static partial class X11Iconify
 {
@@ -40,12 +40,6 @@ public static partial class X11Iconify
 
     [LibraryImport("libX11.so.6")]
     private static partial int XChangeProperty(nint display, nint window, nint property, nint type, int format, int mode, nint[] data, int count);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial int XUnmapWindow(nint display, nint window);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial int XMapWindow(nint display, nint window);
 
     [LibraryImport("libX11.so.6")]
     private static partial int XFlush(nint display);

@@ -182,30 +182,10 @@ public sealed partial class KillHarness(KillOptions options)
     private LifeResult Life(string dir, int seed, int mode, int delayMs, int saveToKill)
     {
         var life = new LifeResult { Journaled = options.Program is null };
-        var info = new ProcessStartInfo("dotnet")
-        {
-            UseShellExecute = false,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-        };
-        if (options.Program is null)
-        {
-            info.ArgumentList.Add(typeof(KillHarness).Assembly.Location);
-            info.ArgumentList.Add(KillChild.Command);
-        }
-        else
-        {
-            info.ArgumentList.Add(options.Program);
-            info.ArgumentList.Add("--headless");
-            info.ArgumentList.Add("--autoplay");
-        }
-        info.ArgumentList.Add("--data-dir");
-        info.ArgumentList.Add(dir);
-        info.ArgumentList.Add("--seed");
-        info.ArgumentList.Add(seed.ToString(CultureInfo.InvariantCulture));
-        info.ArgumentList.Add("--fixed-step");
-        info.ArgumentList.Add(options.FixedStep.ToString("R", CultureInfo.InvariantCulture));
-        using var process = Process.Start(info) ?? throw new InvalidOperationException("the child did not start");
+        string[] run = ["--data-dir", dir, "--seed", seed.ToString(CultureInfo.InvariantCulture), "--fixed-step", options.FixedStep.ToString("R", CultureInfo.InvariantCulture)];
+        using var process = options.Program is null
+            ? StartTool([KillChild.Command, .. run])
+            : StartDotnet(options.Program, ["--headless", "--autoplay", .. run]);
         process.ErrorDataReceived += (_, _) => { };
         process.BeginErrorReadLine();
         var gate = new object();

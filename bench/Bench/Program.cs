@@ -67,22 +67,9 @@ public static class Program
         Console.Error.WriteLine($"Measuring {game} against {bare}, {runs} runs of each child figure ...");
 
         // Process start to the first frame on the screen.
-        var gameStart = new List<double>();
-        var gameMenu = new List<double>();
-        var bareStart = new List<double>();
-        for (int i = 0; i < runs + 1; i++)
-        {
-            // The first pair only warms the disk cache.
-            double b = StartupMs(bare, ["first-frame"]);
-            var g = Startup(game, ["--frames", "1", "--report-first-frame", "--data-dir", FreshDir()]);
-            if (i == 0)
-                continue;
-            bareStart.Add(b);
-            gameStart.Add(g.FirstMs);
-            gameMenu.Add(g.GameMs);
-        }
-        table.Add("start to first frame presented (ms)", Median(gameStart), Median(bareStart), "<= 1.5x", 1.5);
-        table.AddPlain("start to the menu's first frame (ms)", Median(gameMenu), Median(bareStart), "print", null);
+        var start = StartupMedians(game, bare, runs);
+        table.Add("start to first frame presented (ms)", start.FirstMs, start.BareMs, "<= 1.5x", 1.5);
+        table.AddPlain("start to the menu's first frame (ms)", start.MenuMs, start.BareMs, "print", null);
         // CPU per frame in the window during a star burst, against bare Raylib drawing the same quads.
         var quadFile = Path.Combine(FreshDir(), "quads.txt");
         var gameFrame = new List<(double Median, double P99)>();
@@ -178,10 +165,31 @@ public static class Program
         }
     }
 
-    internal static double StartupMs(string program, string[] args) => Startup(program, args).FirstMs;
+    /// <summary>
+    /// Medians of <paramref name="runs"/> starts of <paramref name="game"/> and of the bare window, in turn, after a
+    /// first pair that only warms the disk cache: the game to its first frame and to the menu's first frame, and the
+    /// bare window to its first frame.
+    /// </summary>
+    internal static (double FirstMs, double MenuMs, double BareMs) StartupMedians(string game, string bare, int runs)
+    {
+        var first = new List<double>();
+        var menu = new List<double>();
+        var window = new List<double>();
+        for (int i = 0; i < runs + 1; i++)
+        {
+            double b = Startup(bare, ["first-frame"]).FirstMs;
+            var g = Startup(game, ["--frames", "1", "--report-first-frame", "--data-dir", FreshDir()]);
+            if (i == 0)
+                continue;
+            window.Add(b);
+            first.Add(g.FirstMs);
+            menu.Add(g.GameMs);
+        }
+        return (Median(first), Median(menu), Median(window));
+    }
 
     /// <summary>Start to the first frame presented, and to the game's own first frame (NaN for a bare program).</summary>
-    internal static (double FirstMs, double GameMs) Startup(string program, string[] args)
+    private static (double FirstMs, double GameMs) Startup(string program, string[] args)
     {
         using var child = Child.Start(program, args);
         double ms = child.WaitFirstFrameMs();

@@ -42,22 +42,9 @@ public static class Published
             Console.Error.WriteLine("No publish/linux-x64/PuzzlePals (run tools/publish.sh): the published build's rows are left out.");
             return;
         }
-        var published = new List<double>();
-        var menu = new List<double>();
-        var window = new List<double>();
-        for (int i = 0; i < runs + 1; i++)
-        {
-            // The first pair only warms the disk cache.
-            double b = Program.StartupMs(bare, ["first-frame"]);
-            var g = Program.Startup(program, ["--frames", "1", "--report-first-frame", "--data-dir", Program.FreshDir()]);
-            if (i == 0)
-                continue;
-            window.Add(b);
-            published.Add(g.FirstMs);
-            menu.Add(g.GameMs);
-        }
-        table.Add("start to first frame (loading screen), published linux-x64 build vs bare Raylib-cs window (ms)", Program.Median(published), Program.Median(window), "<= 1.0x", 1.0);
-        table.AddPlain("start to the menu's first frame, published linux-x64 build (ms)", Program.Median(menu), Program.Median(window), "print", null);
+        var start = Program.StartupMedians(program, bare, runs);
+        table.Add("start to first frame (loading screen), published linux-x64 build vs bare Raylib-cs window (ms)", start.FirstMs, start.BareMs, "<= 1.0x", 1.0);
+        table.AddPlain("start to the menu's first frame, published linux-x64 build (ms)", start.MenuMs, start.BareMs, "print", null);
         var idle = Program.IdleCpu(program, ["--frames", "720", "--report-first-frame", "--data-dir", Program.FreshDir()], quick);
         table.AddPlain("peak resident memory idle on the menu, published build (MB)", idle.PeakMb, bareHwmMb, "print", null);
     }

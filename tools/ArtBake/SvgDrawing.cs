@@ -26,22 +26,6 @@ public sealed class SvgDrawing : IDisposable
 
     public float Height { get; }
 
-    public static SvgDrawing FromFile(string path)
-    {
-        if (!System.IO.File.Exists(path))
-            throw new AssetLoadException(path, "the art file does not exist");
-        string text;
-        try
-        {
-            text = System.IO.File.ReadAllText(path);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            throw new AssetLoadException(path, $"the art file cannot be read: {ex.Message}");
-        }
-        return FromText(text, path);
-    }
-
     /// <summary>Reads SVG text; <paramref name="file"/> names it in messages.</summary>
     public static SvgDrawing FromText(string text, string file)
     {

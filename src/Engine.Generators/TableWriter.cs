@@ -760,6 +760,40 @@ internal sealed class TableWriter
         return ns + type.MetadataName;
     }
 
+    // ---------------------------------------------------------------- methods called by name
+
+    // An instance method generated code can call with plain values: not generic, nothing by reference, every type nameable.
+    private bool CallableWithValues(IMethodSymbol m) =>
+        !m.IsStatic && !m.IsGenericMethod && !m.ReturnsByRef && !m.ReturnsByRefReadonly
+        && m.Parameters.All(p => p.RefKind == RefKind.None && Nameable(p.Type) && !p.Type.IsRefLikeType)
+        && (m.ReturnsVoid || (Nameable(m.ReturnType) && !m.ReturnType.IsRefLikeType));
+
+    // The test that an argument fits a parameter, or null when anything does (object). Null fits a reference type,
+    // and a nullable value type when the caller's rules say so.
+    private static string? ArgumentTest(ITypeSymbol parameter, string argument, bool nullFitsNullable)
+    {
+        if (parameter.SpecialType == SpecialType.System_Object)
+            return null;
+        if (parameter.OriginalDefinition.SpecialType == SpecialType.System_Nullable_T)
+        {
+            var inner = argument + " is " + Name(((INamedTypeSymbol)parameter).TypeArguments[0]);
+            return nullFitsNullable ? argument + " is null || " + inner : inner;
+        }
+        return parameter.IsValueType ? argument + " is " + Name(parameter) : argument + " is null || " + argument + " is " + Name(parameter);
+    }
+
+    // Methods grouped by name, the names in the order they are first declared.
+    private static void AddByName<T>(Dictionary<string, List<T>> byName, List<string> order, string name, T item)
+    {
+        if (!byName.TryGetValue(name, out var list))
+        {
+            list = [];
+            byName[name] = list;
+            order.Add(name);
+        }
+        list.Add(item);
+    }
+
     // ---------------------------------------------------------------- call tables (methods by name, any arguments)
 
     private bool IsCallableByName(INamedTypeSymbol type)
@@ -782,11 +816,7 @@ internal sealed class TableWriter
         var order = new List<string>();
         foreach (var m in type.GetMembers().OfType<IMethodSymbol>())
         {
-            if (m.IsStatic || m.IsGenericMethod || m.MethodKind != MethodKind.Ordinary || m.ReturnsByRef || m.ReturnsByRefReadonly)
-                continue;
-            if (m.Parameters.Any(p => p.RefKind != RefKind.None || !Nameable(p.Type) || p.Type.IsRefLikeType))
-                continue;
-            if (!m.ReturnsVoid && (!Nameable(m.ReturnType) || m.ReturnType.IsRefLikeType))
+            if (m.MethodKind != MethodKind.Ordinary || !CallableWithValues(m))
                 continue;
             var tests = new List<string> { "args.Length == " + m.Parameters.Length.ToString(CultureInfo.InvariantCulture) };
             var args = new List<string>();
@@ -794,12 +824,8 @@ internal sealed class TableWriter
             {
                 var p = m.Parameters[i].Type;
                 var a = "args[" + i.ToString(CultureInfo.InvariantCulture) + "]";
-                if (p.SpecialType != SpecialType.System_Object)
-                {
-                    tests.Add(p.OriginalDefinition.SpecialType == SpecialType.System_Nullable_T ? a + " is " + Name(((INamedTypeSymbol)p).TypeArguments[0])
-                        : p.IsValueType ? a + " is " + Name(p)
-                        : "(" + a + " is null || " + a + " is " + Name(p) + ")");
-                }
+                if (ArgumentTest(p, a, nullFitsNullable: false) is string test)
+                    tests.Add("(" + test + ")");
                 args.Add("(" + Name(p) + ")" + a.Replace("args", "x"));
             }
             string call;
@@ -812,13 +838,7 @@ internal sealed class TableWriter
                 var accessor = MethodAccessor(type, m, m.ReturnsVoid ? "void" : Name(m.ReturnType), [.. m.Parameters.Select(p => Name(p.Type))]);
                 call = "Accessors." + accessor + "((" + typeName + ")o" + string.Concat(args.Select(x => ", " + x)) + ")";
             }
-            if (!byName.TryGetValue(m.MetadataName, out var list))
-            {
-                list = [];
-                byName[m.MetadataName] = list;
-                order.Add(m.MetadataName);
-            }
-            list.Add("                if (" + string.Join(" && ", tests) + ") return static (o, x) => " + (m.ReturnsVoid ? call : "_ = " + call) + ";");
+            AddByName(byName, order, m.MetadataName, "                if (" + string.Join(" && ", tests) + ") return static (o, x) => " + (m.ReturnsVoid ? call : "_ = " + call) + ";");
         }
         sb.Append("file static class Calls").Append(id).AppendLine();
         sb.AppendLine("{");
@@ -852,12 +872,9 @@ internal sealed class TableWriter
         var order = new List<string>();
         foreach (var m in type.GetMembers().OfType<IMethodSymbol>())
         {
-            if (m.IsStatic || m.IsGenericMethod || m.Parameters.Length > 1 || m.ReturnsByRef || m.ReturnsByRefReadonly
-                || m.MethodKind is not (MethodKind.Ordinary or MethodKind.PropertyGet or MethodKind.PropertySet or MethodKind.EventAdd or MethodKind.EventRemove))
-                continue;
-            if (m.Parameters.Any(p => p.RefKind != RefKind.None || !Nameable(p.Type) || p.Type.IsRefLikeType))
-                continue;
-            if (!m.ReturnsVoid && (!Nameable(m.ReturnType) || m.ReturnType.IsRefLikeType))
+            if (m.Parameters.Length > 1
+                || m.MethodKind is not (MethodKind.Ordinary or MethodKind.PropertyGet or MethodKind.PropertySet or MethodKind.EventAdd or MethodKind.EventRemove)
+                || !CallableWithValues(m))
                 continue;
             var field = "Call" + _next++;
             var returns = m.ReturnsVoid ? "void" : Name(m.ReturnType);
@@ -887,13 +904,7 @@ internal sealed class TableWriter
             body.Append("    private static readonly ").Append(Rt).Append("NamedMethod ").Append(field).Append(" = new(")
                 .Append(Literal(m.MetadataName)).Append(", ").Append(m.Parameters.Length).Append(", ").Append(routine ? "true" : "false")
                 .Append(", ").Append(invoke).AppendLine(");");
-            if (!byName.TryGetValue(m.MetadataName, out var list))
-            {
-                list = [];
-                byName[m.MetadataName] = list;
-                order.Add(m.MetadataName);
-            }
-            list.Add((m, field));
+            AddByName(byName, order, m.MetadataName, (m, field));
         }
         if (order.Count == 0)
             return "null";
@@ -908,11 +919,7 @@ internal sealed class TableWriter
             var candidates = byName[name];
             foreach (var (m, field) in candidates.Where(c => c.Method.Parameters.Length == 1))
             {
-                var p = m.Parameters[0].Type;
-                string test = p.SpecialType == SpecialType.System_Object ? "true"
-                    : p.OriginalDefinition.SpecialType == SpecialType.System_Nullable_T ? "a is null || a is " + Name(((INamedTypeSymbol)p).TypeArguments[0])
-                    : p.IsValueType ? "a is " + Name(p)
-                    : "a is null || a is " + Name(p);
+                string test = ArgumentTest(m.Parameters[0].Type, "a", nullFitsNullable: true) ?? "true";
                 body.Append("                if (").Append(test).Append(") return ").Append(field).AppendLine(";");
             }
             var noParam = candidates.FirstOrDefault(c => c.Method.Parameters.Length == 0);

@@ -1,5 +1,3 @@
-using Engine.Logging;
-
 namespace Engine.Timing;
 
 // Timers and frame hooks of code that is not a component, on the same clock and in the same order as the
@@ -37,26 +35,14 @@ public sealed partial class Scheduler
             var timer = _hostTimers[next];
             _hostTimers.RemoveAt(next);
             timer.Owner.PendingCount--;
-            RunHostCode(timer.Action);
+            EngineRuntime.Call(timer.Action, static run => run());
         }
         _hostBuffer.Clear();
         _hostBuffer.AddRange(_hosts);
         foreach (var host in _hostBuffer)
         {
             if (host.EveryFrame is Action hook)
-                RunHostCode(hook);
-        }
-    }
-
-    private static void RunHostCode(Action action)
-    {
-        try
-        {
-            action();
-        }
-        catch (Exception ex)
-        {
-            Log.Error(ex.ToString());
+                EngineRuntime.Call(hook, static run => run());
         }
     }
 

@@ -61,15 +61,8 @@ public sealed partial class Scheduler
     internal void DestroyAfter(SceneObject target, float delay) =>
         _destroys.Add(new DelayedDestroy(_runtime.GameTime + delay, target));
 
-    internal bool IsRunning(Component owner, string name)
-    {
-        foreach (var r in _routines)
-        {
-            if (!r.Done && r.Owner == owner && r.Name == name)
-                return true;
-        }
-        return false;
-    }
+    // Every routine that is not done waits for a wake time.
+    internal bool IsRunning(Component owner, string name) => NextWake(owner, name) is not null;
 
     /// <summary>When the earliest waiting run of the named routine on <paramref name="owner"/> resumes, in game time; null when none waits.</summary>
     public double? NextWake(Component owner, string name)

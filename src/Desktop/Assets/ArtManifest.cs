@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text;
+using Engine.Storage;
 
 namespace Desktop.Assets;
 
@@ -22,6 +23,8 @@ public sealed class ArtManifest
     /// take the next one up, scaled down with mipmaps; a fourth density (1440 lines) would cost 7 MB of the folder.
     /// </summary>
     public static readonly float[] Densities = [1f, 1.5f, 3f];
+
+    private const long MaxBytes = 4 << 20;
 
     private readonly Dictionary<string, BakedSprite> _sprites;
 
@@ -49,22 +52,23 @@ public sealed class ArtManifest
 
     public static ArtManifest Load(string path)
     {
-        string[] lines;
+        byte[]? bytes;
         try
         {
-            var info = new FileInfo(path);
-            if (!info.Exists)
+            // A link is followed (the list is only read); a folder, a pipe or a device is never opened or waited on.
+            var target = SafeFile.FollowForReading(path, out var kind);
+            if (kind is FileKind.Missing or FileKind.Directory)
                 throw new AssetLoadException(path, "the list of baked art does not exist (build the program, or run tools/ArtBake)");
             // A manifest is a few hundred lines; anything much larger, or not a regular file, is not one.
-            if (info.Length > 4 << 20 || info.Length == 0)
+            bytes = SafeFile.ReadBounded(target, MaxBytes, out _, out _);
+            if (bytes is null || bytes.Length == 0)
                 throw new AssetLoadException(path, "the list of baked art is damaged (not a file of a sane size)");
-            lines = File.ReadAllLines(path, Encoding.UTF8);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             throw new AssetLoadException(path, $"the list of baked art cannot be read: {ex.Message}");
         }
-        return Parse(lines, path);
+        return Parse(Lines(bytes), path);
     }
 
     public static ArtManifest Parse(IReadOnlyList<string> lines, string path)
@@ -103,6 +107,16 @@ public sealed class ArtManifest
                 text.Append(CultureInfo.InvariantCulture, $"pixels\t{s.Name}\t{p.Density:R}\t{p.File}\t{p.Width}\t{p.Height}\t{(p.Opaque ? 1 : 0)}\t{p.Length}\t{p.Sha256}\n");
         }
         File.WriteAllText(path, text.ToString(), new UTF8Encoding(false));
+    }
+
+    // The lines as File.ReadAllLines gives them: a byte-order mark dropped, "\n", "\r\n" or "\r" between lines.
+    private static List<string> Lines(byte[] bytes)
+    {
+        var lines = new List<string>();
+        using var reader = new StreamReader(new MemoryStream(bytes), Encoding.UTF8);
+        while (reader.ReadLine() is { } line)
+            lines.Add(line);
+        return lines;
     }
 
     private static bool AddPixels(BakedSprite sprite, BakedPixels pixels)

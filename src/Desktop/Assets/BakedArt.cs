@@ -2,6 +2,7 @@ using System.Runtime.InteropServices;
 using System.Security.Cryptography;
 using Engine.Core;
 using Engine.Logging;
+using Engine.Storage;
 
 namespace Desktop.Assets;
 
@@ -106,26 +107,16 @@ public sealed class BakedArt
     private static string? Read(string path, BakedPixels pixels, out byte[] bytes)
     {
         bytes = [];
-        var info = new FileInfo(path);
-        if (!info.Exists)
+        // A link is followed (the file is only read); a pipe or a device reads as empty and is never opened.
+        var target = SafeFile.FollowForReading(path, out var kind);
+        if (kind == FileKind.Missing)
             return "is missing";
-        // A pipe or a device reports no length (or another one): refused before it is opened, so nothing waits on it.
-        if ((info.Attributes & (FileAttributes.Directory | FileAttributes.Device)) != 0 || info.Length != pixels.Length)
+        var read = SafeFile.ReadBounded(target, pixels.Length, out _, out _);
+        if (read is null || read.Length != pixels.Length)
             return "is damaged (not a file of the size the game was built with)";
-        using var handle = File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.Read);
-        if (RandomAccess.GetLength(handle) != pixels.Length)
-            return "is damaged (not a file of the size the game was built with)";
-        bytes = new byte[pixels.Length];
-        int at = 0;
-        while (at < bytes.Length)
-        {
-            int read = RandomAccess.Read(handle, bytes.AsSpan(at), at);
-            if (read <= 0)
-                return "is damaged (shorter than listed)";
-            at += read;
-        }
-        if (!Convert.ToHexStringLower(SHA256.HashData(bytes)).Equals(pixels.Sha256, StringComparison.Ordinal))
+        if (!Convert.ToHexStringLower(SHA256.HashData(read)).Equals(pixels.Sha256, StringComparison.Ordinal))
             return "is damaged (its content check fails)";
+        bytes = read;
         return null;
     }
 

@@ -20,7 +20,7 @@ public sealed class DeviceInput : IDisposable
     private const int MaxWaitingEdges = 8;
 
     private readonly IRawClicks? _raw = (IRawClicks?)X11RawClicks.Open() ?? Win32RawClicks.Open();
-    // Presses the game was given, and the presses and releases the X server counted on the screen.
+    // Presses the game was given, and the presses and releases the window system counted.
     private long _presses;
     private long _rawPresses;
     private long _rawReleases;
@@ -67,7 +67,7 @@ public sealed class DeviceInput : IDisposable
     }
 
     /// <summary>
-    /// Reads the window's events (the X server's click counts first, so they never run ahead of Raylib's; whether
+    /// Reads the window's events (the window system's click counts first, so they never run ahead of Raylib's; whether
     /// a click was over the window is decided once Raylib has seen where the pointer is).
     /// </summary>
     public void Poll()
@@ -137,7 +137,7 @@ public sealed class DeviceInput : IDisposable
         ForgetRawClicks();
     }
 
-    /// <summary>Clicks the X server counted while the game was not looking (paused) are not the game's.</summary>
+    /// <summary>Clicks the window system counted while the game was not looking (paused) are not the game's.</summary>
     public void ForgetRawClicks()
     {
         _raw?.Drain();
@@ -167,8 +167,8 @@ public sealed class DeviceInput : IDisposable
         return asked;
     }
 
-    // The X server saw a whole click (press and release) that Raylib's state never showed: it becomes a tap.
-    // The server's counts are read before Raylib's events, so they lag behind Raylib's and never run ahead of
+    // The window system saw a whole click (press and release) that Raylib's state never showed: it becomes a tap.
+    // Its counts are read before Raylib's events, so they lag behind Raylib's and never run ahead of
     // them by a click Raylib is about to see.
     private void AddMissedClick()
     {
@@ -176,7 +176,7 @@ public sealed class DeviceInput : IDisposable
             return;
         if (_rawPresses > _presses && _rawReleases >= _rawPresses && !_collectedHeld && !_ignoreUntilUp && _edges.Count == 0)
         {
-            // The server counts clicks on the whole screen: one made while the pointer was elsewhere is not ours.
+            // The X server counts clicks on the whole screen: one made while the pointer was elsewhere is not ours.
             if (!Raylib.IsCursorOnScreen())
             {
                 _rawPresses = _presses;

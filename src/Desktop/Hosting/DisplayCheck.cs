@@ -31,12 +31,24 @@ public static class DisplayCheck
         var display = environment("DISPLAY");
         if (string.IsNullOrEmpty(display))
             return "No X display: only WAYLAND_DISPLAY is set and the window needs X11 (XWayland sets DISPLAY). " + Remedy;
-        if (!NativeLibrary.TryLoad("libX11.so.6", out var x11))
+        if (!NativeLibrary.TryLoad(X11Display.Library, out _))
             return "The X11 client library (libX11.so.6) is not installed, so no window can open. " + Remedy;
         // The library stays loaded: the window loads it again at once, and loading it twice costs the start time.
-        if (!NativeLibrary.TryGetExport(x11, "XOpenDisplay", out var open) || !NativeLibrary.TryGetExport(x11, "XCloseDisplay", out var close))
+        nint connection;
+        try
+        {
+            connection = X11Display.XOpenDisplay(null);
+        }
+        catch (EntryPointNotFoundException)
+        {
             return "The X11 client library (libX11.so.6) cannot open displays. " + Remedy;
-        return TryOpen(open, close) ? null : $"The display \"{display}\" cannot be opened. " + Remedy;
+        }
+        if (connection == 0)
+            return $"The display \"{display}\" cannot be opened. " + Remedy;
+        nint before = Interlocked.Exchange(ref s_heldConnection, connection);
+        if (before != 0)
+            _ = X11Display.XCloseDisplay(before);
+        return null;
     }
 
     /// <summary>
@@ -49,29 +61,10 @@ public static class DisplayCheck
     {
         nint connection = Interlocked.Exchange(ref s_heldConnection, 0);
         if (connection != 0)
-            CloseDisplay(connection, s_close);
+            _ = X11Display.XCloseDisplay(connection);
     }
 
     // A connection to the X server, not state of the game: a reset between runs leaves it to the next LetGo.
     [KeepAcrossReset]
     private static nint s_heldConnection;
-
-    [KeepAcrossReset]
-    private static nint s_close;
-
-    private static unsafe bool TryOpen(nint open, nint close)
-    {
-        var xOpen = (delegate* unmanaged[Cdecl]<nint, nint>)open;
-        nint connection = xOpen(0);
-        if (connection == 0)
-            return false;
-        s_close = close;
-        nint before = Interlocked.Exchange(ref s_heldConnection, connection);
-        if (before != 0)
-            CloseDisplay(before, close);
-        return true;
-    }
-
-    private static unsafe void CloseDisplay(nint connection, nint close) =>
-        ((delegate* unmanaged[Cdecl]<nint, int>)close)(connection);
 }

@@ -36,7 +36,7 @@ internal sealed unsafe partial class X11RawClicks : IRawClicks
             return null;
         try
         {
-            nint display = XOpenDisplay(null);
+            nint display = X11Display.XOpenDisplay(null);
             if (display == 0)
                 return null;
             // From 2.1 on, raw events come even while the window holds the pointer grab of a press.
@@ -44,7 +44,7 @@ internal sealed unsafe partial class X11RawClicks : IRawClicks
             int minor = 2;
             if (XQueryExtension(display, "XInputExtension", out int opcode, out _, out _) == 0 || XIQueryVersion(display, ref major, ref minor) != 0 || (major == 2 && minor < 1))
             {
-                _ = XCloseDisplay(display);
+                _ = X11Display.XCloseDisplay(display);
                 return null;
             }
             byte* mask = stackalloc byte[3];
@@ -89,7 +89,7 @@ internal sealed unsafe partial class X11RawClicks : IRawClicks
         return (presses, releases);
     }
 
-    public void Dispose() => _ = XCloseDisplay(_display);
+    public void Dispose() => _ = X11Display.XCloseDisplay(_display);
 
     [StructLayout(LayoutKind.Sequential)]
     private struct XIEventMask
@@ -130,32 +130,26 @@ internal sealed unsafe partial class X11RawClicks : IRawClicks
         public int Detail;
     }
 
-    [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
-    private static partial nint XOpenDisplay(string? name);
-
-    [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
+    [LibraryImport(X11Display.Library, StringMarshalling = StringMarshalling.Utf8)]
     private static partial int XQueryExtension(nint display, string name, out int opcode, out int firstEvent, out int firstError);
 
-    [LibraryImport("libX11.so.6")]
+    [LibraryImport(X11Display.Library)]
     private static partial nint XDefaultRootWindow(nint display);
 
-    [LibraryImport("libX11.so.6")]
+    [LibraryImport(X11Display.Library)]
     private static partial int XPending(nint display);
 
-    [LibraryImport("libX11.so.6")]
+    [LibraryImport(X11Display.Library)]
     private static partial int XNextEvent(nint display, long* ev);
 
-    [LibraryImport("libX11.so.6")]
+    [LibraryImport(X11Display.Library)]
     private static partial int XGetEventData(nint display, XGenericEventCookie* cookie);
 
-    [LibraryImport("libX11.so.6")]
+    [LibraryImport(X11Display.Library)]
     private static partial void XFreeEventData(nint display, XGenericEventCookie* cookie);
 
-    [LibraryImport("libX11.so.6")]
+    [LibraryImport(X11Display.Library)]
     private static partial int XFlush(nint display);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial int XCloseDisplay(nint display);
 
     [LibraryImport("libXi.so.6")]
     private static partial int XIQueryVersion(nint display, ref int major, ref int minor);

@@ -95,6 +95,21 @@ public sealed class BakedArtTests : IDisposable
     }
 
     [Fact]
+    public async Task A_manifest_that_is_a_link_to_a_device_is_refused_without_being_read()
+    {
+        if (OperatingSystem.IsWindows())
+            return;
+        var path = Path.Combine(_paths.Baked, ArtManifest.FileName);
+        File.Delete(path);
+        File.CreateSymbolicLink(path, "/dev/zero");
+
+        var load = Task.Run(() => ArtManifest.Load(path));
+        Assert.Same(load, await Task.WhenAny(load, Task.Delay(TimeSpan.FromSeconds(10))));
+        var error = await Assert.ThrowsAsync<AssetLoadException>(() => load);
+        Assert.Equal(path, error.File);
+    }
+
+    [Fact]
     public void The_old_run_time_cache_loses_its_pictures_and_nothing_else()
     {
         var old = Path.Combine(_root.Path, "cache", "PuzzlePals", "art");

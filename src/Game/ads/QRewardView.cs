@@ -15,6 +15,9 @@ public class QRewardView : IQAdUnitType
 
     public static string m_value = "";
 
+    /// <summary>A video is on the screen: from the SDK's show until its close, whether or not the reward came.</summary>
+    public static bool m_isOpen;
+
     public QRewardView(int _index)
     {
         m_index = 0;
@@ -49,9 +52,9 @@ public class QRewardView : IQAdUnitType
     /// <summary>Asks by the SDK's own answer, not by the load status, whether a video is there to show.</summary>
     public bool Show(OnRewardedNotifier _onRewardedNotifier, string _key, string _value)
     {
-        // A video already open keeps its caller: each request hears exactly one answer, and one made
-        // while another waits for its video hears false at once.
-        if (m_onRewardedNotifier is not null)
+        // An open video keeps the screen until it closes, its reward given or not: a request made meanwhile
+        // hears false at once and the open video's caller keeps its own answer.
+        if (m_isOpen)
         {
             _onRewardedNotifier?.Invoke(false, _key, _value);
             return false;
@@ -61,7 +64,18 @@ public class QRewardView : IQAdUnitType
         m_value = _value;
         if (m_rewardView is not null && m_rewardView.IsLoaded())
         {
-            m_rewardView.Show();
+            m_isOpen = true;
+            try
+            {
+                m_rewardView.Show();
+            }
+            catch
+            {
+                // Nothing opened: the request hears false now and the next one finds the slot free.
+                m_isOpen = false;
+                OnFinish(false);
+                throw;
+            }
             return true;
         }
         OnFinish(false);
@@ -108,6 +122,7 @@ public class QRewardView : IQAdUnitType
 
     public void OnHandleRewardBasedVideoClosed(object? sender, EventArgs args)
     {
+        m_isOpen = false;
         me_adUnitLoadStatus = QBanners.AdUnitLoadStatus.none;
         QRewards.mc_this?.SetLoadStatus(false);
         Load();

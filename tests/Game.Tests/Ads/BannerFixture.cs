@@ -203,9 +203,17 @@ internal sealed class FakeRewardedVideo : RewardBasedVideoAd
 
     public override bool IsLoaded() => LoadedFlag;
 
+    /// <summary>How many of the next shows throw before anything opens.</summary>
+    public int ShowFaults { get; set; }
+
     /// <summary>A shown video is used up, as in the SDK.</summary>
     public override void Show()
     {
+        if (ShowFaults > 0)
+        {
+            ShowFaults--;
+            throw new InvalidOperationException("show failed");
+        }
         Shows++;
         LoadedFlag = false;
     }

@@ -94,29 +94,74 @@ public sealed class RewardVideoTests
         Assert.Single(_answers);
     }
 
+    // Each row waits past the interval before asking again, so only the open video can refuse the request.
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void Second_request_while_open_hears_false_at_once_and_the_first_keeps_its_video(bool forced)
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    [InlineData(true, true)]
+    public void A_request_while_a_video_is_open_hears_false_at_once_whether_or_not_the_reward_came(bool forced, bool rewardFirst)
     {
         using var f = Start();
         var video = f.Sdk.Rewarded;
         video.Loaded();
         var first = new List<(bool, string, string)>();
         Holder.Show(false, (r, k, v) => first.Add((r, k, v)), "first", "1");
+        if (rewardFirst)
+            video.Rewarded();
+        f.Host.StepSeconds(31f);
+        float interval = QRewards.m_lastShowTime;
+        Assert.True(interval < Time.GameTime);
         video.Loaded();
+        int loads = video.Loads.Count;
         Holder.Show(forced, Answer, "second", "2");
 
         Assert.Equal([(false, "second", "2")], _answers);
         Assert.Equal(1, video.Shows);
-        video.Rewarded();
+        Assert.Equal(loads, video.Loads.Count);
+        Assert.Equal(interval, QRewards.m_lastShowTime);
+        if (!rewardFirst)
+            video.Rewarded();
         video.Closed();
         Assert.Equal([(true, "first", "1")], first);
         Assert.Single(_answers);
+
+        // Closed, the slot is free again: the next request is shown.
+        video.Loaded();
+        Holder.Show(forced, Answer, "third", "3");
+        Assert.Equal(2, video.Shows);
+    }
+
+    // A show that throws opened nothing: its request hears false at once, the interval stays, and the next
+    // request, forced or not, is shown and answered as the first of the run would be.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_show_that_throws_answers_false_and_leaves_the_slot_free(bool forced)
+    {
+        using var f = Start();
+        var video = f.Sdk.Rewarded;
+        video.Loaded();
+        video.ShowFaults = 1;
+        f.Manager.RewardShow(forced, Answer, "k", "1");
+        Assert.Equal([(false, "k", "1")], _answers);
+        Assert.False(QRewardView.m_isOpen);
+        Assert.Equal(-100f, QRewards.m_lastShowTime);
+
+        f.Host.StepSeconds(600f);
+        video.Loaded();
+        for (int i = 2; i <= 4; i++)
+            f.Manager.RewardShow(forced, Answer, "k", i.ToString());
+        Assert.Equal(1, video.Shows);
+        Assert.Equal([(false, "k", "1"), (false, "k", "3"), (false, "k", "4")], _answers);
+        video.Rewarded();
+        video.Closed();
+        Assert.Equal((true, "k", "2"), _answers[^1]);
+        Assert.Equal(2, video.Loads.Count);
     }
 
     // The waiting callback is emptied before it runs: one that throws leaves nothing pending, and one that
-    // asks again from inside keeps the new request's callback for the new video.
+    // asks again from inside, while its video is still open, hears false at once for the new request.
     [Fact]
     public void A_callback_that_throws_or_asks_again_from_inside_leaves_the_next_request_its_own_answer()
     {
@@ -136,10 +181,11 @@ public sealed class RewardVideoTests
         }, "outer", "1");
         video.Loaded();
         video.Rewarded();
-        Assert.Equal([(true, "outer", "1")], _answers);
-        Assert.NotNull(QRewardView.m_onRewardedNotifier);
-        video.Closed();
         Assert.Equal([(true, "outer", "1"), (false, "inner", "2")], _answers);
+        Assert.Null(QRewardView.m_onRewardedNotifier);
+        Assert.Equal(2, video.Shows);
+        video.Closed();
+        Assert.Equal(2, _answers.Count);
     }
 
     [Theory]

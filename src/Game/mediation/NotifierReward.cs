@@ -1,4 +1,3 @@
-using Engine.Core;
 using Game.Ads;
 using static Game.Mediation.Enums;
 
@@ -19,13 +18,16 @@ public class NotifierReward : Notifier
     {
         me_adUnitType = EAdUnitType._REWARD;
 
-        // The first living reward notifier stays the one the facade talks to.
-        if (mc_this?.SceneObject is not { IsDestroyed: false })
+        // The first living reward notifier stays the one the facade talks to. One that is not in a running
+        // scene (a template's, or one never attached) counts as gone, so the next living one takes over.
+        if (!f_IsLive(mc_this))
             mc_this = this;
     }
 
-    /// <summary>The registered reward notifier while it lives, otherwise null.</summary>
-    public static NotifierReward? getInstance => Objects.IsAlive(mc_this) ? mc_this : null;
+    /// <summary>The registered reward notifier while it lives in a running scene, otherwise null.</summary>
+    public static NotifierReward? getInstance => f_IsLive(mc_this) ? mc_this : null;
+
+    private static bool f_IsLive(NotifierReward? _notifier) => _notifier?.SceneObject is { IsDestroyed: false, Runtime: not null };
 
     public void SetOnRewarded(OnRewardedNotifier _onRewardedNotifier) => mDel_onRewardedNotifier = _onRewardedNotifier;
 
@@ -56,7 +58,7 @@ public class NotifierReward : Notifier
     private void Deliver(bool _isRewarded, string _key, string _value)
     {
         var callback = mDel_onRewardedNotifier;
-        if (callback is null || !Objects.IsAlive(this))
+        if (callback is null || !f_IsLive(this))
             return;
 
         // Cleared first, so a new request made from inside the callback keeps its own callback.

@@ -143,21 +143,42 @@ public class QPlatform : IQPlatform, IPlatformClientExtra
     {
         if (!TakePopup(_onPopupsShow, _callBackPopupsParams))
             return;
-        mi_platformClient!.PopupsShow(_title, _mess, _butYes);
+        try
+        {
+            mi_platformClient!.PopupsShow(_title, _mess, _butYes);
+        }
+        catch (Exception ex)
+        {
+            PopupFailed(_onPopupsShow, ex);
+        }
     }
 
     public void PopupsShow(OnPopupsShow _onPopupsShow, string _callBackPopupsParams, string _title, string _mess, string _butYes, string _butNo)
     {
         if (!TakePopup(_onPopupsShow, _callBackPopupsParams))
             return;
-        mi_platformClient!.PopupsShow(_title, _mess, _butYes, _butNo);
+        try
+        {
+            mi_platformClient!.PopupsShow(_title, _mess, _butYes, _butNo);
+        }
+        catch (Exception ex)
+        {
+            PopupFailed(_onPopupsShow, ex);
+        }
     }
 
     public void PopupsShow(OnPopupsShow _onPopupsShow, string _callBackPopupsParams, string _title, string _mess, string _butYes, string _butNo, string _butLaiter)
     {
         if (!TakePopup(_onPopupsShow, _callBackPopupsParams))
             return;
-        mi_platformClient!.PopupsShow(_title, _mess, _butYes, _butNo, _butLaiter);
+        try
+        {
+            mi_platformClient!.PopupsShow(_title, _mess, _butYes, _butNo, _butLaiter);
+        }
+        catch (Exception ex)
+        {
+            PopupFailed(_onPopupsShow, ex);
+        }
     }
 
     /// <summary>The pressed button of the pop-up on screen, from the client.</summary>
@@ -194,12 +215,16 @@ public class QPlatform : IQPlatform, IPlatformClientExtra
             App.OpenUrl(m_adUnitData!.GetUrlMoreGames(_DeveloperName));
     }
 
-    // The store links are built from the ad unit data; without it a press says why nothing opens.
+    // The store links are built from the ad unit data; without it a press says why nothing opens: the path
+    // not started yet (no client), or started without ad unit data.
     private static bool HasLinkData(string _operation)
     {
         if (m_adUnitData is not null)
             return true;
-        Log.Warning(_operation + ": no ad unit data, so there is no link to open");
+        if (mi_platformClient is null)
+            Log.Warning(_operation + ": the mediation path has not started, so there is no link to open");
+        else
+            Log.Warning(_operation + ": no ad unit data, so there is no link to open");
         return false;
     }
 
@@ -242,6 +267,14 @@ public class QPlatform : IQPlatform, IPlatformClientExtra
         // Components outside 0..1 are held to the two-digit range.
         int n = Math.Clamp((int)scaled, 0, 255);
         return new string([HexDigits[n / 16], HexDigits[n % 16]]);
+    }
+
+    // A pop-up the client could not show will never be answered: the slot is idle again for the next one.
+    private static void PopupFailed(OnPopupsShow _onPopupsShow, Exception _ex)
+    {
+        if (ReferenceEquals(mDel_onPopupsShow, _onPopupsShow))
+            mDel_onPopupsShow = null;
+        Log.Error("PopupsShow failed: " + _ex.Message);
     }
 
     private static bool TakePopup(OnPopupsShow _onPopupsShow, string _callBackPopupsParams)

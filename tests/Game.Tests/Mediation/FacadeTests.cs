@@ -322,6 +322,57 @@ public class FacadeTests
             f.Log.Where(e => e.Level == Engine.Logging.LogLevel.Warning).Skip(1).Select(e => e.Text));
     }
 
+    [Fact]
+    public void Before_init_each_store_link_says_the_path_has_not_started()
+    {
+        using var f = new MediationFixture();
+        var p = QPlatform.getInstance;
+        p.RateApp();
+        p.OpenSite("https://puzzlepals.example");
+        p.MoreGames("Puzzle Pals Studio");
+        Assert.Empty(f.Host.Urls.Opened);
+        Assert.Equal(
+            [(Engine.Logging.LogLevel.Warning, "RateApp: the mediation path has not started, so there is no link to open"),
+                (Engine.Logging.LogLevel.Warning, "OpenSite: the mediation path has not started, so there is no link to open"),
+                (Engine.Logging.LogLevel.Warning, "MoreGames: the mediation path has not started, so there is no link to open")],
+            f.Log);
+    }
+
+    // A pop-up the client fails to show would never be answered: the slot is idle again, with one error line.
+    [Theory]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    public void A_popup_whose_client_call_throws_frees_the_slot_with_one_error_line(int texts)
+    {
+        using var f = new MediationFixture();
+        f.CreateManager().StartPath();
+        var platform = QPlatform.getInstance;
+        var answers = new List<string>();
+        void Show(string p)
+        {
+            OnPopupsShow cb = (q, b) => answers.Add(q + " " + b);
+            if (texts == 3)
+                platform.PopupsShow(cb, p, "t", "m", "y");
+            else if (texts == 4)
+                platform.PopupsShow(cb, p, "t", "m", "y", "n");
+            else
+                platform.PopupsShow(cb, p, "t", "m", "y", "n", "l");
+        }
+
+        f.Java.Failing.Add("PopupsShow");
+        Show("failed");
+        Assert.Null(QPlatform.mDel_onPopupsShow);
+        Assert.Equal(["PopupsShow failed: java.lang.NoSuchMethodError: PopupsShow"], f.Errors);
+
+        f.Java.Failing.Clear();
+        Show("next");
+        QPlatform.getInstance.OnPopupsShow(1);
+        Assert.Equal(["next 1"], answers);
+        Assert.Equal(2, f.Java.InstanceCalls.Count(c => c == "PopupsShow"));
+        Assert.Single(f.Errors);
+    }
+
     // A plug-in that lacks a notifier's registration class costs that notifier only: the configuration goes on.
     [Theory]
     [InlineData("AddNotifier_BANNER")]

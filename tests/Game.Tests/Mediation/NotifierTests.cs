@@ -132,6 +132,34 @@ public class NotifierTests
         Assert.NotSame(second, NotifierReward.getInstance);
     }
 
+    // A reward notifier outside the running scene (a template's, or one never attached) cannot hold the
+    // registration: getInstance answers null without throwing, and the next living one takes over.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_reward_notifier_outside_the_running_scene_gives_way_to_the_next_living_one(bool template)
+    {
+        using var f = new MediationFixture();
+        if (template)
+        {
+            f.Host.AddDocument("held_templates", """{ "templates": [ { "name": "_Held", "components": [ { "type": "NotifierReward" } ] } ] }""");
+            f.Host.LoadTemplates("held_templates");
+        }
+        else
+        {
+            _ = new NotifierReward();
+        }
+        Assert.NotNull(NotifierReward.mc_this);
+        Assert.Null(NotifierReward.getInstance);
+
+        var live = Add<NotifierReward>();
+        Assert.Same(live, NotifierReward.getInstance);
+        var answers = new List<bool>();
+        Game.Mediation.QPlatform.getInstance.RewardShow(false, (r, _, _) => answers.Add(r), "k", "v");
+        live.OnRewarded(EAdNetworkType._ADMOB, EAdUnitPrice._LOW, true, "k", "v");
+        Assert.Equal([true], answers);
+    }
+
     [Fact]
     public void A_late_reward_after_the_close_only_logs()
     {

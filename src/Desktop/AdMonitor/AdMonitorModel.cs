@@ -1,4 +1,3 @@
-using System.Globalization;
 using Desktop.StandIns.Mediation;
 using Desktop.StandIns.TestAds;
 using Engine;
@@ -10,8 +9,9 @@ namespace Desktop.AdMonitor;
 /// <summary>
 /// What the ad monitor shows, read from the ad holders' public state once a frame and never written back: each
 /// unit's tier, identifier, state and last event, the waits before the delayed reloads, the show intervals, the
-/// child-directed and test-mode settings, the mediation plug-in's rotations, and the last ad events. An event is
-/// a change of what is read; a frame in which nothing changed allocates nothing.
+/// child-directed and test-mode settings, the mediation plug-in's rotations, how often the player has met an ad
+/// this run, and the last ad events. An event is a change of what is read. Once the holders exist, reading
+/// allocates nothing, events included: an event's text is written only when it is read.
 /// </summary>
 public sealed class AdMonitorModel
 {
@@ -25,7 +25,8 @@ public sealed class AdMonitorModel
     private readonly DesktopMediationPlugin? _mediation;
     private readonly List<MonitorUnit> _units = [];
     private readonly MonitorEvent[] _events = new MonitorEvent[EventCapacity];
-    private readonly Dictionary<(TestAdKind, string), string?> _answers = [];
+    // Room for every unit of every kind from the start, so a later first answer does not grow it.
+    private readonly Dictionary<(TestAdKind, string), string?> _answers = new(32);
     private readonly List<MonitorMediationRow> _mediationRows = [];
     private int _eventStart;
     private int _requestsSeen;
@@ -34,6 +35,10 @@ public sealed class AdMonitorModel
     private bool _rewardedBuilt;
     private bool _mediationStarted;
     private int _networkMask;
+    private string _networks = "";
+    private int _networksFor;
+    private bool _bannerVisiting;
+    private RewardBasedVideoAd? _rewardWatched;
 
     public AdMonitorModel(EngineRuntime runtime, DesktopMediationPlugin? mediation)
     {
@@ -81,8 +86,35 @@ public sealed class AdMonitorModel
 
     public IReadOnlyList<MonitorMediationRow> Mediation => _mediationRows;
 
-    /// <summary>The switched-on networks of the mediation plug-in, in its asking order, as text.</summary>
-    public string MediationNetworks { get; private set; } = "";
+    /// <summary>The switched-on networks of the mediation plug-in, in its asking order, as text (written when read).</summary>
+    public string MediationNetworks
+    {
+        get
+        {
+            if (_networksFor != _networkMask)
+            {
+                _networksFor = _networkMask;
+                _networks = string.Join(", ", MediationUnit.NetworkOrder.Where(n => (_networkMask & (1 << n)) != 0).Select(MediationUnit.NetworkName));
+            }
+            return _networks;
+        }
+    }
+
+    /// <summary>Interstitials that came on the screen this run.</summary>
+    public int InterstitialsShown { get; private set; }
+
+    /// <summary>Game time the last shown interstitial went off the screen; null before the first.</summary>
+    public double? InterstitialClosedAt { get; private set; }
+
+    /// <summary>Rewarded videos that came on the screen this run, and the rewards the player earned from them.</summary>
+    public int RewardedShown { get; private set; }
+
+    public int RewardsGiven { get; private set; }
+
+    /// <summary>Taps on a banner that opened its advertiser's content this run.</summary>
+    public int BannerClicks { get; private set; }
+
+    public static double? TimeSince(double? at, double now) => at is double t ? Math.Max(0.0, now - t) : null;
 
     public int EventCount { get; private set; }
 
@@ -153,9 +185,39 @@ public sealed class AdMonitorModel
             RewardedNextShowAt = QRewards.m_lastShowTime;
             Version++;
         }
+        ReadBannerClicks();
+        WatchRewards();
         BannerRetryAt = Retry(manager, BannerRetry, BannerRetryAt, "Banner");
         InterstitialRetryAt = Retry(manager, InterstitialRetry, InterstitialRetryAt, "Interstitial");
         RewardedRetryAt = Retry(manager, RewardedRetry, RewardedRetryAt, "Rewarded");
+    }
+
+    // A banner tap opens the advertiser's content for a moment; each visit that begins is one click.
+    private void ReadBannerClicks()
+    {
+        bool visiting = QBanners.mc_this?.mc_bannerActive?.m_bannerView is TestBanner { IsVisiting: true };
+        if (visiting == _bannerVisiting)
+            return;
+        _bannerVisiting = visiting;
+        if (visiting)
+        {
+            BannerClicks++;
+            Version++;
+        }
+    }
+
+    // The reward is an event, not a state: the monitor listens to the SDK object the holder fetched, after the
+    // holder's own handlers, and only counts.
+    private void WatchRewards()
+    {
+        if (_rewardWatched is not null || QRewards.mc_this?.m_rewardView?.m_rewardView is not { } video)
+            return;
+        _rewardWatched = video;
+        video.OnAdRewarded += (_, _) =>
+        {
+            RewardsGiven++;
+            Version++;
+        };
     }
 
     private double? Retry(QuarnSDKOnlyAdmob manager, string routine, double? before, string kind)
@@ -165,7 +227,7 @@ public sealed class AdMonitorModel
             return at;
         Version++;
         if (at is double t && (before is null || t > before))
-            Add($"{kind}: loads again in {(t - Now).ToString("0.0", CultureInfo.InvariantCulture)} s");
+            Add(MonitorEvent.Retry(Now, kind, t - Now));
         return at;
     }
 
@@ -194,16 +256,35 @@ public sealed class AdMonitorModel
         unit.Message = message;
         unit.LastEventAt = Now;
         Version++;
-        string kind = unit.Kind == MonitorAdKind.Rewarded ? "Rewarded video" : $"{unit.Kind} {unit.TierName}";
+        CountPressure(unit.Kind, before, state);
+        string kind = unit.Label;
         Add(state switch
         {
-            MonitorUnitState.Failed => $"{kind}: failed: {message}",
-            MonitorUnitState.Idle when before == MonitorUnitState.Shown => $"{kind}: closed",
+            MonitorUnitState.Failed => MonitorEvent.Of(Now, kind, "failed: ", message),
+            MonitorUnitState.Idle when before == MonitorUnitState.Shown => MonitorEvent.Of(Now, kind, "closed"),
             // A full-screen ad's overlay goes before its closed event arrives; a banner is only hidden.
-            MonitorUnitState.Loaded when before == MonitorUnitState.Shown => unit.Kind == MonitorAdKind.Banner ? $"{kind}: hidden" : $"{kind}: closed",
-            MonitorUnitState.Idle when before == MonitorUnitState.Loaded && unit.Kind != MonitorAdKind.Banner => $"{kind}: idle after its close",
-            _ => $"{kind}: {StateName(state)}",
+            MonitorUnitState.Loaded when before == MonitorUnitState.Shown => MonitorEvent.Of(Now, kind, unit.Kind == MonitorAdKind.Banner ? "hidden" : "closed"),
+            MonitorUnitState.Idle when before == MonitorUnitState.Loaded && unit.Kind != MonitorAdKind.Banner => MonitorEvent.Of(Now, kind, "idle after its close"),
+            _ => MonitorEvent.Of(Now, kind, StateName(state)),
         });
+    }
+
+    // What came on the screen and when the last interstitial went off it.
+    private void CountPressure(MonitorAdKind kind, MonitorUnitState before, MonitorUnitState now)
+    {
+        if (kind == MonitorAdKind.Banner || (before == MonitorUnitState.Shown) == (now == MonitorUnitState.Shown))
+            return;
+        if (now == MonitorUnitState.Shown)
+        {
+            if (kind == MonitorAdKind.Interstitial)
+                InterstitialsShown++;
+            else
+                RewardedShown++;
+        }
+        else if (kind == MonitorAdKind.Interstitial)
+        {
+            InterstitialClosedAt = Now;
+        }
     }
 
     public static string StateName(MonitorUnitState state) => state switch
@@ -284,8 +365,6 @@ public sealed class AdMonitorModel
         if (networks != _networkMask)
         {
             _networkMask = networks;
-            var on = MediationUnit.NetworkOrder.Where(mediation.IsNetworkOn).Select(MediationUnit.NetworkName);
-            MediationNetworks = string.Join(", ", on);
             Version++;
         }
         foreach (var row in _mediationRows)
@@ -294,26 +373,24 @@ public sealed class AdMonitorModel
             if (rotation.Units.Count != row.UnitCount)
             {
                 row.UnitCount = rotation.Units.Count;
-                var tiers = rotation.Units.Select(u => u.Price).Distinct().Select(MediationUnit.PriceName);
-                row.Units = rotation.Units.Count == 0 ? "" : $"{rotation.Units.Count} units, {(tiers.Count() == 1 ? "tier" : "tiers")} {string.Join(", ", tiers)}";
                 Version++;
             }
-            if (rotation.State == row.State && ReferenceEquals(rotation.Current, row.Current))
+            if (rotation.State == row.State && ReferenceEquals(rotation.Current, row.Current) && rotation.Failures == row.Failures)
                 continue;
-            // A load that moves on to the next unit means the one before did not fill.
-            bool fellThrough = row.State == MediationUnitState.Loading && rotation.State == MediationUnitState.Loading && row.Current is not null;
-            string? before = fellThrough ? Name(row.Current!) : null;
+            // The unit that was loading failed (the plug-in told its notifier why) and the rotation moved on.
+            bool failed = rotation.Failures != row.Failures && row.State == MediationUnitState.Loading && row.Current is not null;
+            var last = new MonitorMediationEvent(failed ? row.Current : null, failed ? rotation.LastFailure : null, rotation.State, rotation.Current);
+            row.Failures = rotation.Failures;
             row.State = rotation.State;
             row.Current = rotation.Current;
             row.LastEventAt = Now;
-            string now = rotation.Current is { } unit ? $"{MediationStateName(rotation.State)} {Name(unit)}" : MediationStateName(rotation.State);
-            row.LastEvent = before is null ? now : $"{before} did not fill; {now}";
+            row.Last = last;
             Version++;
-            Add($"Mediation {row.Name}: {row.LastEvent}");
+            Add(MonitorEvent.Mediation(Now, row.Label, last));
         }
     }
 
-    private static string Name(MediationUnit unit) => $"{MediationUnit.NetworkName(unit.Network)} {MediationUnit.PriceName(unit.Price)}";
+    internal static string Name(MediationUnit unit) => $"{MediationUnit.NetworkName(unit.Network)} {MediationUnit.PriceName(unit.Price)}";
 
     public static string MediationStateName(MediationUnitState state) => state switch
     {
@@ -323,16 +400,16 @@ public sealed class AdMonitorModel
         _ => "idle",
     };
 
-    private void Add(string text)
+    private void Add(MonitorEvent e)
     {
         if (EventCount < EventCapacity)
         {
-            _events[(_eventStart + EventCount) % EventCapacity] = new MonitorEvent(Now, text);
+            _events[(_eventStart + EventCount) % EventCapacity] = e;
             EventCount++;
         }
         else
         {
-            _events[_eventStart] = new MonitorEvent(Now, text);
+            _events[_eventStart] = e;
             _eventStart = (_eventStart + 1) % EventCapacity;
         }
         Version++;

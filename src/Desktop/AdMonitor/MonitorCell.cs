@@ -19,6 +19,7 @@ public sealed class MonitorCell
     private readonly string _prefix = "";
     private readonly Func<double?>? _seconds;
     private readonly string _none = "";
+    private readonly string _suffix = "";
     private long _shownTenths = long.MinValue;
 
     public MonitorCell(float column, int row, MonitorCellTone tone, string text)
@@ -29,12 +30,13 @@ public sealed class MonitorCell
         Text = text;
     }
 
-    public MonitorCell(float column, int row, MonitorCellTone tone, string prefix, Func<double?> seconds, string none = "")
+    public MonitorCell(float column, int row, MonitorCellTone tone, string prefix, Func<double?> seconds, string none = "", string suffix = "")
         : this(column, row, tone, none)
     {
         _prefix = prefix;
         _seconds = seconds;
         _none = none;
+        _suffix = suffix;
     }
 
     /// <summary>In font sizes from the panel's left edge.</summary>
@@ -46,15 +48,17 @@ public sealed class MonitorCell
 
     public string Text { get; private set; }
 
-    internal void Tick()
+    /// <summary>Rewrites a countdown's text if its shown tenth of a second moved; true if it did.</summary>
+    internal bool Tick()
     {
         if (_seconds is null)
-            return;
+            return false;
         var value = _seconds();
         long tenths = value is double s ? (long)Math.Round(s * 10.0) : long.MinValue + 1;
         if (tenths == _shownTenths)
-            return;
+            return false;
         _shownTenths = tenths;
-        Text = value is double v ? _prefix + MonitorText.Seconds(v) : _none;
+        Text = value is double v ? _prefix + MonitorText.Seconds(v) + _suffix : _none;
+        return true;
     }
 }

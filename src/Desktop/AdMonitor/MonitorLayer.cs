@@ -13,19 +13,24 @@ namespace Desktop.AdMonitor;
 /// </summary>
 public sealed class MonitorLayer(HostContext context)
 {
-    private static readonly RlColor Panel = new(12, 16, 28, 215);
+    // Opaque, so no art shows through the text.
+    private static readonly RlColor Panel = new(12, 16, 28, 255);
 
     private readonly AdMonitorModel _model = new(context.Runtime, context.StandIns?.Mediation);
     private readonly MonitorText _text = new();
+    private readonly MonitorLayout _layout = new();
+    private Func<string, float, float>? _measure;
 
     public bool Visible { get; private set; }
 
     public AdMonitorModel Model => _model;
 
     /// <summary>After each frame's step: the key (as the window's input read it this frame), then the model.</summary>
-    public void AfterStep(DeviceInput device)
+    public void AfterStep(DeviceInput device) => AfterStep(device.WasPressed(KeyboardKey.F2));
+
+    internal void AfterStep(bool togglePressed)
     {
-        if (device.WasPressed(KeyboardKey.F2))
+        if (togglePressed)
             Visible = !Visible;
         _model.Update();
     }
@@ -33,25 +38,23 @@ public sealed class MonitorLayer(HostContext context)
     /// <summary>Over the drawn frame, before it is presented.</summary>
     public void Draw(TextDrawer text, int width, int height)
     {
-        if (!Visible)
+        if (Lay(width, height, _measure ??= text.Width) is not { } layout)
             return;
+        var panel = layout.Panel;
+        Raylib.DrawRectangle(0, 0, (int)MathF.Ceiling(panel.Width), (int)MathF.Ceiling(panel.Height), Panel);
+        float size = layout.Size;
+        foreach (var placed in layout.Placed)
+            text.Draw(placed.Text, new RectF(placed.X, placed.Y, placed.Width + 1f, size), size, Colour(placed.Tone));
+    }
+
+    /// <summary>Everything a shown monitor works out before drawing; null while hidden.</summary>
+    internal MonitorLayout? Lay(int width, int height, Func<string, float, float> measure)
+    {
+        if (!Visible)
+            return null;
         _text.Refresh(_model);
-        float size = MathF.Min(18f, MathF.Max(9f, height / ((_text.Rows * 1.25f) + 1.5f)));
-        float line = size * 1.25f;
-        float panelWidth = MathF.Min(width, MonitorText.PanelWidth * size);
-        float left = size * 0.6f;
-        float top = size * 0.6f;
-        Raylib.DrawRectangle(0, 0, (int)panelWidth, Math.Min(height, (int)((_text.Rows * line) + (top * 2f))), Panel);
-        var cells = _text.Cells;
-        for (int i = 0; i < cells.Count; i++)
-        {
-            var cell = cells[i];
-            if (cell.Text.Length == 0)
-                continue;
-            float x = left + (cell.Column * size);
-            float w = text.Width(cell.Text, size);
-            text.Draw(cell.Text, new RectF(x, top + (cell.Row * line), w + 1f, size), size, Colour(cell.Tone));
-        }
+        _layout.Fit(_text, width, height, measure);
+        return _layout;
     }
 
     private static RlColor Colour(MonitorCellTone tone) => tone switch

@@ -8,7 +8,7 @@ public sealed class MonitorText
     // Columns in font sizes from the panel's left edge.
     public const float TierColumn = 1f;
     public const float IdColumn = 5.5f;
-    public const float StateColumn = 26f;
+    public const float StateColumn = 27f;
     public const float TimeColumn = 40f;
     public const float PanelWidth = 46f;
 
@@ -19,6 +19,9 @@ public sealed class MonitorText
 
     public int Rows { get; private set; }
 
+    /// <summary>Grows whenever any cell's text changed.</summary>
+    public long Changes { get; private set; }
+
     /// <summary>Brings the cells up to date: rebuilt when the model changed, countdowns rewritten only when their tenth of a second moves.</summary>
     public void Refresh(AdMonitorModel model)
     {
@@ -26,9 +29,13 @@ public sealed class MonitorText
         {
             _builtVersion = model.Version;
             Build(model);
+            Changes++;
         }
         foreach (var cell in _cells)
-            cell.Tick();
+        {
+            if (cell.Tick())
+                Changes++;
+        }
     }
 
     public static string Seconds(double s) => s.ToString("0.0", CultureInfo.InvariantCulture) + " s";
@@ -49,6 +56,14 @@ public sealed class MonitorText
         {
             Add(0f, row, $"child-directed: {(m.ChildDirected ? "yes" : "no")}", MonitorCellTone.Plain);
             Add(StateColumn / 2f, row, $"test mode: {(m.TestMode ? "yes" : "no")}", MonitorCellTone.Plain);
+            row++;
+            // How often the player has met an ad this run, the first thing a studio looks for.
+            Add(0f, row, "Ad pressure", MonitorCellTone.Title);
+            Add(IdColumn + 3f, row, $"interstitials shown: {m.InterstitialsShown}", MonitorCellTone.Plain);
+            _cells.Add(new MonitorCell(StateColumn, row, MonitorCellTone.Plain, "last one closed ", () => AdMonitorModel.TimeSince(m.InterstitialClosedAt, m.Now), "none closed yet", " ago"));
+            row++;
+            Add(IdColumn + 3f, row, $"rewarded videos shown: {m.RewardedShown}, rewards given: {m.RewardsGiven}", MonitorCellTone.Plain);
+            Add(TimeColumn - 6f, row, $"banner clicks: {m.BannerClicks}", MonitorCellTone.Plain);
             row++;
         }
         foreach (var kind in new[] { MonitorAdKind.Banner, MonitorAdKind.Interstitial, MonitorAdKind.Rewarded })

@@ -119,6 +119,68 @@ public sealed class AdMonitorModelTests
         Assert.Equal(version, model.Version);
     }
 
+    // How often the player meets an ad: shows this run, the time since the last interstitial closed, rewards, clicks.
+    [Fact]
+    public void Ad_pressure_counts_what_came_on_the_screen_and_what_the_player_did()
+    {
+        using var f = new TestAdsFixture(AdFillPlan.Fill);
+        var model = new AdMonitorModel(f.Host.Runtime, null);
+        f.StartAdsLayer();
+        _ = QuarnManager.getInstance;
+        Run(f, model, 3f);
+        Assert.Equal((0, 0, 0, 0), (model.InterstitialsShown, model.RewardedShown, model.RewardsGiven, model.BannerClicks));
+        Assert.Null(model.InterstitialClosedAt);
+
+        f.Tap(new System.Numerics.Vector2(640f, 700f));
+        Run(f, model, 2f);
+        Assert.Equal(1, model.BannerClicks);
+
+        QuarnManager.getInstance!.InterstitialShow();
+        Run(f, model, 2f);
+        Assert.Equal(1, model.InterstitialsShown);
+        Assert.Null(model.InterstitialClosedAt);
+        f.TapClose();
+        Run(f, model, 1f);
+        double closed = model.InterstitialClosedAt!.Value;
+        Run(f, model, 4f);
+        Assert.InRange(AdMonitorModel.TimeSince(model.InterstitialClosedAt, model.Now)!.Value, 3.9, 5.1);
+        Assert.Equal(closed, model.InterstitialClosedAt);
+
+        var answers = new List<bool>();
+        QuarnManager.getInstance!.RewardShowIgnore((r, _, _) => answers.Add(r), "coins", "5");
+        Run(f, model, 1f);
+        Assert.Equal((1, 0), (model.RewardedShown, model.RewardsGiven));
+        Run(f, model, f.Sdk.RewardedVideoSeconds + 1f);
+        Assert.Equal([true], answers);
+        Assert.Equal(1, model.RewardsGiven);
+        Assert.Equal((1, 1, 1), (model.InterstitialsShown, model.RewardedShown, model.BannerClicks));
+    }
+
+    // The rotation's failures are told with the message the plug-in gave the notifier, network errors included.
+    [Theory]
+    [InlineData(AdFillPlan.Offline, "Network Error")]
+    [InlineData(AdFillPlan.NoFill, "No Fill")]
+    public void A_failed_mediation_load_shows_the_notifiers_own_message(AdFillPlan plan, string message)
+    {
+        using var f = new MediationDesktopFixture(fill: plan);
+        var model = new AdMonitorModel(f.Host.Runtime, f.Plugin);
+        f.Press("Init");
+        var seen = new HashSet<string>();
+        for (int i = 0; i < 600; i++)
+        {
+            f.Host.Step();
+            model.Update();
+            seen.UnionWith(Events(model));
+        }
+
+        Assert.Contains("_NotifierBanner___OnFailedToLoad____ADMOB____HIGHmessageError : " + message, f.Lines);
+        Assert.Contains("Mediation banner: AdMob high failed: " + message + "; loading Facebook high", seen);
+        Assert.DoesNotContain(seen, e => e.Contains("did not fill", StringComparison.Ordinal));
+        // The last unit of the order fails too: the rotation waits idle, and says why.
+        Assert.Contains("Mediation rewarded: Cross-promotion low failed: " + message + "; idle", seen);
+        Assert.Equal("Cross-promotion low failed: " + message + "; idle", model.Mediation.Single(r => r.Name == "rewarded").LastEvent);
+    }
+
     [Fact]
     public void The_mediation_path_shows_its_networks_tiers_and_last_events()
     {

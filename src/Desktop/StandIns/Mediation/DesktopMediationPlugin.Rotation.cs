@@ -103,6 +103,8 @@ public sealed partial class DesktopMediationPlugin
     {
         if (failure is not null)
         {
+            rotation.LastFailure = failure;
+            rotation.Failures++;
             Notify(rotation.Kind, "OnFailedToLoad", unit.Network, unit.Price, failure);
             rotation.Index++;
             LoadCurrent(rotation);

@@ -28,6 +28,11 @@ public sealed class MediationRotation(TestAdKind kind)
 
     public IReadOnlyList<MediationUnit> Units => _units;
 
+    /// <summary>How many loads have failed so far, and the failure message of the last one (null before the first).</summary>
+    public int Failures { get; internal set; }
+
+    public string? LastFailure { get; internal set; }
+
     internal int Index { get; set; }
 
     /// <summary>Counts loads, so the answer of an abandoned load is told apart from the current one.</summary>

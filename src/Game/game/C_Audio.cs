@@ -29,31 +29,31 @@ public class C_Audio : Component
     public List<AudioClip> ml_clip_Lock = [];
     public bool m_isSound = true;
 
-    public void f_Play_But() => Play(m_clip_But);
+    public void f_Play_But() => f_Play(m_clip_But);
 
-    public void f_Play_Play() => Play(m_clip_Play);
+    public void f_Play_Play() => f_Play(m_clip_Play);
 
-    public void f_Play_Item() => Play(m_clip_Item);
+    public void f_Play_Item() => f_Play(m_clip_Item);
 
-    public void f_Play_Take() => PlayAny(ml_clip_Take);
+    public void f_Play_Take() => f_PlayAny(ml_clip_Take);
 
-    public void f_Play_Ok() => PlayAny(ml_clip_Ok);
+    public void f_Play_Ok() => f_PlayAny(ml_clip_Ok);
 
-    public void f_Play_Not() => PlayAny(ml_clip_Not);
+    public void f_Play_Not() => f_PlayAny(ml_clip_Not);
 
-    public void f_Play_Open() => PlayAny(ml_clip_Open);
+    public void f_Play_Open() => f_PlayAny(ml_clip_Open);
 
-    public void f_Play_Lock() => PlayAny(ml_clip_Lock);
+    public void f_Play_Lock() => f_PlayAny(ml_clip_Lock);
 
-    private void Play(AudioClip clip)
+    private void f_Play(AudioClip _clip)
     {
         if (m_isSound)
-            au_sound.PlayOneShot(clip);
+            au_sound.PlayOneShot(_clip);
     }
 
-    private void PlayAny(List<AudioClip> clips)
+    private void f_PlayAny(List<AudioClip> _clips)
     {
         if (m_isSound)
-            au_sound.PlayOneShot(clips[GameRandom.Range(0, clips.Count)]);
+            au_sound.PlayOneShot(_clips[GameRandom.Range(0, _clips.Count)]);
     }
 }

@@ -18,7 +18,7 @@ public class C_Item : Component
     public bool m_isInit;
 
     // The card's place in its location as laid out, so its world place can follow the location's fit to the screen.
-    private Vector3 _localPosOne;
+    private Vector3 m_localPosOne;
 
     /// <summary>Deals piece i to slot i; the first call also records the card's and pieces' place in the location.</summary>
     public void f_Init(List<Transform> _panelPreviewItemsChild)
@@ -28,7 +28,7 @@ public class C_Item : Component
             var p = mh_trans.Position;
             m_posOne = new Vector2(p.X, p.Y);
             m_oneScale = mh_trans.LocalScale.X;
-            _localPosOne = mh_trans.LocalPosition;
+            m_localPosOne = mh_trans.LocalPosition;
             for (int i = 0; i < ml_extraItemChild.Count; i++)
                 ml_extraItemChild[i].f_Init(_panelPreviewItemsChild[i]);
             m_isInit = true;
@@ -46,7 +46,7 @@ public class C_Item : Component
 
     public void f_GoToEquipScene(Vector3 _itemPreview)
     {
-        FitToPreview(_itemPreview);
+        f_FitToPreview(_itemPreview);
         // On the assembly screen only the pieces are picked; the card's own box would hide those lying over it.
         if (SceneObject.GetComponent<PickBox>() is PickBox own)
             own.Enabled = false;
@@ -78,7 +78,7 @@ public class C_Item : Component
     /// picture is not distorted and each piece's place is the card's position plus its assembled local position,
     /// where the drop test looks for it.
     /// </summary>
-    public void FitToPreview(Vector3 _itemPreview)
+    public void f_FitToPreview(Vector3 _itemPreview)
     {
         mh_trans.Position = new Vector3(_itemPreview.X, _itemPreview.Y, mh_trans.Position.Z);
         var parent = mh_trans.Parent?.LossyScale ?? Vector3.One;
@@ -86,12 +86,12 @@ public class C_Item : Component
     }
 
     /// <summary>The card's place in the location, taken again from the location as it is fitted now.</summary>
-    public void RefitPlaceInLocation()
+    public void f_RefitPlaceInLocation()
     {
         if (!m_isInit)
             return;
         var parent = mh_trans.Parent;
-        var world = parent is null ? _localPosOne : Vector3.Transform(_localPosOne, parent.LocalToWorld);
+        var world = parent is null ? m_localPosOne : Vector3.Transform(m_localPosOne, parent.LocalToWorld);
         m_posOne = new Vector2(world.X, world.Y);
     }
 }

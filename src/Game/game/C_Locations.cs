@@ -160,12 +160,12 @@ public class C_Locations : Component, IScreenFitDependent
         foreach (var loca in ml_locations)
         {
             foreach (var item in loca.ml_items)
-                item.RefitPlaceInLocation();
+                item.f_RefitPlaceInLocation();
         }
         if (!mc_panelEquip.m_panelEquip.SceneObject.ActiveSelf)
             return;
         var card = f_GetItemSelected();
-        card.FitToPreview(mc_panelEquip.m_itemPreview.Position);
+        card.f_FitToPreview(mc_panelEquip.m_itemPreview.Position);
         var pieces = card.ml_extraItemChild;
         for (int i = 0; i < pieces.Count && i < ml_panelPreviewItemsChild.Count; i++)
         {

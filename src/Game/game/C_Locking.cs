@@ -23,8 +23,8 @@ public class C_Locking : Component, IScreenFitDependent
     public bool m_isLocaOpening;
 
     // What the glow was last put on: it is put there again when the layout under it is fitted to the screen.
-    private Extra_LocaLock? _glowLoca;
-    private int _glowIndex;
+    private Extra_LocaLock? mc_glowLoca;
+    private int m_glowIndex;
 
     /// <summary>The default record: location 0 and its first item open, everything else locked.</summary>
     public const string mk_defaultRecord = "1122222:2222222:2222222:2222222";
@@ -86,7 +86,7 @@ public class C_Locking : Component, IScreenFitDependent
             else
             {
                 if (digit == "1")
-                    ShowGlow(loca, 0);
+                    f_ShowGlow(loca, 0);
                 loca.mc_lock[0].f_CheckLock(false);
             }
         }
@@ -110,7 +110,7 @@ public class C_Locking : Component, IScreenFitDependent
             {
                 if (digit == "1")
                 {
-                    ShowGlow(loca, p);
+                    f_ShowGlow(loca, p);
                     mc_locations.ml_locations[selected].f_RefreshItem(p - 1, false);
                 }
                 loca.mc_lock[p].f_CheckLock(false);
@@ -118,18 +118,18 @@ public class C_Locking : Component, IScreenFitDependent
         }
     }
 
-    private void ShowGlow(Extra_LocaLock _loca, int _index)
+    private void f_ShowGlow(Extra_LocaLock _loca, int _index)
     {
-        _glowLoca = _loca;
-        _glowIndex = _index;
+        mc_glowLoca = _loca;
+        m_glowIndex = _index;
         mc_sun.f_DisplayShow(_loca.f_GetPos(_index));
     }
 
     /// <summary>The glow stands on its location or item again after the icons or the location were rescaled.</summary>
     public void AfterScreenFit()
     {
-        if (_glowLoca is not null && mc_sun.SceneObject.ActiveSelf)
-            mc_sun.f_DisplayShow(_glowLoca.f_GetPos(_glowIndex));
+        if (mc_glowLoca is not null && mc_sun.SceneObject.ActiveSelf)
+            mc_sun.f_DisplayShow(mc_glowLoca.f_GetPos(m_glowIndex));
     }
 
     /// <summary>Advances the record after the item at position <paramref name="_selectedItem"/> (1-6) was finished.</summary>

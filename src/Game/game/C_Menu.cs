@@ -41,7 +41,7 @@ public class C_Menu : Component
     public C_Enums.Scena me_scena = C_Enums.Scena.menu;
     public bool m_isScakeOne;
 
-    private const float PickLength = 25f;
+    private const float mk_pickLength = 25f;
 
     protected override void Start()
     {
@@ -60,20 +60,20 @@ public class C_Menu : Component
         switch (me_scena)
         {
             case C_Enums.Scena.menu:
-                if (Input.TouchDown && Pick() && HitTag("but") && !f_IsLock(m_hit.SceneObject!.GetComponent<C_Lock>()))
+                if (Input.TouchDown && f_Pick() && f_HitTag("but") && !f_IsLock(m_hit.SceneObject!.GetComponent<C_Lock>()))
                     m_hit.SceneObject.GetComponent<C_Button>()?.f_Click(SceneObject, "OnClick");
                 break;
             case C_Enums.Scena.loca:
-                if (Input.TouchDown && Pick())
-                    PickOnLocation();
+                if (Input.TouchDown && f_Pick())
+                    f_PickOnLocation();
                 break;
             case C_Enums.Scena.equip:
-                DragPiece();
+                f_DragPiece();
                 break;
         }
     }
 
-    private void PickOnLocation()
+    private void f_PickOnLocation()
     {
         var hit = m_hit.SceneObject!;
         if (hit.Tag == "but")
@@ -95,11 +95,11 @@ public class C_Menu : Component
             mc_locations.f_SelectAnItem(item.f_Click_GetIdItem());
     }
 
-    private void DragPiece()
+    private void f_DragPiece()
     {
         if (Input.TouchDown)
         {
-            if (Pick() && HitTag("itemChild") && !m_isScakeOne)
+            if (f_Pick() && f_HitTag("itemChild") && !m_isScakeOne)
             {
                 mh_transItemChild = m_hit.Transform;
                 m_scaleToPanel = mh_transItemChild!.LocalScale.X;
@@ -131,16 +131,16 @@ public class C_Menu : Component
     }
 
     /// <summary>A ray from the camera through the touch point, 25 units long.</summary>
-    private bool Pick()
+    private bool f_Pick()
     {
         var camera = Camera.Main;
         if (camera is null)
             return false;
         m_ray = camera.ScreenPointToRay(Input.TouchPosition);
-        return Physics.Raycast(m_ray, out m_hit, PickLength);
+        return Physics.Raycast(m_ray, out m_hit, mk_pickLength);
     }
 
-    private bool HitTag(string tag) => m_hit.SceneObject?.Tag == tag;
+    private bool f_HitTag(string _tag) => m_hit.SceneObject?.Tag == _tag;
 
     public void OnClick(C_Enums.Button _but)
     {

@@ -22,7 +22,7 @@ public class C_PanelEquip : Component, IScreenFit
     private const float mk_previewToPanel = 1.92f;
 
     // The preview point as laid out; it only ever moves left of it.
-    private float _previewX = float.NaN;
+    private float m_previewX = float.NaN;
 
     protected override void Start()
     {
@@ -36,9 +36,9 @@ public class C_PanelEquip : Component, IScreenFit
         var p = m_panelPreview.Position;
         m_panelPreview.Position = new Vector3(-x0, p.Y, p.Z);
         var preview = m_itemPreview.Position;
-        if (float.IsNaN(_previewX))
-            _previewX = preview.X;
-        m_itemPreview.Position = new Vector3(MathF.Min(_previewX, -x0 - mk_previewToPanel), preview.Y, preview.Z);
+        if (float.IsNaN(m_previewX))
+            m_previewX = preview.X;
+        m_itemPreview.Position = new Vector3(MathF.Min(m_previewX, -x0 - mk_previewToPanel), preview.Y, preview.Z);
     }
 
     public void f_DisplayPanelEquip(bool _flag) => m_panelEquip.SceneObject.SetActive(_flag);

@@ -16,7 +16,7 @@ public class C_PushStar : Component
     public int m_count;
     public bool m_isStart;
 
-    private static readonly Vector3 TurnAxis = Vector3.Normalize(new Vector3(0f, 0f, 89f));
+    private static readonly Vector3 mk_turnAxis = Vector3.Normalize(new Vector3(0f, 0f, 89f));
 
     public void f_Start()
     {
@@ -43,6 +43,6 @@ public class C_PushStar : Component
                 m_period = 0f;
             }
         }
-        mh_itemPreviewStar.Rotate(TurnAxis, 34.5f * dt);
+        mh_itemPreviewStar.Rotate(mk_turnAxis, 34.5f * dt);
     }
 }

@@ -1,4 +1,6 @@
 using Engine.Input;
+using Engine.Physics;
+using Engine.Storage;
 using Game.Tests.Fixtures;
 
 namespace Game.Tests.game;
@@ -92,6 +94,87 @@ public class ScreenControllerTests
         game.Host.Step();
         Assert.Equal(["but"], game.Host.Audio.Played);
         Assert.False(game.Find("Fader").ActiveSelf);
+    }
+
+    // The menu's corner buttons as a player taps them: rate and site sound the button and open their link; quit
+    // asks for the quit dialog (with the device language) and plays no sound.
+    [Theory]
+    [InlineData("Menu/BottomLeft/Rate", "but", "market://details?id=")]
+    [InlineData("Menu/BottomLeft/Site", "but", "http")]
+    [InlineData("Menu/BottomRight/Quit", null, null)]
+    public void The_menus_corner_buttons_sound_and_act_as_they_should(string button, string? sound, string? link)
+    {
+        using var game = new GameHost();
+        game.Host.Audio.Played.Clear();
+        game.TapAndSettle(game.Find(button));
+
+        Assert.Equal(sound is null ? [] : [sound], game.Host.Audio.Played);
+        var quits = game.Java.Named("AppTryQuitShow").ToArray();
+        if (link is null)
+        {
+            Assert.Empty(game.Host.Urls.Opened);
+            Assert.Equal([10], Assert.Single(quits).Args);
+        }
+        else
+        {
+            Assert.StartsWith(link, Assert.Single(game.Host.Urls.Opened), StringComparison.Ordinal);
+            Assert.Empty(quits);
+        }
+        Assert.Equal(C_Enums.Scena.menu, game.Menu.me_scena);
+        Assert.False(game.Find("Fader").ActiveSelf);
+    }
+
+    // From the tap on an item until the fader opens the assembly screen nothing reacts: another card, the location's
+    // buttons and the escape key all find the state none.
+    [Fact]
+    public void While_fading_into_the_assembly_screen_taps_and_escape_find_the_state_none()
+    {
+        var store = new MemorySettingsStore(new Dictionary<string, string> { ["db"] = "1111111:2222222:2222222:2222222" });
+        using var game = new GameHost(store);
+        game.OpenLocation(0);
+        game.Host.Audio.Played.Clear();
+        game.Tap(game.Card(0, 0).SceneObject);
+        Assert.Equal(C_Enums.Scena.none, game.Menu.me_scena);
+        Assert.Equal(["item"], game.Host.Audio.Played);
+
+        game.Tap(game.Card(0, 1).SceneObject);
+        Assert.Equal(C_Enums.Scena.none, game.Menu.me_scena);
+        game.Tap(game.Find("Locations/ButLoca/TopLeft/Back"));
+        game.Tap(game.Find("Locations/ButLoca/TopRight/Refresh"));
+        game.Host.PressKey(KeyCode.Escape);
+        game.Host.Step();
+        Assert.Equal(C_Enums.Scena.none, game.Menu.me_scena);
+        Assert.Equal(["item"], game.Host.Audio.Played);
+
+        game.Host.StepSeconds(2f);
+        Assert.Equal(C_Enums.Scena.equip, game.Menu.me_scena);
+        Assert.Same(game.Card(0, 0), game.Browser.f_GetItemSelected());
+        Assert.Equal(["item"], game.Host.Audio.Played);
+    }
+
+    // On the assembly screen the card's own pick box is off, so a waiting piece that lies over the card (as it would
+    // where a panel slot meets the card) is picked rather than the card; back on the location the card is picked again.
+    [Fact]
+    public void On_the_assembly_screen_a_piece_over_the_card_is_picked_and_not_the_card()
+    {
+        using var game = new GameHost();
+        game.OpenLocation(0);
+        game.OpenItem(0, 0);
+        var card = game.Card(0, 0);
+        Assert.False(card.SceneObject.GetComponent<PickBox>()!.Enabled);
+        var piece = card.ml_extraItemChild[0].mh_transItemChild;
+        piece.Position = new System.Numerics.Vector3(card.mh_trans.Position.X, card.mh_trans.Position.Y, piece.Position.Z);
+
+        game.Host.TouchDown(game.ScreenOf(piece.SceneObject));
+        game.Host.Step();
+        Assert.Same(piece, game.Menu.mh_transItemChild);
+        game.Host.TouchUp(game.ScreenOf(piece.SceneObject));
+        game.Host.StepSeconds(0.5f);
+
+        game.AssembleOpenItem();
+        game.Host.StepSeconds(4f);
+        Assert.Equal(C_Enums.Scena.loca, game.Menu.me_scena);
+        Assert.True(card.SceneObject.GetComponent<PickBox>()!.Enabled);
     }
 
     [Fact]

@@ -5,8 +5,9 @@ using SkiaSharp;
 namespace Desktop.Tests.Support;
 
 /// <summary>
-/// A virtual screen of its own (Xvfb, 1600x900) for tests that drive the program as a player would: xdotool moves
-/// the pointer, clicks and presses keys, ImageMagick's import takes screenshots of the whole screen.
+/// A virtual screen of its own (Xvfb, 1600x900 unless told) for tests that drive the program as a player would: xdotool
+/// moves the pointer, clicks and presses keys, ImageMagick's import takes screenshots of the whole screen. Resources
+/// given (xrdb's lines, such as "Xft.dpi: 192") are loaded before any program starts, and the screen keeps them.
 /// </summary>
 public sealed class XServer : IDisposable
 {
@@ -17,15 +18,19 @@ public sealed class XServer : IDisposable
 
     private readonly Process _xvfb;
 
-    public XServer()
+    public XServer(int width = ScreenWidth, int height = ScreenHeight, string? resources = null)
     {
+        Width = width;
+        Height = height;
         var start = new ProcessStartInfo(Tool("Xvfb")!)
         {
             UseShellExecute = false,
             RedirectStandardOutput = true,
             RedirectStandardError = true,
         };
-        foreach (var a in (string[])["-displayfd", "1", "-screen", "0", $"{ScreenWidth}x{ScreenHeight}x24", "-nolisten", "tcp"])
+        // An X server with no client left resets itself and forgets its resources: with resources it never resets.
+        string[] noReset = resources is null ? [] : ["-noreset"];
+        foreach (var a in (string[])["-displayfd", "1", "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp", .. noReset])
             start.ArgumentList.Add(a);
         _xvfb = Process.Start(start)!;
         _xvfb.ErrorDataReceived += (_, _) => { };
@@ -34,7 +39,27 @@ public sealed class XServer : IDisposable
         if (!line.Wait(TimeSpan.FromSeconds(20)) || line.Result is not string number)
             throw new InvalidOperationException("Xvfb did not start.");
         Display = ":" + number.Trim();
+        if (resources is not null)
+        {
+            string file = Path.Combine(Path.GetTempPath(), $"xserver-resources-{Environment.ProcessId}-{number.Trim()}");
+            File.WriteAllText(file, resources + "\n");
+            try
+            {
+                RunTool("xrdb", ["-nocpp", "-merge", file]);
+            }
+            finally
+            {
+                File.Delete(file);
+            }
+        }
     }
+
+    /// <summary>Whether xrdb is there to load resources.</summary>
+    public static bool HasXrdb => Tool("xrdb") is not null;
+
+    public int Width { get; }
+
+    public int Height { get; }
 
     public static bool Available => Tool("Xvfb") is not null && Tool("xdotool") is not null && Tool("import") is not null;
 
@@ -241,5 +266,17 @@ public sealed class XServerFactAttribute : FactAttribute
     {
         if (!XServer.Available)
             Skip = XServer.InstallHint;
+    }
+}
+
+/// <summary>A table of <see cref="XServer"/> test cases that may set the screen's resources; skipped, naming what to install, without them.</summary>
+public sealed class XServerTheoryAttribute : TheoryAttribute
+{
+    public XServerTheoryAttribute()
+    {
+        if (!XServer.Available)
+            Skip = XServer.InstallHint;
+        else if (!XServer.HasXrdb)
+            Skip = "No xrdb: install it to run the window tests that set the screen's resources (Debian: apt-get install x11-xserver-utils).";
     }
 }

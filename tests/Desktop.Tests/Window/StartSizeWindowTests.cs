@@ -1,0 +1,66 @@
+using Desktop.Hosting;
+using Desktop.Tests.Support;
+
+namespace Desktop.Tests.Window;
+
+/// <summary>
+/// The size and place the window opens with on a virtual screen with no window manager: a first start scaled to the
+/// monitor's content scale (from Xft.dpi), a remembered window fitted to the screen. Each test waits for the line the
+/// program writes about the size it chose, then for the X server to report the window at it.
+/// </summary>
+public sealed class StartSizeWindowTests : IDisposable
+{
+    private readonly TempFolder _folder = new();
+
+    public void Dispose() => _folder.Dispose();
+
+    private string Data => _folder.File("data");
+
+    [XServerTheory]
+    // Twice the default where that fits; else the largest of its shape that fits, centred.
+    [InlineData(3200, 1800, "Xft.dpi: 192", 2560, 1440, 320, 180)]
+    [InlineData(1600, 900, "Xft.dpi: 192", 1600, 900, 0, 0)]
+    [InlineData(2200, 1400, "Xft.dpi: 192", 2200, 1237, 0, 81)]
+    [InlineData(1920, 1080, "Xft.dpi: 144", 1920, 1080, 0, 0)]
+    public void A_first_start_opens_at_the_default_size_times_the_monitors_content_scale_as_large_as_fits(
+        int screenWidth, int screenHeight, string resources, int width, int height, int x, int y)
+    {
+        using var screen = new XServer(screenWidth, screenHeight, resources);
+        using var game = screen.StartGame("--data-dir", Data);
+        Assert.True(game.WaitForLog($"the window opens at {width}x{height}."), game.Stderr);
+
+        var g = game.WaitForGeometry(g => g.Width == width && g.Height == height);
+        Assert.Equal((x, y, width, height), g);
+    }
+
+    [XServerFact]
+    public void A_first_start_with_no_content_scale_opens_at_the_default_size()
+    {
+        using var screen = new XServer();
+        using var game = screen.StartGame("--data-dir", Data, "--frames", "30");
+        Assert.Equal(0, game.WaitForExit());
+
+        Assert.DoesNotContain("the window opens at", game.Stderr, StringComparison.Ordinal);
+        Assert.Contains("\"width\": \"1280\"", File.ReadAllText(Path.Combine(Data, WindowPlacement.FileName)), StringComparison.Ordinal);
+    }
+
+    [XServerTheory]
+    [InlineData(8192, 8192, 0, 0, 0, 0, XServer.ScreenWidth, XServer.ScreenHeight)]
+    [InlineData(8192, 8192, 300, 200, 0, 0, XServer.ScreenWidth, XServer.ScreenHeight)]
+    [InlineData(2400, 700, 100, 100, 0, 100, XServer.ScreenWidth, 700)]
+    [InlineData(1000, 640, 900, 500, 600, 260, 1000, 640)]
+    public void A_remembered_window_larger_than_the_screen_is_fitted_to_it_size_and_place(
+        int rememberedWidth, int rememberedHeight, int rememberedX, int rememberedY, int x, int y, int width, int height)
+    {
+        Directory.CreateDirectory(Data);
+        new WindowPlacement(rememberedWidth, rememberedHeight, rememberedX, rememberedY, false).Save(Data);
+        using var screen = new XServer();
+
+        using var game = screen.StartGame("--data-dir", Data);
+        if (width != rememberedWidth || height != rememberedHeight)
+            Assert.True(game.WaitForLog($"it opens at {width}x{height}."), game.Stderr);
+
+        var g = game.WaitForGeometry(g => (g.X, g.Y, g.Width, g.Height) == (x, y, width, height));
+        Assert.Equal((x, y, width, height), g);
+    }
+}

@@ -44,6 +44,21 @@ public sealed class StartSizeWindowTests : IDisposable
         Assert.Contains("\"width\": \"1280\"", File.ReadAllText(Path.Combine(Data, WindowPlacement.FileName)), StringComparison.Ordinal);
     }
 
+    [XServerFact]
+    public void A_screenshot_on_a_scaled_screen_is_the_window_at_its_own_size()
+    {
+        using var screen = new XServer(1600, 900, "Xft.dpi: 192");
+        var png = _folder.File("scaled.png");
+        using var game = screen.StartGame("--data-dir", Data, "--size", "1280x720", "--frames", "30", "--screenshot", png);
+        Assert.Equal(0, game.WaitForExit());
+
+        using var shot = SkiaSharp.SKBitmap.Decode(png);
+        Assert.Equal((1280, 720), (shot.Width, shot.Height));
+        // The sky reaches the top corners: nothing of an empty read past the window's picture.
+        Assert.NotEqual(SkiaSharp.SKColors.Black, shot.GetPixel(2, 2).WithAlpha(255));
+        Assert.NotEqual(SkiaSharp.SKColors.Black, shot.GetPixel(1277, 2).WithAlpha(255));
+    }
+
     [XServerTheory]
     [InlineData(8192, 8192, 0, 0, 0, 0, XServer.ScreenWidth, XServer.ScreenHeight)]
     [InlineData(8192, 8192, 300, 200, 0, 0, XServer.ScreenWidth, XServer.ScreenHeight)]

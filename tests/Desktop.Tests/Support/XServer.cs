@@ -54,8 +54,11 @@ public sealed class XServer : IDisposable
         }
     }
 
-    /// <summary>Whether xrdb is there to load resources.</summary>
-    public static bool HasXrdb => Tool("xrdb") is not null;
+    /// <summary>Why tests that set resources are skipped here; null when they can run.</summary>
+    public static string? ResourcesSkip =>
+        !Available ? InstallHint
+        : Tool("xrdb") is null ? "No xrdb: install it to run the window tests that set the screen's resources (Debian: apt-get install x11-xserver-utils)."
+        : null;
 
     public int Width { get; }
 
@@ -269,14 +272,24 @@ public sealed class XServerFactAttribute : FactAttribute
     }
 }
 
-/// <summary>A table of <see cref="XServer"/> test cases that may set the screen's resources; skipped, naming what to install, without them.</summary>
+/// <summary>A table of <see cref="XServer"/> test cases; skipped like <see cref="XServerFactAttribute"/>.</summary>
 public sealed class XServerTheoryAttribute : TheoryAttribute
 {
     public XServerTheoryAttribute()
     {
         if (!XServer.Available)
             Skip = XServer.InstallHint;
-        else if (!XServer.HasXrdb)
-            Skip = "No xrdb: install it to run the window tests that set the screen's resources (Debian: apt-get install x11-xserver-utils).";
     }
+}
+
+/// <summary>A test on an <see cref="XServer"/> with resources set (xrdb); skipped, naming what to install, where its tools are missing.</summary>
+public sealed class XResourcesFactAttribute : FactAttribute
+{
+    public XResourcesFactAttribute() => Skip = XServer.ResourcesSkip;
+}
+
+/// <summary>A table of <see cref="XResourcesFactAttribute"/> cases.</summary>
+public sealed class XResourcesTheoryAttribute : TheoryAttribute
+{
+    public XResourcesTheoryAttribute() => Skip = XServer.ResourcesSkip;
 }

@@ -16,7 +16,7 @@ public sealed class StartSizeWindowTests : IDisposable
 
     private string Data => _folder.File("data");
 
-    [XServerTheory]
+    [XResourcesTheory]
     // Twice the default where that fits; else the largest of its shape that fits, centred.
     [InlineData(3200, 1800, "Xft.dpi: 192", 2560, 1440, 320, 180)]
     [InlineData(1600, 900, "Xft.dpi: 192", 1600, 900, 0, 0)]
@@ -44,7 +44,7 @@ public sealed class StartSizeWindowTests : IDisposable
         Assert.Contains("\"width\": \"1280\"", File.ReadAllText(Path.Combine(Data, WindowPlacement.FileName)), StringComparison.Ordinal);
     }
 
-    [XServerFact]
+    [XResourcesFact]
     public void A_screenshot_on_a_scaled_screen_is_the_window_at_its_own_size()
     {
         using var screen = new XServer(1600, 900, "Xft.dpi: 192");

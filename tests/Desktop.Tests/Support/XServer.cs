@@ -41,7 +41,7 @@ public sealed class XServer : IDisposable
         Display = ":" + number.Trim();
         if (resources is not null)
         {
-            string file = Path.Combine(Path.GetTempPath(), $"xserver-resources-{Environment.ProcessId}-{number.Trim()}");
+            string file = Path.GetTempFileName();
             File.WriteAllText(file, resources + "\n");
             try
             {

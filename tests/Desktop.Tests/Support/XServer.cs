@@ -18,7 +18,8 @@ public sealed class XServer : IDisposable
 
     private readonly Process _xvfb;
 
-    public XServer(int width = ScreenWidth, int height = ScreenHeight, string? resources = null)
+    /// <param name="workArea">The work area a window manager would give (the root window's _NET_WORKAREA), set with xprop.</param>
+    public XServer(int width = ScreenWidth, int height = ScreenHeight, string? resources = null, (int X, int Y, int Width, int Height)? workArea = null)
     {
         Width = width;
         Height = height;
@@ -28,8 +29,8 @@ public sealed class XServer : IDisposable
             RedirectStandardOutput = true,
             RedirectStandardError = true,
         };
-        // An X server with no client left resets itself and forgets its resources: with resources it never resets.
-        string[] noReset = resources is null ? [] : ["-noreset"];
+        // An X server with no client left resets itself and forgets its resources and properties: with them it never resets.
+        string[] noReset = resources is null && workArea is null ? [] : ["-noreset"];
         foreach (var a in (string[])["-displayfd", "1", "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp", .. noReset])
             start.ArgumentList.Add(a);
         _xvfb = Process.Start(start)!;
@@ -52,12 +53,15 @@ public sealed class XServer : IDisposable
                 File.Delete(file);
             }
         }
+        if (workArea is var (x, y, w, h))
+            RunTool("xprop", ["-root", "-f", "_NET_WORKAREA", "32c", "-set", "_NET_WORKAREA", FormattableString.Invariant($"{x}, {y}, {w}, {h}")]);
     }
 
     /// <summary>Why tests that set resources are skipped here; null when they can run.</summary>
     public static string? ResourcesSkip =>
         !Available ? InstallHint
-        : Tool("xrdb") is null ? "No xrdb: install it to run the window tests that set the screen's resources (Debian: apt-get install x11-xserver-utils)."
+        : Tool("xrdb") is null || Tool("xprop") is null
+            ? "No xrdb or xprop: install them to run the window tests that set the screen's resources and work area (Debian: apt-get install x11-xserver-utils x11-utils)."
         : null;
 
     public int Width { get; }
@@ -282,7 +286,7 @@ public sealed class XServerTheoryAttribute : TheoryAttribute
     }
 }
 
-/// <summary>A test on an <see cref="XServer"/> with resources set (xrdb); skipped, naming what to install, where its tools are missing.</summary>
+/// <summary>A test on an <see cref="XServer"/> with resources (xrdb) or a work area (xprop) set; skipped, naming what to install, where its tools are missing.</summary>
 public sealed class XResourcesFactAttribute : FactAttribute
 {
     public XResourcesFactAttribute() => Skip = XServer.ResourcesSkip;

@@ -78,4 +78,24 @@ public sealed class StartSizeWindowTests : IDisposable
         var g = game.WaitForGeometry(g => (g.X, g.Y, g.Width, g.Height) == (x, y, width, height));
         Assert.Equal((x, y, width, height), g);
     }
+
+    [XResourcesTheory]
+    // A panel along the top, then one along the left, as a desktop's window manager keeps them.
+    [InlineData("0,30,1600,840", 8192, 8192, 0, 0, 0, 30, 1600, 840)]
+    [InlineData("60,0,1540,870", 1000, 640, 10, 700, 60, 230, 1000, 640)]
+    public void A_remembered_window_is_fitted_to_the_work_area_the_desktop_keeps_free(
+        string workArea, int rememberedWidth, int rememberedHeight, int rememberedX, int rememberedY, int x, int y, int width, int height)
+    {
+        Directory.CreateDirectory(Data);
+        new WindowPlacement(rememberedWidth, rememberedHeight, rememberedX, rememberedY, false).Save(Data);
+        var area = workArea.Split(',').Select(n => int.Parse(n, System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+        using var screen = new XServer(workArea: (area[0], area[1], area[2], area[3]));
+
+        using var game = screen.StartGame("--data-dir", Data);
+        if (width != rememberedWidth || height != rememberedHeight)
+            Assert.True(game.WaitForLog($"it opens at {width}x{height}."), game.Stderr);
+
+        var g = game.WaitForGeometry(g => (g.X, g.Y, g.Width, g.Height) == (x, y, width, height));
+        Assert.Equal((x, y, width, height), g);
+    }
 }

@@ -11,14 +11,32 @@ internal static class Program
     private const int Locations = 4;
     private const int ItemsPerLocation = 6;
 
-    // The slot circles of the panel art (x, y in its 420 x 720 frame), drawn at 0.9 of its height.
+    // The test banner is centred on the bottom edge, 50 of 480 points of the screen's height but never under 50
+    // pixels: on the lowest screens (360 pixels) its top edge is highest, here in world units (the screen is 2 high).
+    private const float HighestBannerTop = -1f + (2f * 50f / 360f);
+    // What stands over the banner's edge keeps at least this clear of it (about 5 pixels on the lowest screens).
+    private const float BannerClearance = 0.03f;
+
+    // The slot circles of the panel art (x, y in its 420 x 720 frame). The panel reaches from the top edge down to
+    // just above the highest banner, its art squeezed to 0.9 of its width's scale in height as before.
     private static readonly (float X, float Y)[] SlotArt = [(115, 105), (305, 105), (115, 275), (305, 275), (115, 445), (305, 445), (115, 615), (305, 615)];
-    private const float PanelArtHeightScale = 0.9f;
+    private const float PanelTop = 1f;
+    private const float PanelBottom = HighestBannerTop + BannerClearance;
+    private const float PanelArtHeightScale = (PanelTop - PanelBottom) / 2f;
+    private const float PanelArtWidthScale = PanelArtHeightScale / 0.9f;
+    private const float PanelArtWidth = 420f / 360f * PanelArtWidthScale;
+    private const float PanelY = (PanelTop + PanelBottom) / 2f;
     private const float SlotRadius = 75f / 360f * PanelArtHeightScale;
 
     private static readonly float[] ColumnX = [-1.0f, 0f, 1.0f];
-    private static readonly float[] RowY = [0.34f, -0.4f];
     private const float CardScale = 0.42f;
+    // Half the card's pick box (1.44) at its scale on the location screen.
+    private const float CardHalf = 1.44f / 2f * CardScale;
+    // The location screen's content grows up to this much in height on the widest screens (2:1).
+    private const float WidestContentScale = 1.0646f;
+    // The top row stays clear of the back and refresh buttons on the narrowest screens; the bottom row's lower edge
+    // stays clear of the highest banner on the widest, lowest screens.
+    private static readonly float[] RowY = [0.34f, -(((-HighestBannerTop - BannerClearance) / WidestContentScale) - CardHalf)];
     private static readonly float[] MenuButtonX = [-1.14f, -0.38f, 0.38f, 1.14f];
 
     public static int Main(string[] args)
@@ -219,13 +237,13 @@ internal static class Program
         var preview = equip.Add(new Node("ItemPreview") { Position = [-0.42f, 0.04f, 0] });
         preview.Add(new Node("StarEmitter") { Position = [0, 0, -2] });
         // The panel's origin is its right edge; the component moves it to the screen's right edge.
-        var panel = equip.Add(new Node("Panel") { Position = [1.7778f, 0.1f, 1] });
-        panel.Add(new Node("Art") { Position = [-420f / 360f / 2f, 0, 0], Scale = [1, PanelArtHeightScale, 1] }
+        var panel = equip.Add(new Node("Panel") { Position = [1.7778f, PanelY, 1] });
+        panel.Add(new Node("Art") { Position = [-PanelArtWidth / 2f, 0, 0], Scale = [PanelArtWidthScale, PanelArtHeightScale, 1] }
             .With("SpriteRenderer", ("Sprite", "ui/panel")));
         for (int s = 0; s < SlotArt.Length; s++)
         {
             var (x, y) = SlotArt[s];
-            panel.Add(new Node($"Slot{s}") { Position = [(x - 420f) / 360f, (360f - y) / 360f * PanelArtHeightScale, -0.5f] });
+            panel.Add(new Node($"Slot{s}") { Position = [(x - 420f) / 360f * PanelArtWidthScale, (360f - y) / 360f * PanelArtHeightScale, -0.5f] });
         }
         return equip;
     }

@@ -30,7 +30,7 @@ public static class DesktopHost
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         // Always-run: Raylib would otherwise block in its event poll while minimised, before the host could pause the game.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
-        var placement = WindowShell.PlacementFor(options, dataFolder);
+        var (placement, startKind) = WindowShell.PlacementFor(options, dataFolder);
         Raylib.InitWindow(placement.Width, placement.Height, DesktopIdentity.WindowTitle);
         DisplayCheck.LetGo();
         if (!Raylib.IsWindowReady())
@@ -44,7 +44,7 @@ public static class DesktopHost
         HostContext? context = null;
         try
         {
-            var shell = WindowShell.Open(placement, dataFolder, paths);
+            var shell = WindowShell.Open(placement, startKind, dataFolder, paths);
             // The loading screen is the first thing the window shows, while the rest of the start goes on.
             LoadingScreen.DrawSky();
             if (options.ReportFirstFrame)

@@ -19,16 +19,19 @@ public sealed record WindowPlacement(int Width, int Height, int? X, int? Y, bool
     public static WindowPlacement Default { get; } = new(DesktopOptions.DefaultWidth, DesktopOptions.DefaultHeight, null, null, false);
 
     /// <summary>The remembered placement, or the defaults when there is none or it is damaged (one warning).</summary>
-    public static WindowPlacement Load(string dataFolder)
+    public static WindowPlacement Load(string dataFolder) => TryLoad(dataFolder) ?? Default;
+
+    /// <summary>The remembered placement; null when there is none or it is damaged (one warning).</summary>
+    public static WindowPlacement? TryLoad(string dataFolder)
     {
         var store = new JsonFileSettingsStore(Path.Combine(dataFolder, FileName));
         var values = store.Load();
         if (values.Count == 0)
-            return Default;
+            return null;
         if (TryRead(values, out var placement, out var problem))
             return placement;
         Log.Warning($"The window settings \"{store.Path}\" are damaged ({problem}); the window opens at its default size.");
-        return Default;
+        return null;
     }
 
     /// <summary>The placement this run starts with: --size wins over the remembered size and position, --fullscreen adds fullscreen.</summary>
@@ -36,6 +39,44 @@ public sealed record WindowPlacement(int Width, int Height, int? X, int? Y, bool
         options.SizeGiven
             ? new WindowPlacement(options.Width, options.Height, null, null, options.Fullscreen)
             : remembered with { Fullscreen = remembered.Fullscreen || options.Fullscreen };
+
+    /// <summary>
+    /// A first start's window: the default size times the monitor's content scale (pixels a point), shrunk to the
+    /// largest of the same shape that fits the work area, never under the smallest window, centred on the work area.
+    /// At a scale of 1 on a work area it fits, the default as it is (the system places it).
+    /// </summary>
+    public static WindowPlacement FirstStart(ScreenRect work, float contentScale, bool fullscreen)
+    {
+        float scale = float.IsFinite(contentScale) && contentScale > 0f ? Math.Min(contentScale, 8f) : 1f;
+        float width = Default.Width * scale;
+        float height = Default.Height * scale;
+        float fit = Math.Min(1f, Math.Min(work.Width / width, work.Height / height));
+        int w = Math.Max(DesktopOptions.MinWidth, (int)MathF.Floor((width * fit) + 0.001f));
+        int h = Math.Max(DesktopOptions.MinHeight, (int)MathF.Floor((height * fit) + 0.001f));
+        if (w == Default.Width && h == Default.Height)
+            return Default with { Fullscreen = fullscreen };
+        return new WindowPlacement(w, h, work.X + ((work.Width - w) / 2), work.Y + ((work.Height - h) / 2), fullscreen);
+    }
+
+    /// <summary>
+    /// A remembered window fitted to the work area of its monitor: no side longer than the work area's (nor shorter than
+    /// the smallest window's), and a remembered corner moved so the window lies inside it. A window with no corner that
+    /// had to shrink is centred on the work area; one that fits is left as it is.
+    /// </summary>
+    public WindowPlacement FittedTo(ScreenRect work)
+    {
+        int w = Math.Max(DesktopOptions.MinWidth, Math.Min(Width, work.Width));
+        int h = Math.Max(DesktopOptions.MinHeight, Math.Min(Height, work.Height));
+        if (X is int x && Y is int y)
+            return this with { Width = w, Height = h, X = Inside(x, w, work.X, work.Width), Y = Inside(y, h, work.Y, work.Height) };
+        if (w == Width && h == Height)
+            return this;
+        return this with { Width = w, Height = h, X = work.X + ((work.Width - w) / 2), Y = work.Y + ((work.Height - h) / 2) };
+    }
+
+    // A start that keeps a side of the given length inside the span; at its start when it is longer than the span.
+    private static int Inside(int start, int length, int spanStart, int spanLength) =>
+        Math.Max(spanStart, Math.Min(start, spanStart + spanLength - length));
 
     public void Save(string dataFolder)
     {
@@ -98,4 +139,20 @@ public sealed record WindowPlacement(int Width, int Height, int? X, int? Y, bool
     }
 
     private static string Number(int n) => n.ToString(CultureInfo.InvariantCulture);
+}
+
+/// <summary>A rectangle of the desktop in pixels (a monitor, or the part of it windows may use).</summary>
+public readonly record struct ScreenRect(int X, int Y, int Width, int Height)
+{
+    /// <summary>The part both rectangles cover; empty (zero sides) when they do not meet.</summary>
+    public ScreenRect Intersect(ScreenRect other)
+    {
+        int x = Math.Max(X, other.X);
+        int y = Math.Max(Y, other.Y);
+        int right = Math.Min(X + Width, other.X + other.Width);
+        int bottom = Math.Min(Y + Height, other.Y + other.Height);
+        return right > x && bottom > y ? new ScreenRect(x, y, right - x, bottom - y) : new ScreenRect(x, y, 0, 0);
+    }
+
+    public override string ToString() => FormattableString.Invariant($"{Width}x{Height} at ({X}, {Y})");
 }

@@ -30,17 +30,26 @@ public sealed class WindowShell
         _wasFocused = Raylib.IsWindowFocused();
     }
 
-    /// <summary>What the window opens with: the remembered placement, or --size, with --fullscreen.</summary>
-    public static WindowPlacement PlacementFor(DesktopOptions options, string dataFolder) =>
-        WindowPlacement.Choose(options, WindowPlacement.Load(dataFolder));
+    /// <summary>
+    /// What the window opens with: --size, else the remembered placement, else (a first start) the default; with
+    /// --fullscreen. Which of the three it is decides how the open window is fitted to its monitor.
+    /// </summary>
+    public static (WindowPlacement Placement, WindowStartKind Kind) PlacementFor(DesktopOptions options, string dataFolder)
+    {
+        var remembered = WindowPlacement.TryLoad(dataFolder);
+        if (options.SizeGiven)
+            return (WindowPlacement.Choose(options, WindowPlacement.Default), WindowStartKind.Given);
+        return remembered is null
+            ? (WindowPlacement.Choose(options, WindowPlacement.Default), WindowStartKind.FirstStart)
+            : (WindowPlacement.Choose(options, remembered), WindowStartKind.Remembered);
+    }
 
-    /// <summary>Sets up the window just opened with <paramref name="placement"/>'s size.</summary>
-    public static WindowShell Open(WindowPlacement placement, string dataFolder, AssetPaths paths)
+    /// <summary>Sets up the window just opened with <paramref name="placement"/>'s size, fitted to its monitor.</summary>
+    public static WindowShell Open(WindowPlacement placement, WindowStartKind kind, string dataFolder, AssetPaths paths)
     {
         Raylib.SetWindowMinSize(DesktopOptions.MinWidth, DesktopOptions.MinHeight);
         SetIcon(paths.WindowIcon);
-        if (placement.X is int x && placement.Y is int y && OnAMonitor(x, y))
-            Raylib.SetWindowPosition(x, y);
+        placement = FitToMonitor(placement, kind);
         var shell = new WindowShell(dataFolder, placement);
         if (placement.Fullscreen)
         {
@@ -54,6 +63,53 @@ public sealed class WindowShell
             }
         }
         return shell;
+    }
+
+    /// <summary>
+    /// The placement as the open window takes it on its monitor: --size as given; a remembered window fitted to the
+    /// monitor's work area (size and corner); a first start at the default size times the monitor's content scale, as
+    /// large as fits. A remembered corner off every monitor now (one was unplugged) is not used.
+    /// </summary>
+    private static WindowPlacement FitToMonitor(WindowPlacement placement, WindowStartKind kind)
+    {
+        int? holding = placement.X is int x && placement.Y is int y ? MonitorHolding(x, y) : null;
+        if (holding is null)
+            placement = placement with { X = null, Y = null };
+        var fitted = placement;
+        if (kind != WindowStartKind.Given && Raylib.GetMonitorCount() > 0)
+        {
+            var work = MonitorArea.WorkArea(holding ?? Raylib.GetCurrentMonitor());
+            if (kind == WindowStartKind.Remembered)
+            {
+                fitted = placement.FittedTo(work);
+                if (fitted.Width != placement.Width || fitted.Height != placement.Height)
+                    WindowLog.Info($"The remembered window ({placement.Width}x{placement.Height}) is larger than the monitor's work area ({work}): it opens at {fitted.Width}x{fitted.Height}.");
+            }
+            else
+            {
+                float scale = MonitorArea.ContentScale();
+                fitted = WindowPlacement.FirstStart(work, scale, placement.Fullscreen);
+                if (fitted != placement)
+                    WindowLog.Info(FormattableString.Invariant($"The monitor's content scale is {scale:0.##} and its work area {work}: the window opens at {fitted.Width}x{fitted.Height}."));
+            }
+        }
+        if (fitted.Width != Raylib.GetScreenWidth() || fitted.Height != Raylib.GetScreenHeight())
+            Resize(fitted.Width, fitted.Height);
+        if (fitted.X is int fx && fitted.Y is int fy)
+            Raylib.SetWindowPosition(fx, fy);
+        return fitted;
+    }
+
+    // The art is rasterised for the first frame's size: wait (briefly) for the window to take the new one.
+    private static void Resize(int width, int height)
+    {
+        Raylib.SetWindowSize(width, height);
+        var wait = System.Diagnostics.Stopwatch.StartNew();
+        while ((Raylib.GetRenderWidth() != width || Raylib.GetRenderHeight() != height) && wait.ElapsedMilliseconds < 500)
+        {
+            FramePacer.Rest(TimeSpan.FromMilliseconds(5));
+            Raylib.PollInputEvents();
+        }
     }
 
     public static bool IsFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
@@ -133,15 +189,28 @@ public sealed class WindowShell
         Raylib.UnloadImage(image);
     }
 
-    // A remembered corner off every monitor now (one was unplugged) is not used.
-    private static bool OnAMonitor(int x, int y)
+    // The monitor a remembered corner lies on (with room for a little of the window); null when it is on none.
+    private static int? MonitorHolding(int x, int y)
     {
         for (int i = 0; i < Raylib.GetMonitorCount(); i++)
         {
             Vector2 at = Raylib.GetMonitorPosition(i);
             if (x >= at.X && y >= at.Y && x < at.X + Raylib.GetMonitorWidth(i) - 64 && y < at.Y + Raylib.GetMonitorHeight(i) - 64)
-                return true;
+                return i;
         }
-        return false;
+        return null;
     }
+}
+
+/// <summary>Where the window's start size comes from.</summary>
+public enum WindowStartKind
+{
+    /// <summary>--size.</summary>
+    Given,
+
+    /// <summary>window.json.</summary>
+    Remembered,
+
+    /// <summary>Neither: the first start (or the remembered placement was damaged).</summary>
+    FirstStart,
 }

@@ -14,6 +14,12 @@ public static class Screenshot
         {
             if (image.Data == null || image.Width <= 0 || image.Height <= 0)
                 throw new FatalException($"The screenshot \"{full}\" could not be taken: the window gave no picture.");
+            // Raylib reads the screen at the window's size times the monitor's content scale, though the picture drawn
+            // is the window's own size: the rest is empty, and the window's pixels are its lower left part.
+            int width = Raylib.GetRenderWidth();
+            int height = Raylib.GetRenderHeight();
+            if (width > 0 && height > 0 && (image.Width > width || image.Height > height))
+                Raylib.ImageCrop(ref image, new Rectangle(0, Math.Max(0, image.Height - height), Math.Min(width, image.Width), Math.Min(height, image.Height)));
             int size = 0;
             sbyte* type = stackalloc sbyte[] { (sbyte)'.', (sbyte)'p', (sbyte)'n', (sbyte)'g', 0 };
             png = Raylib.ExportImageToMemory(image, type, &size);

@@ -77,4 +77,60 @@ public sealed class WindowPlacementTests : IDisposable
 
         Assert.Equal((width, height, fullscreen), (chosen.Width, chosen.Height, chosen.Fullscreen));
     }
+
+    // Placements as "WxH" or "WxH@X,Y"; the work areas as "WxH@X,Y".
+    private static WindowPlacement Placement(string text, bool fullscreen = false)
+    {
+        var parts = text.Split('@');
+        var size = parts[0].Split('x');
+        int? x = null;
+        int? y = null;
+        if (parts.Length == 2)
+        {
+            var corner = parts[1].Split(',');
+            x = int.Parse(corner[0], System.Globalization.CultureInfo.InvariantCulture);
+            y = int.Parse(corner[1], System.Globalization.CultureInfo.InvariantCulture);
+        }
+        return new WindowPlacement(int.Parse(size[0], System.Globalization.CultureInfo.InvariantCulture), int.Parse(size[1], System.Globalization.CultureInfo.InvariantCulture), x, y, fullscreen);
+    }
+
+    private static ScreenRect Area(string text)
+    {
+        var p = Placement(text);
+        return new ScreenRect(p.X!.Value, p.Y!.Value, p.Width, p.Height);
+    }
+
+    [Theory]
+    // Larger than the work area: each side cut to it, the corner moved into it.
+    [InlineData("8192x8192@0,0", "1600x900@0,0", "1600x900@0,0")]
+    [InlineData("8192x8192", "1600x900@0,0", "1600x900@0,0")]
+    [InlineData("3000x700@-500,100", "1920x1040@0,40", "1920x700@0,100")]
+    [InlineData("2000x1200@1920,0", "1920x1040@1920,40", "1920x1040@1920,40")]
+    // Inside it: as remembered, a corner only moved so the whole window lies inside.
+    [InlineData("1000x640@900,500", "1600x900@0,0", "1000x640@600,260")]
+    [InlineData("1000x640@10,20", "1600x900@0,0", "1000x640@10,20")]
+    [InlineData("1000x640", "1600x900@0,0", "1000x640")]
+    // A work area smaller than the smallest window: the smallest window, at the work area's corner.
+    [InlineData("8192x8192@0,0", "600x300@0,0", "640x360@0,0")]
+    public void A_remembered_window_is_fitted_to_the_work_area_of_its_monitor(string remembered, string work, string fitted)
+    {
+        Assert.Equal(Placement(fitted, fullscreen: true), Placement(remembered, fullscreen: true).FittedTo(Area(work)));
+    }
+
+    [Theory]
+    // The default at a scale of 1 on a work area it fits: as it is, placed by the system.
+    [InlineData(1f, "1920x1040@0,40", "1280x720")]
+    [InlineData(0f, "1920x1040@0,40", "1280x720")]
+    [InlineData(float.NaN, "1920x1040@0,40", "1280x720")]
+    // Scaled, centred on the work area.
+    [InlineData(2f, "3840x2160@0,0", "2560x1440@640,360")]
+    [InlineData(1.25f, "1920x1080@1920,0", "1600x900@2080,90")]
+    // Scaled past the work area: the largest of the same shape that fits.
+    [InlineData(2f, "1600x900@0,0", "1600x900@0,0")]
+    [InlineData(2f, "2560x1400@0,40", "2488x1400@36,40")]
+    [InlineData(1f, "1024x768@0,0", "1024x576@0,96")]
+    public void A_first_start_opens_at_the_default_size_times_the_content_scale_as_large_as_fits(float scale, string work, string expected)
+    {
+        Assert.Equal(Placement(expected, fullscreen: true), WindowPlacement.FirstStart(Area(work), scale, fullscreen: true));
+    }
 }

@@ -1,9 +1,11 @@
 using System.Numerics;
+using Desktop.Assets;
 using Desktop.Autoplay;
 using Desktop.StandIns;
 using Engine.Core;
 using Engine.Hosting;
 using Engine.Physics;
+using Engine.Rendering;
 using Engine.Storage;
 using Game;
 using Game.Platform;
@@ -14,7 +16,8 @@ namespace Desktop.Tests.Layout;
 /// <summary>The game with the desktop stand-ins on the headless host, in a window of a given size.</summary>
 internal sealed class LayoutRun : IDisposable
 {
-    public LayoutRun(int width, int height, int seed = 1)
+    /// <param name="trueSizes">Sprites of the baked art's own sizes rather than of one world unit.</param>
+    public LayoutRun(int width, int height, int seed = 1, bool trueSizes = false)
     {
         DesktopPlatform? platform = null;
         Host = HeadlessGame.Start(
@@ -25,6 +28,7 @@ internal sealed class LayoutRun : IDisposable
                 Seed = seed,
                 Settings = Settings,
                 Scenes = HeadlessGame.SceneFolder(),
+                Assets = trueSizes ? new HeadlessAssets(new AssetPaths(Path.Combine(Repository.Root, "assets"))) : null,
             },
             h => platform = DesktopPlatform.Install(h.Runtime, "fill", seed, ios: false, new AnalyticsRecorder()));
         Platform = platform!;
@@ -72,6 +76,22 @@ internal sealed class LayoutRun : IDisposable
         {
             var world = Vector3.Transform(box.Center + (corner * box.Size), m);
             var p = Host.ScreenOf(world);
+            min = Vector2.Min(min, p);
+            max = Vector2.Max(max, p);
+        }
+        return (min, max);
+    }
+
+    /// <summary>The window rectangle a sprite is drawn over.</summary>
+    public (Vector2 Min, Vector2 Max) WindowRectOf(SpriteRenderer sprite)
+    {
+        var m = sprite.Transform.LocalToWorld;
+        var size = sprite.Sprite?.Size ?? throw new InvalidOperationException($"{sprite.SceneObject.Name} has no sprite.");
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        foreach (var corner in new[] { new Vector3(-0.5f, -0.5f, 0f), new Vector3(0.5f, -0.5f, 0f), new Vector3(-0.5f, 0.5f, 0f), new Vector3(0.5f, 0.5f, 0f) })
+        {
+            var p = Host.ScreenOf(Vector3.Transform(corner * new Vector3(size, 0f), m));
             min = Vector2.Min(min, p);
             max = Vector2.Max(max, p);
         }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Desktop.StandIns.TestAds;
 using Engine.Logging;
 using Engine.Physics;
+using Engine.Rendering;
 using Game;
 
 namespace Desktop.Tests.Layout;
@@ -75,10 +76,13 @@ public class WindowShapeTests
 
     [Theory]
     [InlineData(640, 360)]
+    [InlineData(720, 360)]
+    [InlineData(760, 380)]
     [InlineData(640, 420)]
     [InlineData(700, 470)]
     [InlineData(800, 600)]
     [InlineData(1280, 720)]
+    [InlineData(1280, 800)]
     [InlineData(1920, 1080)]
     [InlineData(2560, 1080)]
     [InlineData(3440, 1440)]
@@ -86,20 +90,82 @@ public class WindowShapeTests
     [InlineData(1000, 1000)]
     public void Every_control_lies_inside_the_game_area_clear_of_the_banner_and_of_every_other_control(int width, int height)
     {
-        using var run = new LayoutRun(width, height);
-        Assert.True(run.Host.StepUntil(() => TestAdOverlay.OpenIn(run.Host.Runtime).OfType<BannerOverlay>().Any(), 10f), "no banner was shown");
-        var banner = TestAdOverlay.OpenIn(run.Host.Runtime).OfType<BannerOverlay>().First().Bounds;
-        AssertControlsClear(run, "Menu", banner);
+        using var run = new LayoutRun(width, height, trueSizes: true);
+        var banner = WaitForBanner(run);
+        AssertControlsClear(run, "Menu", banner());
 
+        OpenLocation(run);
+        AssertControlsClear(run, "Locations", banner());
+
+        OpenAssembly(run);
+        AssertAssemblyClear(run, banner());
+    }
+
+    // Window sizes from the smallest allowed up to 4K, in steps that cross every aspect the scene is laid out for
+    // (and beyond it, where the game area stops growing sideways or upwards).
+    private static readonly int[] SweepWidths = [640, 660, 700, 720, 760, 800, 854, 960, 1024, 1152, 1280, 1440, 1600, 1920, 2560, 3840];
+    private static readonly int[] SweepHeights = [360, 370, 380, 400, 420, 450, 480, 500, 540, 600, 720, 800, 900, 1080, 1440, 2160];
+
+    [Theory]
+    [InlineData("Menu")]
+    [InlineData("Locations")]
+    [InlineData("Assembly")]
+    public void Nothing_lies_under_the_banner_or_outside_the_game_area_at_any_window_size(string screen)
+    {
+        using var run = new LayoutRun(1280, 720, trueSizes: true);
+        var banner = WaitForBanner(run);
+        if (screen != "Menu")
+            OpenLocation(run);
+        if (screen == "Assembly")
+            OpenAssembly(run);
+        var problems = new List<string>();
+        foreach (int h in SweepHeights)
+        {
+            foreach (int w in SweepWidths)
+            {
+                run.Host.Resize(w, h);
+                run.Host.Step();
+                try
+                {
+                    if (screen == "Assembly")
+                        AssertAssemblyClear(run, banner());
+                    else
+                        AssertControlsClear(run, screen, banner());
+                }
+                catch (Xunit.Sdk.XunitException ex)
+                {
+                    problems.Add($"{w}x{h}: {ex.Message}");
+                }
+            }
+        }
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+
+    // The banner's rectangle in the game area, read anew for every look (it follows the window's size).
+    private static Func<Engine.Core.RectF> WaitForBanner(LayoutRun run)
+    {
+        Assert.True(run.Host.StepUntil(() => TestAdOverlay.OpenIn(run.Host.Runtime).OfType<BannerOverlay>().Any(), 10f), "no banner was shown");
+        var overlay = TestAdOverlay.OpenIn(run.Host.Runtime).OfType<BannerOverlay>().First();
+        return () => overlay.Bounds;
+    }
+
+    private static void OpenLocation(LayoutRun run)
+    {
         run.Host.Tap(run.Host.ScreenOf(run.Find("Menu/IconLevel/Loc0").Transform.Position));
         Assert.True(run.Host.StepUntil(() => run.Menu.me_scena == C_Enums.Scena.loca, 5f));
         run.Host.StepSeconds(1f);
-        AssertControlsClear(run, "Locations", banner);
+    }
+
+    // The first item's assembly, once its pieces have flown into their slots.
+    private static void OpenAssembly(LayoutRun run)
+    {
+        run.Host.Tap(run.Host.ScreenOf(run.Find("Locations/Loca0/Content/Item_0").Transform.Position));
+        Assert.True(run.Host.StepUntil(() => run.Menu.me_scena == C_Enums.Scena.equip, 5f));
+        run.Host.StepSeconds(3f);
     }
 
     private static void AssertControlsClear(LayoutRun run, string root, Engine.Core.RectF banner)
     {
-        var area = run.Host.Runtime.GameArea;
         var boxes = run.Host.Runtime.Objects
             .Where(o => !o.IsDestroyed && Under(o.Transform, run.Find(root).Transform))
             .Select(o => o.GetComponent<PickBox>())
@@ -107,18 +173,43 @@ public class WindowShapeTests
             .Where(b => b.Enabled && b.SceneObject.ActiveInHierarchy && b.SceneObject.Tag is "but" or "item")
             .ToList();
         Assert.NotEmpty(boxes);
-        var rects = new List<(string Name, Vector2 Min, Vector2 Max)>();
+        AssertClear(run, banner, boxes.Select(b => (b.SceneObject.Name, run.WindowRectOf(b))), eachOther: true, rounding: 0f);
+    }
+
+    // The assembly screen: the card, the slot panel and the pieces waiting in it are inside the game area and clear
+    // of the banner, and the card is clear of the panel.
+    private static void AssertAssemblyClear(LayoutRun run, Engine.Core.RectF banner)
+    {
+        Assert.Equal(C_Enums.Scena.equip, run.Menu.me_scena);
+        var card = run.Browser.f_GetItemSelected();
+        var panel = run.Find("Equip/Panel/Art").GetComponent<SpriteRenderer>()!;
+        var tile = card.Transform.Find("Tile")!.SceneObject.GetComponent<SpriteRenderer>()!;
+        AssertClear(run, banner, [("the card", run.WindowRectOf(tile)), ("the slot panel", run.WindowRectOf(panel))], eachOther: true, rounding: 0.5f);
+        var waiting = card.ml_extraItemChild.Where(p => p.mh_boxCollider is { Enabled: true }).ToList();
+        Assert.NotEmpty(waiting);
+        AssertClear(run, banner, waiting.Select(p => ($"piece {p.m_id}", run.WindowRectOf(p.mh_boxCollider!))), eachOther: false, rounding: 0f);
+    }
+
+    // Rectangles in window pixels; a drawn edge may sit on the game area's edge to within the rounding given.
+    private static void AssertClear(LayoutRun run, Engine.Core.RectF banner, IEnumerable<(string Name, (Vector2 Min, Vector2 Max) Rect)> things, bool eachOther, float rounding)
+    {
+        var area = run.Host.Runtime.GameArea;
         var bannerMin = new Vector2(area.X + banner.X, area.Y + banner.Y);
         var bannerMax = bannerMin + new Vector2(banner.Width, banner.Height);
-        foreach (var box in boxes)
+        var seen = new List<(string Name, Vector2 Min, Vector2 Max)>();
+        foreach (var (thing, (min, max)) in things)
         {
-            var (min, max) = run.WindowRectOf(box);
-            string name = $"{box.SceneObject.Name} at ({min.X:F0}, {min.Y:F0})-({max.X:F0}, {max.Y:F0})";
-            Assert.True(min.X >= area.X && min.Y >= area.Y && max.X <= area.X + area.Width && max.Y <= area.Y + area.Height, $"{name} is cut off by the area {area}");
+            string name = $"{thing} at ({min.X:F0}, {min.Y:F0})-({max.X:F0}, {max.Y:F0})";
+            Assert.True(
+                min.X >= area.X - rounding && min.Y >= area.Y - rounding && max.X <= area.X + area.Width + rounding && max.Y <= area.Y + area.Height + rounding,
+                $"{name} is cut off by the area {area}");
             Assert.False(Overlap(min, max, bannerMin, bannerMax), $"{name} lies under the banner at ({bannerMin.X:F0}, {bannerMin.Y:F0})-({bannerMax.X:F0}, {bannerMax.Y:F0})");
-            foreach (var other in rects)
-                Assert.False(Overlap(min, max, other.Min, other.Max), $"{name} overlaps {other.Name}");
-            rects.Add((name, min, max));
+            if (eachOther)
+            {
+                foreach (var other in seen)
+                    Assert.False(Overlap(min, max, other.Min, other.Max), $"{name} overlaps {other.Name}");
+            }
+            seen.Add((name, min, max));
         }
     }
 

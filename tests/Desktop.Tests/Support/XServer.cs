@@ -5,8 +5,9 @@ using SkiaSharp;
 namespace Desktop.Tests.Support;
 
 /// <summary>
-/// A virtual screen of its own (Xvfb, 1600x900) for tests that drive the program as a player would: xdotool moves
-/// the pointer, clicks and presses keys, ImageMagick's import takes screenshots of the whole screen.
+/// A virtual screen of its own (Xvfb, 1600x900 unless told) for tests that drive the program as a player would: xdotool
+/// moves the pointer, clicks and presses keys, ImageMagick's import takes screenshots of the whole screen. Resources
+/// given (xrdb's lines, such as "Xft.dpi: 192") are loaded before any program starts, and the screen keeps them.
 /// </summary>
 public sealed class XServer : IDisposable
 {
@@ -17,15 +18,20 @@ public sealed class XServer : IDisposable
 
     private readonly Process _xvfb;
 
-    public XServer()
+    /// <param name="workArea">The work area a window manager would give (the root window's _NET_WORKAREA), set with xprop.</param>
+    public XServer(int width = ScreenWidth, int height = ScreenHeight, string? resources = null, (int X, int Y, int Width, int Height)? workArea = null)
     {
+        Width = width;
+        Height = height;
         var start = new ProcessStartInfo(Tool("Xvfb")!)
         {
             UseShellExecute = false,
             RedirectStandardOutput = true,
             RedirectStandardError = true,
         };
-        foreach (var a in (string[])["-displayfd", "1", "-screen", "0", $"{ScreenWidth}x{ScreenHeight}x24", "-nolisten", "tcp"])
+        // An X server with no client left resets itself and forgets its resources and properties: with them it never resets.
+        string[] noReset = resources is null && workArea is null ? [] : ["-noreset"];
+        foreach (var a in (string[])["-displayfd", "1", "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp", .. noReset])
             start.ArgumentList.Add(a);
         _xvfb = Process.Start(start)!;
         _xvfb.ErrorDataReceived += (_, _) => { };
@@ -34,7 +40,33 @@ public sealed class XServer : IDisposable
         if (!line.Wait(TimeSpan.FromSeconds(20)) || line.Result is not string number)
             throw new InvalidOperationException("Xvfb did not start.");
         Display = ":" + number.Trim();
+        if (resources is not null)
+        {
+            string file = Path.GetTempFileName();
+            File.WriteAllText(file, resources + "\n");
+            try
+            {
+                RunTool("xrdb", ["-nocpp", "-merge", file]);
+            }
+            finally
+            {
+                File.Delete(file);
+            }
+        }
+        if (workArea is var (x, y, w, h))
+            RunTool("xprop", ["-root", "-f", "_NET_WORKAREA", "32c", "-set", "_NET_WORKAREA", FormattableString.Invariant($"{x}, {y}, {w}, {h}")]);
     }
+
+    /// <summary>Why tests that set resources are skipped here; null when they can run.</summary>
+    public static string? ResourcesSkip =>
+        !Available ? InstallHint
+        : Tool("xrdb") is null || Tool("xprop") is null
+            ? "No xrdb or xprop: install them to run the window tests that set the screen's resources and work area (Debian: apt-get install x11-xserver-utils x11-utils)."
+        : null;
+
+    public int Width { get; }
+
+    public int Height { get; }
 
     public static bool Available => Tool("Xvfb") is not null && Tool("xdotool") is not null && Tool("import") is not null;
 
@@ -242,4 +274,26 @@ public sealed class XServerFactAttribute : FactAttribute
         if (!XServer.Available)
             Skip = XServer.InstallHint;
     }
+}
+
+/// <summary>A table of <see cref="XServer"/> test cases; skipped like <see cref="XServerFactAttribute"/>.</summary>
+public sealed class XServerTheoryAttribute : TheoryAttribute
+{
+    public XServerTheoryAttribute()
+    {
+        if (!XServer.Available)
+            Skip = XServer.InstallHint;
+    }
+}
+
+/// <summary>A test on an <see cref="XServer"/> with resources (xrdb) or a work area (xprop) set; skipped, naming what to install, where its tools are missing.</summary>
+public sealed class XResourcesFactAttribute : FactAttribute
+{
+    public XResourcesFactAttribute() => Skip = XServer.ResourcesSkip;
+}
+
+/// <summary>A table of <see cref="XResourcesFactAttribute"/> cases.</summary>
+public sealed class XResourcesTheoryAttribute : TheoryAttribute
+{
+    public XResourcesTheoryAttribute() => Skip = XServer.ResourcesSkip;
 }

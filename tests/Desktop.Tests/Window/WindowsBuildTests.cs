@@ -25,6 +25,10 @@ public sealed class WindowsBuildTests(ITestOutputHelper output)
         Assert.True(publish.ExitCode == 0, "the win-x64 publish failed\n" + publish);
         var exe = Path.Combine(published, "Desktop.exe");
         Assert.True(File.Exists(exe), "the publish left no Desktop.exe");
+        // The manifest that makes the program per-monitor DPI aware is in the file Windows starts.
+        Assert.True(
+            File.ReadAllBytes(exe).AsSpan().IndexOf(System.Text.Encoding.UTF8.GetBytes(Hosting.HighDpiDeclarationTests.DpiAwareness)) >= 0,
+            "Desktop.exe carries no per-monitor DPI awareness in its manifest");
 
         Step(clock, "headless autoplay of 24 items under Wine");
         var play = Run(WineFactAttribute.Wine!, [exe, "--headless", "--autoplay", "--items", "24", "--data-dir", WinePath(folder.File("data-headless"))], wine: true);

@@ -50,6 +50,9 @@ public sealed record DesktopOptions
     /// <summary>With <see cref="Autoplay"/>: stop after this many finished items.</summary>
     public int? Items { get; init; }
 
+    /// <summary>With <see cref="Autoplay"/>: what the scripted player plays through (touch, the keyboard or a pad).</summary>
+    public Desktop.Autoplay.AutoplayInput Input { get; init; }
+
     public AdFillPlan Ads { get; init; } = AdFillPlan.Fill;
 
     public TargetPlatform Platform { get; init; } = TargetPlatform.Android;

@@ -25,7 +25,7 @@ public static class OptionParser
     private static readonly string[] SceneNames = ["game", "console", "mediation", "demo"];
 
     // What shapes a run comes from the replay itself; given beside --replay it would be silently ignored.
-    private static readonly string[] TakenFromReplay = ["--scene", "--size", "--frames", "--fixed-step", "--seed", "--autoplay", "--items", "--ads", "--platform"];
+    private static readonly string[] TakenFromReplay = ["--scene", "--size", "--frames", "--fixed-step", "--seed", "--autoplay", "--items", "--input", "--ads", "--platform"];
 
     /// <summary>Parses the arguments; a bad option or value gives a failed result with one line saying why.</summary>
     public static ParseResult Parse(IReadOnlyList<string> args)
@@ -95,6 +95,9 @@ public static class OptionParser
                 case "--items":
                     o = o with { Items = (int)WholeNumber(name, Value(), 1, int.MaxValue) };
                     break;
+                case "--input":
+                    o = o with { Input = OneOf(name, Value(), ["keys", "pad"]) == "keys" ? Desktop.Autoplay.AutoplayInput.Keys : Desktop.Autoplay.AutoplayInput.Pad };
+                    break;
                 case "--ads":
                     o = o with { Ads = AdFillPlans.Parse(OneOf(name, Value(), [.. AdFillPlans.Names])) };
                     break;
@@ -130,6 +133,8 @@ public static class OptionParser
         }
         if (o.Items is not null && !o.Autoplay)
             return ParseResult.Fail("--items only counts the items that --autoplay finishes; add --autoplay");
+        if (o.Input != Desktop.Autoplay.AutoplayInput.Pointer && !o.Autoplay)
+            return ParseResult.Fail("--input chooses what --autoplay plays through; add --autoplay");
         if (o.Verify && o.Replay is null)
             return ParseResult.Fail("--verify checks a replay; add --replay FILE");
         if (o.Record is not null && o.Replay is not null)

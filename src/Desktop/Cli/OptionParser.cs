@@ -133,14 +133,14 @@ public static class OptionParser
         }
         if (o.Items is not null && !o.Autoplay)
             return ParseResult.Fail("--items only counts the items that --autoplay finishes; add --autoplay");
-        if (o.Input != Desktop.Autoplay.AutoplayInput.Pointer && !o.Autoplay)
-            return ParseResult.Fail("--input chooses what --autoplay plays through; add --autoplay");
         if (o.Verify && o.Replay is null)
             return ParseResult.Fail("--verify checks a replay; add --replay FILE");
         if (o.Record is not null && o.Replay is not null)
             return ParseResult.Fail("--record and --replay cannot be used together");
         if (o.Replay is not null && shapesTheRun is not null)
             return ParseResult.Fail($"{shapesTheRun} is taken from the replay; leave it out with --replay");
+        if (o.Input != Desktop.Autoplay.AutoplayInput.Pointer && !o.Autoplay)
+            return ParseResult.Fail("--input chooses what --autoplay plays through; add --autoplay");
         if (o.Autoplay && o.Scene is string scene && scene != "game")
             return ParseResult.Fail($"--autoplay plays the game; it cannot be used with --scene {scene}");
         if (o.Headless && o.Screenshot is not null)

@@ -18,6 +18,8 @@ public static class OptionParser
 {
     public const string ReportFirstFrameOption = "--report-first-frame";
 
+    public const string ReportFocusOption = "--report-focus";
+
     public const float MinFixedStep = 1e-4f;
 
     public const float MaxFixedStep = 1f;
@@ -72,6 +74,9 @@ public static class OptionParser
                     break;
                 case ReportFirstFrameOption:
                     o = o with { ReportFirstFrame = NoValue(name, inline) };
+                    break;
+                case ReportFocusOption:
+                    o = o with { ReportFocus = NoValue(name, inline) };
                     break;
                 case "--scene":
                     o = o with { Scene = OneOf(name, Value(), SceneNames) };

@@ -44,6 +44,9 @@ public sealed class FocusNavigator
     // The touch goes down this frame (a tap or a pick).
     private bool _pressDown;
 
+    /// <summary>Hears one line each time the focus lands somewhere else (a diagnostic for tests and support); null for none.</summary>
+    public Action<string>? Report { get; set; }
+
     /// <summary>The ring is shown (after a key or pad press, until a pointer moves).</summary>
     public bool Shown { get; private set; }
 
@@ -86,7 +89,34 @@ public sealed class FocusNavigator
         for (int i = 0; i < intents.Count; i++)
             Follow(intents[i], pointerBusy);
         Write(input);
+        if (Report is not null)
+            ReportChange();
     }
+
+    private (object? Modal, int Scene, object? Owner, int Index, int Count, bool Holding, bool Shown) _reported;
+
+    // Only when something changed is a line made, so a report costs nothing on quiet frames.
+    private void ReportChange()
+    {
+        int at = _focus is FocusControl focused ? IndexOf(focused) : -1;
+        var now = (_screenKey.Modal, _screenKey.Scene, _focus?.Owner, at, _screen.Controls.Count, IsHolding, Shown);
+        if (now == _reported)
+            return;
+        _reported = now;
+        string screen = _screen.Modal?.GetType().Name ?? (_screen.Menu is C_Menu menu ? menu.me_scena.ToString() : "scene");
+        string on = _focus is FocusControl f ? $"{Label(f)} ({at + 1} of {_screen.Controls.Count})" : $"nothing (0 of {_screen.Controls.Count})";
+        string held = IsHolding && _held is not null ? $", holding {_held.SceneObject.Name}" : "";
+        Report!($"Focus: {screen}, {on}{held}{(Shown ? "" : ", hidden")}");
+    }
+
+    /// <summary>What a control is called in reports: its object's name, the piece whose place it is, or its overlay and number.</summary>
+    public static string Label(in FocusControl control) => control.Owner switch
+    {
+        Engine.Physics.PickBox box => box.SceneObject.Name,
+        Extra_ItemChild piece => "place of " + piece.mh_transItemChild.SceneObject.Name,
+        Engine.Gui.Overlay overlay => $"{overlay.GetType().Name} {control.Index}",
+        _ => "control",
+    };
 
     /// <summary>The pointer wants the touch: a carried piece goes home first.</summary>
     public void LetGo()

@@ -243,3 +243,13 @@ public sealed class XServerFactAttribute : FactAttribute
             Skip = XServer.InstallHint;
     }
 }
+
+/// <summary>A table of cases on an <see cref="XServer"/>; skipped like <see cref="XServerFactAttribute"/>.</summary>
+public sealed class XServerTheoryAttribute : TheoryAttribute
+{
+    public XServerTheoryAttribute()
+    {
+        if (!XServer.Available)
+            Skip = XServer.InstallHint;
+    }
+}

@@ -23,10 +23,28 @@ public static class Headless
         AssemblyBurst,
     }
 
-    /// <summary>Step and render of the whole game on a screen; during a burst a new one starts every 100 frames.</summary>
-    public static FrameFigure Game(string repoRoot, Screen screen, int frames)
+    /// <summary>
+    /// Step and render of the whole game on a screen; during a burst a new one starts every 100 frames. With
+    /// <paramref name="focus"/> the keyboard's focus is shown and moved every half second (a scripted keyboard read
+    /// every frame, the ring added to every frame's canvas).
+    /// </summary>
+    public static FrameFigure Game(string repoRoot, Screen screen, int frames, bool focus = false)
     {
         using var game = StartGame(repoRoot);
+        var keys = new Desktop.Input.ScriptedKeyboard();
+        var sources = Desktop.Input.InputSources.Scripted(keys, new Desktop.Input.ScriptedGamepads());
+        int frame = 0;
+        if (focus)
+        {
+            game.BeforeFrame = (runtime, input) =>
+            {
+                if (frame++ % 30 == 0)
+                    keys.Press(frame % 60 < 30 ? Raylib_cs.KeyboardKey.Right : Raylib_cs.KeyboardKey.Left);
+                sources.Read(runtime, input, 1f / 60f);
+                if (game.LastDraw is { } draw)
+                    sources.AddToCanvas(draw, runtime.GameArea);
+            };
+        }
         if (screen != Screen.Menu)
         {
             game.Tap(game.ScreenOf(Find(game, "Menu").Transform.Find("IconLevel/Loc0")!.Position));

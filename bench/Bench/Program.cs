@@ -9,6 +9,7 @@ namespace Bench;
 /// The performance table of the game against bare Raylib baselines measured in the same run:
 /// <c>dotnet run -c Release --project bench/Bench</c> (under xvfb-run by itself when there is no display).
 /// Options: <c>--runs N</c> repeats of each child-process figure (default 5), <c>--quick</c> (fewer, shorter runs),
+/// <c>headless-focus</c> alone prints the bytes a frame with the keyboard focus shown;
 /// <c>--no-autoplay</c> (leaves out the memory figures of the 24-item run, which takes about a minute),
 /// <c>--game PATH</c> another build of the desktop program to measure. When tools/publish.sh has published
 /// publish/linux-x64 (and win-x64), the published build's rows are added (<see cref="Published"/>).
@@ -34,6 +35,15 @@ public static class Program
             // The engine-scene rows alone, as in the full table.
             var rows = new Table();
             EngineSceneRows(rows, args.Length > 1 ? int.Parse(args[1], Inv) : 5, 3000);
+            rows.Print(Console.Out);
+            return 0;
+        }
+        if (args.Length > 0 && args[0] == "headless-focus")
+        {
+            // The bytes-per-frame rows with the keyboard's focus shown and moving, alone.
+            var rows = new Table();
+            foreach (var (screen, name) in new[] { (Headless.Screen.Menu, "menu"), (Headless.Screen.Location, "location"), (Headless.Screen.Assembly, "assembly") })
+                rows.AddBytes($"bytes allocated per frame, {name}, keyboard focus shown", Headless.Game(Repository.Root, screen, 3000, focus: true).BytesPerFrame);
             rows.Print(Console.Out);
             return 0;
         }
@@ -104,6 +114,8 @@ public static class Program
         {
             var f = Headless.Game(root, screen, frames);
             table.AddBytes($"bytes allocated per frame, {name}", f.BytesPerFrame);
+            f = Headless.Game(root, screen, frames, focus: true);
+            table.AddBytes($"bytes allocated per frame, {name}, keyboard focus shown", f.BytesPerFrame);
         }
 
         // Idle on the menu at 60 frames a second; the bare window's peak memory is the memory baseline.

@@ -50,6 +50,9 @@ public sealed record DesktopOptions
     /// <summary>With <see cref="Autoplay"/>: stop after this many finished items.</summary>
     public int? Items { get; init; }
 
+    /// <summary>With <see cref="Autoplay"/>: what the scripted player plays through (touch, the keyboard or a pad).</summary>
+    public Desktop.Autoplay.AutoplayInput Input { get; init; }
+
     public AdFillPlan Ads { get; init; } = AdFillPlan.Fill;
 
     public TargetPlatform Platform { get; init; } = TargetPlatform.Android;
@@ -77,6 +80,9 @@ public sealed record DesktopOptions
 
     /// <summary>Hidden: prints one line to standard output once the first frame is on the screen (for the start-up benchmark).</summary>
     public bool ReportFirstFrame { get; init; }
+
+    /// <summary>Hidden: logs a line each time the focus of the keys and pads lands somewhere else (for the window tests).</summary>
+    public bool ReportFocus { get; init; }
 
     /// <summary>The frame time of every frame, or null for the real frame time.</summary>
     public float? EffectiveFixedStep => FixedStep ?? (Headless ? 1f / 60f : null);

@@ -18,6 +18,8 @@ public static class OptionParser
 {
     public const string ReportFirstFrameOption = "--report-first-frame";
 
+    public const string ReportFocusOption = "--report-focus";
+
     public const float MinFixedStep = 1e-4f;
 
     public const float MaxFixedStep = 1f;
@@ -25,7 +27,7 @@ public static class OptionParser
     private static readonly string[] SceneNames = ["game", "console", "mediation", "demo"];
 
     // What shapes a run comes from the replay itself; given beside --replay it would be silently ignored.
-    private static readonly string[] TakenFromReplay = ["--scene", "--size", "--frames", "--fixed-step", "--seed", "--autoplay", "--items", "--ads", "--platform"];
+    private static readonly string[] TakenFromReplay = ["--scene", "--size", "--frames", "--fixed-step", "--seed", "--autoplay", "--items", "--input", "--ads", "--platform"];
 
     /// <summary>Parses the arguments; a bad option or value gives a failed result with one line saying why.</summary>
     public static ParseResult Parse(IReadOnlyList<string> args)
@@ -73,6 +75,9 @@ public static class OptionParser
                 case ReportFirstFrameOption:
                     o = o with { ReportFirstFrame = NoValue(name, inline) };
                     break;
+                case ReportFocusOption:
+                    o = o with { ReportFocus = NoValue(name, inline) };
+                    break;
                 case "--scene":
                     o = o with { Scene = OneOf(name, Value(), SceneNames) };
                     break;
@@ -94,6 +99,9 @@ public static class OptionParser
                     break;
                 case "--items":
                     o = o with { Items = (int)WholeNumber(name, Value(), 1, int.MaxValue) };
+                    break;
+                case "--input":
+                    o = o with { Input = OneOf(name, Value(), ["keys", "pad"]) == "keys" ? Desktop.Autoplay.AutoplayInput.Keys : Desktop.Autoplay.AutoplayInput.Pad };
                     break;
                 case "--ads":
                     o = o with { Ads = AdFillPlans.Parse(OneOf(name, Value(), [.. AdFillPlans.Names])) };
@@ -136,6 +144,8 @@ public static class OptionParser
             return ParseResult.Fail("--record and --replay cannot be used together");
         if (o.Replay is not null && shapesTheRun is not null)
             return ParseResult.Fail($"{shapesTheRun} is taken from the replay; leave it out with --replay");
+        if (o.Input != Desktop.Autoplay.AutoplayInput.Pointer && !o.Autoplay)
+            return ParseResult.Fail("--input chooses what --autoplay plays through; add --autoplay");
         if (o.Autoplay && o.Scene is string scene && scene != "game")
             return ParseResult.Fail($"--autoplay plays the game; it cannot be used with --scene {scene}");
         if (o.Headless && o.Screenshot is not null)

@@ -22,6 +22,8 @@ public static class Usage
           --seed N            seed of the engine's random numbers
           --autoplay          a scripted player plays the game (only with --scene game)
           --items N           with --autoplay: stop after N finished items
+          --input keys|pad    with --autoplay: play only through the keyboard or a gamepad
+                              (the focus), not by touch
           --ads {{string.Join("|", AdFillPlans.Names)}}
                               fill plan of the test ads (default fill)
           --platform android|ios

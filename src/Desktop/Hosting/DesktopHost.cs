@@ -2,6 +2,7 @@ using Desktop.Assets;
 using Desktop.Audio;
 using Desktop.Cli;
 using Desktop.AdMonitor;
+using Desktop.Input;
 using Desktop.Rendering;
 using Desktop.StandIns.Support;
 using Engine.Hosting;
@@ -83,7 +84,11 @@ public static class DesktopHost
         using var device = new DeviceInput();
         var pacer = new FramePacer();
         var monitor = new MonitorLayer(context);
-        var presenter = new WindowPresenter(renderer, assets, monitor, options, device, pacer);
+        GamepadMappings.LoadInto(context.DataFolder, Environment.GetEnvironmentVariable);
+        if (options.ReportFocus)
+            (context.ScriptedInput ?? device.Sources).Focus.Report = WindowLog.Info;
+        // The focus shown is that of the keys and pads the run is played with: the window's, or a scripted player's.
+        var presenter = new WindowPresenter(renderer, assets, monitor, options, device, pacer, context.ScriptedInput ?? device.Sources);
         var driver = new FrameDriver(runtime, context.Input, new WindowFrameInput(context, shell, device, pacer, monitor), presenter)
         {
             IsLastFrame = frames => FrameTiming.IsLastFrame(options, frames, runtime.QuitRequested),

@@ -52,6 +52,9 @@ public sealed class HostContext
     /// <summary>When false the window's mouse, touch and keys are not read (a scripted player drives <see cref="Input"/>).</summary>
     public bool ReadDeviceInput { get; set; } = true;
 
+    /// <summary>The scripted keyboard and pads a scripted player plays with (their focus is the one drawn), or null.</summary>
+    public Desktop.Input.InputSources? ScriptedInput { get; set; }
+
     /// <summary>The desktop stand-ins of this run, once installed.</summary>
     public StandIns.DesktopPlatform? StandIns { get; set; }
 

@@ -21,7 +21,7 @@ public sealed class WindowFrameInput(HostContext context, WindowShell shell, Dev
         shell.BeforeFrame(device);
         runtime.SetWindowSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         if (context.ReadDeviceInput)
-            device.Read(input);
+            device.Read(runtime, input, FrameTiming.FrameSeconds(context.Options, pacer.LastFrameSeconds));
         else if (device.SkipFrame())
             input.CloseRequested = true;
         return context.BeforeStep(pacer.LastFrameSeconds);

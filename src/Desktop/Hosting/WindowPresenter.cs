@@ -1,6 +1,7 @@
 using Desktop.Assets;
 using Desktop.Cli;
 using Desktop.AdMonitor;
+using Desktop.Input;
 using Desktop.Rendering;
 using Engine;
 using Engine.Hosting;
@@ -12,11 +13,11 @@ namespace Desktop.Hosting;
 
 /// <summary>
 /// Presents a frame in the Raylib window: first the upload of what it draws for the first time (behind the loading
-/// screen when that takes a while), then the draw list and the monitor over it, a screenshot of the last frame,
+/// screen when that takes a while), then the draw list (with the focus ring over it) and the monitor over it, a screenshot of the last frame,
 /// the game's first-frame line; between frames, the wait for the next one (reading the window's events meanwhile)
 /// and the textures not drawn for a while let go. Counts what drawing allocates.
 /// </summary>
-public sealed class WindowPresenter(RaylibRenderer renderer, RaylibAssets assets, MonitorLayer monitor, DesktopOptions options, DeviceInput device, FramePacer pacer)
+public sealed class WindowPresenter(RaylibRenderer renderer, RaylibAssets assets, MonitorLayer monitor, DesktopOptions options, DeviceInput device, FramePacer pacer, InputSources shownInput)
     : IFramePresenter
 {
     // Frames in which first-time work (glyph tables, warnings) may allocate, left out of the drawing figure.
@@ -35,6 +36,8 @@ public sealed class WindowPresenter(RaylibRenderer renderer, RaylibAssets assets
     public void Present(EngineRuntime runtime, DrawList? draw, long frame, bool last)
     {
         _frames = frame;
+        // The focus ring and the pad's pointer go over everything the frame draws.
+        shownInput.AddToCanvas(draw!, runtime.GameArea);
         // What the frame draws for the first time is uploaded first, behind a loading screen when it takes a while.
         _loading.Prepare(draw!);
         int width = Raylib.GetScreenWidth();

@@ -228,6 +228,17 @@ public sealed class RaylibRenderer(TextDrawer text)
             case CanvasKind.Button:
                 DrawButton(in command, rect);
                 break;
+            case CanvasKind.Glow:
+                DrawGlow(in command, rect);
+                break;
+            case CanvasKind.Pointer:
+                SetBlend(BlendMode.Alpha);
+                var centre = new Vector2(rect.X + (rect.Width / 2f), rect.Y + (rect.Height / 2f));
+                float radius = rect.Width / 2f;
+                Raylib.DrawCircleV(centre + new Vector2(0f, 2f), radius, new RlColor(0, 0, 0, 70));
+                Raylib.DrawCircleV(centre, radius, Straight(command.Color));
+                Raylib.DrawRing(centre, radius * 0.72f, radius, 0f, 360f, 32, new RlColor(60, 50, 110, 255));
+                break;
             case CanvasKind.Image:
                 if (command.Image?.Handle is SpriteTexture texture)
                 {
@@ -266,6 +277,26 @@ public sealed class RaylibRenderer(TextDrawer text)
             Raylib.DrawRectangleRoundedLinesEx(rect, roundness, 8, FrameThickness, new RlColor(255, 255, 255, 220));
         if (command.Text is string label)
             Text.Draw(label, new RectF(rect.X + 6f, rect.Y, rect.Width - 12f, rect.Height), command.FontSize, new RlColor(255, 255, 255, 255));
+    }
+
+    // The focus: a rounded ring in the glow's colour with a soft halo fading outwards, thick enough to see from a
+    // sofa (its thickness follows the game area's height, carried in the font size).
+    private void DrawGlow(in CanvasDraw command, Rectangle rect)
+    {
+        SetBlend(BlendMode.Alpha);
+        float thickness = MathF.Max(4f, command.FontSize * 0.008f);
+        var colour = command.Color;
+        for (int i = 3; i >= 1; i--)
+        {
+            float spread = thickness * i;
+            var halo = new Rectangle(rect.X - spread, rect.Y - spread, rect.Width + (2f * spread), rect.Height + (2f * spread));
+            Raylib.DrawRectangleRoundedLinesEx(halo, Roundness(halo), 12, thickness, Straight(colour with { A = colour.A * 0.16f * (4 - i) }));
+        }
+        Raylib.DrawRectangleRoundedLinesEx(rect, Roundness(rect), 12, thickness, Straight(colour));
+        var inner = new Rectangle(rect.X + thickness, rect.Y + thickness, rect.Width - (2f * thickness), rect.Height - (2f * thickness));
+        Raylib.DrawRectangleRoundedLinesEx(inner, Roundness(inner), 12, MathF.Max(1f, thickness * 0.4f), new RlColor(255, 255, 255, 200));
+
+        static float Roundness(Rectangle r) => MathF.Min(1f, 2f * MathF.Max(ButtonRadius, MathF.Min(r.Width, r.Height) * 0.2f) / MathF.Max(1f, MathF.Min(r.Width, r.Height)));
     }
 
     private static void Quad(uint texture, RlColor color, Vector2 tl, Vector2 bl, Vector2 br, Vector2 tr)

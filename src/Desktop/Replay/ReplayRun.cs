@@ -30,6 +30,9 @@ public sealed record ReplayRun
 
     public int? Items { get; init; }
 
+    /// <summary>What the scripted player played through (older replays have no such setting: touch).</summary>
+    public Desktop.Autoplay.AutoplayInput Input { get; init; }
+
     /// <summary>The device language of the recorded run (the quit dialog's texts follow it).</summary>
     public Engine.Application.SystemLanguage Language { get; init; } = Engine.Application.SystemLanguage.English;
 
@@ -50,6 +53,7 @@ public sealed record ReplayRun
         RunSeed = options.Seed ?? options.RunSeed ?? 0,
         Autoplay = options.Autoplay,
         Items = options.Items,
+        Input = options.Input,
         Headless = options.Headless,
         Language = options.Language ?? Engine.Application.SystemLanguage.English,
         StartSettings = startSettings,
@@ -70,6 +74,7 @@ public sealed record ReplayRun
         RunSeed = RunSeed,
         Autoplay = Autoplay,
         Items = Items,
+        Input = Input,
         Language = Language,
         Frames = frames,
         FixedStep = null,
@@ -90,6 +95,9 @@ public sealed record ReplayRun
             new("headless", Headless ? "1" : "0"),
             new("language", Language.ToString()),
         };
+        // Only a run played through the keyboard or a pad says so: a touch run's replay stays as it always was.
+        if (Input != Desktop.Autoplay.AutoplayInput.Pointer)
+            pairs.Add(new("input", Input == Desktop.Autoplay.AutoplayInput.Keys ? "keys" : "pad"));
         if (StartSettings is not null)
             pairs.Add(new("prefs", StartSettings));
         return pairs;
@@ -124,6 +132,13 @@ public sealed record ReplayRun
             RunSeed = Number("run-seed", Get("run-seed")),
             Autoplay = Get("autoplay") == "1",
             Items = Optional("items"),
+            Input = !pairs.TryGetValue("input", out var input) ? Desktop.Autoplay.AutoplayInput.Pointer : input switch
+            {
+                "pointer" => Desktop.Autoplay.AutoplayInput.Pointer,
+                "keys" => Desktop.Autoplay.AutoplayInput.Keys,
+                "pad" => Desktop.Autoplay.AutoplayInput.Pad,
+                _ => throw Bad("input"),
+            },
             Headless = Get("headless") == "1",
             Language = Enum.TryParse<Engine.Application.SystemLanguage>(Get("language"), out var language) && Enum.IsDefined(language) && !int.TryParse(Get("language"), out _)
                 ? language

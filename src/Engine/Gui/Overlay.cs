@@ -19,6 +19,12 @@ public abstract class Overlay
     /// <summary>Where a player taps to close it, once that button is shown; null while there is none.</summary>
     public virtual Core.RectF? CloseButton => null;
 
+    /// <summary>How many controls a player can press on it now (its close button, or its buttons); a focus walks them.</summary>
+    public virtual int ControlCount => CloseButton is null ? 0 : 1;
+
+    /// <summary>Control <paramref name="index"/> (below <see cref="ControlCount"/>) in screen pixels, in the order it reads.</summary>
+    public virtual Core.RectF ControlRect(int index) => CloseButton ?? default;
+
     /// <summary>One frame: <paramref name="input"/> is null when a modal overlay above took it.</summary>
     public abstract void Step(float seconds, InputFrame? input);
 

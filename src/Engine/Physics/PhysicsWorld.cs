@@ -12,6 +12,9 @@ public sealed class PhysicsWorld
 
     public int BoxCount => _boxes.Count;
 
+    /// <summary>The pick boxes, enabled or not, in the order they were made (what a host's focus walks over).</summary>
+    public IReadOnlyList<PickBox> Boxes => _boxes;
+
     internal void Register(PickBox box) => _boxes.Add(box);
 
     internal void Unregister(PickBox box) => _boxes.Remove(box);

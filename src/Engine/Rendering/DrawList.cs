@@ -14,6 +14,12 @@ public enum CanvasKind
     Text,
     Image,
     Button,
+
+    /// <summary>A soft glowing ring around the rectangle (the focus of keys and pads).</summary>
+    Glow,
+
+    /// <summary>A round pointer centred in the rectangle (the pad's free pointer).</summary>
+    Pointer,
 }
 
 /// <summary>One thing drawn over the scene in screen pixels (GUI, toasts, ads, dialogs).</summary>

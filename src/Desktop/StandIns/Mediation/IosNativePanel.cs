@@ -37,6 +37,10 @@ public sealed class IosNativePanel : Overlay
 
     public RectF ButtonRect(int index) => ButtonRect(index, _runtime.ScreenWidth, _runtime.ScreenHeight);
 
+    public override int ControlCount => Labels.Length;
+
+    public override RectF ControlRect(int index) => ButtonRect(index);
+
     public Vector2 ButtonCentre(int index)
     {
         var r = ButtonRect(index);

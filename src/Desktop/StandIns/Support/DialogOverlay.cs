@@ -58,6 +58,10 @@ public sealed class DialogOverlay : Overlay
 
     public RectF ButtonRect(int index) => ButtonRect(index, _runtime.ScreenWidth, _runtime.ScreenHeight);
 
+    public override int ControlCount => Buttons.Count;
+
+    public override RectF ControlRect(int index) => ButtonRect(index);
+
     public override void Step(float seconds, InputFrame? input)
     {
         if (input is null)

@@ -1,0 +1,76 @@
+using Desktop.Input;
+using Desktop.StandIns;
+using Engine.Core;
+using Engine.Hosting;
+using Engine.Storage;
+using Game;
+using Game.Platform;
+using Harness;
+using Raylib_cs;
+
+namespace Desktop.Tests.Input;
+
+/// <summary>The real game, headless, with the stand-ins, played through a scripted keyboard and pad and the focus.</summary>
+public sealed class FocusFixture : IDisposable
+{
+    public FocusFixture(int width = 1280, int height = 720, params IInputSource[] extra)
+    {
+        Settings = new MemorySettingsStore();
+        Host = HeadlessGame.Start(
+            new HeadlessOptions { Seed = 1, Settings = Settings, Scenes = HeadlessGame.SceneFolder(), ScreenWidth = width, ScreenHeight = height },
+            h => DesktopPlatform.Install(h.Runtime, "fill", 1, ios: false, new AnalyticsRecorder()));
+        Sources = new InputSources([.. extra, new GamepadSource(Pads), new KeyboardSource(Keys)]);
+        Host.BeforeFrame = (runtime, input) => Sources.Read(runtime, input, Host.FrameSeconds);
+        Host.StepSeconds(1.5f);
+    }
+
+    public HeadlessHost Host { get; }
+
+    public MemorySettingsStore Settings { get; }
+
+    public ScriptedKeyboard Keys { get; } = new();
+
+    public ScriptedGamepads Pads { get; } = new();
+
+    public InputSources Sources { get; }
+
+    public FocusNavigator Focus => Sources.Focus;
+
+    public C_Menu Menu => Root("GameController").GetComponent<C_Menu>()!;
+
+    public string Record => Settings.Values["db"];
+
+    /// <summary>A key press, then a few frames for it to be seen (a tap's release comes a frame after its press).</summary>
+    public void Press(KeyboardKey key, int frames = 3)
+    {
+        Keys.Press(key);
+        Host.Step(frames);
+    }
+
+    /// <summary>The name of the object the focus stands on (a button, card or piece), or of the piece whose place it is.</summary>
+    public string? FocusedName => Focus.Focused?.Owner switch
+    {
+        Engine.Physics.PickBox box => box.SceneObject.Name,
+        Extra_ItemChild piece => "place of " + piece.mh_transItemChild.SceneObject.Name,
+        Engine.Gui.Overlay overlay => $"{overlay.GetType().Name} {Focus.Focused!.Value.Index}",
+        _ => null,
+    };
+
+    /// <summary>Tab until the focus is on <paramref name="name"/>; false when a full walk never meets it.</summary>
+    public bool TabTo(string name)
+    {
+        for (int i = 0; i <= Focus.Controls.Count + 1; i++)
+        {
+            if (FocusedName == name)
+                return true;
+            Press(KeyboardKey.Tab, 1);
+        }
+        return FocusedName == name;
+    }
+
+    public void Settle(float seconds = 2f) => Host.StepSeconds(seconds);
+
+    public SceneObject Root(string name) => Host.Runtime.Objects.First(o => o.Transform.Parent is null && o.Name == name && !o.IsDestroyed);
+
+    public void Dispose() => Host.Dispose();
+}

@@ -79,7 +79,7 @@ public sealed partial class KillHarness
     /// </summary>
     private void SecondInstances(Random random)
     {
-        int refused = 0, restarts = 0, cleaned = 0;
+        int refused = 0, refusedWithLockingOff = 0, restarts = 0, cleaned = 0;
         var program = typeof(DesktopApp).Assembly.Location;
         for (int round = 0; round < options.SecondInstanceRounds && _result.FailureCount == 0; round++)
         {
@@ -106,7 +106,9 @@ public sealed partial class KillHarness
                     cleaned++;
                 Thread.Sleep(random.Next(200));
                 var before = Snapshot(dir);
-                using var second = StartDotnet(program, "--headless", "--autoplay", "--data-dir", dir);
+                // Every other second start has the runtime's own file locking switched off: the lock must hold without it.
+                bool lockingOff = round % 2 == 1;
+                using var second = StartDotnet(program, lockingOff ? LockingOff : null, "--headless", "--autoplay", "--data-dir", dir);
                 string errors = second.StandardError.ReadToEnd();
                 if (!second.WaitForExit(60_000))
                 {
@@ -120,6 +122,8 @@ public sealed partial class KillHarness
                 else
                 {
                     refused++;
+                    if (lockingOff)
+                        refusedWithLockingOff++;
                 }
                 // The first run may have saved meanwhile; the second must not have rotated the log or saved.
                 if (File.Exists(Path.Combine(dir, LogFileSink.PreviousFileName)) && !before.ContainsKey(LogFileSink.PreviousFileName))
@@ -150,6 +154,7 @@ public sealed partial class KillHarness
             }
         }
         _extraFigures.Add(("second starts on a folder in use: refused in one line, touching nothing", $"{refused} of {options.SecondInstanceRounds}"));
+        _extraFigures.Add(("of those with the runtime's file locking switched off", $"{refusedWithLockingOff} of {options.SecondInstanceRounds / 2}"));
         _extraFigures.Add(("starts after killing the holder: got the folder", $"{restarts} of {options.SecondInstanceRounds}"));
         _extraFigures.Add(("unfinished temporary files of killed saves removed at the next start", cleaned));
     }
@@ -199,9 +204,14 @@ public sealed partial class KillHarness
     }
 
     /// <summary>This tool's own program with a command of its (the save loop).</summary>
-    private static Process StartTool(params string[] args) => StartDotnet(typeof(KillHarness).Assembly.Location, args);
+    private static Process StartTool(params string[] args) => StartDotnet(typeof(KillHarness).Assembly.Location, null, args);
 
-    private static Process StartDotnet(string dll, params string[] args)
+    private static Process StartDotnet(string dll, params string[] args) => StartDotnet(dll, null, args);
+
+    // The documented runtime switch that turns the runtime's advisory file locks off.
+    private static readonly Dictionary<string, string> LockingOff = new() { ["DOTNET_SYSTEM_IO_DISABLEFILELOCKING"] = "1" };
+
+    private static Process StartDotnet(string dll, IReadOnlyDictionary<string, string>? environment, params string[] args)
     {
         var info = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is string host && File.Exists(host) ? host : "dotnet")
         {
@@ -214,6 +224,8 @@ public sealed partial class KillHarness
             info.ArgumentList.Add(a);
         // No display: every run here is headless.
         info.Environment.Remove("DISPLAY");
+        foreach (var (name, value) in environment ?? new Dictionary<string, string>())
+            info.Environment[name] = value;
         return Process.Start(info) ?? throw new InvalidOperationException("the child did not start");
     }
 }

@@ -180,6 +180,8 @@ public sealed class ReplayFile
         {
             width = checked((int)r.Count());
             height = checked((int)r.Count());
+            if (width is < 1 or > ReplayFormat.MaxWindowSide || height is < 1 or > ReplayFormat.MaxWindowSide)
+                throw r.Damaged();
         }
         return new ReplayFrame(
             seconds,

@@ -135,7 +135,7 @@ public sealed class ReplaySession : IHostExtension, IFrameSeam
     public byte[]? ReplayBytes() => _encoder is not null && !_overCap ? _encoder.ToFile(_run) : null;
 
     /// <summary>At the end of a recorded run: writes the --record file (as safely as the settings); returns a problem in one line, or null.</summary>
-    public string? SaveRecording()
+    public string? SaveRecording(string dataFolder)
     {
         if (_recordPath is null)
             return null;
@@ -143,7 +143,7 @@ public sealed class ReplaySession : IHostExtension, IFrameSeam
             return $"The run was longer than a replay holds ({ReplayFormat.MaxFrames} frames); \"{_recordPath}\" was not written.";
         try
         {
-            WriteSafely(_recordPath, bytes);
+            OutputFile.Write("--record", _recordPath, OutputKind.Replay, dataFolder, bytes);
             return null;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
@@ -167,7 +167,7 @@ public sealed class ReplaySession : IHostExtension, IFrameSeam
             return null;
         }
         if (_recordPath is not null)
-            SaveRecording();
+            SaveRecording(dataFolder);
         return path;
     }
 

@@ -82,7 +82,7 @@ public sealed class WindowShell
     public static void Paused(DeviceInput device)
     {
         device.ReleaseHeld();
-        WindowLog.Info("The window is minimised or hidden: the game is paused.");
+        HostLog.Info("The window is minimised or hidden: the game is paused.");
     }
 
     /// <summary>While the window is away: only its events are read, now and then. True when it was asked to close.</summary>
@@ -101,7 +101,7 @@ public sealed class WindowShell
     {
         device.ForgetRawClicks();
         if (!closing)
-            WindowLog.Info("The window is back: the game goes on.");
+            HostLog.Info("The window is back: the game goes on.");
         pacer.Restart();
     }
 
@@ -111,7 +111,7 @@ public sealed class WindowShell
     private void ToggleFullscreen()
     {
         Raylib.ToggleBorderlessWindowed();
-        WindowLog.Info(IsFullscreen ? "Fullscreen (F11 or Alt+Enter goes back to the window)." : "Windowed.");
+        HostLog.Info(IsFullscreen ? "Fullscreen (F11 or Alt+Enter goes back to the window)." : "Windowed.");
         Save();
     }
 

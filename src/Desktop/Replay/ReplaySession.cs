@@ -213,7 +213,7 @@ public sealed class ReplaySession : IHostExtension, IFrameSeam
     private void OnLogLine(string line)
     {
         // The window's own lines (minimised, fullscreen) are not the run's: a headless playback has no window.
-        if (!_framesStarted || WindowLog.IsWriting)
+        if (!_framesStarted || HostLog.IsWriting)
             return;
         _logLines++;
         _logSum = Fnv.AddLine(_logSum, line);

@@ -353,6 +353,26 @@ public sealed class ReplayRunTests : IDisposable
         Assert.True(Directory.Exists(foreign));
     }
 
+    [Fact]
+    public void A_playback_opens_no_address_and_a_recording_does()
+    {
+        var recordingOpener = new OpenerSeen();
+        Assert.Equal(0, InProcessRun.Run(AssetPaths.BesideProgram, ["--headless", "--frames", "3", "--data-dir", _folder.File("a"), "--record", Recording], [.. InstalledExtensions.All, recordingOpener]).ExitCode);
+        var playbackOpener = new OpenerSeen();
+        Assert.Equal(0, InProcessRun.Run(AssetPaths.BesideProgram, ["--replay", Recording, "--headless", "--data-dir", _folder.File("b")], [.. InstalledExtensions.All, playbackOpener]).ExitCode);
+
+        Assert.False(recordingOpener.Playback);
+        Assert.True(playbackOpener.Playback);
+    }
+
+    /// <summary>Whether the run's address opener is a playback's.</summary>
+    private sealed class OpenerSeen : IHostExtension
+    {
+        public bool Playback { get; private set; }
+
+        public void Install(HostContext context) => Playback = ((Desktop.StandIns.Urls.DesktopUrlOpener)context.Runtime.Services.Urls).Playback;
+    }
+
     private static Dictionary<string, string> Snapshot(string folder) =>
         Directory.EnumerateFileSystemEntries(folder, "*", SearchOption.AllDirectories)
             .ToDictionary(f => f, f => Directory.Exists(f) ? "folder" : new FileInfo(f).LinkTarget ?? Convert.ToHexString(File.ReadAllBytes(f)));
@@ -389,9 +409,9 @@ public sealed class ReplayRunTests : IDisposable
         {
             if (runtime.FrameCount + 1 != frame)
                 return;
-            WindowLog.Info("The window is minimised or hidden: the game is paused.");
-            WindowLog.Info("The window is back: the game goes on.");
-            WindowLog.Info("Windowed.");
+            HostLog.Info("The window is minimised or hidden: the game is paused.");
+            HostLog.Info("The window is back: the game goes on.");
+            HostLog.Info("Windowed.");
         });
     }
 

@@ -373,6 +373,28 @@ public sealed class ReplayRunTests : IDisposable
         public void Install(HostContext context) => Playback = ((Desktop.StandIns.Urls.DesktopUrlOpener)context.Runtime.Services.Urls).Playback;
     }
 
+    [Fact]
+    public void Crashes_within_one_second_keep_a_file_each_and_only_the_newest_few_stay()
+    {
+        var data = _folder.File("crashes");
+        Directory.CreateDirectory(data);
+        var second = new DateTime(2026, 12, 26, 5, 0, 0, DateTimeKind.Local);
+        var kept = new List<string>();
+
+        for (int crash = 0; crash < 6; crash++)
+        {
+            var session = ReplaySession.Recording(new Desktop.Cli.DesktopOptions { Headless = true, RunSeed = crash }, null);
+            kept.Add(session.KeepCrashReplay(data, second)!);
+            // Each log names the file of its own run, never one another crash wrote over since.
+            Assert.Equal(crash, ReplayFile.Load(kept[^1]).Run.Options.RunSeed);
+        }
+
+        Assert.Equal(6, kept.Distinct().Count());
+        Assert.Equal(ReplaySession.KeptCrashReplays, Directory.GetFiles(data, ReplaySession.CrashFilePrefix + "*").Length);
+        Assert.All(kept.Skip(1), f => Assert.Equal(kept.IndexOf(f), ReplayFile.Load(f).Run.Options.RunSeed));
+        Assert.Empty(Directory.GetFiles(data, ".*.tmp"));
+    }
+
     private static Dictionary<string, string> Snapshot(string folder) =>
         Directory.EnumerateFileSystemEntries(folder, "*", SearchOption.AllDirectories)
             .ToDictionary(f => f, f => Directory.Exists(f) ? "folder" : new FileInfo(f).LinkTarget ?? Convert.ToHexString(File.ReadAllBytes(f)));

@@ -197,6 +197,63 @@ public class ReplayFileTests
         return file;
     }
 
+    public static TheoryData<string> HostileShapes => ["a quiet run of the most frames a replay holds", "frames of 64 keys each", "a check after every frame"];
+
+    [Theory]
+    [MemberData(nameof(HostileShapes))]
+    public void What_a_replay_takes_in_memory_stays_within_a_small_multiple_of_its_file(string shape)
+    {
+        var encoder = new ReplayEncoder();
+        int frames = shape switch
+        {
+            "a quiet run of the most frames a replay holds" => ReplayFormat.MaxFrames,
+            "frames of 64 keys each" => 100_000,
+            _ => 200_000,
+        };
+        var keys = Enumerable.Range(1, 64).Select(k => (KeyCode)k).ToArray();
+        for (int f = 0; f < frames; f++)
+        {
+            encoder.Add(shape == "frames of 64 keys each" ? Frame(keys: keys) : Frame());
+            if (shape == "a check after every frame")
+                encoder.AddCheck(new ReplayState(f + 1, (ulong)f, f, (ulong)f, (ulong)f));
+        }
+        var bytes = encoder.ToFile(Run);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var replay = ReplayFile.Parse(bytes, "x.replay");
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(allocated <= 4L * bytes.Length + (1 << 20), $"{shape}: {allocated:N0} bytes for a file of {bytes.Length:N0}");
+        Assert.Equal(frames, replay.Frames.Count);
+        Assert.Equal(shape == "frames of 64 keys each" ? 64 : 0, replay.Frames[frames - 1].Keys.Count);
+    }
+
+    [Fact]
+    public void Frames_read_back_the_same_in_order_and_out_of_order_across_long_quiet_runs()
+    {
+        var frames = new List<ReplayFrame>();
+        for (int i = 0; i < 30_000; i++)
+        {
+            // Quiet stretches of every length, a held drag across some, presses and keys between them.
+            bool busy = i % 997 < 3 || i % 4096 == 4095;
+            frames.Add(busy ? Frame(x: i % 50, down: i % 2 == 0, held: true, keys: i % 3 == 0 ? [KeyCode.Escape] : null) : Frame(x: (i / 997) % 50, held: (i / 997) % 2 == 0));
+        }
+        var replay = ReplayFile.Parse(new ReplayFile(Run, frames, []).Encode(), "x.replay");
+
+        Assert.Equal(frames.Count, replay.Frames.Count);
+        var inOrder = replay.Frames.ToList();
+        var random = new Random(7);
+        foreach (int i in Enumerable.Range(0, 3000).Select(_ => random.Next(frames.Count)).Concat([0, 4095, 4096, 8191, 8192, frames.Count - 1]))
+            Assert.True(Same(frames[i], replay.Frames[i]), $"frame {i}");
+        for (int i = 0; i < frames.Count; i++)
+            Assert.True(Same(frames[i], inOrder[i]), $"frame {i} in order");
+    }
+
+    private static bool Same(ReplayFrame a, ReplayFrame b) =>
+        a.Seconds == b.Seconds && a.Width == b.Width && a.Height == b.Height && a.TouchPosition == b.TouchPosition
+        && a.TouchDown == b.TouchDown && a.TouchHeld == b.TouchHeld && a.TouchUp == b.TouchUp && a.CloseRequested == b.CloseRequested
+        && a.Keys.SequenceEqual(b.Keys);
+
     [Fact]
     public void A_quiet_run_past_the_most_frames_a_replay_holds_is_refused_before_it_is_expanded()
     {

@@ -16,12 +16,6 @@ public sealed record ParseResult(DesktopOptions? Options, string? Error, bool He
 /// </summary>
 public static class OptionParser
 {
-    public const string ReportFirstFrameOption = OptionTable.ReportFirstFrameOption;
-
-    public const float MinFixedStep = OptionTable.MinFixedStep;
-
-    public const float MaxFixedStep = OptionTable.MaxFixedStep;
-
     /// <summary>Parses the arguments; a bad option or value gives a failed result with one line saying why.</summary>
     public static ParseResult Parse(IReadOnlyList<string> args)
     {

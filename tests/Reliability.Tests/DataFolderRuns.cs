@@ -36,6 +36,45 @@ public sealed class ScratchFolder : IDisposable
         return (code, stdout.ToString(), stderr.ToString());
     }
 
+    /// <summary>
+    /// The desktop program as a child process (headless, no display), with <paramref name="environment"/> added to its
+    /// environment; <paramref name="asNobody"/> runs it as the unprivileged user "nobody" (for a test run by root, to
+    /// whom every file opens).
+    /// </summary>
+    public static (int Code, string Stdout, string Stderr) RunChild(IReadOnlyList<string> args, IReadOnlyDictionary<string, string>? environment = null, bool asNobody = false)
+    {
+        var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is string host && System.IO.File.Exists(host) ? host : "dotnet";
+        var info = new ProcessStartInfo(asNobody ? "setpriv" : dotnet) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        if (asNobody)
+        {
+            foreach (var a in (string[])["--reuid=65534", "--regid=65534", "--clear-groups", dotnet])
+                info.ArgumentList.Add(a);
+            info.Environment["HOME"] = System.IO.Path.GetTempPath();
+            info.Environment["DOTNET_CLI_HOME"] = System.IO.Path.GetTempPath();
+        }
+        info.ArgumentList.Add(typeof(DesktopApp).Assembly.Location);
+        foreach (var a in args)
+            info.ArgumentList.Add(a);
+        info.Environment.Remove("DISPLAY");
+        foreach (var (name, value) in environment ?? new Dictionary<string, string>())
+            info.Environment[name] = value;
+        using var p = Process.Start(info)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(120_000))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException("the program did not end: " + string.Join(' ', args));
+        }
+        return (p.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    /// <summary>True when this process may open any file whatever its mode says (root on Unix).</summary>
+    public static bool MayOpenAnything => !OperatingSystem.IsWindows() && Environment.UserName == "root";
+
+    /// <summary>Whether the program can be run as "nobody" here (root, with setpriv).</summary>
+    public static bool CanRunAsNobody => MayOpenAnything && System.IO.File.Exists("/usr/bin/setpriv");
+
     /// <summary>Makes a FIFO (named pipe) at <paramref name="path"/>; false where there are none.</summary>
     public static bool MakeFifo(string path)
     {

@@ -81,6 +81,83 @@ public sealed class DataFolderTests : IDisposable
     }
 
     [Fact]
+    public void A_second_start_with_the_runtime_file_locking_switched_off_still_finds_the_folder_in_use()
+    {
+        var data = _scratch.Path;
+        (int Code, string Stdout, string Stderr) second;
+        using (var first = DataFolderLock.TryTake(data, out var problem))
+        {
+            Assert.True(first is not null, problem);
+            second = ScratchFolder.RunChild(["--headless", "--scene", "demo", "--frames", "2", "--data-dir", data], new Dictionary<string, string> { ["DOTNET_SYSTEM_IO_DISABLEFILELOCKING"] = "1" });
+        }
+
+        Assert.Equal(DesktopApp.ExitFatal, second.Code);
+        Assert.Contains("already running", Assert.Single(second.Stderr.Trim().Split('\n')), StringComparison.Ordinal);
+        Assert.False(File.Exists(_scratch.File(LogFileSink.FileName)), "the second start wrote a log");
+    }
+
+    [Fact]
+    public void A_data_folder_that_cannot_be_written_says_so_and_not_that_the_game_runs_there()
+    {
+        if (!OperatingSystem.IsLinux())
+            return;
+        // A system folder takes no file from anyone, root included.
+        var (code, _, stderr) = ScratchFolder.RunProgram(["--headless", "--scene", "demo", "--frames", "2", "--data-dir", "/proc"]);
+
+        Assert.Equal(DesktopApp.ExitFatal, code);
+        var line = Assert.Single(stderr.Trim().Split('\n'));
+        Assert.Contains("The data folder \"/proc\" cannot be written", line, StringComparison.Ordinal);
+        Assert.DoesNotContain("already running", line, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_read_only_data_folder_says_so_and_keeps_what_is_in_it()
+    {
+        if (OperatingSystem.IsWindows() || (ScratchFolder.MayOpenAnything && !ScratchFolder.CanRunAsNobody))
+            return;
+        var data = _scratch.File("data");
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, DataFolder.SettingsFileName), "{\"db\": \"1122222:2222222:2222222:2222222\"}");
+        // A lock file of an earlier run that anyone may open: the folder itself is what refuses.
+        File.WriteAllText(Path.Combine(data, DataFolderLock.FileName), "");
+        File.SetUnixFileMode(Path.Combine(data, DataFolderLock.FileName), (UnixFileMode)0b110_110_110);
+        File.SetUnixFileMode(data, (UnixFileMode)0b101_101_101);
+        try
+        {
+            string[] args = ["--headless", "--scene", "demo", "--frames", "2", "--data-dir", data];
+            var (code, _, stderr) = ScratchFolder.MayOpenAnything ? ScratchFolder.RunChild(args, asNobody: true) : ScratchFolder.RunProgram(args);
+
+            Assert.Equal(DesktopApp.ExitFatal, code);
+            Assert.StartsWith($"The data folder \"{data}\" cannot be written", Assert.Single(stderr.Trim().Split('\n')), StringComparison.Ordinal);
+            Assert.Equal([DataFolderLock.FileName, DataFolder.SettingsFileName], Directory.GetFiles(data).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+        }
+        finally
+        {
+            File.SetUnixFileMode(data, (UnixFileMode)0b111_111_101);
+        }
+    }
+
+    [Fact]
+    public void A_lock_file_that_cannot_be_opened_and_that_no_run_holds_is_replaced()
+    {
+        if (OperatingSystem.IsWindows() || (ScratchFolder.MayOpenAnything && !ScratchFolder.CanRunAsNobody))
+            return;
+        var data = _scratch.File("data");
+        Directory.CreateDirectory(data);
+        var lockFile = Path.Combine(data, DataFolderLock.FileName);
+        File.WriteAllText(lockFile, "");
+        File.SetUnixFileMode(lockFile, UnixFileMode.UserRead | UnixFileMode.GroupRead | UnixFileMode.OtherRead);
+        File.SetUnixFileMode(data, (UnixFileMode)0b111_111_111);
+
+        string[] args = ["--headless", "--scene", "demo", "--frames", "2", "--data-dir", data];
+        var (code, _, stderr) = ScratchFolder.MayOpenAnything ? ScratchFolder.RunChild(args, asNobody: true) : ScratchFolder.RunProgram(args);
+
+        Assert.True(code == 0, stderr);
+        Assert.True(File.Exists(Path.Combine(data, LogFileSink.FileName)), stderr);
+        Assert.True(File.GetUnixFileMode(lockFile).HasFlag(UnixFileMode.UserWrite), "the lock file was not replaced");
+    }
+
+    [Fact]
     public void A_link_in_the_place_of_the_lock_file_is_not_followed_and_the_start_says_so()
     {
         if (OperatingSystem.IsWindows())

@@ -68,6 +68,31 @@ public class UnsafeInputTests
         Assert.All(log.Entries, e => Assert.DoesNotContain('\n', e.Text));
     }
 
+    [Theory]
+    [InlineData("https://puzzlepals.example/", "A playback opens no address; it would have opened https://puzzlepals.example/")]
+    [InlineData("market://details?id=com.example", "No handler for store links on a desktop")]
+    [InlineData("itms-apps://itunes.apple.com/app/id1", "No handler for store links on a desktop")]
+    public void A_playback_in_a_window_starts_no_program_for_any_address_and_logs_what_it_would_have_opened(string url, string said)
+    {
+        int started = 0;
+        var log = new RecordingLogSink();
+        var previous = Log.Fallback;
+        Log.Fallback = log;
+        try
+        {
+            var opener = new DesktopUrlOpener(headless: false, start: _ => ++started > 0, playback: true);
+            // A replay of a hundred taps on the site button.
+            for (int tap = 0; tap < 100; tap++)
+                opener.Open(url);
+        }
+        finally
+        {
+            Log.Fallback = previous;
+        }
+        Assert.Equal(0, started);
+        Assert.Equal(100, log.Entries.Count(e => e.Text.StartsWith(said, StringComparison.Ordinal)));
+    }
+
     [Fact]
     public void The_site_button_hands_a_hostile_site_address_over_as_it_is_and_the_token_never_leaks()
     {

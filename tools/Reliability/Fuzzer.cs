@@ -50,6 +50,7 @@ public sealed partial class Fuzzer(FuzzOptions options)
             UnusableFiles();
             HostileFiles();
             SceneFiles();
+            Replays();
         }
         finally
         {

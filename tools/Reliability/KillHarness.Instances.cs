@@ -79,7 +79,7 @@ public sealed partial class KillHarness
     /// </summary>
     private void SecondInstances(Random random)
     {
-        int refused = 0, restarts = 0, cleaned = 0;
+        int refused = 0, refusedWithLockingOff = 0, restarts = 0, cleaned = 0;
         var program = typeof(DesktopApp).Assembly.Location;
         for (int round = 0; round < options.SecondInstanceRounds && _result.FailureCount == 0; round++)
         {
@@ -106,7 +106,9 @@ public sealed partial class KillHarness
                     cleaned++;
                 Thread.Sleep(random.Next(200));
                 var before = Snapshot(dir);
-                using var second = StartDotnet(program, "--headless", "--autoplay", "--data-dir", dir);
+                // Every other second start has the runtime's own file locking switched off: the lock must hold without it.
+                bool lockingOff = round % 2 == 1;
+                using var second = StartDotnet(program, lockingOff ? LockingOff : null, "--headless", "--autoplay", "--data-dir", dir);
                 string errors = second.StandardError.ReadToEnd();
                 if (!second.WaitForExit(60_000))
                 {
@@ -120,6 +122,8 @@ public sealed partial class KillHarness
                 else
                 {
                     refused++;
+                    if (lockingOff)
+                        refusedWithLockingOff++;
                 }
                 // The first run may have saved meanwhile; the second must not have rotated the log or saved.
                 if (File.Exists(Path.Combine(dir, LogFileSink.PreviousFileName)) && !before.ContainsKey(LogFileSink.PreviousFileName))
@@ -150,8 +154,94 @@ public sealed partial class KillHarness
             }
         }
         _extraFigures.Add(("second starts on a folder in use: refused in one line, touching nothing", $"{refused} of {options.SecondInstanceRounds}"));
+        _extraFigures.Add(("of those with the runtime's file locking switched off", $"{refusedWithLockingOff} of {options.SecondInstanceRounds / 2}"));
         _extraFigures.Add(("starts after killing the holder: got the folder", $"{restarts} of {options.SecondInstanceRounds}"));
         _extraFigures.Add(("unfinished temporary files of killed saves removed at the next start", cleaned));
+    }
+
+    /// <summary>
+    /// The desktop program recording a replay (--record), killed the moment its temporary file shows beside the
+    /// target, or at a random moment: the file left is a whole replay or none, never a torn one; the next recording
+    /// of that file removes the temporary files the killed ones left and writes a whole replay.
+    /// </summary>
+    private void RecordKills(Random random)
+    {
+        int kills = 0, asWritten = 0, finished = 0, whole = 0, leftoversSeen = 0, leftoversRemoved = 0;
+        var program = typeof(DesktopApp).Assembly.Location;
+        for (int round = 0; round < options.RecordKillRounds && _result.FailureCount == 0; round++)
+        {
+            var dir = NewFolder($"record-{round}");
+            var data = Path.Combine(dir, "data");
+            var target = Path.Combine(dir, "run.replay");
+            try
+            {
+                using (var recording = StartDotnet(program, "--headless", "--autoplay", "--items", "1", "--seed", round.ToString(System.Globalization.CultureInfo.InvariantCulture), "--data-dir", data, "--record", target))
+                {
+                    Drain(recording);
+                    // Half the rounds wait for the write itself; the others kill at a random moment of the run.
+                    bool atTheWrite = round % 2 == 0;
+                    var until = DateTime.UtcNow.AddMilliseconds(atTheWrite ? 60_000 : 100 + random.Next(options.MaxDelayMs * 3));
+                    while (!recording.HasExited && DateTime.UtcNow < until)
+                    {
+                        if (atTheWrite && Directory.EnumerateFiles(dir, ".run.replay.*.tmp").Any())
+                        {
+                            Kill(recording);
+                            recording.WaitForExit();
+                            asWritten++;
+                            break;
+                        }
+                        if (!atTheWrite)
+                            Thread.Sleep(5);
+                    }
+                    if (!recording.HasExited)
+                    {
+                        Kill(recording);
+                        kills++;
+                    }
+                    recording.WaitForExit();
+                    if (recording.ExitCode == 0)
+                        finished++;
+                }
+                if (File.Exists(target))
+                {
+                    try
+                    {
+                        Desktop.Replay.ReplayFile.Load(target);
+                        whole++;
+                    }
+                    catch (Desktop.Replay.ReplayFileException ex)
+                    {
+                        _result.Fail($"record kill, round {round}: the replay left is not whole: {ex.Message}");
+                    }
+                }
+                int left = Directory.GetFiles(dir, ".run.replay.*.tmp").Length;
+                leftoversSeen += left;
+                using var again = StartDotnet(program, "--headless", "--frames", "30", "--data-dir", data, "--record", target);
+                var errors = again.StandardError.ReadToEndAsync();
+                again.StandardOutput.ReadToEnd();
+                if (!again.WaitForExit(60_000))
+                {
+                    Kill(again);
+                    _result.Fail($"record kill, round {round}: the next recording did not end");
+                    continue;
+                }
+                if (again.ExitCode != 0)
+                    _result.Fail($"record kill, round {round}: the next recording ended with {again.ExitCode}: {Checks.Shorten(errors.Result)}");
+                int still = Directory.GetFiles(dir, ".run.replay.*.tmp").Length;
+                if (still > 0)
+                    _result.Fail($"record kill, round {round}: {still} temporary files of killed recordings are still there after the next one");
+                leftoversRemoved += left - still;
+                if (Desktop.Replay.ReplayFile.Load(target).Frames.Count != 30)
+                    _result.Fail($"record kill, round {round}: the next recording did not write its replay");
+            }
+            finally
+            {
+                TryDeleteFolder(dir);
+            }
+        }
+        _extraFigures.Add(("recordings: rounds / killed as the replay was written / at a random moment / ended before it", $"{options.RecordKillRounds} / {asWritten} / {kills} / {finished}"));
+        _extraFigures.Add(("recordings: replays left after the round, all whole", whole));
+        _extraFigures.Add(("recordings: temporary files left by kills / removed by the next recording", $"{leftoversSeen} / {leftoversRemoved}"));
     }
 
     private static void Drain(Process process)
@@ -199,9 +289,14 @@ public sealed partial class KillHarness
     }
 
     /// <summary>This tool's own program with a command of its (the save loop).</summary>
-    private static Process StartTool(params string[] args) => StartDotnet(typeof(KillHarness).Assembly.Location, args);
+    private static Process StartTool(params string[] args) => StartDotnet(typeof(KillHarness).Assembly.Location, null, args);
 
-    private static Process StartDotnet(string dll, params string[] args)
+    private static Process StartDotnet(string dll, params string[] args) => StartDotnet(dll, null, args);
+
+    // The documented runtime switch that turns the runtime's advisory file locks off.
+    private static readonly Dictionary<string, string> LockingOff = new() { ["DOTNET_SYSTEM_IO_DISABLEFILELOCKING"] = "1" };
+
+    private static Process StartDotnet(string dll, IReadOnlyDictionary<string, string>? environment, params string[] args)
     {
         var info = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is string host && File.Exists(host) ? host : "dotnet")
         {
@@ -214,6 +309,8 @@ public sealed partial class KillHarness
             info.ArgumentList.Add(a);
         // No display: every run here is headless.
         info.Environment.Remove("DISPLAY");
+        foreach (var (name, value) in environment ?? new Dictionary<string, string>())
+            info.Environment[name] = value;
         return Process.Start(info) ?? throw new InvalidOperationException("the child did not start");
     }
 }

@@ -28,6 +28,9 @@ public sealed class KillOptions
 
     /// <summary>Rounds of the desktop program started twice on one data folder, the first killed at the end.</summary>
     public int SecondInstanceRounds { get; init; } = 2;
+
+    /// <summary>Rounds of the desktop program recording a replay, killed as it writes the file, then recording it again.</summary>
+    public int RecordKillRounds { get; init; } = 10;
 }
 
 /// <summary>
@@ -119,6 +122,8 @@ public sealed partial class KillHarness(KillOptions options)
             TwoWriters(random);
         if (_result.FailureCount == 0)
             SecondInstances(random);
+        if (_result.FailureCount == 0)
+            RecordKills(random);
         _result.Figure("seed", options.Seed);
         _result.Figure("program", options.Program ?? "built-in child (journals its saves)");
         _result.Figure("starts", restarts);

@@ -114,10 +114,27 @@ public sealed class BakedArt
         var read = SafeFile.ReadBounded(target, pixels.Length, out _, out _);
         if (read is null || read.Length != pixels.Length)
             return "is damaged (not a file of the size the game was built with)";
+        // Before anything decodes it: a picture larger than the manifest says would take its width times height in memory.
+        if (PngSize(read) is not (int width, int height))
+            return "is damaged (it is not a PNG picture)";
+        if (width != pixels.Width || height != pixels.Height)
+            return $"is damaged (its header says {width}x{height} pixels where the game was built with {pixels.Width}x{pixels.Height})";
         if (!Convert.ToHexStringLower(SHA256.HashData(read)).Equals(pixels.Sha256, StringComparison.Ordinal))
             return "is damaged (its content check fails)";
         bytes = read;
         return null;
+    }
+
+    /// <summary>The width and height a PNG file's header declares, or null when it has no PNG header.</summary>
+    public static (int Width, int Height)? PngSize(ReadOnlySpan<byte> png)
+    {
+        ReadOnlySpan<byte> signature = [0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A];
+        // The signature, then the first chunk, IHDR: its length (13), its type, the width and the height.
+        if (png.Length < 24 || !png[..8].SequenceEqual(signature) || !png.Slice(12, 4).SequenceEqual("IHDR"u8))
+            return null;
+        uint width = System.Buffers.Binary.BinaryPrimitives.ReadUInt32BigEndian(png.Slice(16, 4));
+        uint height = System.Buffers.Binary.BinaryPrimitives.ReadUInt32BigEndian(png.Slice(20, 4));
+        return width is 0 or > int.MaxValue || height is 0 or > int.MaxValue ? null : ((int)width, (int)height);
     }
 
     /// <summary>True when every pixel of premultiplied RGBA has full alpha, so the picture can be drawn without blending.</summary>

@@ -59,6 +59,11 @@ public static class DesktopApp
             playbackFolder = chosenFolder is null ? options.DataDir : null;
         }
         options = ReplayStart.Resolved(options, environment);
+        if (WhyNotWritten(options, playbackFolder is null && replay is not null, environment) is string refusal)
+        {
+            stderr.WriteLine(refusal);
+            return ExitBadOption;
+        }
         if (!options.Headless && DisplayCheck.WhyNoWindow(environment) is string noWindow)
         {
             stderr.WriteLine(noWindow);
@@ -73,6 +78,32 @@ public static class DesktopApp
             // The check's display connection, if the window did not take over before the end.
             DisplayCheck.LetGo();
         }
+    }
+
+    /// <summary>
+    /// Before anything is touched: why the files this run would write are not to be written, in one line (a playback
+    /// in a folder that holds a player's progress, --record or --screenshot over a file of another kind, through a
+    /// link or over the data folder's own files); null when they may be.
+    /// </summary>
+    private static string? WhyNotWritten(DesktopOptions options, bool playbackInGivenFolder, Func<string, string?> environment)
+    {
+        string folder;
+        try
+        {
+            folder = Path.GetFullPath(options.DataDir ?? DataFolder.DefaultPath(environment));
+        }
+        catch (FatalException)
+        {
+            // No folder to name: the start says so in its own line.
+            return null;
+        }
+        if (playbackInGivenFolder && ReplayStart.WhyNotPlaybackFolder(folder) is string playback)
+            return playback;
+        if (options.Record is string record && OutputFile.Refusal("--record", record, OutputKind.Replay, folder) is string recordRefusal)
+            return recordRefusal;
+        if (options.Screenshot is string screenshot && OutputFile.Refusal("--screenshot", screenshot, OutputKind.Png, folder) is string shotRefusal)
+            return shotRefusal;
+        return null;
     }
 
     private static int RunWithDisplay(
@@ -103,6 +134,8 @@ public static class DesktopApp
             stderr.WriteLine(ex.Message);
             return ExitFatal;
         }
+        // From here on the options name the folder itself (the screenshot and the recording keep clear of its files).
+        options = options with { DataDir = dataFolder };
         var session = replay is not null ? ReplaySession.Playing(replay) : ReplaySession.Recording(options, ReplayStart.ReadSettings(dataFolder));
         int code = ExitFatal;
         using (folderLock)

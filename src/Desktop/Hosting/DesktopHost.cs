@@ -86,7 +86,7 @@ public static class DesktopHost
         var monitor = new MonitorLayer(context);
         GamepadMappings.LoadInto(context.DataFolder, Environment.GetEnvironmentVariable);
         if (options.ReportFocus)
-            (context.ScriptedInput ?? device.Sources).Focus.Report = WindowLog.Info;
+            (context.ScriptedInput ?? device.Sources).Focus.Report = HostLog.Info;
         // The focus shown is that of the keys and pads the run is played with: the window's, or a scripted player's.
         var presenter = new WindowPresenter(renderer, assets, monitor, options, device, pacer, context.ScriptedInput ?? device.Sources);
         var driver = new FrameDriver(runtime, context.Input, new WindowFrameInput(context, shell, device, pacer, monitor), presenter)

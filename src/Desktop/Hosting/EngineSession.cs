@@ -28,7 +28,7 @@ public static class EngineSession
             Log = log,
             Audio = audio,
             Settings = new JsonFileSettingsStore(Path.Combine(dataFolder, DataFolder.SettingsFileName)),
-            Urls = new DesktopUrlOpener(options.Headless),
+            Urls = new DesktopUrlOpener(options.Headless, playback: options.Replay is not null),
             Assets = assets,
             Scenes = new FolderSceneSource(paths.Scenes),
             Language = options.Language ?? DeviceLanguage.Detect(Environment.GetEnvironmentVariable),

@@ -54,7 +54,7 @@ public sealed class WindowPresenter(RaylibRenderer renderer, RaylibAssets assets
         {
             // Read the finished frame from the back buffer before it is swapped away.
             Rlgl.DrawRenderBatchActive();
-            Screenshot.Save(screenshot);
+            Screenshot.Save(screenshot, options.DataDir!);
         }
         Raylib.EndDrawing();
         if (frame == 1 && options.ReportFirstFrame)

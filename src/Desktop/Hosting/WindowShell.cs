@@ -83,14 +83,14 @@ public sealed class WindowShell
             {
                 fitted = placement.FittedTo(work);
                 if (fitted.Width != placement.Width || fitted.Height != placement.Height)
-                    WindowLog.Info($"The remembered window ({placement.Width}x{placement.Height}) is larger than the monitor's work area ({work}): it opens at {fitted.Width}x{fitted.Height}.");
+                    HostLog.Info($"The remembered window ({placement.Width}x{placement.Height}) is larger than the monitor's work area ({work}): it opens at {fitted.Width}x{fitted.Height}.");
             }
             else
             {
                 float scale = MonitorArea.ContentScale();
                 fitted = WindowPlacement.FirstStart(work, scale, placement.Fullscreen);
                 if (fitted != placement)
-                    WindowLog.Info(FormattableString.Invariant($"The monitor's content scale is {scale:0.##} and its work area {work}: the window opens at {fitted.Width}x{fitted.Height}."));
+                    HostLog.Info(FormattableString.Invariant($"The monitor's content scale is {scale:0.##} and its work area {work}: the window opens at {fitted.Width}x{fitted.Height}."));
             }
         }
         if (fitted.Width != Raylib.GetScreenWidth() || fitted.Height != Raylib.GetScreenHeight())
@@ -138,7 +138,7 @@ public sealed class WindowShell
     public static void Paused(DeviceInput device)
     {
         device.ReleaseHeld();
-        WindowLog.Info("The window is minimised or hidden: the game is paused.");
+        HostLog.Info("The window is minimised or hidden: the game is paused.");
     }
 
     /// <summary>While the window is away: only its events are read, now and then. True when it was asked to close.</summary>
@@ -157,7 +157,7 @@ public sealed class WindowShell
     {
         device.ForgetRawClicks();
         if (!closing)
-            WindowLog.Info("The window is back: the game goes on.");
+            HostLog.Info("The window is back: the game goes on.");
         pacer.Restart();
     }
 
@@ -167,7 +167,7 @@ public sealed class WindowShell
     private void ToggleFullscreen()
     {
         Raylib.ToggleBorderlessWindowed();
-        WindowLog.Info(IsFullscreen ? "Fullscreen (F11 or Alt+Enter goes back to the window)." : "Windowed.");
+        HostLog.Info(IsFullscreen ? "Fullscreen (F11 or Alt+Enter goes back to the window)." : "Windowed.");
         Save();
     }
 

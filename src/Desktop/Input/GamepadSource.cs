@@ -62,7 +62,7 @@ public sealed class GamepadSource(IGamepads pads) : IInputSource
             if (available != _available[pad])
             {
                 _available[pad] = available;
-                WindowLog.Info(available ? $"Gamepad {pad} plugged in: \"{pads.Name(pad)}\"." : $"Gamepad {pad} unplugged.");
+                HostLog.Info(available ? $"Gamepad {pad} plugged in: \"{pads.Name(pad)}\"." : $"Gamepad {pad} unplugged.");
                 if (!available)
                     Forget(pad);
             }

@@ -68,7 +68,7 @@ public sealed class LoadingScreen
             ShowProgress(i + 1, ref shown, ref drawn, clock);
         }
         if (shown)
-            Engine.Logging.Log.Info($"Loaded {_pending.Count} pictures in {clock.Elapsed.TotalSeconds:0.00} s.");
+            Hosting.HostLog.Info($"Loaded {_pending.Count} pictures in {clock.Elapsed.TotalSeconds:0.00} s.");
         _pending.Clear();
         _seen.Clear();
         return shown;

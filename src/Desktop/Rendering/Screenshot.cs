@@ -2,10 +2,13 @@ using Raylib_cs;
 
 namespace Desktop.Rendering;
 
-/// <summary>Saves what the window shows now as a PNG file, whatever the file's extension.</summary>
+/// <summary>
+/// Saves what the window shows now as a PNG file, whatever the file's extension: as safely as the settings (a
+/// temporary file, then a rename), never through a link, over a file that is no PNG, or over the data folder's files.
+/// </summary>
 public static class Screenshot
 {
-    public static unsafe void Save(string path)
+    public static unsafe void Save(string path, string dataFolder)
     {
         var full = Path.GetFullPath(path);
         var image = Raylib.LoadImageFromScreen();
@@ -25,11 +28,7 @@ public static class Screenshot
             png = Raylib.ExportImageToMemory(image, type, &size);
             if (png == null || size <= 0)
                 throw new FatalException($"The screenshot \"{full}\" could not be encoded.");
-            var folder = Path.GetDirectoryName(full);
-            if (!string.IsNullOrEmpty(folder))
-                Directory.CreateDirectory(folder);
-            using var file = File.Create(full);
-            file.Write(new ReadOnlySpan<byte>(png, size));
+            Hosting.OutputFile.Write("--screenshot", full, Hosting.OutputKind.Png, dataFolder, new ReadOnlySpan<byte>(png, size));
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {

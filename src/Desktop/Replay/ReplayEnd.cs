@@ -14,7 +14,7 @@ public static class ReplayEnd
     {
         if (!session.IsPlaying)
         {
-            if (session.SaveRecording() is string problem)
+            if (session.SaveRecording(options.DataDir!) is string problem)
             {
                 log.Write(LogLevel.Error, problem);
                 return DesktopApp.ExitFatal;

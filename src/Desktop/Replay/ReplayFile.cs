@@ -107,80 +107,224 @@ public sealed class ReplayFile
         }
     }
 
+    // A header holds a dozen settings; a later version may add some, never thousands.
+    private const int MaxPairs = 256;
+
     private static ReplayFile Read(ref Reader r, string path)
     {
         long pairCount = r.Count();
+        if (pairCount > MaxPairs)
+            throw r.Damaged();
         var pairs = new Dictionary<string, string>();
         for (long i = 0; i < pairCount; i++)
             pairs[r.Text()] = r.Text();
         var run = ReplayRun.FromPairs(pairs, path);
-        var frames = new List<ReplayFrame>();
-        var checks = new List<ReplayCheck>();
-        var pauses = new List<ReplayPause>();
-        ReplayFrame? last = null;
+        // The frames stay encoded in the file's bytes (a playback reads them in order); kept are the points every
+        // few thousand frames where reading can start, so what a replay holds in memory stays a small multiple of its file.
+        // Read twice: once to check every record and count the checks and pauses, then to keep them in arrays of
+        // that size, so that nothing grows past what the file holds.
+        var counting = r;
+        var (checkCount, pauseCount, startCount, _) = Walk(ref counting, null, null, null);
+        var checks = new ReplayCheck[checkCount];
+        var pauses = new ReplayPause[pauseCount];
+        var starts = new FrameCursor[startCount];
+        int frames = Walk(ref r, checks, pauses, starts).Frames;
+        return new ReplayFile(run, new FrameList(r.Bytes, r.End, path, frames, starts), checks, pauses);
+    }
+
+    /// <summary>Reads the records after the header: checks each one, and fills the arrays when given; returns the counts.</summary>
+    private static (int Checks, int Pauses, int Starts, int Frames) Walk(ref Reader r, ReplayCheck[]? checks, ReplayPause[]? pauses, FrameCursor[]? starts)
+    {
+        var last = default(FrameBase);
+        int frames = 0, checkCount = 0, pauseCount = 0, startCount = 0;
+        long lastPause = -1;
         while (true)
         {
+            int at = r.Position;
             byte tag = r.Byte();
             switch (tag)
             {
                 case ReplayFormat.Frame:
-                    if (frames.Count >= ReplayFormat.MaxFrames)
+                    if (frames >= ReplayFormat.MaxFrames)
                         throw r.Damaged();
-                    last = ReadFrame(ref r, last);
-                    frames.Add(last);
+                    if (frames % FrameList.Stride == 0)
+                    {
+                        if (starts is not null)
+                            starts[startCount] = new FrameCursor(at, frames, last, 0);
+                        startCount++;
+                    }
+                    ReadFrame(ref r, ref last, build: false);
+                    frames++;
                     break;
                 case ReplayFormat.QuietRun:
                     long n = r.Count();
-                    if (last is null || n <= 0 || frames.Count + n > ReplayFormat.MaxFrames)
+                    if (!last.Any || n <= 0 || frames + n > ReplayFormat.MaxFrames)
                         throw r.Damaged();
-                    var quiet = last with { TouchDown = false, TouchUp = false, CloseRequested = false, Keys = [] };
-                    for (long i = 0; i < n; i++)
-                        frames.Add(quiet);
+                    for (long next = (frames + FrameList.Stride - 1) / FrameList.Stride * FrameList.Stride; next < frames + n; next += FrameList.Stride)
+                    {
+                        if (starts is not null)
+                            starts[startCount] = new FrameCursor(r.Position, (int)next, last, frames + n - next);
+                        startCount++;
+                    }
+                    frames += (int)n;
                     break;
                 case ReplayFormat.Pause:
                     byte resumed = r.Byte();
-                    if (resumed > 1 || (pauses.Count > 0 && pauses[^1].Frame == frames.Count))
+                    if (resumed > 1 || lastPause == frames)
                         throw r.Damaged();
-                    pauses.Add(new ReplayPause(frames.Count, resumed == 1));
+                    lastPause = frames;
+                    if (pauses is not null)
+                        pauses[pauseCount] = new ReplayPause(frames, resumed == 1);
+                    pauseCount++;
                     break;
                 case ReplayFormat.Check:
-                    checks.Add(new ReplayCheck(frames.Count, new ReplayState(r.Count(), r.UInt64(), r.Count(), r.UInt64(), r.UInt64())));
+                    var state = new ReplayState(r.Count(), r.UInt64(), r.Count(), r.UInt64(), r.UInt64());
+                    if (checks is not null)
+                        checks[checkCount] = new ReplayCheck(frames, state);
+                    checkCount++;
                     break;
                 case ReplayFormat.End:
-                    if (r.Count() != frames.Count || !r.AtEnd)
+                    if (r.Count() != frames || !r.AtEnd)
                         throw r.Damaged();
-                    return new ReplayFile(run, frames, checks, pauses);
+                    return (checkCount, pauseCount, startCount, frames);
                 default:
                     throw r.Damaged();
             }
         }
     }
 
-    private static ReplayFrame ReadFrame(ref Reader r, ReplayFrame? last)
+    /// <summary>A frame of a quiet run: the frame record before it held on, with no press, release, key or close.</summary>
+    private static ReplayFrame Quiet(FrameBase last) =>
+        new(last.Seconds, last.Width, last.Height, last.Position, false, last.Held, false, false, []);
+
+    /// <summary>
+    /// Where reading frames goes on: the next record, the next frame's number, what the frame record before it left,
+    /// and the frames of a quiet run still to come.
+    /// </summary>
+    private record struct FrameCursor(int Offset, int Next, FrameBase Last, long QuietLeft)
+    {
+        public ReplayFrame? Quiet { get; set; }
+    }
+
+    /// <summary>
+    /// The frames of a replay read from its bytes, each decoded when asked for: in order from where the last one was
+    /// read, any other from the nearest start point before it.
+    /// </summary>
+    private sealed class FrameList(byte[] bytes, int end, string path, int count, FrameCursor[] starts) : IReadOnlyList<ReplayFrame>
+    {
+        public const int Stride = 4096;
+
+        private FrameCursor _cursor = starts.Length > 0 ? starts[0] : default;
+        private ReplayFrame? _current;
+
+        public int Count => count;
+
+        public ReplayFrame this[int index]
+        {
+            get
+            {
+                ArgumentOutOfRangeException.ThrowIfNegative(index);
+                ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(index, count);
+                if (_current is not null && index == _cursor.Next - 1)
+                    return _current;
+                if (index < _cursor.Next || index / Stride > _cursor.Next / Stride)
+                    _cursor = starts[index / Stride];
+                while (_cursor.Next <= index)
+                    _current = Advance(ref _cursor);
+                return _current!;
+            }
+        }
+
+        public IEnumerator<ReplayFrame> GetEnumerator()
+        {
+            if (count == 0)
+                yield break;
+            var cursor = starts[0];
+            while (cursor.Next < count)
+                yield return Advance(ref cursor);
+        }
+
+        System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
+
+        private ReplayFrame Advance(ref FrameCursor cursor)
+        {
+            cursor.Next++;
+            if (cursor.QuietLeft > 0)
+            {
+                cursor.QuietLeft--;
+                return cursor.Quiet ??= Quiet(cursor.Last);
+            }
+            // Every record was read once when the file was loaded: what follows cannot fail.
+            var r = new Reader(bytes, cursor.Offset, end, path);
+            while (true)
+            {
+                switch (r.Byte())
+                {
+                    case ReplayFormat.Frame:
+                        var last = cursor.Last;
+                        var frame = ReadFrame(ref r, ref last, build: true)!;
+                        cursor = cursor with { Last = last, Offset = r.Position, Quiet = null };
+                        return frame;
+                    case ReplayFormat.QuietRun:
+                        cursor.QuietLeft = r.Count() - 1;
+                        cursor.Quiet = Quiet(cursor.Last);
+                        cursor.Offset = r.Position;
+                        return cursor.Quiet;
+                    case ReplayFormat.Pause:
+                        r.Byte();
+                        break;
+                    case ReplayFormat.Check:
+                        r.Count();
+                        r.UInt64();
+                        r.Count();
+                        r.UInt64();
+                        r.UInt64();
+                        break;
+                    default:
+                        throw r.Damaged();
+                }
+            }
+        }
+    }
+
+    /// <summary>What a frame record leaves for the next one (a field it does not carry is the one before).</summary>
+    private record struct FrameBase(bool Any, float Seconds, Vector2 Position, int Width, int Height, bool Held);
+
+    /// <summary>Reads a frame record over <paramref name="last"/>; builds the frame only when asked (the load only checks them).</summary>
+    private static ReplayFrame? ReadFrame(ref Reader r, ref FrameBase last, bool build)
     {
         byte flags = r.Byte();
-        if (last is null && (flags & (ReplayFormat.HasSeconds | ReplayFormat.HasPosition | ReplayFormat.HasSize)) != (ReplayFormat.HasSeconds | ReplayFormat.HasPosition | ReplayFormat.HasSize))
+        if (!last.Any && (flags & (ReplayFormat.HasSeconds | ReplayFormat.HasPosition | ReplayFormat.HasSize)) != (ReplayFormat.HasSeconds | ReplayFormat.HasPosition | ReplayFormat.HasSize))
             throw r.Damaged();
-        float seconds = (flags & ReplayFormat.HasSeconds) != 0 ? r.Single() : last!.Seconds;
-        var position = (flags & ReplayFormat.HasPosition) != 0 ? new Vector2(r.Single(), r.Single()) : last!.TouchPosition;
-        IReadOnlyList<KeyCode> keys = [];
+        float seconds = (flags & ReplayFormat.HasSeconds) != 0 ? r.Single() : last.Seconds;
+        var position = (flags & ReplayFormat.HasPosition) != 0 ? new Vector2(r.Single(), r.Single()) : last.Position;
+        KeyCode[]? keys = null;
         if ((flags & ReplayFormat.HasKeys) != 0)
         {
             long count = r.Count();
             if (count is <= 0 or > 64)
                 throw r.Damaged();
-            var list = new KeyCode[count];
+            if (build)
+                keys = new KeyCode[count];
             for (int i = 0; i < count; i++)
-                list[i] = (KeyCode)checked((int)r.Count());
-            keys = list;
+            {
+                var key = (KeyCode)checked((int)r.Count());
+                if (keys is not null)
+                    keys[i] = key;
+            }
         }
-        int width = last?.Width ?? 0;
-        int height = last?.Height ?? 0;
+        int width = last.Width;
+        int height = last.Height;
         if ((flags & ReplayFormat.HasSize) != 0)
         {
             width = checked((int)r.Count());
             height = checked((int)r.Count());
+            if (width is < 1 or > ReplayFormat.MaxWindowSide || height is < 1 or > ReplayFormat.MaxWindowSide)
+                throw r.Damaged();
         }
+        last = new FrameBase(true, seconds, position, width, height, (flags & ReplayFormat.TouchHeld) != 0);
+        if (!build)
+            return null;
         return new ReplayFrame(
             seconds,
             width,
@@ -190,7 +334,7 @@ public sealed class ReplayFile
             (flags & ReplayFormat.TouchHeld) != 0,
             (flags & ReplayFormat.TouchUp) != 0,
             (flags & ReplayFormat.CloseRequested) != 0,
-            keys);
+            keys ?? []);
     }
 
     private ref struct Reader(byte[] bytes, int start, int end, string path)
@@ -198,6 +342,12 @@ public sealed class ReplayFile
         private int _at = start;
 
         public readonly bool AtEnd => _at == end;
+
+        public readonly int Position => _at;
+
+        public readonly int End => end;
+
+        public readonly byte[] Bytes => bytes;
 
         public readonly ReplayFileException Damaged() => new($"The replay \"{path}\" is damaged (at byte {_at}).");
 

@@ -12,6 +12,9 @@ internal static class ReplayFormat
     /// <summary>The most frames a replay holds (38 hours at 60 fps): a few bytes of a quiet run must not expand past memory.</summary>
     public const int MaxFrames = 1 << 23;
 
+    /// <summary>The longest side a recorded window can have (the X server's limit; no screen is larger).</summary>
+    public const int MaxWindowSide = 32767;
+
     public static ReadOnlySpan<byte> Magic => "PPREPLAY"u8;
 
     // Records of the body.

@@ -1,149 +1,127 @@
-using System.Globalization;
 using Desktop.Cli;
-using Desktop.StandIns;
+using Engine.Storage;
 
 namespace Desktop.Replay;
 
 /// <summary>
-/// The options that shape a recorded run, and the progress file it started from. Kept in the replay as text
-/// pairs, so a later version can add one without breaking older files.
+/// The options that shape a recorded run, and the progress file it started from. Kept in the replay as text pairs
+/// (the rows of <see cref="OptionTable"/> that have one), so a later version can add one without breaking older
+/// files, and read back through the same checks as the command line.
 /// </summary>
 public sealed record ReplayRun
 {
-    public string? Scene { get; init; }
-
-    public int Width { get; init; } = DesktopOptions.DefaultWidth;
-
-    public int Height { get; init; } = DesktopOptions.DefaultHeight;
-
-    public TargetPlatform Platform { get; init; }
-
-    public AdFillPlan Ads { get; init; }
-
-    /// <summary>The --seed given, or null (the scripted player then keeps its own default).</summary>
-    public int? Seed { get; init; }
-
-    /// <summary>The seed the engine and the stand-ins took.</summary>
-    public int RunSeed { get; init; }
-
-    public bool Autoplay { get; init; }
-
-    public int? Items { get; init; }
-
-    /// <summary>What the scripted player played through (older replays have no such setting: touch).</summary>
-    public Desktop.Autoplay.AutoplayInput Input { get; init; }
-
-    /// <summary>The device language of the recorded run (the quit dialog's texts follow it).</summary>
-    public Engine.Application.SystemLanguage Language { get; init; } = Engine.Application.SystemLanguage.English;
-
-    /// <summary>Whether the recorded run had no window (it may be played back either way).</summary>
-    public bool Headless { get; init; }
+    /// <summary>The recorded options: only the settings a replay keeps, each as its row reads it back.</summary>
+    public DesktopOptions Options { get; init; } = new();
 
     /// <summary>The text of prefs.json when the run started, or null when there was none.</summary>
     public string? StartSettings { get; init; }
 
+    /// <summary>Whether the recorded run had no window (it may be played back either way).</summary>
+    public bool Headless => Options.Headless;
+
     public static ReplayRun From(DesktopOptions options, string? startSettings) => new()
     {
-        Scene = options.Scene,
-        Width = options.Width,
-        Height = options.Height,
-        Platform = options.Platform,
-        Ads = options.Ads,
-        Seed = options.Seed,
-        RunSeed = options.Seed ?? options.RunSeed ?? 0,
-        Autoplay = options.Autoplay,
-        Items = options.Items,
-        Input = options.Input,
-        Headless = options.Headless,
-        Language = options.Language ?? Engine.Application.SystemLanguage.English,
+        Options = Kept(options),
         StartSettings = startSettings,
     };
 
     /// <summary>
     /// The options of a playback: this run's shaping options with what the command line says of the playback
-    /// itself (window or not, data folder, verify, screenshot). The frame count comes from the replay.
+    /// itself (window or not, data folder, verify, screenshot). The frame count and the frame times come from the frames.
     /// </summary>
-    public DesktopOptions ToOptions(DesktopOptions commandLine, long frames) => commandLine with
+    public DesktopOptions ToOptions(DesktopOptions commandLine, long frames)
     {
-        Scene = Scene,
-        Width = Width,
-        Height = Height,
-        Platform = Platform,
-        Ads = Ads,
-        Seed = Seed,
-        RunSeed = RunSeed,
-        Autoplay = Autoplay,
-        Items = Items,
-        Input = Input,
-        Language = Language,
-        Frames = frames,
-        FixedStep = null,
-    };
+        var options = commandLine;
+        foreach (var row in OptionTable.Rows)
+        {
+            if (row.ShapesRun && row.ReplayText is not null)
+                options = Apply(row, options, row.ReplayText(Options));
+        }
+        return options with { Frames = frames, FixedStep = null };
+    }
 
     internal List<KeyValuePair<string, string>> ToPairs()
     {
-        var pairs = new List<KeyValuePair<string, string>>
+        var pairs = new List<KeyValuePair<string, string>>();
+        foreach (var row in OptionTable.Rows)
         {
-            new("scene", Scene ?? ""),
-            new("size", $"{Width.ToString(CultureInfo.InvariantCulture)}x{Height.ToString(CultureInfo.InvariantCulture)}"),
-            new("platform", Platform == TargetPlatform.IOS ? "ios" : "android"),
-            new("ads", AdFillPlans.NameOf(Ads)),
-            new("seed", Seed?.ToString(CultureInfo.InvariantCulture) ?? ""),
-            new("run-seed", RunSeed.ToString(CultureInfo.InvariantCulture)),
-            new("autoplay", Autoplay ? "1" : "0"),
-            new("items", Items?.ToString(CultureInfo.InvariantCulture) ?? ""),
-            new("headless", Headless ? "1" : "0"),
-            new("language", Language.ToString()),
-        };
-        // Only a run played through the keyboard or a pad says so: a touch run's replay stays as it always was.
-        if (Input != Desktop.Autoplay.AutoplayInput.Pointer)
-            pairs.Add(new("input", Input == Desktop.Autoplay.AutoplayInput.Keys ? "keys" : "pad"));
+            if (row.ReplayKey is null || row.ReplayText is null)
+                continue;
+            string text = row.ReplayText(Options);
+            // A setting newer than the format stays out while it has its default, so such a replay is as it always was.
+            if (row.MayBeMissing && text.Length == 0)
+                continue;
+            pairs.Add(new(row.ReplayKey, text));
+        }
         if (StartSettings is not null)
-            pairs.Add(new("prefs", StartSettings));
+            pairs.Add(new(PrefsKey, StartSettings));
         return pairs;
     }
 
-    /// <summary>Reads the pairs back; a missing or unreadable value is a <see cref="ReplayFileException"/>.</summary>
+    /// <summary>
+    /// Reads the pairs back, each through its option's checks, then the checks of options together; a missing or
+    /// wrong value is a <see cref="ReplayFileException"/> naming the setting.
+    /// </summary>
     internal static ReplayRun FromPairs(IReadOnlyDictionary<string, string> pairs, string path)
     {
-        string Get(string key) => pairs.TryGetValue(key, out var v) ? v : throw Bad(key);
-        ReplayFileException Bad(string key) => new($"The replay \"{path}\" is damaged: its \"{key}\" setting is missing or wrong.");
-        int Number(string key, string text) =>
-            int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n) ? n : throw Bad(key);
-        int? Optional(string key) => Get(key) is { Length: > 0 } text ? Number(key, text) : null;
-
-        var size = Get("size").Split('x');
-        if (size.Length != 2)
-            throw Bad("size");
-        string scene = Get("scene");
-        return new ReplayRun
+        var options = new DesktopOptions();
+        foreach (var row in OptionTable.Rows)
         {
-            Scene = scene.Length == 0 ? null : scene,
-            Width = Number("size", size[0]),
-            Height = Number("size", size[1]),
-            Platform = Get("platform") switch
+            if (row.ReplayKey is not string key || row.ReplayText is null)
+                continue;
+            if (!pairs.TryGetValue(key, out var text))
             {
-                "android" => TargetPlatform.Android,
-                "ios" => TargetPlatform.IOS,
-                _ => throw Bad("platform"),
-            },
-            Ads = AdFillPlans.TryParse(Get("ads"), out var plan) ? plan : throw Bad("ads"),
-            Seed = Optional("seed"),
-            RunSeed = Number("run-seed", Get("run-seed")),
-            Autoplay = Get("autoplay") == "1",
-            Items = Optional("items"),
-            Input = !pairs.TryGetValue("input", out var input) ? Desktop.Autoplay.AutoplayInput.Pointer : input switch
+                if (row.MayBeMissing)
+                    continue;
+                throw Bad(path, key, "it is missing");
+            }
+            try
             {
-                "pointer" => Desktop.Autoplay.AutoplayInput.Pointer,
-                "keys" => Desktop.Autoplay.AutoplayInput.Keys,
-                "pad" => Desktop.Autoplay.AutoplayInput.Pad,
-                _ => throw Bad("input"),
-            },
-            Headless = Get("headless") == "1",
-            Language = Enum.TryParse<Engine.Application.SystemLanguage>(Get("language"), out var language) && Enum.IsDefined(language) && !int.TryParse(Get("language"), out _)
-                ? language
-                : throw Bad("language"),
-            StartSettings = pairs.TryGetValue("prefs", out var prefs) ? prefs : null,
-        };
+                options = Apply(row, options, text);
+            }
+            catch (OptionException ex)
+            {
+                throw Bad(path, key, ex.Message);
+            }
+        }
+        if (OptionTable.Together(options) is string together)
+            throw new ReplayFileException($"The replay \"{path}\" is damaged: its settings do not go together ({together}).");
+        string? prefs = pairs.TryGetValue(PrefsKey, out var p) ? p : null;
+        // The recorded progress file is held to the bound of the real one.
+        if (prefs is not null && System.Text.Encoding.UTF8.GetByteCount(prefs) > JsonFileSettingsStore.MaxBytes)
+            throw Bad(path, PrefsKey, $"it is larger than the {JsonFileSettingsStore.MaxBytes} bytes a settings file may have");
+        return new ReplayRun { Options = options, StartSettings = prefs };
     }
+
+    private const string PrefsKey = "prefs";
+
+    /// <summary>The settings a replay keeps of <paramref name="options"/>, as reading them back gives them.</summary>
+    private static DesktopOptions Kept(DesktopOptions options)
+    {
+        var kept = new DesktopOptions();
+        foreach (var row in OptionTable.Rows)
+        {
+            if (row.ReplayKey is not null && row.ReplayText is not null)
+                kept = Apply(row, kept, row.ReplayText(options));
+        }
+        return kept;
+    }
+
+    /// <summary>A replay's text for one row: "" leaves the default, a switch is "1" or "0", any other value goes through the row's checks.</summary>
+    private static DesktopOptions Apply(OptionRow row, DesktopOptions options, string text)
+    {
+        if (row.IsSwitch)
+        {
+            return text switch
+            {
+                "1" => row.Set(options, null),
+                "0" => options,
+                _ => throw new OptionException($"{row.Shown} must be 1 or 0, not \"{text}\""),
+            };
+        }
+        return text.Length == 0 ? options : row.Set(options, text);
+    }
+
+    private static ReplayFileException Bad(string path, string key, string why) =>
+        new($"The replay \"{path}\" is damaged: its \"{key}\" setting is wrong ({why}).");
 }

@@ -135,7 +135,7 @@ public sealed class ReplaySession : IHostExtension, IFrameSeam
     public byte[]? ReplayBytes() => _encoder is not null && !_overCap ? _encoder.ToFile(_run) : null;
 
     /// <summary>At the end of a recorded run: writes the --record file (as safely as the settings); returns a problem in one line, or null.</summary>
-    public string? SaveRecording()
+    public string? SaveRecording(string dataFolder)
     {
         if (_recordPath is null)
             return null;
@@ -143,7 +143,7 @@ public sealed class ReplaySession : IHostExtension, IFrameSeam
             return $"The run was longer than a replay holds ({ReplayFormat.MaxFrames} frames); \"{_recordPath}\" was not written.";
         try
         {
-            WriteSafely(_recordPath, bytes);
+            OutputFile.Write("--record", _recordPath, OutputKind.Replay, dataFolder, bytes);
             return null;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
@@ -152,23 +152,62 @@ public sealed class ReplaySession : IHostExtension, IFrameSeam
         }
     }
 
-    /// <summary>After an unexpected error: keeps the replay beside the log; returns its path, or null when there is none to keep.</summary>
+    /// <summary>Crash replays kept in a data folder: the newest few stay, older ones are removed when another is kept.</summary>
+    public const int KeptCrashReplays = 5;
+
+    /// <summary>
+    /// After an unexpected error: keeps the replay beside the log under a name no other crash has (made exclusively,
+    /// so two crashes in one second keep two files) and removes the oldest beyond the newest few; returns its path,
+    /// or null when there is none to keep.
+    /// </summary>
     public string? KeepCrashReplay(string dataFolder, DateTime now)
     {
         if (ReplayBytes() is not byte[] bytes)
             return null;
-        var path = Path.Combine(dataFolder, CrashFilePrefix + now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture) + FileExtension);
+        string stem = CrashFilePrefix + now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        string? kept = null;
         try
         {
-            WriteSafely(path, bytes);
+            for (int n = 1; n <= 1000 && kept is null; n++)
+            {
+                var path = Path.Combine(dataFolder, stem + (n == 1 ? "" : "-" + n.ToString(CultureInfo.InvariantCulture)) + FileExtension);
+                if (SafeFile.CreateNew(path, bytes))
+                    kept = path;
+            }
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             return null;
         }
+        if (kept is not null)
+            PruneCrashReplays(dataFolder, kept);
         if (_recordPath is not null)
-            SaveRecording();
-        return path;
+            SaveRecording(dataFolder);
+        return kept;
+    }
+
+    /// <summary>Removes the oldest crash replays of the folder beyond the newest few (the one just kept always stays).</summary>
+    public static int PruneCrashReplays(string dataFolder, string? justKept = null)
+    {
+        int removed = 0;
+        try
+        {
+            var old = new DirectoryInfo(dataFolder).EnumerateFiles(CrashFilePrefix + "*" + FileExtension)
+                .Where(f => f.LinkTarget is null)
+                .OrderByDescending(f => f.FullName == justKept ? DateTime.MaxValue : f.LastWriteTimeUtc)
+                .ThenByDescending(f => f.Name, StringComparer.Ordinal)
+                .Skip(KeptCrashReplays);
+            foreach (var file in old)
+            {
+                file.Delete();
+                removed++;
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // What cannot be removed now is removed after the next crash.
+        }
+        return removed;
     }
 
     /// <summary>After a playback: the differences the frames did not show (a run that ended early).</summary>
@@ -213,7 +252,7 @@ public sealed class ReplaySession : IHostExtension, IFrameSeam
     private void OnLogLine(string line)
     {
         // The window's own lines (minimised, fullscreen) are not the run's: a headless playback has no window.
-        if (!_framesStarted || WindowLog.IsWriting)
+        if (!_framesStarted || HostLog.IsWriting)
             return;
         _logLines++;
         _logSum = Fnv.AddLine(_logSum, line);
@@ -224,6 +263,4 @@ public sealed class ReplaySession : IHostExtension, IFrameSeam
         _analyticsEvents++;
         _analyticsSum = Fnv.AddLine(_analyticsSum, line);
     }
-
-    private static void WriteSafely(string path, byte[] bytes) => SafeFile.Replace(path, bytes);
 }

@@ -18,23 +18,47 @@ public static class ReplayStart
         return options.Language is null ? options with { Language = DeviceLanguage.Detect(environment) } : options;
     }
 
+    /// <summary>The file that marks a folder as a playback's: its prefs.json is a replay's, never a player's.</summary>
+    public const string PlaybackMarkName = "playback.txt";
+
+    /// <summary>The start of the name of a playback's own temporary folder.</summary>
+    public const string PlaybackFolderPrefix = "PuzzlePals-replay-";
+
+    /// <summary>Playback folders kept for their logs (a playback that differed): the newest few stay, the older ones go.</summary>
+    public const int KeptPlaybackFolders = 5;
+
     /// <summary>The options of a playback of <paramref name="replay"/>; without --data-dir it runs in a fresh temporary folder.</summary>
     public static DesktopOptions PlaybackOptions(ReplayFile replay, DesktopOptions commandLine)
     {
         var options = replay.Run.ToOptions(commandLine, replay.Frames.Count);
         if (options.DataDir is null)
-            options = options with { DataDir = Path.Combine(Path.GetTempPath(), "PuzzlePals-replay-" + Guid.NewGuid().ToString("N")[..12]) };
+            options = options with { DataDir = Path.Combine(Path.GetTempPath(), PlaybackFolderPrefix + Guid.NewGuid().ToString("N")[..12]) };
         return options;
     }
 
     /// <summary>
+    /// Why a playback must not run in <paramref name="dataFolder"/>, in one line, or null: a folder that holds a
+    /// player's progress (a prefs.json that no playback wrote) is never played in, so no progress is ever changed.
+    /// </summary>
+    public static string? WhyNotPlaybackFolder(string dataFolder)
+    {
+        var prefs = Path.Combine(dataFolder, DataFolder.SettingsFileName);
+        if (SafeFile.Inspect(prefs) == FileKind.Missing || SafeFile.Inspect(Path.Combine(dataFolder, PlaybackMarkName)) == FileKind.Regular)
+            return null;
+        return $"The data folder \"{dataFolder}\" holds a player's progress (prefs.json); a replay never plays there. Leave out --data-dir, or give an empty folder.";
+    }
+
+    /// <summary>
     /// At the end of a playback in its own temporary folder: removes the folder, or, when the playback did not end
-    /// as recorded, keeps it and says where, so its log can be read.
+    /// as recorded, keeps it and says where, so its log can be read. Either way, of the folders earlier playbacks
+    /// kept only the newest few stay.
     /// </summary>
     public static void RemovePlaybackFolder(string folder, bool keep, TextWriter stderr)
     {
+        var parent = Path.GetDirectoryName(folder)!;
         if (keep)
         {
+            PruneKeptFolders(parent, folder);
             stderr.WriteLine($"The playback's data folder is kept for its log: \"{folder}\".");
             return;
         }
@@ -46,6 +70,42 @@ public static class ReplayStart
         {
             stderr.WriteLine($"warning: the playback's data folder \"{folder}\" could not be removed: {ex.Message}");
         }
+        PruneKeptFolders(parent, null);
+    }
+
+    /// <summary>Removes kept playback folders beyond the newest few; a folder a playback runs in now (its lock held) stays.</summary>
+    public static int PruneKeptFolders(string parent, string? keeping)
+    {
+        int removed = 0;
+        try
+        {
+            var kept = new DirectoryInfo(parent).EnumerateDirectories(PlaybackFolderPrefix + "*")
+                .Where(d => d.LinkTarget is null && SafeFile.Inspect(Path.Combine(d.FullName, PlaybackMarkName)) == FileKind.Regular)
+                .OrderByDescending(d => d.FullName == keeping ? DateTime.MaxValue : d.LastWriteTimeUtc)
+                .Skip(KeptPlaybackFolders);
+            foreach (var old in kept)
+            {
+                using (var held = DataFolderLock.TryTake(old.FullName, out _))
+                {
+                    if (held is null)
+                        continue;
+                }
+                try
+                {
+                    old.Delete(recursive: true);
+                    removed++;
+                }
+                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+                {
+                    // Another user's, or in use: left for the next playback.
+                }
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // A temporary folder that cannot be listed keeps what it has.
+        }
+        return removed;
     }
 
     /// <summary>
@@ -67,8 +127,9 @@ public static class ReplayStart
     }
 
     /// <summary>
-    /// Puts the recorded start settings in the playback's folder. A different prefs.json there is kept beside it
-    /// (prefs.before-replay-….json), never overwritten.
+    /// Marks the folder as a playback's, then puts the recorded start settings in it (or removes an earlier
+    /// playback's, when the run started with none). A folder with a player's progress is refused (checked again
+    /// here, under the folder's lock).
     /// </summary>
     public static void PrepareSettings(ReplayRun run, string dataFolder)
     {
@@ -78,14 +139,13 @@ public static class ReplayStart
             var kind = SafeFile.Inspect(path);
             if (kind is FileKind.Link or FileKind.Directory)
                 throw new FatalException($"The data folder \"{dataFolder}\" cannot take the replay's settings: prefs.json there is {SafeFile.Describe(path, kind)}.");
-            if (kind != FileKind.Missing && ReadSettings(dataFolder) == run.StartSettings)
-                return;
-            if (kind != FileKind.Missing)
-#pragma warning disable RS0030 // the kept settings file is named by the wall-clock time, as the other moved-aside files are
-                File.Move(path, Path.Combine(dataFolder, $"prefs.before-replay-{DateTime.Now:yyyyMMdd-HHmmss}.json"), overwrite: false);
-#pragma warning restore RS0030
+            if (WhyNotPlaybackFolder(dataFolder) is string refusal)
+                throw new FatalException(refusal);
+            SafeFile.Replace(Path.Combine(dataFolder, PlaybackMarkName), "This folder is a replay's playback: its prefs.json is the replay's, not a player's.\n"u8);
             if (run.StartSettings is not null)
                 SafeFile.Replace(path, Encoding.UTF8.GetBytes(run.StartSettings));
+            else if (kind != FileKind.Missing)
+                File.Delete(path);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {

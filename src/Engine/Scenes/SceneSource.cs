@@ -39,10 +39,18 @@ public sealed class FolderSceneSource(string folder) : ISceneSource
 
     public string Describe(string name)
     {
-        if (name.Contains('/', StringComparison.Ordinal) || name.Contains('\\', StringComparison.Ordinal) || name.Contains("..", StringComparison.Ordinal))
+        // A drive prefix ("Z:evil") or a rooted name would leave the folder on Windows even without a separator.
+        if (name.Length == 0 || name.AsSpan().IndexOfAny(NotInAName) >= 0 || name.Contains("..", StringComparison.Ordinal) || Path.IsPathRooted(name))
+            throw new SceneLoadException(name, null, null, "a scene name is a plain name, not a path");
+        var folder = Path.GetFullPath(Folder);
+        var path = Path.GetFullPath(Path.Combine(folder, name + ".json"));
+        if (!string.Equals(Path.GetDirectoryName(path), Path.TrimEndingDirectorySeparator(folder), OperatingSystem.IsLinux() ? StringComparison.Ordinal : StringComparison.OrdinalIgnoreCase))
             throw new SceneLoadException(name, null, null, "a scene name is a plain name, not a path");
         return Path.Combine(Folder, name + ".json");
     }
+
+    // Separators of every platform, the drive and stream separator, and what no file name holds.
+    private static readonly System.Buffers.SearchValues<char> NotInAName = System.Buffers.SearchValues.Create("/\\:\0");
 }
 
 /// <summary>A scene or template document that does not fit; names the file, the object and the field.</summary>

@@ -152,6 +152,45 @@ public static class SafeFile
     }
 
     /// <summary>
+    /// Writes a new file at <paramref name="path"/> as safely as <see cref="Replace"/>, but only where nothing stands
+    /// yet: false, leaving what is there untouched, when the name is taken (the rename never replaces).
+    /// </summary>
+    public static bool CreateNew(string path, ReadOnlySpan<byte> bytes)
+    {
+        var full = Path.GetFullPath(path);
+        var dir = Path.GetDirectoryName(full)!;
+        Directory.CreateDirectory(dir);
+        var temp = Path.Combine(dir, TemporaryName(Path.GetFileName(full)));
+        bool renamed = false;
+        try
+        {
+            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.WriteThrough))
+            {
+                stream.Write(bytes);
+                stream.Flush(flushToDisk: true);
+            }
+            if (Inspect(full) != FileKind.Missing)
+                return false;
+            try
+            {
+                File.Move(temp, full, overwrite: false);
+            }
+            catch (IOException) when (Inspect(full) != FileKind.Missing)
+            {
+                // Taken between the look and the rename: the other one stays.
+                return false;
+            }
+            renamed = true;
+            return true;
+        }
+        finally
+        {
+            if (!renamed)
+                TryDelete(temp);
+        }
+    }
+
+    /// <summary>
     /// Removes the temporary files that replaces in <paramref name="folder"/> left behind (a full disk, a killed
     /// process), for every file saved there through this type. Only for a folder this process alone writes
     /// (under its lock); returns how many were removed.

@@ -80,6 +80,37 @@ public sealed class BakedArtTests : IDisposable
         Assert.Equal([file], art.Refused);
     }
 
+    [Fact]
+    public void A_picture_larger_than_its_manifest_says_is_refused_before_it_is_decoded_even_with_its_true_hash()
+    {
+        var (_, pixels, file) = Plain();
+        // A PNG of 8000x8000 compresses to little but would take 256 MB decoded.
+        using (var big = new SkiaSharp.SKBitmap(8000, 8000))
+        using (var data = big.Encode(SkiaSharp.SKEncodedImageFormat.Png, 100))
+            File.WriteAllBytes(file, data.ToArray());
+        var bytes = File.ReadAllBytes(file);
+        var manifest = Path.Combine(_paths.Baked, ArtManifest.FileName);
+        var sha = Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(bytes));
+        File.WriteAllText(manifest, File.ReadAllText(manifest).Replace($"\t{pixels.Length}\t{pixels.Sha256}", $"\t{bytes.Length}\t{sha}", StringComparison.Ordinal));
+        File.SetLastWriteTimeUtc(manifest, DateTime.UtcNow.AddMinutes(1));
+        var art = BakedArt.For(_paths);
+        var listed = art.Manifest.Find("ui/plain")!.PixelsFor(1f)!;
+        Assert.Equal((bytes.Length, sha), (listed.Length, listed.Sha256));
+
+        var log = new Engine.Logging.RecordingLogSink();
+        var previous = Engine.Logging.Log.Fallback;
+        Engine.Logging.Log.Fallback = log;
+        try
+        {
+            Assert.Null(art.ReadChecked(listed));
+        }
+        finally
+        {
+            Engine.Logging.Log.Fallback = previous;
+        }
+        Assert.Contains($"its header says 8000x8000 pixels where the game was built with {listed.Width}x{listed.Height}", Assert.Single(log.Entries).Text, StringComparison.Ordinal);
+    }
+
     [Theory]
     [InlineData("other\n")]
     [InlineData(ArtManifest.Header + "\nsprite\tui/plain\t1\t1\t0\n")]

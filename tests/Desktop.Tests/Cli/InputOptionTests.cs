@@ -33,7 +33,7 @@ public class InputOptionTests
         var pairs = run.ToPairs().ToDictionary(p => p.Key, p => p.Value);
         Assert.Equal(input != AutoplayInput.Pointer, pairs.ContainsKey("input"));
 
-        Assert.Equal(input, ReplayRun.FromPairs(pairs, "r.replay").Input);
+        Assert.Equal(input, ReplayRun.FromPairs(pairs, "r.replay").Options.Input);
         pairs["input"] = "joystick";
         Assert.Throws<ReplayFileException>(() => ReplayRun.FromPairs(pairs, "r.replay"));
     }

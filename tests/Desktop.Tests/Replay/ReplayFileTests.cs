@@ -8,20 +8,21 @@ namespace Desktop.Tests.Replay;
 
 public class ReplayFileTests
 {
-    private static readonly ReplayRun Run = new()
-    {
-        Scene = "console",
-        Width = 960,
-        Height = 540,
-        Platform = TargetPlatform.IOS,
-        Ads = AdFillPlan.Flaky,
-        Seed = null,
-        RunSeed = -12345,
-        Autoplay = true,
-        Items = 3,
-        Language = Engine.Application.SystemLanguage.French,
-        StartSettings = "{\n  \"db\": \"1122222:2222222:2222222:2222222\"\n}",
-    };
+    private static readonly ReplayRun Run = ReplayRun.From(
+        new DesktopOptions
+        {
+            Scene = "game",
+            Width = 960,
+            Height = 540,
+            Platform = TargetPlatform.IOS,
+            Ads = AdFillPlan.Flaky,
+            Seed = null,
+            RunSeed = -12345,
+            Autoplay = true,
+            Items = 3,
+            Language = Engine.Application.SystemLanguage.French,
+        },
+        "{\n  \"db\": \"1122222:2222222:2222222:2222222\"\n}");
 
     private static ReplayFrame Frame(float seconds = 1f / 60f, float x = 10f, bool down = false, bool held = false, bool up = false, int width = 960, KeyCode[]? keys = null, bool close = false) =>
         new(seconds, width, 540, new Vector2(x, 20.5f), down, held, up, close, keys ?? []);
@@ -89,6 +90,169 @@ public class ReplayFileTests
         Assert.DoesNotContain('\n', error.Message);
         Assert.False(string.IsNullOrEmpty(what));
     }
+
+    public static TheoryData<string, string, string> HostileSettings => new()
+    {
+        // the setting, the value put in its place, what the line says
+        { "size", "0x0", "--size must be between 640x360 and 8192x8192" },
+        { "size", "-5x-5", "--size needs WIDTHxHEIGHT" },
+        { "size", "2147483647x2147483647", "--size must be between" },
+        { "size", "960", "--size needs WIDTHxHEIGHT" },
+        { "items", "0", "--items must be at least 1" },
+        { "items", "-5", "--items must be at least 1" },
+        { "scene", "Z:evil", "--scene must be one of game, console, mediation, demo" },
+        { "scene", "../../evil", "--scene must be one of" },
+        { "ads", "everything", "--ads must be one of" },
+        { "platform", "windows", "--platform must be one of" },
+        { "seed", "99999999999", "--seed needs a whole number from" },
+        { "run-seed", "x", "run-seed needs a whole number" },
+        { "autoplay", "yes", "autoplay must be 1 or 0" },
+        { "language", "42", "language must be the name of a language" },
+        { "prefs", new string('a', 1024 * 1024 + 1), "larger than the 1048576 bytes" },
+        { "size", null!, "its \"size\" setting is wrong (it is missing)" },
+    };
+
+    [Theory]
+    [MemberData(nameof(HostileSettings))]
+    public void Every_setting_of_a_replay_meets_the_checks_of_the_command_line(string key, string? value, string said)
+    {
+        var pairs = Run.ToPairs().Where(p => p.Key != key).ToList();
+        if (value is not null)
+            pairs.Add(new(key, value));
+
+        var error = Assert.Throws<ReplayFileException>(() => ReplayFile.Parse(WithPairs(pairs), "x.replay"));
+
+        Assert.Contains($"its \"{key}\" setting is wrong", error.Message, StringComparison.Ordinal);
+        Assert.Contains(said, error.Message, StringComparison.Ordinal);
+        Assert.DoesNotContain('\n', error.Message);
+    }
+
+    [Fact]
+    public void Every_option_a_replay_keeps_comes_back_to_the_playback_as_the_command_line_set_it()
+    {
+        var given = OptionParser.Parse(["--scene", "game", "--size", "800x600", "--seed", "-7", "--autoplay", "--items", "3", "--ads", "flaky", "--platform", "ios"]).Options!
+            with { Language = Engine.Application.SystemLanguage.German };
+        var back = ReplayFile.Parse(new ReplayFile(ReplayRun.From(given, null), [], []).Encode(), "x.replay").Run;
+
+        var played = back.ToOptions(new DesktopOptions { Headless = true }, 0);
+
+        foreach (var row in OptionTable.Rows.Where(r => r.ShapesRun && r.ReplayText is not null))
+            Assert.Equal(row.ReplayText!(given), row.ReplayText(played));
+        Assert.True(played.Headless);
+        Assert.False(back.Headless);
+    }
+
+    [Fact]
+    public void Settings_of_a_replay_that_the_command_line_refuses_together_are_refused_together()
+    {
+        var pairs = Run.ToPairs().Select(p => p.Key == "scene" ? new KeyValuePair<string, string>("scene", "console") : p).ToList();
+
+        var error = Assert.Throws<ReplayFileException>(() => ReplayFile.Parse(WithPairs(pairs), "x.replay"));
+
+        Assert.Contains("--autoplay plays the game; it cannot be used with --scene console", error.Message, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData(0, 540)]
+    [InlineData(960, 0)]
+    [InlineData(int.MaxValue, 540)]
+    public void A_frame_of_a_window_size_no_window_has_is_refused(int width, int height)
+    {
+        var bytes = new ReplayFile(Run, [Frame(), new(1f / 60f, width, height, Vector2.Zero, false, false, false, false, [])], []).Encode();
+
+        var error = Assert.Throws<ReplayFileException>(() => ReplayFile.Parse(bytes, "x.replay"));
+
+        Assert.Contains("is damaged", error.Message, StringComparison.Ordinal);
+    }
+
+    /// <summary>A replay with these header pairs and no frames, its checksum right.</summary>
+    private static byte[] WithPairs(List<KeyValuePair<string, string>> pairs)
+    {
+        var bytes = new List<byte>("PPREPLAY"u8.ToArray()) { 1, 0 };
+        void Count(long n)
+        {
+            while (n >= 0x80)
+            {
+                bytes.Add((byte)(n | 0x80));
+                n >>= 7;
+            }
+            bytes.Add((byte)n);
+        }
+        Count(pairs.Count);
+        foreach (var (k, v) in pairs)
+        {
+            foreach (var text in new[] { k, v })
+            {
+                var utf8 = System.Text.Encoding.UTF8.GetBytes(text);
+                Count(utf8.Length);
+                bytes.AddRange(utf8);
+            }
+        }
+        bytes.Add(0);
+        Count(0);
+        var body = bytes.ToArray();
+        var file = new byte[body.Length + 8];
+        body.CopyTo(file, 0);
+        System.Buffers.Binary.BinaryPrimitives.WriteUInt64LittleEndian(file.AsSpan(body.Length), Sum(body));
+        return file;
+    }
+
+    public static TheoryData<string> HostileShapes => ["a quiet run of the most frames a replay holds", "frames of 64 keys each", "a check after every frame"];
+
+    [Theory]
+    [MemberData(nameof(HostileShapes))]
+    public void What_a_replay_takes_in_memory_stays_within_a_small_multiple_of_its_file(string shape)
+    {
+        var encoder = new ReplayEncoder();
+        int frames = shape switch
+        {
+            "a quiet run of the most frames a replay holds" => ReplayFormat.MaxFrames,
+            "frames of 64 keys each" => 100_000,
+            _ => 200_000,
+        };
+        var keys = Enumerable.Range(1, 64).Select(k => (KeyCode)k).ToArray();
+        for (int f = 0; f < frames; f++)
+        {
+            encoder.Add(shape == "frames of 64 keys each" ? Frame(keys: keys) : Frame());
+            if (shape == "a check after every frame")
+                encoder.AddCheck(new ReplayState(f + 1, (ulong)f, f, (ulong)f, (ulong)f));
+        }
+        var bytes = encoder.ToFile(Run);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var replay = ReplayFile.Parse(bytes, "x.replay");
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(allocated <= 4L * bytes.Length + (1 << 20), $"{shape}: {allocated:N0} bytes for a file of {bytes.Length:N0}");
+        Assert.Equal(frames, replay.Frames.Count);
+        Assert.Equal(shape == "frames of 64 keys each" ? 64 : 0, replay.Frames[frames - 1].Keys.Count);
+    }
+
+    [Fact]
+    public void Frames_read_back_the_same_in_order_and_out_of_order_across_long_quiet_runs()
+    {
+        var frames = new List<ReplayFrame>();
+        for (int i = 0; i < 30_000; i++)
+        {
+            // Quiet stretches of every length, a held drag across some, presses and keys between them.
+            bool busy = i % 997 < 3 || i % 4096 == 4095;
+            frames.Add(busy ? Frame(x: i % 50, down: i % 2 == 0, held: true, keys: i % 3 == 0 ? [KeyCode.Escape] : null) : Frame(x: (i / 997) % 50, held: (i / 997) % 2 == 0));
+        }
+        var replay = ReplayFile.Parse(new ReplayFile(Run, frames, []).Encode(), "x.replay");
+
+        Assert.Equal(frames.Count, replay.Frames.Count);
+        var inOrder = replay.Frames.ToList();
+        var random = new Random(7);
+        foreach (int i in Enumerable.Range(0, 3000).Select(_ => random.Next(frames.Count)).Concat([0, 4095, 4096, 8191, 8192, frames.Count - 1]))
+            Assert.True(Same(frames[i], replay.Frames[i]), $"frame {i}");
+        for (int i = 0; i < frames.Count; i++)
+            Assert.True(Same(frames[i], inOrder[i]), $"frame {i} in order");
+    }
+
+    private static bool Same(ReplayFrame a, ReplayFrame b) =>
+        a.Seconds == b.Seconds && a.Width == b.Width && a.Height == b.Height && a.TouchPosition == b.TouchPosition
+        && a.TouchDown == b.TouchDown && a.TouchHeld == b.TouchHeld && a.TouchUp == b.TouchUp && a.CloseRequested == b.CloseRequested
+        && a.Keys.SequenceEqual(b.Keys);
 
     [Fact]
     public void A_quiet_run_past_the_most_frames_a_replay_holds_is_refused_before_it_is_expanded()
@@ -186,7 +350,7 @@ public class ReplayFileTests
             var back = ReplayFile.Load(link);
 
             Assert.Equal(2, back.Frames.Count);
-            Assert.Equal(Run.Scene, back.Run.Scene);
+            Assert.Equal(Run.Options.Scene, back.Run.Options.Scene);
         }
         finally
         {

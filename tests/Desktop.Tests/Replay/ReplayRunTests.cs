@@ -195,6 +195,210 @@ public sealed class ReplayRunTests : IDisposable
         Assert.True(verified.ExitCode == 0, verified.ToString());
     }
 
+    [Fact]
+    public void A_playback_never_runs_in_a_folder_that_holds_a_players_progress_and_changes_nothing_there()
+    {
+        Assert.Equal(0, Program("--headless", "--frames", "30", "--data-dir", _folder.File("a"), "--record", Recording).ExitCode);
+        var player = _folder.File("player");
+        Directory.CreateDirectory(player);
+        File.WriteAllText(Path.Combine(player, "prefs.json"), "{\"db\": \"0000000:1122222:2222222:2222222\"}");
+        File.WriteAllText(Path.Combine(player, "player.log"), "info: the player's own log\n");
+        var before = Snapshot(player);
+
+        var played = Program("--replay", Recording, "--verify", "--headless", "--data-dir", player);
+
+        Assert.True(played.ExitCode == 2, played.ToString());
+        Assert.Contains("holds a player's progress (prefs.json); a replay never plays there", Assert.Single(played.StderrLines), StringComparison.Ordinal);
+        Assert.Equal(before, Snapshot(player));
+    }
+
+    [Fact]
+    public void A_folder_a_playback_made_takes_the_next_playback_and_the_next_normal_start_finds_no_player_there()
+    {
+        Assert.Equal(0, RecordAutoplay(_folder.File("a")).ExitCode);
+
+        var first = Program("--replay", Recording, "--verify", "--headless", "--data-dir", _folder.File("b"));
+        var again = Program("--replay", Recording, "--verify", "--headless", "--data-dir", _folder.File("b"));
+
+        Assert.True(first.ExitCode == 0, first.ToString());
+        Assert.True(again.ExitCode == 0, again.ToString());
+        Assert.True(File.Exists(_folder.File("b/" + ReplayStart.PlaybackMarkName)));
+        Assert.Empty(Directory.GetFiles(_folder.File("b"), "prefs.before-replay-*"));
+        Assert.Equal(File.ReadAllText(_folder.File("a/prefs.json")), File.ReadAllText(_folder.File("b/prefs.json")));
+    }
+
+    public static TheoryData<string, string, string> Targets => new()
+    {
+        // the option, what stands at its file, what the line says
+        { "--record", "prefs.json of the data folder", "is one of the data folder's own files" },
+        { "--record", "window.json of the data folder, not there yet", "is one of the data folder's own files" },
+        { "--record", "a text file", "is a file that is not a replay; only a replay is written over" },
+        { "--record", "a PNG picture", "is a file that is not a replay" },
+        { "--record", "a link to a replay", "is a link to" },
+        { "--record", "a folder", "is a folder" },
+        { "--record", "an empty file", "is empty or not a regular file" },
+        { "--screenshot", "prefs.json of the data folder", "is one of the data folder's own files" },
+        { "--screenshot", "player.log of the data folder", "is one of the data folder's own files" },
+        { "--screenshot", "a replay", "is a file that is not a PNG picture; only a PNG picture is written over" },
+        { "--screenshot", "a text file", "is a file that is not a PNG picture" },
+        { "--screenshot", "a link to a PNG picture", "is a link to" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Targets))]
+    public void Record_and_screenshot_write_only_over_a_file_of_their_own_kind_and_never_through_a_link(string option, string target, string said)
+    {
+        if (OperatingSystem.IsWindows() && target.Contains("link", StringComparison.Ordinal))
+            return;
+        var data = _folder.File("data");
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, "prefs.json"), "{\"db\": \"0000000:1122222:2222222:2222222\"}");
+        File.WriteAllText(Path.Combine(data, "player.log"), "info: the player's own log\n");
+        var replay = _folder.File("kept.replay");
+        Assert.Equal(0, Program("--headless", "--frames", "3", "--data-dir", _folder.File("a"), "--record", replay).ExitCode);
+        var png = _folder.File("kept.png");
+        File.WriteAllBytes(png, [0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A, 0, 0, 0, 0]);
+        string path = target switch
+        {
+            "prefs.json of the data folder" => Path.Combine(data, "prefs.json"),
+            "player.log of the data folder" => Path.Combine(data, "player.log"),
+            "window.json of the data folder, not there yet" => Path.Combine(data, "window.json"),
+            "a replay" => replay,
+            "a PNG picture" => png,
+            _ => _folder.File("target"),
+        };
+        switch (target)
+        {
+            case "a text file":
+                File.WriteAllText(path, "notes of mine\n");
+                break;
+            case "a link to a replay":
+                File.CreateSymbolicLink(path, replay);
+                break;
+            case "a link to a PNG picture":
+                File.CreateSymbolicLink(path, png);
+                break;
+            case "a folder":
+                Directory.CreateDirectory(path);
+                break;
+            case "an empty file":
+                File.WriteAllBytes(path, []);
+                break;
+        }
+        var before = Snapshot(_folder.Path);
+        string[] args = option == "--record"
+            ? ["--headless", "--frames", "3", "--data-dir", data, "--record", path]
+            : ["--frames", "3", "--data-dir", data, "--screenshot", path];
+
+        var result = Program(args);
+
+        Assert.True(result.ExitCode == 2, result.ToString());
+        var line = Assert.Single(result.StderrLines);
+        Assert.StartsWith($"{option} \"{path}\"", line, StringComparison.Ordinal);
+        Assert.Contains(said, line, StringComparison.Ordinal);
+        Assert.Equal(before, Snapshot(_folder.Path));
+    }
+
+    [Fact]
+    public void A_recording_replaces_an_older_replay_and_removes_what_killed_recordings_of_it_left()
+    {
+        var kept = Recording;
+        Assert.Equal(0, Program("--headless", "--frames", "3", "--data-dir", _folder.File("a"), "--record", kept).ExitCode);
+        // A write killed before its rename leaves its temporary file; one of a process still running is its write in progress.
+        string dead = _folder.File(".run.replay.2147483646-0123456789ab.tmp");
+        string running = _folder.File($".run.replay.{Environment.ProcessId}0-0123456789ab.tmp");
+        string living = _folder.File(".run.replay.1-0123456789ab.tmp");
+        string other = _folder.File(".other.replay.2147483646-0123456789ab.tmp");
+        foreach (var file in new[] { dead, living, other })
+            File.WriteAllText(file, "PPREPLAY, cut short");
+
+        var again = Program("--headless", "--frames", "30", "--data-dir", _folder.File("a"), "--record", kept);
+
+        Assert.True(again.ExitCode == 0, again.ToString());
+        Assert.Equal(30, ReplayFile.Load(kept).Frames.Count);
+        Assert.False(File.Exists(dead), "the leftover of a killed recording was kept");
+        Assert.True(File.Exists(living), "the temporary file of a process still running was removed");
+        Assert.True(File.Exists(other), "a leftover of another file was removed");
+        Assert.False(File.Exists(running));
+    }
+
+    [Fact]
+    public void Kept_playback_folders_beyond_the_newest_few_are_removed_and_one_in_use_stays()
+    {
+        var parent = _folder.File("tmp");
+        var folders = Enumerable.Range(0, ReplayStart.KeptPlaybackFolders + 3).Select(i => Path.Combine(parent, $"{ReplayStart.PlaybackFolderPrefix}{i:D2}")).ToList();
+        foreach (var folder in folders)
+        {
+            Directory.CreateDirectory(folder);
+            File.WriteAllText(Path.Combine(folder, ReplayStart.PlaybackMarkName), "a playback's\n");
+            File.WriteAllText(Path.Combine(folder, "prefs.json"), new string('x', 1000));
+        }
+        // Not a playback's: no mark.
+        var foreign = Path.Combine(parent, ReplayStart.PlaybackFolderPrefix + "foreign");
+        Directory.CreateDirectory(foreign);
+
+        int removed;
+        using (var inUse = DataFolderLock.TryTake(folders[0], out var problem))
+        {
+            Assert.True(inUse is not null, problem);
+            foreach (var (folder, i) in folders.Select((f, i) => (f, i)))
+                Directory.SetLastWriteTimeUtc(folder, new DateTime(2026, 1, 1, 0, 0, 0, DateTimeKind.Utc).AddMinutes(i));
+            removed = ReplayStart.PruneKeptFolders(parent, null);
+        }
+
+        Assert.Equal(2, removed);
+        Assert.True(Directory.Exists(folders[0]), "a folder in use was removed");
+        Assert.All(folders.Skip(1).Take(2), f => Assert.False(Directory.Exists(f), f));
+        Assert.All(folders.Skip(3), f => Assert.True(Directory.Exists(f), f));
+        Assert.True(Directory.Exists(foreign));
+    }
+
+    [Fact]
+    public void A_playback_opens_no_address_and_a_recording_does()
+    {
+        var recordingOpener = new OpenerSeen();
+        Assert.Equal(0, InProcessRun.Run(AssetPaths.BesideProgram, ["--headless", "--frames", "3", "--data-dir", _folder.File("a"), "--record", Recording], [.. InstalledExtensions.All, recordingOpener]).ExitCode);
+        var playbackOpener = new OpenerSeen();
+        Assert.Equal(0, InProcessRun.Run(AssetPaths.BesideProgram, ["--replay", Recording, "--headless", "--data-dir", _folder.File("b")], [.. InstalledExtensions.All, playbackOpener]).ExitCode);
+
+        Assert.False(recordingOpener.Playback);
+        Assert.True(playbackOpener.Playback);
+    }
+
+    /// <summary>Whether the run's address opener is a playback's.</summary>
+    private sealed class OpenerSeen : IHostExtension
+    {
+        public bool Playback { get; private set; }
+
+        public void Install(HostContext context) => Playback = ((Desktop.StandIns.Urls.DesktopUrlOpener)context.Runtime.Services.Urls).Playback;
+    }
+
+    [Fact]
+    public void Crashes_within_one_second_keep_a_file_each_and_only_the_newest_few_stay()
+    {
+        var data = _folder.File("crashes");
+        Directory.CreateDirectory(data);
+        var second = new DateTime(2026, 12, 26, 5, 0, 0, DateTimeKind.Local);
+        var kept = new List<string>();
+
+        for (int crash = 0; crash < 6; crash++)
+        {
+            var session = ReplaySession.Recording(new Desktop.Cli.DesktopOptions { Headless = true, RunSeed = crash }, null);
+            kept.Add(session.KeepCrashReplay(data, second)!);
+            // Each log names the file of its own run, never one another crash wrote over since.
+            Assert.Equal(crash, ReplayFile.Load(kept[^1]).Run.Options.RunSeed);
+        }
+
+        Assert.Equal(6, kept.Distinct().Count());
+        Assert.Equal(ReplaySession.KeptCrashReplays, Directory.GetFiles(data, ReplaySession.CrashFilePrefix + "*").Length);
+        Assert.All(kept.Skip(1), f => Assert.Equal(kept.IndexOf(f), ReplayFile.Load(f).Run.Options.RunSeed));
+        Assert.Empty(Directory.GetFiles(data, ".*.tmp"));
+    }
+
+    private static Dictionary<string, string> Snapshot(string folder) =>
+        Directory.EnumerateFileSystemEntries(folder, "*", SearchOption.AllDirectories)
+            .ToDictionary(f => f, f => Directory.Exists(f) ? "folder" : new FileInfo(f).LinkTarget ?? Convert.ToHexString(File.ReadAllBytes(f)));
+
     private static ReplayFile With(ReplayFile replay, IReadOnlyList<ReplayFrame>? frames = null, IReadOnlyList<ReplayCheck>? checks = null) =>
         new(replay.Run, frames ?? replay.Frames, checks ?? replay.Checks);
 
@@ -227,9 +431,9 @@ public sealed class ReplayRunTests : IDisposable
         {
             if (runtime.FrameCount + 1 != frame)
                 return;
-            WindowLog.Info("The window is minimised or hidden: the game is paused.");
-            WindowLog.Info("The window is back: the game goes on.");
-            WindowLog.Info("Windowed.");
+            HostLog.Info("The window is minimised or hidden: the game is paused.");
+            HostLog.Info("The window is back: the game goes on.");
+            HostLog.Info("Windowed.");
         });
     }
 

@@ -18,7 +18,7 @@ public static class DesktopProcess
     public static string DotnetHost => Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is string host && File.Exists(host) ? host : "dotnet";
 
     /// <summary>The start of a run of the program; <paramref name="withoutDisplay"/> removes DISPLAY and WAYLAND_DISPLAY.</summary>
-    public static ProcessStartInfo StartInfo(IEnumerable<string> args, bool withoutDisplay = false, bool underVirtualScreen = false)
+    public static ProcessStartInfo StartInfo(IEnumerable<string> args, bool withoutDisplay = false, bool underVirtualScreen = false, string? screen = null)
     {
         var start = new ProcessStartInfo
         {
@@ -30,7 +30,7 @@ public static class DesktopProcess
         if (underVirtualScreen)
         {
             start.FileName = VirtualScreen.XvfbRun!;
-            foreach (var a in VirtualScreen.XvfbArguments)
+            foreach (var a in screen is null ? VirtualScreen.XvfbArguments : ["-a", "-s", $"-screen 0 {screen}x24"])
                 start.ArgumentList.Add(a);
             start.ArgumentList.Add(DotnetHost);
         }
@@ -49,9 +49,9 @@ public static class DesktopProcess
         return start;
     }
 
-    public static ProcessResult Run(IEnumerable<string> args, bool withoutDisplay = false, bool underVirtualScreen = false, int timeoutSeconds = 120)
+    public static ProcessResult Run(IEnumerable<string> args, bool withoutDisplay = false, bool underVirtualScreen = false, int timeoutSeconds = 120, string? screen = null)
     {
-        using var process = Process.Start(StartInfo(args, withoutDisplay, underVirtualScreen))!;
+        using var process = Process.Start(StartInfo(args, withoutDisplay, underVirtualScreen, screen))!;
         var stdout = process.StandardOutput.ReadToEndAsync();
         var stderr = process.StandardError.ReadToEndAsync();
         if (!process.WaitForExit(timeoutSeconds * 1000))
@@ -65,4 +65,8 @@ public static class DesktopProcess
     /// <summary>Runs the program in a window: on the display if there is one, else under xvfb-run.</summary>
     public static ProcessResult RunInWindow(IEnumerable<string> args) =>
         Run(args, underVirtualScreen: !VirtualScreen.HasDisplay);
+
+    /// <summary>Runs the program in a window on a virtual screen of its own of <paramref name="screen"/> pixels ("2560x1440").</summary>
+    public static ProcessResult RunOnScreen(string screen, IEnumerable<string> args, int timeoutSeconds = 300) =>
+        Run(args, underVirtualScreen: true, timeoutSeconds: timeoutSeconds, screen: screen);
 }

@@ -28,4 +28,21 @@ public sealed class ReplayWindowTests : IDisposable
         Assert.True(played.ExitCode == 0, played.ToString());
         RunFiles.AssertSameRun(_folder.File("a"), _folder.File("b"));
     }
+
+    [WindowFact]
+    public void A_window_recording_on_a_big_screen_verifies_headless_though_the_host_logged_its_loading_and_screen()
+    {
+        if (VirtualScreen.XvfbRun is null)
+            return;
+        var recording = _folder.File("big.replay");
+        // 1440 lines draw the art baked at 2160 lines: its upload shows the loading screen, which the host logs.
+        var recorded = DesktopProcess.RunOnScreen("2600x1500", ["--autoplay", "--items", "1", "--size", "2560x1440", "--data-dir", _folder.File("a"), "--record", recording]);
+        Assert.True(recorded.ExitCode == 0, recorded.ToString());
+        Assert.Equal((2560, 1440), (ReplayFile.Load(recording).Frames[0].Width, ReplayFile.Load(recording).Frames[0].Height));
+
+        var played = DesktopProcess.Run(["--replay", recording, "--verify", "--headless", "--data-dir", _folder.File("b")], withoutDisplay: true);
+
+        Assert.True(played.ExitCode == 0, played.ToString() + "\n--- recorded log\n" + File.ReadAllText(_folder.File("a/player.log")));
+        Assert.Equal(File.ReadAllText(_folder.File("a/prefs.json")), File.ReadAllText(_folder.File("b/prefs.json")));
+    }
 }

@@ -74,6 +74,29 @@ public sealed class SceneFileTests : EngineTest, IDisposable
         Assert.DoesNotContain('\n', ex.Message);
     }
 
+    [Theory]
+    [InlineData("Z:evil")]
+    [InlineData("C:evil")]
+    [InlineData("C:\\evil")]
+    [InlineData("\\\\server\\share\\evil")]
+    [InlineData("../evil")]
+    [InlineData("..")]
+    [InlineData("a/b")]
+    [InlineData("/etc/passwd")]
+    [InlineData("evil:stream")]
+    [InlineData("nul\0byte")]
+    [InlineData("")]
+    public void A_scene_name_that_would_leave_the_scene_folder_is_refused_on_every_platform(string name)
+    {
+        // A file of that name beside the folder, where a drive prefix on Windows would find it.
+        File.WriteAllText(Path.Combine(_folder, "evil.json"), "{}");
+        var scenes = new FolderSceneSource(Path.Combine(_folder, "scenes"));
+
+        var ex = Assert.Throws<SceneLoadException>(() => scenes.Read(name));
+
+        Assert.Contains("a scene name is a plain name, not a path", ex.Problem, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void A_plain_file_reads_as_before_byte_order_mark_and_all_and_through_a_link()
     {

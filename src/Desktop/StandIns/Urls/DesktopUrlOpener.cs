@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Text;
+using Desktop.Hosting;
 using Desktop.StandIns.Support;
 using Engine;
 using Engine.Application;
@@ -14,7 +15,9 @@ namespace Desktop.StandIns.Urls;
 /// absolute paths, never in the current folder or beside the program, where anyone may have put a program of that
 /// name. Store links (market://, itms-apps://) have no handler on a desktop: logged and shown as a toast. Anything
 /// else is logged and not opened. When the browser cannot be started, or its handler says it failed, the player
-/// sees a toast too. In headless runs no program is ever started.
+/// sees a toast too. In headless runs and in playbacks (headless or in a window) no program is ever started: the
+/// address it would have opened is logged. What the browser did is the desktop's, not the run's: those lines are the
+/// host's (<see cref="HostLog"/>), so a run recorded in a window plays back the same with no window.
 /// </summary>
 public sealed class DesktopUrlOpener : IUrlOpener
 {
@@ -27,14 +30,18 @@ public sealed class DesktopUrlOpener : IUrlOpener
     /// <param name="headless">Only log "would open" lines, never start a program.</param>
     /// <param name="start">Starts the handler program; by default it is started and its exit status is watched.</param>
     /// <param name="environment">Where PATH is read; by default the process environment.</param>
-    public DesktopUrlOpener(bool headless, Func<ProcessStartInfo, bool>? start = null, Func<string, string?>? environment = null)
+    /// <param name="playback">A replay plays: taps on a link are the recording's, and open nothing.</param>
+    public DesktopUrlOpener(bool headless, Func<ProcessStartInfo, bool>? start = null, Func<string, string?>? environment = null, bool playback = false)
     {
         Headless = headless;
+        Playback = playback;
         _start = start;
         _environment = environment ?? Environment.GetEnvironmentVariable;
     }
 
     public bool Headless { get; }
+
+    public bool Playback { get; }
 
     public void Open(string url)
     {
@@ -51,15 +58,20 @@ public sealed class DesktopUrlOpener : IUrlOpener
             Log.Warning("Not opening an address that is neither http nor https: " + shown);
             return;
         }
+        if (Playback)
+        {
+            HostLog.Info("A playback opens no address; it would have opened " + shown);
+            return;
+        }
         if (Headless)
         {
-            Log.Info("would open " + shown);
+            HostLog.Info("would open " + shown);
             return;
         }
         var info = HandlerFor(url, _environment);
         if (info is null)
         {
-            Log.Warning("No browser handler on this system for " + shown);
+            HostLog.Warning("No browser handler on this system for " + shown);
             Toast(CannotOpen(shown));
             return;
         }
@@ -67,14 +79,14 @@ public sealed class DesktopUrlOpener : IUrlOpener
         {
             if (_start is not null ? _start(info) : StartAndWatch(info, shown))
             {
-                Log.Info("Opened " + shown + " in the browser");
+                HostLog.Info("Opened " + shown + " in the browser");
                 return;
             }
-            Log.Warning("The browser could not be started for " + shown);
+            HostLog.Warning("The browser could not be started for " + shown);
         }
         catch (Exception ex) when (ex is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
         {
-            Log.Warning("The browser could not be started for " + shown + ": " + ex.Message);
+            HostLog.Warning("The browser could not be started for " + shown + ": " + ex.Message);
         }
         Toast(CannotOpen(shown));
     }
@@ -168,7 +180,7 @@ public sealed class DesktopUrlOpener : IUrlOpener
                 int status = process.ExitCode;
                 runtime.MainThread.Post(() =>
                 {
-                    Log.Warning($"The browser could not be opened for {shown}: \"{Path.GetFileName(info.FileName)}\" ended with status {status}");
+                    HostLog.Warning($"The browser could not be opened for {shown}: \"{Path.GetFileName(info.FileName)}\" ended with status {status}");
                     ToastOverlay.Show(runtime, CannotOpen(shown), ToastOverlay.LongSeconds);
                 });
             }

@@ -15,9 +15,11 @@ namespace ArtBake;
 /// </summary>
 public static class Baker
 {
-    // A dark blue-grey at 40 % opacity: the picture an item is rebuilt on.
+    // A dark blue-grey at 55 % opacity, tinted with 45 % of the drawing's own colours: the picture an item is rebuilt
+    // on, on which a child sees which colour of piece goes where.
     private static readonly Vector3 SilhouetteColor = new(0.17f, 0.21f, 0.30f);
-    private const float SilhouetteOpacity = 0.4f;
+    private const float SilhouetteOpacity = 0.55f;
+    private const float SilhouetteOwnColour = 0.45f;
 
     /// <summary>Bakes <paramref name="artFolder"/> into <paramref name="outFolder"/> (emptied first); <paramref name="progress"/> hears each drawing done.</summary>
     public static ArtManifest Bake(string artFolder, string outFolder, Action<int, int, string>? progress = null)
@@ -116,17 +118,21 @@ public static class Baker
         return new BakedPixels(density, name, bitmap.Width, bitmap.Height, opaque, bytes.Length, Convert.ToHexStringLower(SHA256.HashData(bytes)));
     }
 
-    // The premultiplied pixels are rewritten in place: colour from the silhouette, alpha kept and lowered.
+    // The premultiplied pixels are rewritten in place: the silhouette's colour with a share of the drawing's own kept,
+    // so each place on it shows the colour of the piece that goes there; alpha kept and lowered.
     private static unsafe void Silhouette(SKBitmap bitmap)
     {
         int length = bitmap.ByteCount;
         byte* p = (byte*)bitmap.GetPixels();
         for (int i = 0; i < length; i += 4)
         {
-            float a = p[i + 3] / 255f * SilhouetteOpacity;
-            p[i] = (byte)MathF.Round(SilhouetteColor.X * a * 255f);
-            p[i + 1] = (byte)MathF.Round(SilhouetteColor.Y * a * 255f);
-            p[i + 2] = (byte)MathF.Round(SilhouetteColor.Z * a * 255f);
+            float alpha = p[i + 3] / 255f;
+            float a = alpha * SilhouetteOpacity;
+            var own = alpha > 0f ? new Vector3(p[i], p[i + 1], p[i + 2]) / (255f * alpha) : Vector3.Zero;
+            var colour = Vector3.Lerp(SilhouetteColor, own, SilhouetteOwnColour) * a * 255f;
+            p[i] = (byte)MathF.Round(colour.X);
+            p[i + 1] = (byte)MathF.Round(colour.Y);
+            p[i + 2] = (byte)MathF.Round(colour.Z);
             p[i + 3] = (byte)MathF.Round(a * 255f);
         }
     }

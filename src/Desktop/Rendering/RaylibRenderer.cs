@@ -169,9 +169,25 @@ public sealed class RaylibRenderer(TextDrawer text)
             var tr = new Vector2(cx + (((0.5f * m.M11) + (0.5f * m.M21) + m.M41) * ppu), cy - (((0.5f * m.M12) + (0.5f * m.M22) + m.M42) * ppu));
             SetSampling(texture, PixelForTexel(texture, tl, br, m));
             texture.DrawnAt = Frame;
+            DrawRim(texture, in sprite, ppu, ref tl, ref bl, ref br, ref tr);
             Quad(texture.Id, Premultiplied(sprite.Color), tl, bl, br, tr);
         }
         SetBlending(true);
+    }
+
+    // A sprite turned out of the screen's plane is drawn as a slab (see SpriteSlab): its face widened in place, and
+    // behind it the rim, copies of it shaded darker.
+    private static void DrawRim(SpriteTexture texture, in SpriteDraw sprite, float ppu, ref Vector2 tl, ref Vector2 bl, ref Vector2 br, ref Vector2 tr)
+    {
+        if (!SpriteSlab.Shape(sprite.World, ppu, ref tl, ref bl, ref br, ref tr, out var step, out int layers))
+            return;
+        var c = sprite.Color;
+        var tint = Premultiplied(new EngineColor(c.R * SpriteSlab.RimShade, c.G * SpriteSlab.RimShade, c.B * SpriteSlab.RimShade, c.A));
+        for (int k = layers; k >= 1; k--)
+        {
+            var o = step * (k / (float)layers);
+            Quad(texture.Id, tint, tl + o, bl + o, br + o, tr + o);
+        }
     }
 
     // An upright quad exactly the texture's size on whole pixels samples every texel at its centre, where bilinear

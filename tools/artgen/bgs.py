@@ -46,12 +46,13 @@ for (x, y, r, c) in [(260, 300, 10, "#ffffff"), (1160, 280, 12, "#ffffff"), (560
     b += fp(star(x, y, r * 2, r, r=2), "#fff6a0", 0.9)
 write("menu/bg.svg", svg_doc(W, H, b, defs))
 
-# ---------------- assembly background: calm
-defs = lin("eq", [(0, "#fff4dc"), (1, "#ffe3ee")]) 
+# ---------------- assembly background: a calm veil over the location's own picture, which stays shown behind the
+# assembly screen, so each place keeps its sky, sea or stars while the puzzle sits on a quiet ground
+defs = ('<linearGradient id="eq" x1="0" y1="0" x2="0" y2="1"><stop offset="0" stop-color="#fffaf0" stop-opacity="0.5"/>'
+        '<stop offset="0.6" stop-color="#fffaf0" stop-opacity="0.6"/><stop offset="1" stop-color="#fff4f8" stop-opacity="0.7"/></linearGradient>')
 b = f'<rect width="{W}" height="{H}" fill="url(#eq)"/>'
 dots = U([C(x + (35 if (y // 70) % 2 else 0), y, 9) for y in range(20, H + 40, 70) for x in range(0, W + 70, 70)])
-b += fp(dots, "#ffffff", 0.55)
-b += fp(hill(690, 14, 150, 0), "#ffd6e6", 0.8)
+b += fp(dots, "#ffffff", 0.35)
 write("ui/equip_bg.svg", svg_doc(W, H, b, defs))
 
 # ---------------- farm

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using Desktop.Assets;
 using SkiaSharp;
 
@@ -11,7 +12,9 @@ namespace ArtBake;
 /// mirrored left to right or top to bottom),
 /// the share of their joint area where both are drawn in the same colour. Two pieces pass when that share stays
 /// below <see cref="AlikeBound"/>: their outlines differ, or they differ in colour over a good part of their area
-/// (the item's silhouette shows the pieces' colours, so a colour tells the place too).
+/// (the item's silhouette shows the pieces' colours, so a colour tells the place too). And since the silhouette shows
+/// each piece's place in that piece's own colour (the mean of its pixels), two pieces whose outlines overlap from
+/// <see cref="ShapeBound"/> on must differ in that colour by at least <see cref="PlaceColourDistance"/>.
 /// </summary>
 public static class PieceCheck
 {
@@ -20,6 +23,15 @@ public static class PieceCheck
 
     /// <summary>Two pixels are "the same colour" when their RGB distance (0..441) is below this.</summary>
     public const float SameColourDistance = 64f;
+
+    /// <summary>Pieces whose outlines overlap this much (at the best alignment) must show clearly different colours on the silhouette.</summary>
+    public const float ShapeBound = 0.85f;
+
+    /// <summary>The least RGB distance (0..441) between two such pieces' own colours (their mean colours).</summary>
+    public const float PlaceColourDistance = 80f;
+
+    /// <summary>How much of a piece's own colour the silhouette shows over its place.</summary>
+    public const float SilhouetteTint = 0.8f;
 
     // A piece waits in a slot circle of this radius (world units) and is scaled to fill 0.95 of its diameter, to at
     // most 0.9 of its full size: the scene's layout (tools/SceneGen) sets the pieces' panel scales by the same rule.
@@ -54,14 +66,46 @@ public static class PieceCheck
                     alike = MathF.Max(alike, al);
                     overlap = MathF.Max(overlap, ov);
                 }
-                pairs.Add(new PiecePair(a, b, alike, overlap));
+                pairs.Add(new PiecePair(a, b, alike, overlap, Vector3.Distance(masks[a].Mean, masks[b].Mean) * 255f));
             }
         }
         return pairs;
     }
 
     /// <summary>The look-alike pairs of an item drawing (none for a drawing without pieces).</summary>
-    public static IReadOnlyList<PiecePair> LookAlikes(ItemArtFile file) => [.. Compare(file).Where(p => p.Alike >= AlikeBound)];
+    public static IReadOnlyList<PiecePair> LookAlikes(ItemArtFile file) => [.. Compare(file).Where(p => p.LookAlike)];
+
+    /// <summary>
+    /// A piece's own colour (plain RGB, 0..1): the mean of its pixels weighted by their coverage, leaving out the dark
+    /// outline every piece has (and what is drawn in it), which would grey every colour alike.
+    /// </summary>
+    public static Vector3 MeanColour(SKBitmap premultiplied)
+    {
+        var pixels = premultiplied.GetPixelSpan();
+        double r = 0, g = 0, b = 0, a = 0;
+        for (int y = 0; y < premultiplied.Height; y++)
+        {
+            var row = pixels.Slice(y * premultiplied.RowBytes, premultiplied.Width * 4);
+            for (int x = 0; x < row.Length; x += 4)
+            {
+                byte alpha = row[x + 3];
+                if (alpha == 0)
+                    continue;
+                var plain = new Vector3(row[x], row[x + 1], row[x + 2]) * (255f / alpha);
+                if (Vector3.Distance(plain, Outline) < OutlineDistance)
+                    continue;
+                r += row[x];
+                g += row[x + 1];
+                b += row[x + 2];
+                a += alpha;
+            }
+        }
+        return a > 0 ? new Vector3((float)(r / a), (float)(g / a), (float)(b / a)) : Vector3.Zero;
+    }
+
+    // The art's outline colour and how near to it a pixel counts as outline.
+    private static readonly Vector3 Outline = new(0x3b, 0x2a, 0x50);
+    private const float OutlineDistance = 56f;
 
     /// <summary>Throws, naming the item and the first two pieces that look alike, when any do.</summary>
     public static void Require(ItemArtFile file, string item)
@@ -75,8 +119,9 @@ public static class PieceCheck
             : ""));
     }
 
-    public static string Describe(string item, PiecePair pair) => string.Create(CultureInfo.InvariantCulture,
-        $"{item}: pieces p{pair.First} and p{pair.Second} look alike in their slots ({pair.Alike:0.00} of their area matches in shape and colour, the bound is {AlikeBound:0.00}; shape alone {pair.Overlap:0.00})");
+    public static string Describe(string item, PiecePair pair) => pair.Alike >= AlikeBound
+        ? string.Create(CultureInfo.InvariantCulture, $"{item}: pieces p{pair.First} and p{pair.Second} look alike in their slots ({pair.Alike:0.00} of their area matches in shape and colour, the bound is {AlikeBound:0.00}; shape alone {pair.Overlap:0.00})")
+        : string.Create(CultureInfo.InvariantCulture, $"{item}: pieces p{pair.First} and p{pair.Second} have alike places on the silhouette (their outlines overlap {pair.Overlap:0.00}; from {ShapeBound:0.00} on, their own colours must differ by {PlaceColourDistance:0}, these by {pair.ColourDistance:0})");
 
     // A piece drawn at its slot scale on a square grid the size of the slot's diameter, centred as in its slot.
     private static PieceMask Draw(ItemArtFile file, ItemLayout layout, int k)
@@ -90,7 +135,7 @@ public static class PieceCheck
         using var drawing = SvgDrawing.FromText(file.PieceText(k), file.Path);
         using var bitmap = drawing.Render(region, Grid, Grid);
         var pixels = bitmap.GetPixelSpan();
-        var mask = new PieceMask(new bool[Grid * Grid], new (byte R, byte G, byte B)[Grid * Grid]);
+        var mask = new PieceMask(new bool[Grid * Grid], new (byte R, byte G, byte B)[Grid * Grid], MeanColour(bitmap));
         for (int y = 0; y < Grid; y++)
         {
             for (int x = 0; x < Grid; x++)
@@ -117,7 +162,7 @@ public static class PieceCheck
     {
         if (!flipX && !flipY)
             return mask;
-        var flipped = new PieceMask(new bool[Grid * Grid], new (byte R, byte G, byte B)[Grid * Grid]);
+        var flipped = new PieceMask(new bool[Grid * Grid], new (byte R, byte G, byte B)[Grid * Grid], mask.Mean);
         for (int y = 0; y < Grid; y++)
         {
             for (int x = 0; x < Grid; x++)
@@ -172,8 +217,15 @@ public static class PieceCheck
         return (bestAlike, bestOverlap);
     }
 
-    private sealed record PieceMask(bool[] Drawn, (byte R, byte G, byte B)[] Colour);
+    private sealed record PieceMask(bool[] Drawn, (byte R, byte G, byte B)[] Colour, Vector3 Mean);
 }
 
-/// <summary>Two pieces of an item compared in their slots: the alike share (shape and colour) and the shape overlap alone, both 0..1.</summary>
-public sealed record PiecePair(int First, int Second, float Alike, float Overlap);
+/// <summary>
+/// Two pieces of an item compared in their slots: the alike share (shape and colour) and the shape overlap alone, both
+/// 0..1, and the RGB distance of their own colours (0..441), which is what tells their places apart on the silhouette.
+/// </summary>
+public sealed record PiecePair(int First, int Second, float Alike, float Overlap, float ColourDistance)
+{
+    /// <summary>Alike in their slots, or alike shapes whose places the silhouette shows in much the same colour.</summary>
+    public bool LookAlike => Alike >= PieceCheck.AlikeBound || (Overlap >= PieceCheck.ShapeBound && ColourDistance < PieceCheck.PlaceColourDistance);
+}

@@ -53,7 +53,7 @@ static bool CheckPieces(string art, bool figures)
         var pairs = PieceCheck.Compare(ItemArtFile.Load(path));
         foreach (var pair in pairs)
         {
-            bool alike = pair.Alike >= PieceCheck.AlikeBound;
+            bool alike = pair.LookAlike;
             if (alike)
             {
                 clashes++;
@@ -61,12 +61,12 @@ static bool CheckPieces(string art, bool figures)
             }
             else if (figures)
             {
-                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {item} p{pair.First}-p{pair.Second}: alike {pair.Alike:0.00}, shape {pair.Overlap:0.00}"));
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {item} p{pair.First}-p{pair.Second}: alike {pair.Alike:0.00}, shape {pair.Overlap:0.00}, colours {pair.ColourDistance:0}"));
             }
         }
     }
     Console.WriteLine(clashes == 0
-        ? $"piece check: every pair of pieces of {files.Count} items differs (alike below {PieceCheck.AlikeBound:0.00})"
+        ? $"piece check: every pair of pieces of {files.Count} items differs (alike in their slots below {PieceCheck.AlikeBound:0.00}; outlines overlapping from {PieceCheck.ShapeBound:0.00} on differ in colour by {PieceCheck.PlaceColourDistance:0} or more)"
         : $"piece check: {clashes} pairs of pieces look alike in {files.Count} items");
     return clashes == 0;
 }

@@ -56,7 +56,7 @@ def cow():
     back = Piece()
     front = Piece()
     back.part(U(R(120, 280, 40, 160, 16), R(168, 280, 40, 160, 16), E(164, 300, 62, 36)), "#ffffff")
-    back.det(E(140, 330, 22, 34), OUT); back.det(E(190, 370, 18, 26), OUT); back.det(E(150, 395, 12, 14), OUT)
+    back.det(E(140, 330, 22, 34), "#a0693f"); back.det(E(190, 370, 18, 26), "#a0693f"); back.det(E(150, 395, 12, 14), "#a0693f")
     for x in (120, 168):
         back.det(R(x - 5, 416, 50, 44, 10), "#d98a3a")
     for x in (282, 330):
@@ -153,7 +153,7 @@ def tractor():
         gr.det(L([(384, y), (426, y)], 7), OUT, op=0.5)
     gr.det(C(430, 305, 14), "#fff38a", stroke=OUT, sw=4)
     fr = Piece()
-    wheel(fr, 376, 388, 64, spokes=5, hubr=0.7)
+    wheel(fr, 376, 388, 64, spokes=5, hubr=0.7, tyre=None)
     fend = Piece()
     fend.part(U(D(C(150, 350, 128), C(150, 350, 104), box(0, 338, 480, 480)), R(20, 330, 40, 26, 8), R(240, 330, 40, 26, 8)), "#ffd23f")
     rear = Piece()

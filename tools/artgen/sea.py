@@ -125,7 +125,7 @@ def submarine():
     nose.part(I(E(250, 288, 160, 95), box(330, 0, 480, 480)), "#ff8a2a")
     nose.det(C(372, 300, 10), '#ffd23f', stroke=OUT, sw=3)
     lamp = Piece()
-    lamp.part(R(392, 246, 72, 84, 26), "#8f8aa8")
+    lamp.part(R(392, 246, 72, 84, 26), "#ef4b4b")
     lamp.part(R(428, 262, 30, 52, 14), "#fff38a", shade=False, sw=4)
     return [peri, tower, tail, hull, win, nose, lamp]
 

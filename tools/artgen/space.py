@@ -90,13 +90,13 @@ def satellite():
         return pc
     lp = Piece()
     lp.part(R(136, 216, 40, 18, 6), "#b8743a", hl=False, shade=False)
-    lp.part(R(30, 160, 112, 130, 12), "#3a8de0")
+    lp.part(R(30, 160, 112, 130, 12), "#2f7fd8")
     for x in (67, 104):
         lp.det(L([(x, 160), (x, 290)], 5), "#bdf2ff", op=0.8)
     lp.det(L([(30, 225), (142, 225)], 5), "#bdf2ff", op=0.8)
     rp = Piece()
     rp.part(R(304, 216, 40, 18, 6), "#b8743a", hl=False, shade=False)
-    rp.part(R(338, 160, 112, 130, 12), "#9b6bdc")
+    rp.part(R(338, 160, 112, 130, 12), "#ff7eb6")
     for x in (375, 412):
         rp.det(L([(x, 160), (x, 290)], 5), "#e2cfff", op=0.8)
     rp.det(L([(338, 225), (450, 225)], 5), "#e2cfff", op=0.8)
@@ -138,7 +138,7 @@ def rover():
         body.det(C(x, 255, 14), "#fff38a", stroke=OUT, sw=4)
     body.det(R(190, 238, 100, 30, 10), "#ffb35a", stroke=OUT, sw=4)
     wheels = []
-    for x, hub in ((134, "#ef4b4b"), (240, "#ffd23f"), (346, "#5ec8f2")):
+    for x, hub in ((134, "#ef4b4b"), (240, "#f4f1ff"), (346, "#3a8de0")):
         pc = Piece()
         pc.part(U([ROT(R(x + 44, 344, 12, 16, 4), k * 30, (x, 352)) for k in range(12)]), mix(hub, "#2a1840", 0.4), shade=False, hl=False)
         wheel(pc, x, 352, 50, hub=hub, tyre=None, spokes=4, hubr=0.78)

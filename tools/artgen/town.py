@@ -133,7 +133,7 @@ def train():
         cow.det(L([(396, y), (396 + (y - 290) * 0.58, y)], 5), OUT, op=0.5)
     wb = Piece(); wheel(wb, 116, 370, 82, tyre="#3d3550", hub="#ef4b4b", spokes=8)
     w1 = Piece(); wheel(w1, 248, 396, 54, hub="#ffd23f", spokes=6, hubr=0.78, tyre=None)
-    w2 = Piece(); wheel(w2, 358, 396, 54, hub="#7ccf4a", spokes=6, hubr=0.78, tyre=None)
+    w2 = Piece(); wheel(w2, 358, 396, 54, hub="#3a8de0", spokes=6, hubr=0.78, tyre=None)
     return [chim, boiler, cab, cow, wb, w1, w2]
 
 for i, f in enumerate([house, balloon, icecream, bus, firetruck, train]):

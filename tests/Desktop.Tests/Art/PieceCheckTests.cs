@@ -11,21 +11,24 @@ public class PieceCheckTests
 
     [Theory]
     [InlineData("items/look_alike.svg", "p0-p1 p0-p2 p1-p2")]
+    [InlineData("items/stripes.svg", "p0-p1")]
     [InlineData("items/two_pieces.svg", "")]
     [InlineData("ui/plain.svg", "")]
-    public void Pieces_alike_in_shape_and_colour_or_mirrored_are_reported_and_a_colour_of_their_own_tells_them_apart(string file, string expected)
+    public void Pieces_alike_in_shape_and_colour_or_mirrored_or_of_one_outline_and_one_mean_colour_are_reported(string file, string expected)
     {
         var pairs = PieceCheck.LookAlikes(ItemArtFile.Load(Fixture(file)));
         Assert.Equal(expected, string.Join(' ', pairs.Select(p => $"p{p.First}-p{p.Second}")));
     }
 
-    [Fact]
-    public void A_look_alike_pair_fails_the_check_naming_the_item_and_the_two_pieces()
+    [Theory]
+    [InlineData("look_alike", "pieces p0 and p1 look alike in their slots", " (and 2 more pairs)")]
+    [InlineData("stripes", "pieces p0 and p1 have alike places on the silhouette", "")]
+    public void A_look_alike_pair_fails_the_check_naming_the_item_and_the_two_pieces(string item, string named, string more)
     {
-        var path = Fixture("items/look_alike.svg");
-        var error = Assert.Throws<AssetLoadException>(() => PieceCheck.Require(ItemArtFile.Load(path), "items/look_alike"));
-        Assert.StartsWith(path + ": items/look_alike: pieces p0 and p1 look alike", error.Message, StringComparison.Ordinal);
-        Assert.Contains("and 2 more pairs", error.Message, StringComparison.Ordinal);
+        var path = Fixture($"items/{item}.svg");
+        var error = Assert.Throws<AssetLoadException>(() => PieceCheck.Require(ItemArtFile.Load(path), $"items/{item}"));
+        Assert.StartsWith($"{path}: items/{item}: {named}", error.Message, StringComparison.Ordinal);
+        Assert.EndsWith(")" + more, error.Message, StringComparison.Ordinal);
         Assert.DoesNotContain('\n', error.Message);
     }
 

@@ -23,7 +23,7 @@ def wheel(pc, cx, cy, r, tyre="#3d3550", hub="#ffd23f", spokes=0, hubr=0.55):
     own = tyre is None
     if own: tyre = mix(hub, "#2a1840", 0.4)
     pc.part(C(cx, cy, r), tyre, hl=False)
-    pc.det(ring(cx, cy, r * max(0.78, hubr + 0.06), r * max(0.84, hubr + 0.12)), mix(hub, "#ffffff", 0.3) if own else "#5d5474")
+    if not own: pc.det(ring(cx, cy, r * max(0.78, hubr + 0.06), r * max(0.84, hubr + 0.12)), "#5d5474")
     pc.part(C(cx, cy, r * hubr), hub, shade=False, sw=5)
     for k in range(spokes):
         a = math.radians(k * 360 / spokes)

@@ -153,7 +153,7 @@ def tractor():
         gr.det(L([(384, y), (426, y)], 7), OUT, op=0.5)
     gr.det(C(430, 305, 14), "#fff38a", stroke=OUT, sw=4)
     fr = Piece()
-    wheel(fr, 376, 388, 64, spokes=5, hubr=0.7, tyre=None)
+    wheel(fr, 376, 388, 64, spokes=5, hubr=0.78, tyre=None)
     fend = Piece()
     fend.part(U(D(C(150, 350, 128), C(150, 350, 104), box(0, 338, 480, 480)), R(20, 330, 40, 26, 8), R(240, 330, 40, 26, 8)), "#ffd23f")
     rear = Piece()

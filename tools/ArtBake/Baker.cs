@@ -15,9 +15,11 @@ namespace ArtBake;
 /// </summary>
 public static class Baker
 {
-    // A dark blue-grey at 40 % opacity: the picture an item is rebuilt on.
+    // A dark blue-grey at 70 % opacity, over each piece's place tinted with that piece's own colour: the picture an
+    // item is rebuilt on, on which a child sees which colour of piece goes where.
     private static readonly Vector3 SilhouetteColor = new(0.17f, 0.21f, 0.30f);
-    private const float SilhouetteOpacity = 0.4f;
+    private const float SilhouetteOpacity = 0.7f;
+    private const float SilhouetteOwnColour = PieceCheck.SilhouetteTint;
 
     /// <summary>Bakes <paramref name="artFolder"/> into <paramref name="outFolder"/> (emptied first); <paramref name="progress"/> hears each drawing done.</summary>
     public static ArtManifest Bake(string artFolder, string outFolder, Action<int, int, string>? progress = null)
@@ -82,7 +84,8 @@ public static class Baker
                 plain.Pixels.Add(Save(bitmap, outFolder, plain.Name, density));
                 if (silhouette is not null)
                 {
-                    Silhouette(bitmap);
+                    var (owner, colours) = PiecePlaces(file, density, bitmap.Width, bitmap.Height);
+                    Silhouette(bitmap, owner, colours);
                     silhouette.Pixels.Add(Save(bitmap, outFolder, silhouette.Name, density));
                 }
             }
@@ -116,18 +119,58 @@ public static class Baker
         return new BakedPixels(density, name, bitmap.Width, bitmap.Height, opaque, bytes.Length, Convert.ToHexStringLower(SHA256.HashData(bytes)));
     }
 
-    // The premultiplied pixels are rewritten in place: colour from the silhouette, alpha kept and lowered.
-    private static unsafe void Silhouette(SKBitmap bitmap)
+    // Which piece each pixel of the whole drawing belongs to (the one drawn most there; the drawings cut every piece
+    // by those in front of it, so they barely overlap) and each piece's own colour.
+    private static (int[] Owner, Vector3[] Colours) PiecePlaces(ItemArtFile file, float density, int width, int height)
     {
-        int length = bitmap.ByteCount;
-        byte* p = (byte*)bitmap.GetPixels();
-        for (int i = 0; i < length; i += 4)
+        var owner = new int[width * height];
+        var best = new byte[width * height];
+        Array.Fill(owner, -1);
+        var colours = new Vector3[file.PieceCount];
+        for (int k = 0; k < file.PieceCount; k++)
         {
-            float a = p[i + 3] / 255f * SilhouetteOpacity;
-            p[i] = (byte)MathF.Round(SilhouetteColor.X * a * 255f);
-            p[i + 1] = (byte)MathF.Round(SilhouetteColor.Y * a * 255f);
-            p[i + 2] = (byte)MathF.Round(SilhouetteColor.Z * a * 255f);
-            p[i + 3] = (byte)MathF.Round(a * 255f);
+            using var drawing = SvgDrawing.FromText(file.PieceText(k), file.Path);
+            using var bitmap = drawing.Render(density);
+            if (bitmap.Width != width || bitmap.Height != height)
+                throw new AssetLoadException(file.Path, $"piece p{k} is not drawn at the size of the whole drawing");
+            colours[k] = PieceCheck.MeanColour(bitmap);
+            var pixels = bitmap.GetPixelSpan();
+            for (int y = 0; y < height; y++)
+            {
+                for (int x = 0; x < width; x++)
+                {
+                    byte alpha = pixels[(y * bitmap.RowBytes) + (x * 4) + 3];
+                    int i = (y * width) + x;
+                    if (alpha > best[i])
+                    {
+                        best[i] = alpha;
+                        owner[i] = k;
+                    }
+                }
+            }
+        }
+        return (owner, colours);
+    }
+
+    // The premultiplied pixels are rewritten in place: the silhouette's colour tinted with the colour of the piece that
+    // goes there (flat over each piece's place, so the picture stays a silhouette and packs small); alpha kept and lowered.
+    private static unsafe void Silhouette(SKBitmap bitmap, int[] owner, Vector3[] colours)
+    {
+        int width = bitmap.Width;
+        byte* row0 = (byte*)bitmap.GetPixels();
+        for (int y = 0; y < bitmap.Height; y++)
+        {
+            byte* p = row0 + (y * bitmap.RowBytes);
+            for (int x = 0; x < width; x++, p += 4)
+            {
+                float a = p[3] / 255f * SilhouetteOpacity;
+                int k = owner[(y * width) + x];
+                var colour = (k >= 0 ? Vector3.Lerp(SilhouetteColor, colours[k], SilhouetteOwnColour) : SilhouetteColor) * a * 255f;
+                p[0] = (byte)MathF.Round(colour.X);
+                p[1] = (byte)MathF.Round(colour.Y);
+                p[2] = (byte)MathF.Round(colour.Z);
+                p[3] = (byte)MathF.Round(a * 255f);
+            }
         }
     }
 }

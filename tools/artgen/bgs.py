@@ -46,25 +46,26 @@ for (x, y, r, c) in [(260, 300, 10, "#ffffff"), (1160, 280, 12, "#ffffff"), (560
     b += fp(star(x, y, r * 2, r, r=2), "#fff6a0", 0.9)
 write("menu/bg.svg", svg_doc(W, H, b, defs))
 
-# ---------------- assembly background: calm
-defs = lin("eq", [(0, "#fff4dc"), (1, "#ffe3ee")]) 
+# ---------------- assembly background: a calm veil over the location's own picture, which stays shown behind the
+# assembly screen, so each place keeps its sky, sea or stars while the puzzle sits on a quiet ground
+defs = ('<linearGradient id="eq" x1="0" y1="0" x2="0" y2="1"><stop offset="0" stop-color="#fffaf0" stop-opacity="0.5"/>'
+        '<stop offset="0.6" stop-color="#fffaf0" stop-opacity="0.6"/><stop offset="1" stop-color="#fff4f8" stop-opacity="0.7"/></linearGradient>')
 b = f'<rect width="{W}" height="{H}" fill="url(#eq)"/>'
 dots = U([C(x + (35 if (y // 70) % 2 else 0), y, 9) for y in range(20, H + 40, 70) for x in range(0, W + 70, 70)])
-b += fp(dots, "#ffffff", 0.55)
-b += fp(hill(690, 14, 150, 0), "#ffd6e6", 0.8)
+b += fp(dots, "#ffffff", 0.35)
 write("ui/equip_bg.svg", svg_doc(W, H, b, defs))
 
 # ---------------- farm
 defs = lin("sky", [(0, "#63c6f5"), (0.7, "#c6efff"), (1, "#e9fbff")])
 b = f'<rect width="{W}" height="{H}" fill="url(#sky)"/>'
-b += sun_svg(1080, 95, 52) + cloud_svg(330, 90, 0.9) + cloud_svg(680, 50, 0.6) + cloud_svg(1220, 220, 0.6)
+b += sun_svg(1080, 128, 52) + cloud_svg(330, 90, 0.9) + cloud_svg(680, 50, 0.6) + cloud_svg(1220, 220, 0.6)
 b += fp(hill(300, 26, 200, 100), "#a8e88a", 1, "#82c867", 6)
 b += tree_svg(90, 300, 1.1) + tree_svg(1320, 290, 1.2, "#4aa93e") + tree_svg(1220, 315, 0.8)
 bn = Piece(); bn.part(R(30, 230, 80, 90, 4), "#e8473f", sw=5); bn.part(P([(20, 236), (70, 190), (120, 236)], 4), "#b8362f", sw=5)
 b += fp(hill(380, 22, 170, 500), "#8fdb6a", 1, "#6fbf55", 6)
 b += fp(hill(640, 16, 140, 0), "#6cc24a", 1, "#4fa53a", 6)
 b += fence(600, 20, 240) + fence(600, 1170, 1390)
-for (x, y, c) in [(300, 700, "#ff7eb6"), (420, 725, "#ffffff"), (980, 720, "#ffd23f"), (1100, 700, "#ffffff"), (700, 735, "#ff5d8f"), (60, 715, "#ffd23f"), (1330, 720, "#ff7eb6")]:
+for (x, y, c) in [(300, 700, "#ff7eb6"), (420, 712, "#ffffff"), (980, 708, "#ffd23f"), (1100, 700, "#ffffff"), (700, 712, "#ff5d8f"), (60, 708, "#ffd23f"), (1330, 710, "#ff7eb6")]:
     b += flower(x, y, c)
 write("locations/loc0_bg.svg", svg_doc(W, H, b, defs))
 
@@ -94,7 +95,7 @@ import random
 rnd = random.Random(7)
 dots = []
 for _ in range(140):
-    x, y = rnd.uniform(0, W), rnd.uniform(0, H); dots.append(C(x, y, rnd.choice([1.5, 2, 2.5, 3])))
+    x, y = rnd.uniform(0, W), rnd.uniform(8, H - 8); dots.append(C(x, y, rnd.choice([1.5, 2, 2.5, 3])))
 b += fp(U(dots), "#ffffff", 0.85)
 for (x, y, r, c) in [(250, 160, 14, "#fff38a"), (1150, 500, 12, "#fff38a"), (640, 60, 10, "#ffffff"), (90, 560, 12, "#ffb3d0"), (1320, 660, 10, "#bdf2ff"), (760, 700, 9, "#ffffff"), (980, 40, 11, "#fff38a")]:
     b += fp(star(x, y, r * 2, r * 0.8, r=1), c, 1, OUT, 3)
@@ -110,7 +111,7 @@ write("locations/loc2_bg.svg", svg_doc(W, H, b, defs))
 # ---------------- town
 defs = lin("tw", [(0, "#ffc58a"), (0.55, "#ffe2b8"), (1, "#fff3de")])
 b = f'<rect width="{W}" height="{H}" fill="url(#tw)"/>'
-b += sun_svg(700, 70, 40)
+b += sun_svg(700, 112, 40)
 b += cloud_svg(300, 100, 0.8) + cloud_svg(1000, 140, 0.7)
 rnd = random.Random(3)
 x = -20; cols = ["#ff9ec0", "#ffd98a", "#9fd8ff", "#c9a8f0", "#a8e88a", "#ffb38a"]

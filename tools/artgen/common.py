@@ -14,11 +14,18 @@ def cheek(pc, cx, cy, r=10):
     pc.det(E(cx, cy, r, r * 0.7), "#ff7aa8", op=0.7, clip=False)
 def bolt(pc, cx, cy, r=7, col="#cfd8e6"):
     pc.det(C(cx, cy, r), col, stroke=OUT, sw=3, clip=False)
-def wheel(pc, cx, cy, r, tyre="#3d3550", hub="#ffd23f", spokes=0):
+def mix(a, b, t):
+    """Colour a moved by t towards b (both "#rrggbb")."""
+    ca = [int(a[i:i + 2], 16) for i in (1, 3, 5)]; cb = [int(b[i:i + 2], 16) for i in (1, 3, 5)]
+    return "#" + "".join(f"{round(x + (y - x) * t):02x}" for x, y in zip(ca, cb))
+def wheel(pc, cx, cy, r, tyre="#3d3550", hub="#ffd23f", spokes=0, hubr=0.55):
+    """tyre=None: a dark tyre in the hub's own colour, so wheels of one vehicle differ all over."""
+    own = tyre is None
+    if own: tyre = mix(hub, "#2a1840", 0.4)
     pc.part(C(cx, cy, r), tyre, hl=False)
-    pc.det(ring(cx, cy, r * 0.78, r * 0.84), "#5d5474")
-    pc.part(C(cx, cy, r * 0.55), hub, shade=False, sw=5)
+    if not own: pc.det(ring(cx, cy, r * max(0.78, hubr + 0.06), r * max(0.84, hubr + 0.12)), "#5d5474")
+    pc.part(C(cx, cy, r * hubr), hub, shade=False, sw=5)
     for k in range(spokes):
         a = math.radians(k * 360 / spokes)
-        pc.det(L([(cx, cy), (cx + r * 0.5 * math.cos(a), cy + r * 0.5 * math.sin(a))], 6), OUT, op=0.5)
+        pc.det(L([(cx, cy), (cx + r * (hubr - 0.05) * math.cos(a), cy + r * (hubr - 0.05) * math.sin(a))], 6), OUT, op=0.5)
     pc.det(C(cx, cy, r * 0.2), "#ffffff", stroke=OUT, sw=4, clip=False)

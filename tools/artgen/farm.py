@@ -55,10 +55,13 @@ def cow():
     tail.det(E(58, 318, 18, 22), "#3b2a50")
     back = Piece()
     front = Piece()
-    for pc, xs in ((back, (120, 168)), (front, (282, 330))):
-        for x in xs:
-            pc.part(R(x, 280, 40, 160, 16), "#ffffff")
-            pc.det(R(x - 5, 420, 50, 40, 10), "#5b4a6a")
+    back.part(U(R(120, 280, 40, 160, 16), R(168, 280, 40, 160, 16), E(164, 300, 62, 36)), "#ffffff")
+    back.det(E(140, 330, 22, 34), "#a0693f"); back.det(E(190, 370, 18, 26), "#a0693f"); back.det(E(150, 395, 12, 14), "#a0693f")
+    for x in (120, 168):
+        back.det(R(x - 5, 416, 50, 44, 10), "#d98a3a")
+    for x in (282, 330):
+        front.part(R(x, 280, 40, 160, 16), "#ffffff")
+        front.det(R(x - 5, 420, 50, 40, 10), "#5b4a6a")
     body = Piece()
     body.part(R(100, 160, 275, 160, 70), "#ffffff")
     for (x, y, rx, ry) in [(160, 200, 40, 30), (260, 270, 45, 32), (330, 190, 30, 22), (120, 290, 30, 24)]:
@@ -150,15 +153,13 @@ def tractor():
         gr.det(L([(384, y), (426, y)], 7), OUT, op=0.5)
     gr.det(C(430, 305, 14), "#fff38a", stroke=OUT, sw=4)
     fr = Piece()
-    tread = U([ROT(R(376 + 60, 380, 12, 16, 4), k * 30, (376, 388)) for k in range(12)])
-    fr.part(tread, "#3d3550", shade=False, hl=False)
-    wheel(fr, 376, 388, 64, spokes=5)
+    wheel(fr, 376, 388, 64, spokes=5, hubr=0.78, tyre=None)
     fend = Piece()
     fend.part(U(D(C(150, 350, 128), C(150, 350, 104), box(0, 338, 480, 480)), R(20, 330, 40, 26, 8), R(240, 330, 40, 26, 8)), "#ffd23f")
     rear = Piece()
-    tread = U([ROT(R(150 + 86, 346, 16, 20, 4), k * 22.5, (150, 356)) for k in range(16)])
+    tread = U([ROT(R(150 + 80, 341, 24, 30, 5), k * 30, (150, 356)) for k in range(12)])
     rear.part(tread, "#3d3550", shade=False, hl=False)
-    wheel(rear, 150, 356, 92, spokes=6)
+    wheel(rear, 150, 356, 92, hub="#e8473f", spokes=6, hubr=0.68)
     return [exh, cab, hood, gr, fr, fend, rear]
 
 for i, f in enumerate([tree, chicken, cow, barn, windmill, tractor]):

@@ -4,7 +4,8 @@ from shapely.ops import unary_union
 from shapely import affinity
 
 OUT = "#3b2a50"
-ROOT = "/work/main/assets/art"
+# The drawings are written into the checkout's assets/art (ARTGEN_OUT names another folder).
+ROOT = os.environ.get("ARTGEN_OUT") or os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "..", "assets", "art")
 
 def C(cx, cy, r): return Point(cx, cy).buffer(r, resolution=40)
 def E(cx, cy, rx, ry, rot=0):

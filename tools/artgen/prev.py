@@ -1,7 +1,9 @@
 import sys, re, subprocess, os, glob
 # usage: prev.py L  -> contact sheet of items for location L, plus per-piece sheets
 L = sys.argv[1]
-files = sorted(glob.glob(f"/work/main/assets/art/items/loc{L}_item*.svg"))
+ART = os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "..", "assets", "art")
+os.makedirs("/tmp/prev", exist_ok=True)
+files = sorted(glob.glob(f"{ART}/items/loc{L}_item*.svg"))
 tiles = []
 for f in files:
     name = os.path.basename(f)[:-4]

@@ -55,7 +55,7 @@ def turtle():
     return [back, front, head, belly, shell]
 
 def octopus():
-    cols = ["#b86bdc", "#c77ce6", "#b86bdc", "#c77ce6"]
+    cols = ["#ff7eb6", "#5ec8f2", "#ffd23f", "#7ccf4a"]
     tents = []
     tentacle_paths = ["M70 430 Q40 400 60 370 Q90 330 120 300 L190 300 Q160 360 120 400 Q100 420 110 440 Q85 450 70 430 Z",
              "M192 300 L240 300 Q235 370 215 410 Q195 445 160 440 Q145 425 168 415 Q190 390 192 300 Z",
@@ -125,7 +125,7 @@ def submarine():
     nose.part(I(E(250, 288, 160, 95), box(330, 0, 480, 480)), "#ff8a2a")
     nose.det(C(372, 300, 10), '#ffd23f', stroke=OUT, sw=3)
     lamp = Piece()
-    lamp.part(R(392, 246, 72, 84, 26), "#8f8aa8")
+    lamp.part(R(392, 246, 72, 84, 26), "#ef4b4b")
     lamp.part(R(428, 262, 30, 52, 14), "#fff38a", shade=False, sw=4)
     return [peri, tower, tail, hull, win, nose, lamp]
 

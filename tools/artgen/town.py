@@ -64,8 +64,8 @@ def icecream():
     cart.det(C(240, 330, 30), "#ffffff", stroke=OUT, sw=4)
     cart.det(U(P([(226, 336), (254, 336), (240, 356)]), C(240, 326, 14)), "#ff9ec0", stroke=OUT, sw=3)
     cart.det(U(L([(388, 300), (432, 270)], 12), C(434, 266, 10)), "#8f8aa8", stroke=OUT, sw=4, clip=False)
-    wl = Piece(); wheel(wl, 150, 400, 50, hub="#ffd23f", spokes=6)
-    wr = Piece(); wheel(wr, 330, 400, 50, hub="#ffd23f", spokes=6)
+    wl = Piece(); wheel(wl, 150, 400, 50, hub="#ff5d8f", spokes=6, hubr=0.78, tyre=None)
+    wr = Piece(); wheel(wr, 330, 400, 50, hub="#7ccf4a", spokes=6, hubr=0.78, tyre=None)
     return [umb, cone, cart, wl, wr]
 
 def bus():
@@ -83,8 +83,8 @@ def bus():
     door = Piece()
     door.part(R(286, 196, 70, 150, 10), "#ff8a2a")
     door.det(R(296, 206, 50, 56, 6), "#bdf2ff", stroke=OUT, sw=4); door.det(R(296, 274, 50, 60, 6), "#bdf2ff", stroke=OUT, sw=4)
-    w1 = Piece(); wheel(w1, 124, 372, 56, hub="#d8d4ec")
-    w2 = Piece(); wheel(w2, 372, 372, 56, hub="#d8d4ec")
+    w1 = Piece(); wheel(w1, 124, 372, 56, hub="#3a8de0", hubr=0.78, tyre=None)
+    w2 = Piece(); wheel(w2, 372, 372, 56, hub="#ef4b4b", hubr=0.78, tyre=None)
     return [back, front, door, w1, w2]
 
 def firetruck():
@@ -108,8 +108,8 @@ def firetruck():
     siren.part(R(322, 132, 76, 22, 8), "#8f8aa8")
     siren.part(D(E(360, 134, 30, 52), box(0, 134, 480, 480)), "#5ec8f2")
     siren.det(E(350, 112, 6, 12), "#ffffff", op=0.8)
-    w1 = Piece(); wheel(w1, 116, 370, 58, hub="#d8d4ec")
-    w2 = Piece(); wheel(w2, 370, 370, 58, hub="#d8d4ec")
+    w1 = Piece(); wheel(w1, 116, 370, 58, hub="#ffd23f", hubr=0.78, tyre=None)
+    w2 = Piece(); wheel(w2, 370, 370, 58, hub="#5ec8f2", hubr=0.78, tyre=None)
     return [lad, body, cab, siren, w1, w2]
 
 def train():
@@ -132,8 +132,8 @@ def train():
     for y in (320, 350, 376):
         cow.det(L([(396, y), (396 + (y - 290) * 0.58, y)], 5), OUT, op=0.5)
     wb = Piece(); wheel(wb, 116, 370, 82, tyre="#3d3550", hub="#ef4b4b", spokes=8)
-    w1 = Piece(); wheel(w1, 248, 396, 54, tyre="#3d3550", hub="#ef4b4b", spokes=6)
-    w2 = Piece(); wheel(w2, 358, 396, 54, tyre="#3d3550", hub="#ef4b4b", spokes=6)
+    w1 = Piece(); wheel(w1, 248, 396, 54, hub="#ffd23f", spokes=6, hubr=0.78, tyre=None)
+    w2 = Piece(); wheel(w2, 358, 396, 54, hub="#3a8de0", spokes=6, hubr=0.78, tyre=None)
     return [chim, boiler, cab, cow, wb, w1, w2]
 
 for i, f in enumerate([house, balloon, icecream, bus, firetruck, train]):

@@ -54,9 +54,34 @@ def i_refresh(p):
     head = P([(60 + 24 * math.cos(math.radians(90)) - 2, 58 + 24 - 15), (60 - 18, 58 + 24), (60 - 2, 58 + 24 + 15)])
     head = P([(58, 67), (42, 82), (60, 96)], 2)
     p.part(U(a, ROT(head, 0, (60, 58))), "#ffffff", sw=5, shade=False)
-button("btn_rate", "#ffd23f", i_rate)
-button("btn_site", "#3a8de0", i_site)
-button("btn_quit", "#ef4b4b", i_quit)
+
+# The menu's link buttons (rate, the makers' site, quit) are for the parent: a calm cream disc with a soft rim,
+# smaller than the bright play buttons, and a plain picture: a heart, a house, a door.
+def calm_button(name, icon, size=96):
+    k = size / 120
+    pcs = ['<circle cx="60" cy="64" r="52" fill="#2a1840" opacity="0.14"/>',
+           '<circle cx="60" cy="58" r="50" fill="#fffaf0" stroke="#b9aed6" stroke-width="6"/>',
+           '<circle cx="60" cy="58" r="41" fill="none" stroke="#efe8fb" stroke-width="4"/>']
+    ic = Piece(); icon(ic); pcs.append(ic)
+    body = "".join(render_piece(p) if isinstance(p, Piece) else p for p in pcs)
+    write(f"ui/{name}.svg", svg_doc(size, size, f'<g transform="scale({k:.4f})">{body}</g>'))
+def c_rate(p):
+    p.part(U(C(47, 51, 15), C(73, 51, 15), P([(33.5, 58), (86.5, 58), (60, 85)], 2)), "#e8799a", sw=5)
+    p.det(E(45, 48, 5, 4, -30), "#ffffff", op=0.8)
+def c_site(p):
+    p.part(R(38, 54, 44, 32, 3), "#9cc3e6", sw=5)
+    p.part(P([(30, 58), (60, 30), (90, 58)], 4), "#d9827e", sw=5)
+    p.det(R(54, 66, 13, 20, 3), "#b8865a", stroke=OUT, sw=3, clip=False)
+    p.det(R(43, 62, 8, 8, 1), "#fff6d6", stroke=OUT, sw=2, clip=False)
+    p.det(R(71, 62, 8, 8, 1), "#fff6d6", stroke=OUT, sw=2, clip=False)
+def c_quit(p):
+    p.part(R(36, 30, 34, 56, 6), "#c79a6e", sw=5)
+    p.det(R(42, 36, 22, 44, 3), "#b3865c")
+    p.det(C(62, 60, 3.5), "#f2d27a", clip=False)
+    p.part(U(L([(66, 58), (86, 58)], 8), P([(80, 47), (93, 58), (80, 69)], 2)), "#8fc7a0", sw=4, shade=False)
+calm_button("btn_rate", c_rate)
+calm_button("btn_site", c_site)
+calm_button("btn_quit", c_quit)
 button("btn_back", "#7ccf4a", i_back)
 button("btn_refresh", "#9b6bdc", i_refresh)
 

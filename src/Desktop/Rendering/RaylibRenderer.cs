@@ -23,7 +23,7 @@ public sealed class RaylibRenderer(TextDrawer text)
     private const float PixelTolerance = 0.01f;
 
     // How bright the margins beside the game area show the scene's back picture.
-    private const float MarginShade = 0.55f;
+    private const float MarginShade = 0.9f;
 
     private readonly HashSet<string> _warnedSprites = [];
     private BlendMode _blend = BlendMode.Alpha;
@@ -59,7 +59,7 @@ public sealed class RaylibRenderer(TextDrawer text)
             for (int i = Math.Max(first, 0); first >= 0 && i < sprites.Length; i++)
             {
                 if (Covers(in sprites[i], in view, area))
-                    DrawMargins(in sprites[i], in view, area, windowWidth, windowHeight);
+                    DrawMargins(in sprites[i], in view, windowWidth, windowHeight);
             }
             Rlgl.DrawRenderBatchActive();
             Raylib.BeginScissorMode(area.X, area.Y, area.Width, area.Height);
@@ -86,9 +86,9 @@ public sealed class RaylibRenderer(TextDrawer text)
         }
     }
 
-    // The back picture of the game area, grown about the area's centre until it covers the window, and dimmed, so the
-    // margins read as the same place seen past the edges of the game rather than as bars.
-    private void DrawMargins(in SpriteDraw back, in View view, GameArea area, int windowWidth, int windowHeight)
+    // The back picture of the game area carried on into the margins (see MarginLayout), a little dimmed, so a wide or
+    // tall window shows more of the same place rather than bars.
+    private void DrawMargins(in SpriteDraw back, in View view, int windowWidth, int windowHeight)
     {
         if (back.Sprite.Handle is not SpriteTexture texture)
             return;
@@ -97,18 +97,26 @@ public sealed class RaylibRenderer(TextDrawer text)
         float right = view.Cx + ((m.M41 + (0.5f * m.M11)) * view.Ppu);
         float top = view.Cy - ((m.M42 + (0.5f * m.M22)) * view.Ppu);
         float bottom = view.Cy - ((m.M42 - (0.5f * m.M22)) * view.Ppu);
-        var centre = new Vector2(area.X + (area.Width / 2f), area.Y + (area.Height / 2f));
-        float grow = MathF.Max(
-            MathF.Max(centre.X / MathF.Max(1f, centre.X - left), (windowWidth - centre.X) / MathF.Max(1f, right - centre.X)),
-            MathF.Max(centre.Y / MathF.Max(1f, centre.Y - top), (windowHeight - centre.Y) / MathF.Max(1f, bottom - centre.Y)));
-        grow = MathF.Max(1f, grow);
         SetBlend(BlendMode.AlphaPremultiply);
         texture.DrawnAt = Frame;
         var c = back.Color;
-        var tint = new EngineColor(c.R * MarginShade, c.G * MarginShade, c.B * MarginShade, c.A);
-        Quad(texture.Id, Premultiplied(tint), Grown(left, top), Grown(left, bottom), Grown(right, bottom), Grown(right, top));
-
-        Vector2 Grown(float x, float y) => centre + ((new Vector2(x, y) - centre) * grow);
+        var tint = Premultiplied(new EngineColor(c.R * MarginShade, c.G * MarginShade, c.B * MarginShade, c.A));
+        foreach (var q in MarginLayout.Plan(left, top, right, bottom, windowWidth, windowHeight, texture.Height))
+        {
+            Rlgl.SetTexture(texture.Id);
+            Rlgl.Begin(DrawMode.Quads);
+            Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
+            Rlgl.Normal3f(0f, 0f, 1f);
+            Rlgl.TexCoord2f(q.U0, q.V0);
+            Rlgl.Vertex2f(q.X0, q.Y0);
+            Rlgl.TexCoord2f(q.U0, q.V1);
+            Rlgl.Vertex2f(q.X0, q.Y1);
+            Rlgl.TexCoord2f(q.U1, q.V1);
+            Rlgl.Vertex2f(q.X1, q.Y1);
+            Rlgl.TexCoord2f(q.U1, q.V0);
+            Rlgl.Vertex2f(q.X1, q.Y0);
+            Rlgl.End();
+        }
     }
 
     // The screen position of a camera in the window: pixels per world unit and the pixel under world (0, 0).
@@ -169,9 +177,25 @@ public sealed class RaylibRenderer(TextDrawer text)
             var tr = new Vector2(cx + (((0.5f * m.M11) + (0.5f * m.M21) + m.M41) * ppu), cy - (((0.5f * m.M12) + (0.5f * m.M22) + m.M42) * ppu));
             SetSampling(texture, PixelForTexel(texture, tl, br, m));
             texture.DrawnAt = Frame;
+            DrawRim(texture, in sprite, ppu, ref tl, ref bl, ref br, ref tr);
             Quad(texture.Id, Premultiplied(sprite.Color), tl, bl, br, tr);
         }
         SetBlending(true);
+    }
+
+    // A sprite turned out of the screen's plane is drawn as a slab (see SpriteSlab): its face widened in place, and
+    // behind it the rim, copies of it shaded darker.
+    private static void DrawRim(SpriteTexture texture, in SpriteDraw sprite, float ppu, ref Vector2 tl, ref Vector2 bl, ref Vector2 br, ref Vector2 tr)
+    {
+        if (!SpriteSlab.Shape(sprite.World, ppu, ref tl, ref bl, ref br, ref tr, out var step, out int layers))
+            return;
+        var c = sprite.Color;
+        var tint = Premultiplied(new EngineColor(c.R * SpriteSlab.RimShade, c.G * SpriteSlab.RimShade, c.B * SpriteSlab.RimShade, c.A));
+        for (int k = layers; k >= 1; k--)
+        {
+            var o = step * (k / (float)layers);
+            Quad(texture.Id, tint, tl + o, bl + o, br + o, tr + o);
+        }
     }
 
     // An upright quad exactly the texture's size on whole pixels samples every texel at its centre, where bilinear

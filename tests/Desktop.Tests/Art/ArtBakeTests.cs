@@ -57,6 +57,33 @@ public sealed class ArtBakeTests : IDisposable
     }
 
     [Fact]
+    public void The_silhouette_tints_the_place_of_each_piece_with_the_colour_of_that_piece_and_leaves_the_rest_clear()
+    {
+        var art = Path.Combine(_root.Path, "art", "items");
+        Directory.CreateDirectory(art);
+        // A red piece on the left, a blue one on the right, each with the dark outline every piece has.
+        File.WriteAllText(Path.Combine(art, "a.svg"),
+            "<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"200\" height=\"100\">"
+            + "<g id=\"p0\"><rect x=\"10\" y=\"10\" width=\"80\" height=\"80\" fill=\"#e04040\" stroke=\"#3b2a50\" stroke-width=\"6\"/></g>"
+            + "<g id=\"p1\"><rect x=\"110\" y=\"10\" width=\"80\" height=\"80\" fill=\"#4060e0\" stroke=\"#3b2a50\" stroke-width=\"6\"/></g></svg>");
+        var manifest = Baker.Bake(Path.Combine(_root.Path, "art"), Path.Combine(_root.Path, "baked"));
+        var pixels = manifest.Find("items/a#silhouette")!.PixelsFor(1f)!;
+        using var data = SkiaSharp.SKData.Create(Path.Combine(_root.Path, "baked", pixels.File));
+        using var codec = SkiaSharp.SKCodec.Create(data);
+        using var bitmap = new SkiaSharp.SKBitmap(new SkiaSharp.SKImageInfo(codec.Info.Width, codec.Info.Height, SkiaSharp.SKColorType.Rgba8888, SkiaSharp.SKAlphaType.Unpremul));
+        Assert.Equal(SkiaSharp.SKCodecResult.Success, codec.GetPixels(bitmap.Info, bitmap.GetPixels()));
+
+        var left = bitmap.GetPixel(50, 50);
+        var right = bitmap.GetPixel(150, 50);
+        Assert.True(left.Red > left.Blue + 40 && right.Blue > right.Red + 40, $"left {left}, right {right}");
+        // Over the outline the place keeps its piece's colour: the piece's colour leaves the outline out.
+        var edge = bitmap.GetPixel(11, 50);
+        Assert.True(edge.Red > edge.Blue, $"edge {edge}");
+        Assert.Equal(left.Alpha, right.Alpha);
+        Assert.Equal(0, bitmap.GetPixel(100, 50).Alpha);
+    }
+
+    [Fact]
     public void The_shipped_baked_art_matches_the_drawings_it_was_made_from()
     {
         var assets = new AssetPaths(Path.Combine(Repository.Root, "assets"));

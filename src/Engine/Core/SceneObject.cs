@@ -151,7 +151,7 @@ public sealed class SceneObject
 
     /// <summary>Calls a method by name on every component of this object after a delay in game seconds.</summary>
     public void SendMessageAfter(string method, float delaySeconds, object? argument = null) =>
-        EngineRuntime.Require().Scheduler.CallAfter(this, method, delaySeconds, argument);
+        (Runtime ?? EngineRuntime.Require()).Scheduler.CallAfter(this, method, delaySeconds, argument);
 
     public override string ToString() => Name;
 }

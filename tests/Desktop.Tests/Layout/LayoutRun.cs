@@ -20,8 +20,8 @@ internal sealed class LayoutRun : IDisposable
         Host = HeadlessGame.Start(
             new HeadlessOptions
             {
-                ScreenWidth = width,
-                ScreenHeight = height,
+                WindowWidth = width,
+                WindowHeight = height,
                 Seed = seed,
                 Settings = Settings,
                 Scenes = HeadlessGame.SceneFolder(),

@@ -10,8 +10,8 @@ namespace Desktop.Tests.Support;
 /// </summary>
 public sealed class XServer : IDisposable
 {
-    public const int ScreenWidth = 1600;
-    public const int ScreenHeight = 900;
+    public const int DisplayWidth = 1600;
+    public const int DisplayHeight = 900;
 
     public const string InstallHint = "Xvfb, xdotool and ImageMagick's import are needed (Debian: apt-get install xvfb xdotool imagemagick).";
 
@@ -25,7 +25,7 @@ public sealed class XServer : IDisposable
             RedirectStandardOutput = true,
             RedirectStandardError = true,
         };
-        foreach (var a in (string[])["-displayfd", "1", "-screen", "0", $"{ScreenWidth}x{ScreenHeight}x24", "-nolisten", "tcp"])
+        foreach (var a in (string[])["-displayfd", "1", "-screen", "0", $"{DisplayWidth}x{DisplayHeight}x24", "-nolisten", "tcp"])
             start.ArgumentList.Add(a);
         _xvfb = Process.Start(start)!;
         _xvfb.ErrorDataReceived += (_, _) => { };

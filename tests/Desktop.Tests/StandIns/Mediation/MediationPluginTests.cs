@@ -31,7 +31,7 @@ public class MediationPluginTests
         public Rig(AdFillPlan fill = AdFillPlan.Fill)
         {
             HeadlessHost.ResetProcessState(typeof(EngineRuntime).Assembly, typeof(QPlatform).Assembly);
-            Host = new HeadlessHost(new HeadlessOptions { ScreenWidth = 1280, ScreenHeight = 720 });
+            Host = new HeadlessHost(new HeadlessOptions { WindowWidth = 1280, WindowHeight = 720 });
             Java = new DesktopJavaBridge();
             Plugin = new DesktopMediationPlugin(Host.Runtime, Java, fill, seed: 2);
             JavaBridge.Current = Java;

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Desktop.StandIns.AdOverlays;
 using Desktop.StandIns.Mediation;
 using Desktop.StandIns.TestAds;
 using Engine;

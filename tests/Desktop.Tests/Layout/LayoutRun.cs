@@ -26,7 +26,7 @@ internal sealed class LayoutRun : IDisposable
                 Settings = Settings,
                 Scenes = HeadlessGame.SceneFolder(),
             },
-            h => platform = DesktopPlatform.Install(h.Runtime, "fill", seed, ios: false, new AnalyticsRecorder()));
+            h => platform = DesktopPlatform.Install(h.Runtime, AdFillPlan.Fill, seed, ios: false, new AnalyticsRecorder()));
         Platform = platform!;
         Host.DrawFrames = false;
         Host.Step();

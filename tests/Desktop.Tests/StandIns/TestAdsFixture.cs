@@ -1,5 +1,6 @@
 using System.Numerics;
 using Desktop.StandIns;
+using Desktop.StandIns.AdOverlays;
 using Desktop.StandIns.JavaBridge;
 using Desktop.StandIns.Support;
 using Desktop.StandIns.TestAds;

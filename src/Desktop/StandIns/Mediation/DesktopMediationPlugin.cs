@@ -1,5 +1,5 @@
+using Desktop.StandIns.AdOverlays;
 using Desktop.StandIns.JavaBridge;
-using Desktop.StandIns.TestAds;
 using Engine;
 using Engine.Timing;
 
@@ -32,9 +32,9 @@ public sealed partial class DesktopMediationPlugin
         _bridge = bridge;
         FillPlan = fillPlan;
         _random = new Random(seed);
-        Banner = new MediationRotation(TestAdKind.Banner);
-        Interstitial = new MediationRotation(TestAdKind.Interstitial);
-        Reward = new MediationRotation(TestAdKind.RewardedVideo);
+        Banner = new MediationRotation(TestAdKind.Banner, this);
+        Interstitial = new MediationRotation(TestAdKind.Interstitial, this);
+        Reward = new MediationRotation(TestAdKind.RewardedVideo, this);
         BannerPlacement = new MediationBannerPlacement(runtime);
         _timers = runtime.Scheduler.AddHostTimers(HandOver);
         Register();
@@ -110,6 +110,6 @@ public sealed partial class DesktopMediationPlugin
             _fullScreen = null;
         var kind = overlay.Kind;
         Notify(kind, "OnClosed", unit.Network, unit.Price);
-        Restart(kind == TestAdKind.Interstitial ? Interstitial : Reward);
+        (kind == TestAdKind.Interstitial ? Interstitial : Reward).Restart();
     }
 }

@@ -42,11 +42,6 @@ public abstract class Component
 
     internal bool Started { get; set; }
 
-    /// <summary>
-    /// The runtime this component's object lives in; a template, which lives in none, falls back to the current one.
-    /// </summary>
-    private protected EngineRuntime Runtime => SceneObject.Runtime ?? EngineRuntime.Require();
-
     /// <summary>True when the object is active in the hierarchy and the component enabled.</summary>
     public bool IsActiveAndEnabled => _enabled && SceneObject.ActiveInHierarchy;
 
@@ -88,14 +83,14 @@ public abstract class Component
     /// then disposed, so its finally blocks run.
     /// </summary>
     public void StartRoutine(string methodName) =>
-        Runtime.Scheduler.StartRoutine(this, methodName, NamedCalls.InvokeRoutineMethod(this, methodName));
+        SceneObject.OwnRuntime.Scheduler.StartRoutine(this, methodName, NamedCalls.InvokeRoutineMethod(this, methodName));
 
-    public void StartRoutine(IEnumerator routine) => Runtime.Scheduler.StartRoutine(this, null, routine);
+    public void StartRoutine(IEnumerator routine) => SceneObject.OwnRuntime.Scheduler.StartRoutine(this, null, routine);
 
     /// <summary>Stops every running routine that was started by this name on this component.</summary>
-    public void StopRoutine(string methodName) => Runtime.Scheduler.StopRoutines(this, methodName);
+    public void StopRoutine(string methodName) => SceneObject.OwnRuntime.Scheduler.StopRoutines(this, methodName);
 
-    public void StopAllRoutines() => Runtime.Scheduler.StopRoutines(this, null);
+    public void StopAllRoutines() => SceneObject.OwnRuntime.Scheduler.StopRoutines(this, null);
 
     /// <summary>A named-method call on this component's object after a delay in game seconds.</summary>
     public void Invoke(string method, float delaySeconds) => SceneObject.SendMessageAfter(method, delaySeconds);

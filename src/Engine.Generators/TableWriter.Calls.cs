@@ -1,8 +1,4 @@
-using System.Collections.Generic;
 using System.Globalization;
-using System.Linq;
-using System.Text;
-using Microsoft.CodeAnalysis;
 
 namespace Engine.Generators;
 

@@ -14,8 +14,9 @@ namespace Desktop.StandIns.Mediation;
 /// the registered notifier proxies. Toasts, pop-ups and the quit dialog are drawn as the support plug-in draws
 /// them. Every delay is counted on the engine clock; every answer leaves from a thread of its own and reaches
 /// the game on the main thread. Its parts: the Java class table (<c>.JavaClasses</c>), the configuration the
-/// game sends (<c>.Configuration</c>), the loading order of the units (<c>.Rotation</c>), the banner
-/// (<c>.Banner</c>), and the calls to the game's proxies (<c>.Delivery</c>); the full-screen ads are here.
+/// game sends (<c>.Configuration</c>), the units of each kind and what their rotations ask of it (<c>.Rotation</c>;
+/// the loads and answers are <see cref="MediationRotation"/>'s, the networks <see cref="MediationNetwork"/>'s rows),
+/// the banner (<c>.Banner</c>), and the calls to the game's proxies (<c>.Delivery</c>); the full-screen ads are here.
 /// </summary>
 public sealed partial class DesktopMediationPlugin
 {

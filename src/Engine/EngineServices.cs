@@ -61,6 +61,7 @@ public sealed class EngineServices
 
     public string PackageId { get; init; } = "com.example.game";
 
+    /// <summary>The window's size in pixels when the runtime starts; the game area is fitted into it.</summary>
     public int ScreenWidth { get; init; } = 1280;
 
     public int ScreenHeight { get; init; } = 720;

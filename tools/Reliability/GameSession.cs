@@ -16,7 +16,7 @@ public sealed class SessionOptions
 {
     public int Seed { get; init; } = 1;
 
-    public string FillPlan { get; init; } = "fill";
+    public AdFillPlan FillPlan { get; init; } = AdFillPlan.Fill;
 
     public ISettingsStore? Settings { get; init; }
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Desktop.StandIns;
+using Desktop.StandIns.AdOverlays;
 using Desktop.StandIns.Support;
-using Desktop.StandIns.TestAds;
 using Engine;
 using Engine.Core;
 using Engine.Input;
@@ -21,7 +21,7 @@ public sealed class MonkeyOptions
     /// <summary>Headless frames in all, shared out over the fill plans.</summary>
     public long Frames { get; init; } = 1_000_000;
 
-    public IReadOnlyList<string> FillPlans { get; init; } = AdFillPlans.Names;
+    public IReadOnlyList<AdFillPlan> FillPlans { get; init; } = Enum.GetValues<AdFillPlan>();
 
     /// <summary>Frames between rewarded requests through the front door, at most (a random share of it).</summary>
     public int RewardEveryFrames { get; init; } = 1500;
@@ -51,7 +51,7 @@ public sealed class Monkey(MonkeyOptions options)
     private int _rewardSerial;
     private long _nextReward;
     private string? _lastRecord;
-    private string _plan = "";
+    private AdFillPlan _plan;
     private int _run;
 
     // Figures.
@@ -77,7 +77,7 @@ public sealed class Monkey(MonkeyOptions options)
             }
         }
         _result.Figure("seed", options.Seed);
-        _result.Figure("fill plans", string.Join(", ", options.FillPlans));
+        _result.Figure("fill plans", string.Join(", ", options.FillPlans.Select(AdFillPlans.NameOf)));
         _result.Figure("frames", _globalFrame);
         _result.Figure("frames per screen", string.Join(", ", _framesIn.OrderBy(p => p.Key).Select(p => $"{p.Key} {p.Value}")));
         _result.Figure("runs (restarts after the quit dialog's exit)", _runs);
@@ -143,7 +143,7 @@ public sealed class Monkey(MonkeyOptions options)
     private bool _draining;
 
     private void Fail(string message) =>
-        _result.Fail($"seed {options.Seed}, plan {_plan}, run {_run}, frame {_globalFrame}: {message} "
+        _result.Fail($"seed {options.Seed}, plan {AdFillPlans.NameOf(_plan)}, run {_run}, frame {_globalFrame}: {message} "
             + $"(replay: monkey --seed {options.Seed} --count {options.Frames})");
 
     private void CheckFrame(GameSession session, LogWatch watch)

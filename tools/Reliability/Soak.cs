@@ -1,5 +1,6 @@
 using System.Text;
 using Desktop.Autoplay;
+using Desktop.StandIns;
 using Desktop.StandIns.Analytics;
 using Engine.Logging;
 using Engine.Storage;
@@ -24,7 +25,7 @@ public sealed class SoakOptions
 
     public long AnalyticsMaxBytes { get; init; } = JsonlAnalyticsSink.DefaultMaxBytes;
 
-    public string FillPlan { get; init; } = "flaky";
+    public AdFillPlan FillPlan { get; init; } = AdFillPlan.Flaky;
 
     public string Secret { get; init; } = "tok-SOAK-51d2e0";
 }

@@ -1,3 +1,4 @@
+using Desktop.StandIns.AdOverlays;
 using Desktop.StandIns.Mediation;
 using Desktop.StandIns.TestAds;
 using Engine;

@@ -34,10 +34,6 @@ public sealed class DesktopPlatform
     /// <summary>The mediation plug-in; it waits until the mediation path starts it.</summary>
     public DesktopMediationPlugin Mediation { get; }
 
-    /// <summary>As <see cref="Install(EngineRuntime, AdFillPlan, int, bool, IAnalyticsSdk, bool)"/>, the plan given by its command-line name.</summary>
-    public static DesktopPlatform Install(EngineRuntime runtime, string fillPlan, int seed, bool ios, IAnalyticsSdk analytics, bool headless = true) =>
-        Install(runtime, AdFillPlans.Parse(fillPlan), seed, ios, analytics, headless);
-
     /// <param name="headless">No window: the iOS stand-in then shows no panel.</param>
     public static DesktopPlatform Install(EngineRuntime runtime, AdFillPlan fillPlan, int seed, bool ios, IAnalyticsSdk analytics, bool headless = true)
     {

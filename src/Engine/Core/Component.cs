@@ -83,14 +83,14 @@ public abstract class Component
     /// then disposed, so its finally blocks run.
     /// </summary>
     public void StartRoutine(string methodName) =>
-        EngineRuntime.Require().Scheduler.StartRoutine(this, methodName, NamedCalls.InvokeRoutineMethod(this, methodName));
+        SceneObject.OwnRuntime.Scheduler.StartRoutine(this, methodName, NamedCalls.InvokeRoutineMethod(this, methodName));
 
-    public void StartRoutine(IEnumerator routine) => EngineRuntime.Require().Scheduler.StartRoutine(this, null, routine);
+    public void StartRoutine(IEnumerator routine) => SceneObject.OwnRuntime.Scheduler.StartRoutine(this, null, routine);
 
     /// <summary>Stops every running routine that was started by this name on this component.</summary>
-    public void StopRoutine(string methodName) => EngineRuntime.Require().Scheduler.StopRoutines(this, methodName);
+    public void StopRoutine(string methodName) => SceneObject.OwnRuntime.Scheduler.StopRoutines(this, methodName);
 
-    public void StopAllRoutines() => EngineRuntime.Require().Scheduler.StopRoutines(this, null);
+    public void StopAllRoutines() => SceneObject.OwnRuntime.Scheduler.StopRoutines(this, null);
 
     /// <summary>A named-method call on this component's object after a delay in game seconds.</summary>
     public void Invoke(string method, float delaySeconds) => SceneObject.SendMessageAfter(method, delaySeconds);

@@ -35,6 +35,9 @@ public sealed class SceneObject
     /// <summary>The runtime the object lives in; null for a template, which is never updated.</summary>
     public EngineRuntime? Runtime { get; internal set; }
 
+    /// <summary>The runtime the object lives in; for a template, which lives in none, the current one.</summary>
+    internal EngineRuntime OwnRuntime => Runtime ?? EngineRuntime.Require();
+
     public bool IsDestroyed { get; internal set; }
 
     /// <summary>Kept across scene loads.</summary>
@@ -151,7 +154,7 @@ public sealed class SceneObject
 
     /// <summary>Calls a method by name on every component of this object after a delay in game seconds.</summary>
     public void SendMessageAfter(string method, float delaySeconds, object? argument = null) =>
-        EngineRuntime.Require().Scheduler.CallAfter(this, method, delaySeconds, argument);
+        OwnRuntime.Scheduler.CallAfter(this, method, delaySeconds, argument);
 
     public override string ToString() => Name;
 }

@@ -1,6 +1,5 @@
 using System.Numerics;
 using System.Reflection;
-using Engine.Application;
 using Engine.Audio;
 using Engine.Input;
 using Engine.Logging;
@@ -39,8 +38,8 @@ public sealed class HeadlessHost : IDisposable, IFrameInput
             Scenes = Scenes,
             Language = options.Language,
             PackageId = options.PackageId,
-            ScreenWidth = options.ScreenWidth,
-            ScreenHeight = options.ScreenHeight,
+            ScreenWidth = options.WindowWidth,
+            ScreenHeight = options.WindowHeight,
             Seed = options.Seed,
         });
         // A script writes the input before the step; a frame's draw list is kept, not shown.
@@ -196,25 +195,4 @@ public sealed class HeadlessHost : IDisposable, IFrameInput
         foreach (var assembly in assemblies)
             ProcessReset.Run(assembly);
     }
-}
-
-public sealed class HeadlessOptions
-{
-    public int ScreenWidth { get; init; } = 1280;
-
-    public int ScreenHeight { get; init; } = 720;
-
-    public int? Seed { get; init; } = 1;
-
-    public SystemLanguage Language { get; init; } = SystemLanguage.English;
-
-    public string PackageId { get; init; } = "com.example.game";
-
-    public ISettingsStore? Settings { get; init; }
-
-    public ISceneSource? Scenes { get; init; }
-
-    public IAssetProvider? Assets { get; init; }
-
-    public ILogSink? ForwardLog { get; init; }
 }

@@ -16,7 +16,7 @@ public sealed class PhysicsBody : Component
     /// <summary>An instantaneous change of momentum.</summary>
     public void AddImpulse(Vector3 impulse) => Velocity += impulse / (Mass <= 0f ? 1f : Mass);
 
-    protected internal override void Awake() => EngineRuntime.Require().Physics.Register(this);
+    protected internal override void Awake() => SceneObject.OwnRuntime.Physics.Register(this);
 
     protected internal override void OnDestroy() => SceneObject.Runtime?.Physics.Unregister(this);
 }

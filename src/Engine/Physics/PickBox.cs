@@ -10,7 +10,7 @@ public sealed class PickBox : Component
 
     public Vector3 Size { get; set; } = new(1f, 1f, 0.1f);
 
-    protected internal override void Awake() => EngineRuntime.Require().Physics.Register(this);
+    protected internal override void Awake() => SceneObject.OwnRuntime.Physics.Register(this);
 
     protected internal override void OnDestroy() => SceneObject.Runtime?.Physics.Unregister(this);
 }

@@ -53,5 +53,5 @@ public sealed class Camera : Component
         return new Ray(origin, Vector3.UnitZ);
     }
 
-    protected internal override void Awake() => EngineRuntime.Require().RegisterCamera(this);
+    protected internal override void Awake() => SceneObject.OwnRuntime.RegisterCamera(this);
 }

@@ -59,7 +59,7 @@ public sealed partial class Scheduler
         _calls.Add(new DelayedCall(_runtime.GameTime + delay, _sequence++, target, method, argument));
 
     internal void DestroyAfter(SceneObject target, float delay) =>
-        _destroys.Add(new DelayedDestroy(_runtime.GameTime + delay, target));
+        _destroys.Add(new DelayedDestroy(_runtime.GameTime + delay, _sequence++, target));
 
     // Every routine that is not done waits for a wake time.
     internal bool IsRunning(Component owner, string name) => NextWake(owner, name) is not null;
@@ -111,14 +111,11 @@ public sealed partial class Scheduler
 
     internal void RunDelayedDestroys()
     {
-        for (int i = _destroys.Count - 1; i >= 0; i--)
+        while (DueOrder.Next(_destroys, _runtime.GameTime) is int best and >= 0)
         {
-            var d = _destroys[i];
-            if (d.Due <= _runtime.GameTime)
-            {
-                _destroys.RemoveAt(i);
-                _runtime.DestroyNow(d.Target);
-            }
+            var destroy = _destroys[best];
+            _destroys.RemoveAt(best);
+            _runtime.DestroyNow(destroy.Target);
         }
     }
 
@@ -208,5 +205,5 @@ public sealed partial class Scheduler
 
     private readonly record struct DelayedCall(double Due, long Sequence, SceneObject Target, string Method, object? Argument) : IDue;
 
-    private readonly record struct DelayedDestroy(double Due, SceneObject Target);
+    private readonly record struct DelayedDestroy(double Due, long Sequence, SceneObject Target) : IDue;
 }

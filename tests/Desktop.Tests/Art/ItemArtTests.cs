@@ -1,15 +1,13 @@
 using System.Numerics;
 using ArtBake;
 using Desktop.Assets;
+using Harness;
 
 namespace Desktop.Tests.Art;
 
 public class ItemArtTests
 {
     private static string Fixture(string name) => Path.Combine(AppContext.BaseDirectory, "Fixtures", "art", name);
-
-    private static void Near(Vector2 expected, Vector2 actual) =>
-        Assert.True(Vector2.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
 
     [Fact]
     public void Pieces_come_in_index_order_with_centres_from_the_drawing_centre_y_up_and_padded_sizes()
@@ -18,11 +16,11 @@ public class ItemArtTests
 
         Assert.Equal([0, 1], pieces.Select(p => p.Index));
         // p0: x 20..60, y 10..50 of a 200x100 drawing, one SVG unit of padding on each side.
-        Near(new Vector2((40f - 100f) / 360f, (50f - 30f) / 360f), pieces[0].Center);
-        Near(new Vector2(42f / 360f, 42f / 360f), pieces[0].Size);
+        Near.Equal(new Vector2((40f - 100f) / 360f, (50f - 30f) / 360f), pieces[0].Center);
+        Near.Equal(new Vector2(42f / 360f, 42f / 360f), pieces[0].Size);
         // p1: x 120..180, y 60..90, below the centre; drawn with a gradient from the drawing's definitions.
-        Near(new Vector2((150f - 100f) / 360f, (50f - 75f) / 360f), pieces[1].Center);
-        Near(new Vector2(62f / 360f, 32f / 360f), pieces[1].Size);
+        Near.Equal(new Vector2((150f - 100f) / 360f, (50f - 75f) / 360f), pieces[1].Center);
+        Near.Equal(new Vector2(62f / 360f, 32f / 360f), pieces[1].Size);
     }
 
     [Theory]

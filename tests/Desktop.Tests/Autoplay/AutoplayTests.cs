@@ -28,11 +28,11 @@ public class AutoplayTests
     }
 
     [Theory]
-    [InlineData("fill")]
-    [InlineData("nofill")]
-    [InlineData("offline")]
-    [InlineData("flaky")]
-    public void Without_a_limit_it_plays_every_item_and_ends_under_every_fill_plan(string plan)
+    [InlineData(AdFillPlan.Fill)]
+    [InlineData(AdFillPlan.NoFill)]
+    [InlineData(AdFillPlan.Offline)]
+    [InlineData(AdFillPlan.Flaky)]
+    public void Without_a_limit_it_plays_every_item_and_ends_under_every_fill_plan(AdFillPlan plan)
     {
         var (host, settings, player) = Start(seed: 3, null, plan);
         using (host)
@@ -45,7 +45,7 @@ public class AutoplayTests
         }
     }
 
-    private static (HeadlessHost Host, MemorySettingsStore Settings, Autoplayer Player) Start(int seed, int? items, string fillPlan = "fill")
+    private static (HeadlessHost Host, MemorySettingsStore Settings, Autoplayer Player) Start(int seed, int? items, AdFillPlan fillPlan = AdFillPlan.Fill)
     {
         var settings = new MemorySettingsStore();
         var host = HeadlessGame.Start(

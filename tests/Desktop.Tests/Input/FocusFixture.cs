@@ -17,8 +17,8 @@ public sealed class FocusFixture : IDisposable
     {
         Settings = new MemorySettingsStore();
         Host = HeadlessGame.Start(
-            new HeadlessOptions { Seed = 1, Settings = Settings, Scenes = HeadlessGame.SceneFolder(), ScreenWidth = width, ScreenHeight = height },
-            h => DesktopPlatform.Install(h.Runtime, "fill", 1, ios: false, new AnalyticsRecorder()));
+            new HeadlessOptions { Seed = 1, Settings = Settings, Scenes = HeadlessGame.SceneFolder(), WindowWidth = width, WindowHeight = height },
+            h => DesktopPlatform.Install(h.Runtime, AdFillPlan.Fill, 1, ios: false, new AnalyticsRecorder()));
         Sources = new InputSources([.. extra, new GamepadSource(Pads), new KeyboardSource(Keys)]);
         Host.BeforeFrame = (runtime, input) => Sources.Read(runtime, input, Host.FrameSeconds);
         Host.StepSeconds(1.5f);

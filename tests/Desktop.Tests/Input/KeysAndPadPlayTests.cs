@@ -31,8 +31,8 @@ public sealed class KeysAndPadPlayTests : IDisposable
     {
         var settings = new MemorySettingsStore();
         using var host = HeadlessGame.Start(
-            new HeadlessOptions { Seed = 3, Settings = settings, Scenes = HeadlessGame.SceneFolder(), ScreenWidth = width, ScreenHeight = height },
-            h => DesktopPlatform.Install(h.Runtime, "fill", 3, ios: false, new AnalyticsRecorder()));
+            new HeadlessOptions { Seed = 3, Settings = settings, Scenes = HeadlessGame.SceneFolder(), WindowWidth = width, WindowHeight = height },
+            h => DesktopPlatform.Install(h.Runtime, AdFillPlan.Fill, 3, ios: false, new AnalyticsRecorder()));
         host.DrawFrames = false;
         var player = new Autoplayer(3, null, input);
         // Only the scripted keyboard or pad writes the touch: the player never touches the input frame itself.

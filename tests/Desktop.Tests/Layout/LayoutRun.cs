@@ -23,14 +23,14 @@ internal sealed class LayoutRun : IDisposable
         Host = HeadlessGame.Start(
             new HeadlessOptions
             {
-                ScreenWidth = width,
-                ScreenHeight = height,
+                WindowWidth = width,
+                WindowHeight = height,
                 Seed = seed,
                 Settings = Settings,
                 Scenes = HeadlessGame.SceneFolder(),
                 Assets = trueSizes ? new HeadlessAssets(new AssetPaths(Path.Combine(Repository.Root, "assets"))) : null,
             },
-            h => platform = DesktopPlatform.Install(h.Runtime, "fill", seed, ios: false, new AnalyticsRecorder()));
+            h => platform = DesktopPlatform.Install(h.Runtime, AdFillPlan.Fill, seed, ios: false, new AnalyticsRecorder()));
         Platform = platform!;
         Host.DrawFrames = false;
         Host.Step();

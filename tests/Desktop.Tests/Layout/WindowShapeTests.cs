@@ -1,5 +1,5 @@
 using System.Numerics;
-using Desktop.StandIns.TestAds;
+using Desktop.StandIns.AdOverlays;
 using Engine.Logging;
 using Engine.Physics;
 using Engine.Rendering;

@@ -22,7 +22,7 @@ internal sealed class FrontDesktopFixture : IDisposable
     public FrontDesktopFixture(bool reward = true, SystemLanguage language = SystemLanguage.English, int width = 1280, int height = 720,
         IAnalyticsSdk? analytics = null, AdFillPlan fillPlan = AdFillPlan.NoFill)
     {
-        Host = HeadlessGame.NewHost(new HeadlessOptions { ScreenWidth = width, ScreenHeight = height, Language = language, Seed = 5 });
+        Host = HeadlessGame.NewHost(new HeadlessOptions { WindowWidth = width, WindowHeight = height, Language = language, Seed = 5 });
         Java = new DesktopJavaBridge();
         Support = new DesktopSupportPlugin(Host.Runtime, Java);
         JavaBridge.Current = Java;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Desktop.StandIns;
+using Desktop.StandIns.AdOverlays;
 using Desktop.StandIns.JavaBridge;
 using Desktop.StandIns.Support;
 using Desktop.StandIns.TestAds;
@@ -8,6 +9,7 @@ using Engine.Hosting;
 using Engine.Logging;
 using Game.Ads;
 using Game.Platform;
+using Harness;
 
 namespace Desktop.Tests.StandIns;
 
@@ -17,7 +19,7 @@ internal sealed class TestAdsFixture : IDisposable
     public TestAdsFixture(AdFillPlan plan = AdFillPlan.Fill, int seed = 3, int width = 1280, int height = 720)
     {
         HeadlessHost.ResetProcessState(typeof(EngineRuntime).Assembly, typeof(QBanners).Assembly, typeof(TestAdsSdk).Assembly);
-        Host = new HeadlessHost(new HeadlessOptions { ScreenWidth = width, ScreenHeight = height, Seed = seed });
+        Host = new HeadlessHost(new HeadlessOptions { WindowWidth = width, WindowHeight = height, Seed = seed });
         Sdk = new TestAdsSdk(Host.Runtime, plan, seed);
         MobileAds.Current = Sdk;
         AnalyticsSdk.Current = Analytics;
@@ -44,7 +46,7 @@ internal sealed class TestAdsFixture : IDisposable
         var bridge = new DesktopJavaBridge();
         _ = new DesktopSupportPlugin(Host.Runtime, bridge);
         JavaBridge.Current = bridge;
-        Host.AddDocument("ads_templates", File.ReadAllText(FindAsset("scenes/ads_templates.json")));
+        Host.AddDocument("ads_templates", Repository.ReadScene("ads_templates"));
         Host.LoadTemplates("ads_templates");
         Assert.Null(QuarnManager.getInstance);
     }
@@ -59,17 +61,6 @@ internal sealed class TestAdsFixture : IDisposable
     public void Tap(Vector2 at) => Host.Tap(at);
 
     public void Dispose() => Host.Dispose();
-
-    private static string FindAsset(string relative)
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            string candidate = Path.Combine(dir.FullName, "assets", relative);
-            if (File.Exists(candidate))
-                return candidate;
-        }
-        throw new FileNotFoundException("assets/" + relative);
-    }
 }
 
 /// <summary>Records the events of one SDK ad object and the thread each ran on.</summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Desktop.StandIns;
+using Desktop.StandIns.AdOverlays;
 using Desktop.StandIns.TestAds;
 using Engine.Rendering;
 using Game.Platform;

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Desktop.StandIns;
-using Desktop.StandIns.TestAds;
+using Desktop.StandIns.AdOverlays;
 using Engine.Timing;
 using Game.Ads;
 

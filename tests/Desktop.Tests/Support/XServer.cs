@@ -11,15 +11,15 @@ namespace Desktop.Tests.Support;
 /// </summary>
 public sealed class XServer : IDisposable
 {
-    public const int ScreenWidth = 1600;
-    public const int ScreenHeight = 900;
+    public const int DisplayWidth = 1600;
+    public const int DisplayHeight = 900;
 
     public const string InstallHint = "Xvfb, xdotool and ImageMagick's import are needed (Debian: apt-get install xvfb xdotool imagemagick).";
 
     private readonly Process _xvfb;
 
     /// <param name="workArea">The work area a window manager would give (the root window's _NET_WORKAREA), set with xprop.</param>
-    public XServer(int width = ScreenWidth, int height = ScreenHeight, string? resources = null, (int X, int Y, int Width, int Height)? workArea = null)
+    public XServer(int width = DisplayWidth, int height = DisplayHeight, string? resources = null, (int X, int Y, int Width, int Height)? workArea = null)
     {
         Width = width;
         Height = height;

@@ -135,10 +135,10 @@ public sealed class ShellWindowTests : IDisposable
         Assert.Equal((1280, 720), (windowed.Width, windowed.Height));
 
         _screen.Xdotool("key", "--window", game.Id, "F11");
-        var full = game.WaitForGeometry(g => g.Width == XServer.ScreenWidth);
-        Assert.Equal((0, 0, XServer.ScreenWidth, XServer.ScreenHeight), full);
+        var full = game.WaitForGeometry(g => g.Width == XServer.DisplayWidth);
+        Assert.Equal((0, 0, XServer.DisplayWidth, XServer.DisplayHeight), full);
         // Drawn to the corners: nothing of the screen's black shows (once the first frames at the new size are up).
-        (int, int)[] corners = [(2, 2), (XServer.ScreenWidth - 3, 2), (2, XServer.ScreenHeight - 3), (XServer.ScreenWidth - 3, XServer.ScreenHeight - 3)];
+        (int, int)[] corners = [(2, 2), (XServer.DisplayWidth - 3, 2), (2, XServer.DisplayHeight - 3), (XServer.DisplayWidth - 3, XServer.DisplayHeight - 3)];
         bool filled = false;
         for (int attempt = 0; attempt < 20 && !filled; attempt++)
         {
@@ -155,7 +155,7 @@ public sealed class ShellWindowTests : IDisposable
 
         // Alt+Enter does the same.
         _screen.Xdotool("key", "--window", game.Id, "alt+Return");
-        Assert.Equal(XServer.ScreenWidth, game.WaitForGeometry(g => g.Width == XServer.ScreenWidth).Width);
+        Assert.Equal(XServer.DisplayWidth, game.WaitForGeometry(g => g.Width == XServer.DisplayWidth).Width);
         _screen.Xdotool("key", "--window", game.Id, "alt+Return");
         Assert.Equal(windowed, game.WaitForGeometry(g => g.Width == 1280));
     }

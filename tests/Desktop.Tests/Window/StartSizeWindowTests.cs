@@ -60,9 +60,9 @@ public sealed class StartSizeWindowTests : IDisposable
     }
 
     [XServerTheory]
-    [InlineData(8192, 8192, 0, 0, 0, 0, XServer.ScreenWidth, XServer.ScreenHeight)]
-    [InlineData(8192, 8192, 300, 200, 0, 0, XServer.ScreenWidth, XServer.ScreenHeight)]
-    [InlineData(2400, 700, 100, 100, 0, 100, XServer.ScreenWidth, 700)]
+    [InlineData(8192, 8192, 0, 0, 0, 0, XServer.DisplayWidth, XServer.DisplayHeight)]
+    [InlineData(8192, 8192, 300, 200, 0, 0, XServer.DisplayWidth, XServer.DisplayHeight)]
+    [InlineData(2400, 700, 100, 100, 0, 100, XServer.DisplayWidth, 700)]
     [InlineData(1000, 640, 900, 500, 600, 260, 1000, 640)]
     public void A_remembered_window_larger_than_the_screen_is_fitted_to_it_size_and_place(
         int rememberedWidth, int rememberedHeight, int rememberedX, int rememberedY, int x, int y, int width, int height)

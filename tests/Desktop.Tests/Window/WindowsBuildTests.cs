@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Desktop.Tests.Support;
+using Harness;
 using SkiaSharp;
 using Xunit.Abstractions;
 
@@ -21,7 +22,7 @@ public sealed class WindowsBuildTests(ITestOutputHelper output)
         var clock = Stopwatch.StartNew();
         var published = folder.File("win-x64");
         Step(clock, "publishing win-x64");
-        var publish = Run("dotnet", ["publish", Path.Combine(RepositoryRoot(), "src", "Desktop", "Desktop.csproj"), "-c", "Release", "-r", "win-x64", "-o", published, "-nologo", "-v:q"]);
+        var publish = Run("dotnet", ["publish", Path.Combine(Repository.Root, "src", "Desktop", "Desktop.csproj"), "-c", "Release", "-r", "win-x64", "-o", published, "-nologo", "-v:q"]);
         Assert.True(publish.ExitCode == 0, "the win-x64 publish failed\n" + publish);
         var exe = Path.Combine(published, "Desktop.exe");
         Assert.True(File.Exists(exe), "the publish left no Desktop.exe");
@@ -110,16 +111,6 @@ public sealed class WindowsBuildTests(ITestOutputHelper output)
         // No browser engine to offer to install for a prefix that never shows a page.
         start.Environment["WINEDLLOVERRIDES"] = "mshtml=";
         return start;
-    }
-
-    private static string RepositoryRoot()
-    {
-        for (var dir = AppContext.BaseDirectory; dir is not null; dir = Path.GetDirectoryName(dir))
-        {
-            if (File.Exists(Path.Combine(dir, "src", "Desktop", "Desktop.csproj")))
-                return dir;
-        }
-        throw new InvalidOperationException("the repository (src/Desktop/Desktop.csproj) was not found above " + AppContext.BaseDirectory);
     }
 }
 

@@ -194,6 +194,19 @@ public sealed class LifecycleTests : EngineTest
         Assert.DoesNotContain(r.SceneObject, Host.Runtime.Objects);
     }
 
+    [Fact]
+    public void Delayed_destroys_due_in_one_frame_run_earliest_first_and_ties_in_the_order_asked()
+    {
+        Host.FrameSeconds = 1f;
+        foreach (var (name, delay) in new[] { ("a", 1f), ("b", 0.5f), ("c", 0.5f), ("d", 1f) })
+            Objects.Destroy(Make(name, updates: false).SceneObject, delay);
+        Journal.Clear();
+
+        Host.Step();
+
+        Assert.Equal(["b.OnDestroy", "c.OnDestroy", "a.OnDestroy", "d.OnDestroy"], Journal.Take().Where(e => e.EndsWith(".OnDestroy", StringComparison.Ordinal)));
+    }
+
     private const string FirstScene = """
         { "objects": [
             { "name": "Keeper", "components": [ { "type": "Recorder", "RecordUpdates": false } ],

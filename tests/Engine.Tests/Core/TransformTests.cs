@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine.Core;
-using Engine.Tests.Fixtures;
-using static Engine.Tests.Fixtures.Near;
+using Harness;
+using static Harness.Near;
 
 namespace Engine.Tests.Core;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Engine.Mathematics;
-using static Engine.Tests.Fixtures.Near;
+using static Harness.Near;
 
 namespace Engine.Tests.Mathematics;
 

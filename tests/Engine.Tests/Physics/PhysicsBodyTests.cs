@@ -1,7 +1,7 @@
 using Engine.Core;
 using Engine.Physics;
 using Engine.Tests.Fixtures;
-using static Engine.Tests.Fixtures.Near;
+using static Harness.Near;
 
 namespace Engine.Tests.Physics;
 

@@ -2,7 +2,8 @@ using System.Numerics;
 using Engine.Core;
 using Engine.Physics;
 using Engine.Tests.Fixtures;
-using static Engine.Tests.Fixtures.Near;
+using Harness;
+using static Harness.Near;
 
 namespace Engine.Tests.Physics;
 

@@ -4,7 +4,7 @@ using Engine.Hosting;
 using Engine.Physics;
 using Engine.Rendering;
 using Engine.Tests.Fixtures;
-using static Engine.Tests.Fixtures.Near;
+using static Harness.Near;
 
 namespace Engine.Tests.Rendering;
 
@@ -13,7 +13,7 @@ public sealed class CameraTests : EngineTest
 {
     private Camera StartCamera(int width, int height, Vector3 position)
     {
-        Restart(new HeadlessOptions { ScreenWidth = width, ScreenHeight = height });
+        Restart(new HeadlessOptions { WindowWidth = width, WindowHeight = height });
         var obj = SceneObject.Create("Main Camera");
         obj.Transform.Position = position;
         return obj.AddComponent<Camera>();
@@ -49,10 +49,10 @@ public sealed class CameraTests : EngineTest
         {
             var screen = camera.WorldToScreenPoint(world);
             var back = camera.ScreenToWorldPoint(new Vector3(screen, 10f));
-            Equal(new Vector2(world.X, world.Y), new Vector2(back.X, back.Y));
+            Equal(new Vector2(world.X, world.Y), new Vector2(back.X, back.Y), tolerance: 1e-3f);
         }
         foreach (var screen in new[] { new Vector2(0, 0), new Vector2(width, height), new Vector2(13, 250) })
-            Equal(screen, camera.WorldToScreenPoint(camera.ScreenToWorldPoint(new Vector3(screen, 0))));
+            Equal(screen, camera.WorldToScreenPoint(camera.ScreenToWorldPoint(new Vector3(screen, 0))), tolerance: 1e-3f);
 
         // Up on the screen is up in the world.
         Assert.True(camera.WorldToScreenPoint(V(camX, camY + 0.5f)).Y < height / 2f);

@@ -2,7 +2,7 @@ using System.Numerics;
 using Engine.Core;
 using Engine.Rendering;
 using Engine.Tests.Fixtures;
-using static Engine.Tests.Fixtures.Near;
+using static Harness.Near;
 
 namespace Engine.Tests.Rendering;
 

@@ -17,7 +17,7 @@ internal sealed class AdsFixture : IDisposable
     public AdsFixture(int width = 1280, int height = 720, int? supportBannerHeight = null, bool banners = false, bool inters = false, bool reward = false)
     {
         HeadlessHost.ResetProcessState(typeof(EngineRuntime).Assembly, typeof(QBanners).Assembly);
-        Host = new HeadlessHost(new HeadlessOptions { ScreenWidth = width, ScreenHeight = height, Seed = 7 });
+        Host = new HeadlessHost(new HeadlessOptions { WindowWidth = width, WindowHeight = height, Seed = 7 });
         MobileAds.Current = Sdk;
         AnalyticsSdk.Current = Analytics;
         if (supportBannerHeight is int figure)

@@ -17,7 +17,7 @@ internal sealed class FrontFixture : IDisposable
     public FrontFixture(bool banners = true, bool inters = true, bool reward = true, bool test = true,
         SystemLanguage language = SystemLanguage.English, int width = 1280, int height = 720, IMobileAdsSdk? sdk = null)
     {
-        Host = HeadlessGame.NewHost(new HeadlessOptions { ScreenWidth = width, ScreenHeight = height, Language = language, Seed = 3 });
+        Host = HeadlessGame.NewHost(new HeadlessOptions { WindowWidth = width, WindowHeight = height, Language = language, Seed = 3 });
         MobileAds.Current = sdk ?? Sdk;
         AnalyticsSdk.Current = Analytics;
         JavaBridge.Current = Java;

@@ -16,8 +16,8 @@ internal sealed class GameHost : IDisposable
         Settings = settings ?? new MemorySettingsStore();
         Host = HeadlessGame.NewHost(new HeadlessOptions
         {
-            ScreenWidth = width,
-            ScreenHeight = height,
+            WindowWidth = width,
+            WindowHeight = height,
             Seed = seed,
             Settings = Settings,
             Scenes = HeadlessGame.SceneFolder(),

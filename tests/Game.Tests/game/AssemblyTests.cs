@@ -1,5 +1,6 @@
 using System.Numerics;
 using Game.Tests.Fixtures;
+using Harness;
 
 namespace Game.Tests.game;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Core;
 using Game.Tests.Fixtures;
+using Harness;
 
 namespace Game.Tests.game;
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine.Core;
 using Engine.Layout;
 using Game.Tests.Fixtures;
+using Harness;
 
 namespace Game.Tests.game;
 

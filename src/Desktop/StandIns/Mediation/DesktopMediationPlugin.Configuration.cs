@@ -6,9 +6,9 @@ namespace Desktop.StandIns.Mediation;
 // What the game configures before "Start": its account, the switched-on networks and their ids, the banner and the period.
 public sealed partial class DesktopMediationPlugin
 {
-    private readonly bool[] _networks = new bool[6];
-    private readonly string[] _admob = Blank(8);
-    private readonly string[] _facebook = Blank(8);
+    // By network number: the switched-on networks, and the strings each network's data method gave (blank until then).
+    private readonly HashSet<int> _switchedOn = [];
+    private readonly Dictionary<int, string[]> _networkData = MediationNetwork.All.ToDictionary(n => n.Number, n => Blank(n.DataArity));
 
     public string? AccountId { get; private set; }
 
@@ -23,30 +23,33 @@ public sealed partial class DesktopMediationPlugin
 
     public bool IsScenarioInitialised { get; private set; }
 
-    public string AdmobAppId => _admob[0];
+    public string AdmobAppId => DataOf(MediationNetwork.Admob)[0];
 
-    public string FacebookAppId => _facebook[0];
+    public string FacebookAppId => DataOf(MediationNetwork.Facebook)[0];
 
-    public string UnityGameId { get; private set; } = "";
+    public string UnityGameId => DataOf(MediationNetwork.UnityAds)[0];
 
     /// <summary>Minimum seconds between two full-screen ads (interstitials, rewarded videos not forced).</summary>
     public int InterstitialPeriod { get; private set; }
 
-    public bool IsNetworkOn(int network) => network >= 0 && network < _networks.Length && _networks[network];
+    public bool IsNetworkOn(int network) => _switchedOn.Contains(network);
+
+    private string[] DataOf(MediationNetwork network) => _networkData[network.Number];
 
     private void SetNetworks(object?[] a)
     {
-        // Java order: AdMob, Facebook, Unity Ads, cross-promotion, exchange, own advertising.
-        _networks[MediationUnit.Admob] = (bool)a[0]!;
-        _networks[MediationUnit.Facebook] = (bool)a[1]!;
-        _networks[MediationUnit.UnityAds] = (bool)a[2]!;
-        _networks[MediationUnit.CrossPromotion] = (bool)a[3]!;
-        _networks[MediationUnit.Exchange] = (bool)a[4]!;
-        _networks[MediationUnit.OwnAdvertising] = (bool)a[5]!;
+        foreach (var network in MediationNetwork.All)
+        {
+            if ((bool)a[network.Switch]!)
+                _switchedOn.Add(network.Number);
+            else
+                _switchedOn.Remove(network.Number);
+        }
     }
 
-    private static void Copy(object?[] from, string[] to)
+    private void SetData(MediationNetwork network, object?[] from)
     {
+        var to = DataOf(network);
         for (int i = 0; i < to.Length; i++)
             to[i] = (string?)from[i] ?? "";
     }

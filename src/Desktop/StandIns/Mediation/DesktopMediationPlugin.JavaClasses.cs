@@ -1,6 +1,6 @@
+using Desktop.StandIns.AdOverlays;
 using Desktop.StandIns.JavaBridge;
 using Desktop.StandIns.Support;
-using Desktop.StandIns.TestAds;
 using Game.Platform;
 
 namespace Desktop.StandIns.Mediation;
@@ -47,14 +47,17 @@ public sealed partial class DesktopMediationPlugin
             .StaticMethod("AddNotifier_BANNER", JavaResult.Object, [JavaType.Object(NotifierInterface)], a => AddNotifier(TestAdKind.Banner, a[0]))
             .StaticMethod("AddNotifier_INTERSTITIAL", JavaResult.Object, [JavaType.Object(NotifierInterface)], a => AddNotifier(TestAdKind.Interstitial, a[0]))
             .StaticMethod("AddNotifier_REWARD", JavaResult.Object, [JavaType.Object(NotifierInterface)], a => AddNotifier(TestAdKind.RewardedVideo, a[0])));
-        _bridge.Register(new JavaClassDefinition(SdkClass)
+        var sdk = new JavaClassDefinition(SdkClass)
             .StaticMethod("Init", JavaResult.Object,
                 [JavaType.Object(JavaClasses.Activity), JavaType.Object(SdkCallbackInterface), s, s, s, b, b], Init)
             .Method<DesktopMediationPlugin>("ScenarioInit", JavaResult.Void, [], (p, _) => p.Do(() => p.IsScenarioInitialised = true))
-            .Method<DesktopMediationPlugin>("SetNetworksParams", JavaResult.Void, [b, b, b, b, b, b], (p, a) => p.Do(() => p.SetNetworks(a)))
-            .Method<DesktopMediationPlugin>("AddNetworkAdmobData", JavaResult.Void, [s, s, s, s, s, s, s, s], (p, a) => p.Do(() => Copy(a, p._admob)))
-            .Method<DesktopMediationPlugin>("AddNetworkFacebookData", JavaResult.Void, [s, s, s, s, s, s, s, s], (p, a) => p.Do(() => Copy(a, p._facebook)))
-            .Method<DesktopMediationPlugin>("AddNetworkUnityAdsData", JavaResult.Void, [s], (p, a) => p.Do(() => p.UnityGameId = (string?)a[0] ?? ""))
+            .Method<DesktopMediationPlugin>("SetNetworksParams", JavaResult.Void, [.. MediationNetwork.All.Select(_ => b)], (p, a) => p.Do(() => p.SetNetworks(a)));
+        foreach (var network in MediationNetwork.All)
+        {
+            if (network.DataMethod is string data)
+                sdk.Method<DesktopMediationPlugin>(data, JavaResult.Void, [.. Enumerable.Repeat(s, network.DataArity)], (p, a) => p.Do(() => p.SetData(network, a)));
+        }
+        _bridge.Register(sdk
             .Method<DesktopMediationPlugin>("CreateBannerXml", JavaResult.Void, [b, i, b, s], (p, a) => p.Do(() => p.CreateBanner((bool)a[0]!, (int)a[1]!, (bool)a[2]!, (string?)a[3])))
             .Method<DesktopMediationPlugin>("Start", JavaResult.Void, [], (p, _) => p.Do(p.StartServing))
             .Method<DesktopMediationPlugin>("ApplicationPause", JavaResult.Void, [b], (p, a) => p.Do(() => p.IsPaused = (bool)a[0]!))

@@ -1,9 +1,9 @@
-using Desktop.StandIns.TestAds;
+using Desktop.StandIns.AdOverlays;
 
 namespace Desktop.StandIns.Mediation;
 
 // The loading order: after "Start", each kind loads its units one after the other until one fills.
-public sealed partial class DesktopMediationPlugin
+public sealed partial class DesktopMediationPlugin : IMediationRotationHost
 {
     public MediationRotation Banner { get; }
 
@@ -20,40 +20,16 @@ public sealed partial class DesktopMediationPlugin
         int[] tiers = kind == TestAdKind.RewardedVideo ? [MediationUnit.Low] : [MediationUnit.High, MediationUnit.Medium, MediationUnit.Low];
         foreach (int price in tiers)
         {
-            foreach (int network in MediationUnit.NetworkOrder)
+            foreach (var network in MediationNetwork.All)
             {
-                if (!_networks[network])
+                if (!IsNetworkOn(network.Number))
                     continue;
-                string id = UnitId(network, kind, price);
+                string id = network.MakeUnitId(network, DataOf(network), kind, price);
                 if (id.Length > 0)
-                    units.Add(new MediationUnit(network, price, id));
+                    units.Add(new MediationUnit(network.Number, price, id));
             }
         }
         return units;
-    }
-
-    private string UnitId(int network, TestAdKind kind, int price)
-    {
-        // Ids in Java order: app id, banner low, medium, high, interstitial low, medium, high, reward low.
-        int slot = kind switch
-        {
-            TestAdKind.Banner => 1 + price,
-            TestAdKind.Interstitial => 4 + price,
-            _ => 7,
-        };
-        string kindName = kind switch
-        {
-            TestAdKind.Banner => "banner",
-            TestAdKind.Interstitial => "interstitial",
-            _ => "reward",
-        };
-        return network switch
-        {
-            MediationUnit.Admob => _admob[slot],
-            MediationUnit.Facebook => _facebook[slot],
-            MediationUnit.UnityAds => UnityGameId.Length > 0 ? UnityGameId + "/" + kindName : "",
-            _ => "house/" + MediationUnit.NetworkName(network) + "/" + kindName + "/" + MediationUnit.PriceName(price),
-        };
     }
 
     private void StartServing()
@@ -61,57 +37,27 @@ public sealed partial class DesktopMediationPlugin
         if (IsStarted)
             return;
         IsStarted = true;
-        Restart(Banner);
-        Restart(Interstitial);
-        Restart(Reward);
+        Banner.Restart();
+        Interstitial.Restart();
+        Reward.Restart();
     }
 
-    private void Restart(MediationRotation rotation)
-    {
-        rotation.Reset(UnitsFor(rotation.Kind));
-        LoadCurrent(rotation);
-    }
+    float IMediationRotationHost.RetrySeconds => RetrySeconds;
 
-    private void LoadCurrent(MediationRotation rotation)
+    // The fill is drawn before the delay: a seeded run depends on that order.
+    (string? Failure, float Seconds) IMediationRotationHost.DrawLoad()
     {
-        if (rotation.Index >= rotation.Units.Count)
-        {
-            rotation.Current = null;
-            rotation.State = MediationUnitState.Idle;
-            long waiting = rotation.Generation;
-            After(RetrySeconds, () =>
-            {
-                if (rotation.Generation == waiting && rotation.State == MediationUnitState.Idle)
-                    Restart(rotation);
-            });
-            return;
-        }
-        var unit = rotation.Units[rotation.Index];
-        rotation.Current = unit;
-        rotation.State = MediationUnitState.Loading;
-        long generation = ++rotation.Generation;
         string? failure = AdFill.Decide(FillPlan, _random);
         float delay = MinLoadSeconds + ((MaxLoadSeconds - MinLoadSeconds) * (float)_random.NextDouble());
-        After(delay, () =>
-        {
-            if (rotation.Generation == generation)
-                Answered(rotation, unit, failure);
-        });
+        return (failure, delay);
     }
 
-    private void Answered(MediationRotation rotation, MediationUnit unit, string? failure)
+    void IMediationRotationHost.After(double seconds, Action action) => After(seconds, action);
+
+    void IMediationRotationHost.Notify(TestAdKind kind, string method, params object?[] args) => Notify(kind, method, args);
+
+    void IMediationRotationHost.Loaded(MediationRotation rotation)
     {
-        if (failure is not null)
-        {
-            rotation.LastFailure = failure;
-            rotation.Failures++;
-            Notify(rotation.Kind, "OnFailedToLoad", unit.Network, unit.Price, failure);
-            rotation.Index++;
-            LoadCurrent(rotation);
-            return;
-        }
-        rotation.State = MediationUnitState.Ready;
-        Notify(rotation.Kind, "OnLoaded", unit.Network, unit.Price);
         if (rotation == Banner)
             UpdateBanner();
     }

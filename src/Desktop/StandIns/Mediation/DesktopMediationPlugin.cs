@@ -1,5 +1,5 @@
+using Desktop.StandIns.AdOverlays;
 using Desktop.StandIns.JavaBridge;
-using Desktop.StandIns.TestAds;
 using Engine;
 using Engine.Timing;
 
@@ -14,8 +14,9 @@ namespace Desktop.StandIns.Mediation;
 /// the registered notifier proxies. Toasts, pop-ups and the quit dialog are drawn as the support plug-in draws
 /// them. Every delay is counted on the engine clock; every answer leaves from a thread of its own and reaches
 /// the game on the main thread. Its parts: the Java class table (<c>.JavaClasses</c>), the configuration the
-/// game sends (<c>.Configuration</c>), the loading order of the units (<c>.Rotation</c>), the banner
-/// (<c>.Banner</c>), and the calls to the game's proxies (<c>.Delivery</c>); the full-screen ads are here.
+/// game sends (<c>.Configuration</c>), the units of each kind and what their rotations ask of it (<c>.Rotation</c>;
+/// the loads and answers are <see cref="MediationRotation"/>'s, the networks <see cref="MediationNetwork"/>'s rows),
+/// the banner (<c>.Banner</c>), and the calls to the game's proxies (<c>.Delivery</c>); the full-screen ads are here.
 /// </summary>
 public sealed partial class DesktopMediationPlugin
 {
@@ -32,9 +33,9 @@ public sealed partial class DesktopMediationPlugin
         _bridge = bridge;
         FillPlan = fillPlan;
         _random = new Random(seed);
-        Banner = new MediationRotation(TestAdKind.Banner);
-        Interstitial = new MediationRotation(TestAdKind.Interstitial);
-        Reward = new MediationRotation(TestAdKind.RewardedVideo);
+        Banner = new MediationRotation(TestAdKind.Banner, this);
+        Interstitial = new MediationRotation(TestAdKind.Interstitial, this);
+        Reward = new MediationRotation(TestAdKind.RewardedVideo, this);
         BannerPlacement = new MediationBannerPlacement(runtime);
         _timers = runtime.Scheduler.AddHostTimers(HandOver);
         Register();
@@ -110,6 +111,6 @@ public sealed partial class DesktopMediationPlugin
             _fullScreen = null;
         var kind = overlay.Kind;
         Notify(kind, "OnClosed", unit.Network, unit.Price);
-        Restart(kind == TestAdKind.Interstitial ? Interstitial : Reward);
+        (kind == TestAdKind.Interstitial ? Interstitial : Reward).Restart();
     }
 }

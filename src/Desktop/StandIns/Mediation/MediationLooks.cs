@@ -1,4 +1,4 @@
-using Desktop.StandIns.TestAds;
+using Desktop.StandIns.AdOverlays;
 using Engine.Core;
 
 namespace Desktop.StandIns.Mediation;

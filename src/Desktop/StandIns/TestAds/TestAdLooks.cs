@@ -1,3 +1,4 @@
+using Desktop.StandIns.AdOverlays;
 using Engine.Core;
 using Game.Platform;
 

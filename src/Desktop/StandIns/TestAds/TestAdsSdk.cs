@@ -1,3 +1,4 @@
+using Desktop.StandIns.AdOverlays;
 using Engine;
 using Engine.Core;
 using Engine.Timing;

@@ -1,3 +1,4 @@
+using Desktop.StandIns.AdOverlays;
 using Game.Platform;
 
 namespace Desktop.StandIns.TestAds;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Desktop.StandIns;
+using Desktop.StandIns.AdOverlays;
 using Desktop.StandIns.Support;
-using Desktop.StandIns.TestAds;
 using Game.Ads;
 using Game.Mediation;
 using Game.Mediation.Android;

@@ -25,7 +25,7 @@ internal sealed class MediationDesktopFixture : IDisposable
     {
         Host = HeadlessGame.NewHost(new HeadlessOptions
         {
-            PackageId = "com.puzzlepals.kids", Language = SystemLanguage.French, Seed = 4, ScreenWidth = width, ScreenHeight = height,
+            PackageId = "com.puzzlepals.kids", Language = SystemLanguage.French, Seed = 4, WindowWidth = width, WindowHeight = height,
         });
         BuildPlatform.Current = platform;
         if (platform == BuildPlatformKind.iOS)

@@ -1,7 +1,7 @@
 using Desktop.StandIns;
+using Desktop.StandIns.AdOverlays;
 using Desktop.StandIns.JavaBridge;
 using Desktop.StandIns.Mediation;
-using Desktop.StandIns.TestAds;
 using Engine;
 using Engine.Core;
 using Engine.Hosting;
@@ -31,7 +31,7 @@ public class MediationPluginTests
         public Rig(AdFillPlan fill = AdFillPlan.Fill)
         {
             HeadlessHost.ResetProcessState(typeof(EngineRuntime).Assembly, typeof(QPlatform).Assembly);
-            Host = new HeadlessHost(new HeadlessOptions { ScreenWidth = 1280, ScreenHeight = 720 });
+            Host = new HeadlessHost(new HeadlessOptions { WindowWidth = 1280, WindowHeight = 720 });
             Java = new DesktopJavaBridge();
             Plugin = new DesktopMediationPlugin(Host.Runtime, Java, fill, seed: 2);
             JavaBridge.Current = Java;
@@ -49,6 +49,34 @@ public class MediationPluginTests
             Game.Platform.JavaBridge.CallStaticObject(DesktopMediationPlugin.SdkClass, "Init", Java.CurrentActivity, Probe, "acc", "secret-token", "com.pkg", true, false)!;
 
         public void Dispose() => Host.Dispose();
+    }
+
+    // Switches in the Java order: AdMob, Facebook, Unity Ads, cross-promotion, exchange, own advertising.
+    // Ids of a kind in loading order: price tiers high to low.
+    public static TheoryData<string, bool[], string[]> NetworkUnitIds => new()
+    {
+        { "AdMob from its slots", [true, false, false, false, false, false], ["a.b2 a.b1 a.b0", "a.i2 a.i1 a.i0", "a.r0"] },
+        { "Facebook from its slots", [false, true, false, false, false, false], ["f.b2 f.b1 f.b0", "f.i2 f.i1 f.i0", "f.r0"] },
+        { "Unity Ads from its game id", [false, false, true, false, false, false], ["g/banner g/banner g/banner", "g/interstitial g/interstitial g/interstitial", "g/reward"] },
+        { "exchange by its name", [false, false, false, false, true, false], ["house/Exchange/banner/high house/Exchange/banner/medium house/Exchange/banner/low", "house/Exchange/interstitial/high house/Exchange/interstitial/medium house/Exchange/interstitial/low", "house/Exchange/reward/low"] },
+        { "AdMob before cross-promotion in a tier", [true, false, false, true, false, false], ["a.b2 house/Cross-promotion/banner/high a.b1 house/Cross-promotion/banner/medium a.b0 house/Cross-promotion/banner/low", "a.i2 house/Cross-promotion/interstitial/high a.i1 house/Cross-promotion/interstitial/medium a.i0 house/Cross-promotion/interstitial/low", "a.r0 house/Cross-promotion/reward/low"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(NetworkUnitIds))]
+    public void Each_network_makes_its_unit_ids_from_its_own_data(string what, bool[] switches, string[] ids)
+    {
+        using var rig = new Rig();
+        var sdk = rig.Init();
+        sdk.Call("SetNetworksParams", [.. switches.Cast<object>()]);
+        sdk.Call("AddNetworkAdmobData", "a.app", "a.b0", "a.b1", "a.b2", "a.i0", "a.i1", "a.i2", "a.r0");
+        sdk.Call("AddNetworkFacebookData", "f.app", "f.b0", "f.b1", "f.b2", "f.i0", "f.i1", "f.i2", "f.r0");
+        sdk.Call("AddNetworkUnityAdsData", "g");
+
+        TestAdKind[] kinds = [TestAdKind.Banner, TestAdKind.Interstitial, TestAdKind.RewardedVideo];
+        Assert.Equal(ids, kinds.Select(k => string.Join(" ", rig.Plugin.UnitsFor(k).Select(u => u.UnitId))));
+        Assert.All(kinds.SelectMany(rig.Plugin.UnitsFor), u => Assert.True(rig.Plugin.IsNetworkOn(u.Network), what));
+        Assert.Equal(("a.app", "f.app", "g"), (rig.Plugin.AdmobAppId, rig.Plugin.FacebookAppId, rig.Plugin.UnityGameId));
     }
 
     [Fact]
@@ -168,8 +196,8 @@ public class MediationPluginTests
         Assert.True(f.WaitFor("_NotifierBanner___OnLoaded____FACEBOOK____HIGH"));
         Assert.True(f.WaitFor("_NotifierReward___OnLoaded____FACEBOOK____LOW"));
         Assert.DoesNotContain(f.Lines, l => l.Contains("_ADMOB", StringComparison.Ordinal));
-        Assert.False(f.Plugin!.IsNetworkOn(MediationUnit.Admob));
-        Assert.True(f.Plugin.IsNetworkOn(MediationUnit.OwnAdvertising));
+        Assert.False(f.Plugin!.IsNetworkOn(MediationNetwork.Admob.Number));
+        Assert.True(f.Plugin.IsNetworkOn(MediationNetwork.OwnAdvertising.Number));
     }
 
     [Fact]

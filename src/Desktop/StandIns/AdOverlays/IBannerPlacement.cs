@@ -1,6 +1,6 @@
 using Engine.Core;
 
-namespace Desktop.StandIns.TestAds;
+namespace Desktop.StandIns.AdOverlays;
 
 /// <summary>Where a test banner is on the current screen, and the strip of colour behind it, if any.</summary>
 public interface IBannerPlacement

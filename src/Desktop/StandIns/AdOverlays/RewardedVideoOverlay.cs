@@ -1,7 +1,7 @@
 using Engine;
 using Engine.Core;
 
-namespace Desktop.StandIns.TestAds;
+namespace Desktop.StandIns.AdOverlays;
 
 /// <summary>
 /// A test rewarded video over the whole window: a countdown, the reward when it runs out, and a close button

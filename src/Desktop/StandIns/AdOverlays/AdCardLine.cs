@@ -1,4 +1,4 @@
-namespace Desktop.StandIns.TestAds;
+namespace Desktop.StandIns.AdOverlays;
 
 /// <summary>
 /// A line of text on the card of a full-screen test ad: from <paramref name="Top"/> of the card's height down,

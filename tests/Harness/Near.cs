@@ -1,13 +1,15 @@
 using System.Numerics;
+using Xunit;
 
-namespace Engine.Tests.Fixtures;
+namespace Harness;
 
-internal static class Near
+/// <summary>Equality within a tolerance, for positions, sizes and angles computed in floating point.</summary>
+public static class Near
 {
     public static void Equal(Vector3 expected, Vector3 actual, float tolerance = 1e-4f) =>
         Assert.True(Vector3.Distance(expected, actual) <= tolerance, $"expected {expected}, found {actual}");
 
-    public static void Equal(Vector2 expected, Vector2 actual, float tolerance = 1e-3f) =>
+    public static void Equal(Vector2 expected, Vector2 actual, float tolerance = 1e-4f) =>
         Assert.True(Vector2.Distance(expected, actual) <= tolerance, $"expected {expected}, found {actual}");
 
     public static void Equal(float expected, float actual, float tolerance = 1e-4f) =>

@@ -1,4 +1,4 @@
-namespace Desktop.StandIns.TestAds;
+namespace Desktop.StandIns.AdOverlays;
 
 /// <summary>Who hears what the player does with a test ad on screen: the ad object that showed it.</summary>
 public interface ITestAdOwner

@@ -2,7 +2,7 @@ using Engine;
 using Engine.Core;
 using Engine.Rendering;
 
-namespace Desktop.StandIns.TestAds;
+namespace Desktop.StandIns.AdOverlays;
 
 /// <summary>A test banner where its placement puts it, over its strip if it has one; the game goes on around it.</summary>
 public sealed class BannerOverlay : TestAdOverlay

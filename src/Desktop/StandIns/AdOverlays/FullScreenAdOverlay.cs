@@ -2,7 +2,7 @@ using Engine;
 using Engine.Core;
 using Engine.Rendering;
 
-namespace Desktop.StandIns.TestAds;
+namespace Desktop.StandIns.AdOverlays;
 
 /// <summary>A test ad over the whole window, drawn as its look says: a backdrop, a card of lines, a hint and the close button.</summary>
 public abstract class FullScreenAdOverlay : TestAdOverlay

@@ -1,6 +1,6 @@
 using Engine.Core;
 
-namespace Desktop.StandIns.TestAds;
+namespace Desktop.StandIns.AdOverlays;
 
 /// <summary>How a full-screen test ad looks: its colours, the lines on its card and the hint under it.</summary>
 public sealed record FullScreenAdLook(Color Back, Color Card, Color Ink, IReadOnlyList<AdCardLine> Lines, string Footer)

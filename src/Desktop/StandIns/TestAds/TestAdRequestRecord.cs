@@ -1,11 +1,6 @@
-namespace Desktop.StandIns.TestAds;
+using Desktop.StandIns.AdOverlays;
 
-public enum TestAdKind
-{
-    Banner,
-    Interstitial,
-    RewardedVideo,
-}
+namespace Desktop.StandIns.TestAds;
 
 /// <summary>One load request as the test-ads SDK received it, and the answer it will give.</summary>
 /// <param name="Failure">The failure message of the answer, or null when it fills.</param>

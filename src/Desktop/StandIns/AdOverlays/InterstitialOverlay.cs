@@ -1,7 +1,7 @@
 using Engine;
 using Engine.Core;
 
-namespace Desktop.StandIns.TestAds;
+namespace Desktop.StandIns.AdOverlays;
 
 /// <summary>A test interstitial over the whole window; its close button appears after a moment.</summary>
 public sealed class InterstitialOverlay : FullScreenAdOverlay

@@ -4,7 +4,7 @@ using Engine.Core;
 using Engine.Gui;
 using Engine.Input;
 
-namespace Desktop.StandIns.TestAds;
+namespace Desktop.StandIns.AdOverlays;
 
 /// <summary>
 /// A test ad on screen. A touch that begins on it is its own; a tap on it goes to its <see cref="Owner"/>.

@@ -29,6 +29,15 @@ for rid in "${rids[@]}"; do
   dotnet publish src/Desktop/Desktop.csproj -c Release -r "$rid" -o "$out" -p:GameAot="$aot" -nologo -v:q
   # The program takes the game's name (the Windows launcher finds Desktop.dll by the name built into it).
   if [ -e "$out/Desktop.exe" ]; then mv "$out/Desktop.exe" "$out/PuzzlePals.exe"; else mv "$out/Desktop" "$out/PuzzlePals"; fi
+  # What a downloader reads first and the licences (the notices fail the publish when a library has no entry);
+  # on Linux the menu entry and its icon.
+  cp tools/release/README.txt "$out/README.txt"
+  cp LICENSE "$out/LICENSE.txt"
+  tools/release/notices.sh "$rid" "$aot" "$out" > "$out/THIRD-PARTY-NOTICES.txt"
+  if [ "$rid" = linux-x64 ]; then
+    cp tools/release/puzzle-pals.desktop "$out/puzzle-pals.desktop"
+    cp assets/icon/game-256.png "$out/puzzle-pals.png"
+  fi
   case "$rid" in
     linux-x64)
       archive="publish/PuzzlePals-$rid.tar.gz"

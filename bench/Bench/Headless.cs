@@ -57,8 +57,11 @@ public static class Headless
         }
         var pushStar = Find(game, "GameController").GetComponent<C_PushStar>()!;
         bool burst = screen == Screen.AssemblyBurst;
-        // Long enough for first-time work (glyph tables, pools, tiered compilation) to be over.
-        for (int i = 0; i < 600; i++)
+        // Long enough for first-time work (glyph tables, pools, tiered compilation) to be over: at least 600 frames
+        // and one second, as the engine scene warms. By count alone a quick run measured the frame before tiered
+        // compilation had replaced its first code (1000 frames: several times the figure of 30000).
+        long warmUntil = Stopwatch.GetTimestamp() + Stopwatch.Frequency;
+        for (int i = 0; i < 600 || Stopwatch.GetTimestamp() < warmUntil; i++)
         {
             if (burst && i % 100 == 0)
                 pushStar.f_Start();

@@ -179,34 +179,39 @@ public static class Program
 
     /// <summary>
     /// Medians of <paramref name="runs"/> starts of <paramref name="game"/> and of the bare window, in turn, after a
-    /// first pair that only warms the disk cache: the game to its first frame and to the menu's first frame, and the
-    /// bare window to its first frame.
+    /// first pair that only warms the disk cache: the game to its first frame, to the menu's first frame and to its
+    /// exit after that one frame (<c>--frames 1</c>), and the bare window to its first frame and to its exit.
     /// </summary>
-    internal static (double FirstMs, double MenuMs, double BareMs) StartupMedians(string game, string bare, int runs)
+    internal static (double FirstMs, double MenuMs, double BareMs, double WholeMs, double BareWholeMs) StartupMedians(string game, string bare, int runs)
     {
         var first = new List<double>();
         var menu = new List<double>();
         var window = new List<double>();
+        var whole = new List<double>();
+        var bareWhole = new List<double>();
         for (int i = 0; i < runs + 1; i++)
         {
-            double b = Startup(bare, ["first-frame"]).FirstMs;
+            var b = Startup(bare, ["first-frame"]);
             var g = Startup(game, ["--frames", "1", "--report-first-frame", "--data-dir", FreshDir()]);
             if (i == 0)
                 continue;
-            window.Add(b);
+            window.Add(b.FirstMs);
+            bareWhole.Add(b.WholeMs);
             first.Add(g.FirstMs);
             menu.Add(g.GameMs);
+            whole.Add(g.WholeMs);
         }
-        return (Median(first), Median(menu), Median(window));
+        return (Median(first), Median(menu), Median(window), Median(whole), Median(bareWhole));
     }
 
-    /// <summary>Start to the first frame presented, and to the game's own first frame (NaN for a bare program).</summary>
-    private static (double FirstMs, double GameMs) Startup(string program, string[] args)
+    /// <summary>Start to the first frame presented, to the game's own first frame (NaN for a bare program), and to the exit.</summary>
+    private static (double FirstMs, double GameMs, double WholeMs) Startup(string program, string[] args)
     {
+        long started = Stopwatch.GetTimestamp();
         using var child = Child.Start(program, args);
         double ms = child.WaitFirstFrameMs();
         child.WaitExit();
-        return (ms, child.GameFrameMs);
+        return (ms, child.GameFrameMs, Stopwatch.GetElapsedTime(started).TotalMilliseconds);
     }
 
     // CPU per second of wall time in a window after the start is over, and the peak resident memory near the end.

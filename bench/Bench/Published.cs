@@ -44,7 +44,8 @@ public static class Published
         }
         var start = Program.StartupMedians(program, bare, runs);
         table.Add("start to first frame (loading screen), published linux-x64 build vs bare Raylib-cs window (ms)", start.FirstMs, start.BareMs, "<= 1.0x", 1.0);
-        table.AddPlain("start to the menu's first frame, published linux-x64 build (ms)", start.MenuMs, start.BareMs, "print", null);
+        table.Add("start to the menu's first frame, published linux-x64 build vs bare Raylib-cs window's first frame (ms)", start.MenuMs, start.BareMs, "<= 1.0x", 1.0);
+        table.Add("whole --frames 1 run (start to exit), published linux-x64 build vs bare Raylib-cs window (ms)", start.WholeMs, start.BareWholeMs, "<= 1.0x", 1.0);
         var idle = Program.IdleCpu(program, ["--frames", "720", "--report-first-frame", "--data-dir", Program.FreshDir()], quick);
         table.AddPlain("peak resident memory idle on the menu, published build (MB)", idle.PeakMb, bareHwmMb, "print", null);
     }

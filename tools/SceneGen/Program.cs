@@ -114,9 +114,10 @@ internal static class Program
     private static Node AudioNode()
     {
         static List<object?> Variants(string stem) => [$"{stem}_0", $"{stem}_1", $"{stem}_2"];
-        return new Node("Audio")
+        var audio = new Node("Audio")
             .With("AudioSource", ("Volume", 0.9f))
             .With("C_Audio",
+                ("au_music", "@/Audio/Music"),
                 ("au_sound", "@/Audio"),
                 ("m_clip_But", "but"),
                 ("m_clip_Play", "play"),
@@ -126,6 +127,10 @@ internal static class Program
                 ("ml_clip_Not", Variants("not")),
                 ("ml_clip_Open", Variants("open")),
                 ("ml_clip_Lock", Variants("lock")));
+        // The music loops from the start under everything, well below the effects.
+        audio.Add(new Node("Music")
+            .With("AudioSource", ("Clip", "music/calm"), ("Loop", true), ("PlayOnAwake", true), ("Volume", 0.25f)));
+        return audio;
     }
 
     private static Node Menu()

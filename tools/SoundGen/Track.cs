@@ -3,17 +3,21 @@ namespace SoundGen;
 /// <summary>A mono mix buffer that tones and soft noise are added into.</summary>
 internal sealed class Track
 {
-    public const int SampleRate = 44100;
+    /// <summary>The rate of the effects; the music uses half of it, which its soft tones do not miss.</summary>
+    public const int EffectRate = 44100;
 
     // Partials above this are dropped: they would only alias and sound shrill.
     private const double HighestPartial = 16000.0;
 
     private readonly double[] samples;
 
-    public Track(double seconds)
+    public Track(double seconds, int sampleRate = EffectRate)
     {
+        SampleRate = sampleRate;
         samples = new double[(int)Math.Round(seconds * SampleRate)];
     }
+
+    public int SampleRate { get; }
 
     public double Seconds => (double)samples.Length / SampleRate;
 
@@ -27,7 +31,8 @@ internal sealed class Track
         Func<double, double> frequency,
         IReadOnlyList<Partial> partials,
         double gain,
-        double attack = 0.004)
+        double attack = 0.004,
+        double release = 0.03)
     {
         int first = (int)Math.Round(start * SampleRate);
         int count = Math.Min((int)Math.Round(length * SampleRate), samples.Length - first);
@@ -37,7 +42,7 @@ internal sealed class Track
         }
 
         double end = (double)count / SampleRate;
-        double release = Math.Min(0.03, end / 3.0);
+        release = Math.Min(release, end / 3.0);
         var phases = new double[partials.Count];
         for (int i = 0; i < count; i++)
         {
@@ -49,7 +54,7 @@ internal sealed class Track
                 Partial partial = partials[k];
                 double partialHertz = hertz * partial.Ratio;
                 phases[k] += 2.0 * Math.PI * partialHertz / SampleRate;
-                if (partialHertz < HighestPartial)
+                if (partialHertz < Math.Min(HighestPartial, SampleRate * 0.45))
                 {
                     value += partial.Amplitude * Math.Exp(-partial.Decay * t) * Math.Sin(phases[k]);
                 }
@@ -82,6 +87,67 @@ internal sealed class Track
             double envelope = Envelope.FadeIn(t, 0.002) * Envelope.FadeOut(t, end, end * 0.8);
             samples[first + i] += gain * envelope * thrice;
         }
+    }
+
+    /// <summary>
+    /// Adds a soft room to the mix: four feedback delays in parallel, then two all-pass stages that smear their
+    /// echoes, mixed in at <paramref name="wet"/>. The tail rings on past the notes, so leave room after them.
+    /// </summary>
+    public void Reverberate(double wet)
+    {
+        double[] combSeconds = [0.0297, 0.0371, 0.0411, 0.0437];
+        const double feedback = 0.8;
+        const double damping = 0.35;
+        var room = new double[samples.Length];
+        foreach (double delaySeconds in combSeconds)
+        {
+            int delay = (int)Math.Round(delaySeconds * SampleRate);
+            var line = new double[delay];
+            double low = 0.0;
+            for (int i = 0; i < samples.Length; i++)
+            {
+                double echo = line[i % delay];
+                low += damping * (echo - low);
+                line[i % delay] = samples[i] + (feedback * low);
+                room[i] += echo / combSeconds.Length;
+            }
+        }
+
+        foreach (double delaySeconds in (double[])[0.005, 0.0017])
+        {
+            int delay = (int)Math.Round(delaySeconds * SampleRate);
+            var line = new double[delay];
+            const double gain = 0.7;
+            for (int i = 0; i < room.Length; i++)
+            {
+                double held = line[i % delay];
+                double input = room[i] + (gain * held);
+                line[i % delay] = input;
+                room[i] = held - (gain * input);
+            }
+        }
+
+        for (int i = 0; i < samples.Length; i++)
+        {
+            samples[i] = ((1.0 - wet) * samples[i]) + (wet * room[i]);
+        }
+    }
+
+    /// <summary>
+    /// Makes the mix a loop of <paramref name="loopSeconds"/>: whatever sounds past the end (notes ringing out, the
+    /// room's tail) is added onto the start, as it would sound when the loop comes round again, so the last sample
+    /// runs on into the first with no jump.
+    /// </summary>
+    public Track Looped(double loopSeconds)
+    {
+        var loop = new Track(loopSeconds, SampleRate);
+        int length = loop.samples.Length;
+        for (int i = 0; i < samples.Length; i++)
+        {
+            loop.samples[i % length] += samples[i];
+        }
+
+        return loop;
     }
 
     /// <summary>

@@ -24,4 +24,8 @@ public sealed class AssetPaths(string root)
     public string SvgFile(string artName) => Path.Combine(Art, artName.Replace('/', Path.DirectorySeparatorChar) + ".svg");
 
     public string WavFile(string soundName) => Path.Combine(Sounds, soundName.Replace('/', Path.DirectorySeparatorChar) + ".wav");
+
+    /// <summary>The file of a sound: a streamed one (the music) is a QOA file, every other a WAV.</summary>
+    public string SoundFile(string soundName) =>
+        Audio.StreamedClip.IsStreamed(soundName) ? Path.Combine(Sounds, soundName.Replace('/', Path.DirectorySeparatorChar) + ".qoa") : WavFile(soundName);
 }

@@ -31,7 +31,8 @@ public sealed class HeadlessAssets(AssetPaths paths) : IAssetProvider
     {
         if (_clips.TryGetValue(name, out var known))
             return known;
-        var clip = new AudioClip(name, WavInfo.Seconds(paths.WavFile(AssetNames.CheckSound(name))));
+        var path = paths.SoundFile(AssetNames.CheckSound(name));
+        var clip = new AudioClip(name, Audio.StreamedClip.IsStreamed(name) ? QoaInfo.Seconds(path) : WavInfo.Seconds(path));
         _clips[name] = clip;
         return clip;
     }

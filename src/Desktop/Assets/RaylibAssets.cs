@@ -61,8 +61,10 @@ public sealed class RaylibAssets : IAssetProvider, IDisposable
     {
         if (_clips.TryGetValue(name, out var known))
             return known;
-        var path = _paths.WavFile(AssetNames.CheckSound(name));
-        var clip = _loadSounds ? SoundLoader.Load(name, path) : new AudioClip(name, WavInfo.Seconds(path));
+        var path = _paths.SoundFile(AssetNames.CheckSound(name));
+        var clip = Audio.StreamedClip.IsStreamed(name) ? new AudioClip(name, QoaInfo.Seconds(path), _loadSounds ? new Audio.StreamedClip(path) : null)
+            : _loadSounds ? SoundLoader.Load(name, path)
+            : new AudioClip(name, WavInfo.Seconds(path));
         _clips[name] = clip;
         return clip;
     }

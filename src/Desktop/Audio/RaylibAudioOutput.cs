@@ -4,11 +4,27 @@ using Raylib_cs;
 
 namespace Desktop.Audio;
 
-/// <summary>Plays one-shot clips on the sound device; without a ready device it plays nothing.</summary>
+/// <summary>
+/// Plays one-shot clips and the streamed music on the sound device; without a ready device it plays nothing. The
+/// music sounds only while the game is in front, not muted and not held (by a full-screen ad); it stops where it is
+/// and goes on from there.
+/// </summary>
 public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
 {
+    // Frames of the music's stream buffer: a third of a second at the music's rate, so a slow frame (a picture
+    // uploaded on its first draw) never lets it run dry.
+    private const int MusicBufferFrames = 8192;
+
     // Every clip that has played, so a pause reaches whatever may still be sounding.
     private readonly HashSet<ClipVoices> _played = [];
+
+    private Music _music;
+    private bool _hasMusic;
+    private bool _musicSounding;
+    private bool _musicStarted;
+    private bool _away;
+    private bool _musicMuted;
+    private bool _musicHeld;
 
     private RaylibAudioOutput(bool ready) => Ready = ready;
 
@@ -44,10 +60,96 @@ public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
             else
                 voices.Resume();
         }
+        _away = paused;
+        ApplyMusic();
+    }
+
+    /// <summary>The player turned the music off (M); the effects still play.</summary>
+    public bool MusicMuted
+    {
+        get => _musicMuted;
+        set
+        {
+            _musicMuted = value;
+            ApplyMusic();
+        }
+    }
+
+    /// <summary>Something else has the sound (a full-screen ad): the music waits.</summary>
+    public bool MusicHeld
+    {
+        get => _musicHeld;
+        set
+        {
+            _musicHeld = value;
+            ApplyMusic();
+        }
+    }
+
+    /// <summary>Whether the music is sounding now.</summary>
+    public bool MusicSounding => _hasMusic && _musicSounding;
+
+    public void PlayMusic(AudioClip clip, float volume)
+    {
+        if (!Ready || clip.Handle is not StreamedClip file)
+            return;
+        StopMusic();
+        Raylib.SetAudioStreamBufferSizeDefault(MusicBufferFrames);
+        var music = Raylib.LoadMusicStream(file.Path);
+        Raylib.SetAudioStreamBufferSizeDefault(0);
+        if (!Raylib.IsMusicValid(music))
+        {
+            Log.Warning($"The music \"{file.Path}\" cannot be played; the game goes on without it.");
+            return;
+        }
+        music.Looping = true;
+        Raylib.SetMusicVolume(music, Math.Clamp(volume, 0f, 1f));
+        _music = music;
+        _hasMusic = true;
+        _musicSounding = false;
+        _musicStarted = false;
+        ApplyMusic();
+    }
+
+    public void StopMusic()
+    {
+        if (!_hasMusic)
+            return;
+        Raylib.StopMusicStream(_music);
+        Raylib.UnloadMusicStream(_music);
+        _hasMusic = false;
+        _musicSounding = false;
+    }
+
+    /// <summary>Once a frame: feeds the music's stream from its file (the loop comes round inside the stream).</summary>
+    public void UpdateMusic()
+    {
+        if (_hasMusic && _musicSounding)
+            Raylib.UpdateMusicStream(_music);
+    }
+
+    private void ApplyMusic()
+    {
+        if (!_hasMusic)
+            return;
+        bool sound = !_away && !_musicMuted && !_musicHeld;
+        if (sound == _musicSounding)
+            return;
+        _musicSounding = sound;
+        if (!sound)
+            Raylib.PauseMusicStream(_music);
+        else if (_musicStarted)
+            Raylib.ResumeMusicStream(_music);
+        else
+        {
+            Raylib.PlayMusicStream(_music);
+            _musicStarted = true;
+        }
     }
 
     public void Dispose()
     {
+        StopMusic();
         _played.Clear();
         if (Ready)
             Raylib.CloseAudioDevice();

@@ -79,7 +79,7 @@ public static class OptionTable
         new()
         {
             Name = "--size", Value = "WxH", ShapesRun = true, ReplayKey = "size",
-            Help = "window size in pixels, 640x360 to 8192x8192 (default: the\nsize the window had last time, else 1280x720)",
+            Help = "window size in pixels, 640x360 to 8192x8192 (default: the\nsize the window had last time, else 1280x720 times the\nmonitor's scale, as large as fits)",
             Set = (o, v) =>
             {
                 var (w, h) = Size("--size", v!);

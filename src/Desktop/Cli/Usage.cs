@@ -1,18 +1,25 @@
 using System.Text;
+using Desktop.Hosting;
 
 namespace Desktop.Cli;
 
-/// <summary>The text of --help, made from the rows of <see cref="OptionTable"/>.</summary>
+/// <summary>The text of --help, made from the rows of <see cref="OptionTable"/>, naming the program as it was started.</summary>
 public static class Usage
 {
     // The help of an option starts in this column, on the option's line when its name and value leave room.
     private const int HelpColumn = 22;
 
-    public static string Text { get; } = Make();
+    public static string Text => For(DesktopIdentity.IsPublished);
+
+    /// <summary>The published program names itself; the source build says how to run it from the checkout.</summary>
+    public static string For(bool published) =>
+        (published ? $"Usage: {DesktopIdentity.PublishedName} [options]\n" : "Usage: dotnet run --project src/Desktop -- [options]\n") + Options;
+
+    private static string Options { get; } = Make();
 
     private static string Make()
     {
-        var text = new StringBuilder("Usage: dotnet run --project src/Desktop -- [options]\n\n");
+        var text = new StringBuilder("\n");
         foreach (var row in OptionTable.Rows)
         {
             if (row.Name is null || row.Help is null)

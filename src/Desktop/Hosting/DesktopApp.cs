@@ -174,6 +174,7 @@ public static class DesktopApp
         try
         {
             DataFolder.RemoveLeftovers(dataFolder, folderLock);
+            using var signals = CloseSignals.Listen();
             return options.Headless
                 ? HeadlessRunner.Run(options, dataFolder, log, paths, extensions)
                 : DesktopHost.Run(options, dataFolder, log, paths, extensions);

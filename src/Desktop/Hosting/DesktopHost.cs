@@ -63,7 +63,7 @@ public static class DesktopHost
             text = font.Finish();
             var renderer = new RaylibRenderer(text);
             context = EngineSession.Start(options, dataFolder, log, paths, assets, audio, width, height, extensions);
-            RunFrames(context, renderer, assets, options, shell);
+            RunFrames(context, renderer, assets, options, shell, new MusicControl(audio, dataFolder));
             context.RunExitHooks();
             shell.Save();
             return 0;
@@ -78,7 +78,7 @@ public static class DesktopHost
         }
     }
 
-    private static void RunFrames(HostContext context, RaylibRenderer renderer, RaylibAssets assets, DesktopOptions options, WindowShell shell)
+    private static void RunFrames(HostContext context, RaylibRenderer renderer, RaylibAssets assets, DesktopOptions options, WindowShell shell, MusicControl music)
     {
         var runtime = context.Runtime;
         using var device = new DeviceInput();
@@ -89,7 +89,7 @@ public static class DesktopHost
             (context.ScriptedInput ?? device.Sources).Focus.Report = HostLog.Info;
         // The focus shown is that of the keys and pads the run is played with: the window's, or a scripted player's.
         var presenter = new WindowPresenter(renderer, assets, monitor, options, device, pacer, context.ScriptedInput ?? device.Sources);
-        var driver = new FrameDriver(runtime, context.Input, new WindowFrameInput(context, shell, device, pacer, monitor), presenter)
+        var driver = new FrameDriver(runtime, context.Input, new WindowFrameInput(context, shell, device, pacer, monitor, music), presenter)
         {
             IsLastFrame = frames => FrameTiming.IsLastFrame(options, frames, runtime.QuitRequested),
         };

@@ -6,9 +6,13 @@ namespace Desktop.Hosting;
 /// <summary>Whether a window can be opened at all, asked before Raylib tries (it crashes when it cannot).</summary>
 public static class DisplayCheck
 {
-    public const string Remedy = "Run with --headless for no window, or under a virtual screen: xvfb-run -a dotnet run --project src/Desktop";
+    /// <summary>What to do instead, naming the program as it was started (the published one, or the source build).</summary>
+    public static string Remedy => RemedyFor(DesktopIdentity.IsPublished);
 
-    public const string NoDisplayMessage = "No display: neither DISPLAY nor WAYLAND_DISPLAY is set. " + Remedy;
+    public static string NoDisplayMessage => "No display: neither DISPLAY nor WAYLAND_DISPLAY is set. " + Remedy;
+
+    public static string RemedyFor(bool published) =>
+        $"Run with --headless for no window, or under a virtual screen: xvfb-run -a {DesktopIdentity.StartCommand(published)}";
 
     /// <summary>On Linux and the BSDs a window needs an X or Wayland display; elsewhere there is always a desktop.</summary>
     public static bool HasDisplay(Func<string, string?> environment)

@@ -2,6 +2,7 @@ using Desktop.Assets;
 using Desktop.Cli;
 using Engine.Audio;
 using Engine.Hosting;
+using Engine.Logging;
 
 namespace Desktop.Hosting;
 
@@ -21,6 +22,7 @@ public static class HeadlessRunner
             };
             driver.Run();
             context.RunExitHooks();
+            Log.Info($"Ran {driver.Frames} frame{(driver.Frames == 1 ? "" : "s")} with no window.");
             return 0;
         }
         finally

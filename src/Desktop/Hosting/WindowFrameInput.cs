@@ -1,4 +1,5 @@
 using Desktop.AdMonitor;
+using Desktop.Audio;
 using Engine;
 using Engine.Hosting;
 using Engine.Input;
@@ -8,10 +9,10 @@ namespace Desktop.Hosting;
 
 /// <summary>
 /// Before each step in a window: the window shell (fullscreen keys, focus), the window's size, then its mouse, touch
-/// and keys (only a close request when a scripted player drives the input), then the extensions' hooks and the frame
-/// seam; after the step, the monitor. While the window is minimised or hidden the driver waits on its events.
+/// and keys (only a close request when a scripted player drives the input), a close asked by a signal, then the extensions' hooks and the frame
+/// seam; after the step, the monitor and the music (M). While the window is minimised or hidden the driver waits on its events.
 /// </summary>
-public sealed class WindowFrameInput(HostContext context, WindowShell shell, DeviceInput device, FramePacer pacer, MonitorLayer monitor)
+public sealed class WindowFrameInput(HostContext context, WindowShell shell, DeviceInput device, FramePacer pacer, MonitorLayer monitor, MusicControl music)
     : IFrameInput
 {
     public bool IsAway => WindowShell.IsAway;
@@ -24,6 +25,8 @@ public sealed class WindowFrameInput(HostContext context, WindowShell shell, Dev
             device.Read(runtime, input, FrameTiming.FrameSeconds(context.Options, pacer.LastFrameSeconds));
         else if (device.SkipFrame())
             input.CloseRequested = true;
+        if (CloseSignals.TakeRequest())
+            input.CloseRequested = true;
         return context.BeforeStep(pacer.LastFrameSeconds);
     }
 
@@ -31,11 +34,12 @@ public sealed class WindowFrameInput(HostContext context, WindowShell shell, Dev
     {
         context.AfterFrame();
         monitor.AfterStep(device);
+        music.AfterStep(device, runtime);
     }
 
     public void Paused() => WindowShell.Paused(device);
 
-    public bool WaitWhileAway() => WindowShell.WaitWhileAway(device);
+    public bool WaitWhileAway() => WindowShell.WaitWhileAway(device) || CloseSignals.TakeRequest();
 
     public void Resumed(bool closing) => WindowShell.Resumed(device, pacer, closing);
 }

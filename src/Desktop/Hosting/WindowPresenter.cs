@@ -69,7 +69,10 @@ public sealed class WindowPresenter(RaylibRenderer renderer, RaylibAssets assets
     /// <summary>Once the last frame is presented: what drawing allocated a frame, after the warm-up.</summary>
     public void LogDrawAllocations()
     {
+        // The run's closing line, however short the run.
         if (_frames > DrawWarmupFrames)
             Log.Info($"Drew {_frames} frames; drawing allocated {_drawBytes / (double)(_frames - DrawWarmupFrames):F0} bytes a frame after the first {DrawWarmupFrames}.");
+        else
+            Log.Info($"Drew {_frames} frame{(_frames == 1 ? "" : "s")}.");
     }
 }

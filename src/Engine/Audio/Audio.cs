@@ -23,6 +23,16 @@ public interface IAudioOutput
     void SetPaused(bool paused)
     {
     }
+
+    /// <summary>Plays a clip over and over, streamed, until <see cref="StopMusic"/>; it takes the place of any music playing.</summary>
+    void PlayMusic(AudioClip clip, float volume)
+    {
+    }
+
+    /// <summary>Ends the music that <see cref="PlayMusic"/> started.</summary>
+    void StopMusic()
+    {
+    }
 }
 
 public sealed class SilentAudioOutput : IAudioOutput
@@ -42,7 +52,14 @@ public sealed class RecordingAudioOutput : IAudioOutput
 
     public bool IsPaused { get; private set; }
 
+    /// <summary>The music playing, or null.</summary>
+    public string? Music { get; private set; }
+
     public void PlayOneShot(AudioClip clip, float volume) => Played.Add(clip.Name);
+
+    public void PlayMusic(AudioClip clip, float volume) => Music = clip.Name;
+
+    public void StopMusic() => Music = null;
 
     public void SetPaused(bool paused)
     {
@@ -51,12 +68,59 @@ public sealed class RecordingAudioOutput : IAudioOutput
     }
 }
 
-/// <summary>A source of sound on an object; one-shot clips overlap, none cuts another off.</summary>
+/// <summary>
+/// A source of sound on an object; one-shot clips overlap, none cuts another off. A source with a looping
+/// <see cref="Clip"/> is the music: it plays from the start of the scene when <see cref="PlayOnAwake"/> says so,
+/// and ends with its object.
+/// </summary>
 public sealed class AudioSource : Component
 {
+    private bool _playingMusic;
+
     public float Volume { get; set; } = 1f;
 
     public bool Mute { get; set; }
+
+    /// <summary>The source's own clip, for <see cref="Play"/>.</summary>
+    public AudioClip? Clip { get; set; }
+
+    /// <summary>The clip plays over and over (the music) rather than once.</summary>
+    public bool Loop { get; set; }
+
+    public bool PlayOnAwake { get; set; }
+
+    /// <summary>Plays the source's clip: over and over when it loops, otherwise once.</summary>
+    public void Play()
+    {
+        if (Clip is null || Mute)
+            return;
+        var audio = EngineRuntime.Require().Services.Audio;
+        if (Loop)
+        {
+            audio.PlayMusic(Clip, Volume);
+            _playingMusic = true;
+        }
+        else
+        {
+            audio.PlayOneShot(Clip, Volume);
+        }
+    }
+
+    public void Stop()
+    {
+        if (!_playingMusic)
+            return;
+        _playingMusic = false;
+        EngineRuntime.Current?.Services.Audio.StopMusic();
+    }
+
+    protected internal override void Start()
+    {
+        if (PlayOnAwake)
+            Play();
+    }
+
+    protected internal override void OnDestroy() => Stop();
 
     public void PlayOneShot(AudioClip clip, float volumeScale = 1f)
     {

@@ -1,3 +1,5 @@
+using Desktop.Cli;
+using Desktop.Hosting;
 using Desktop.Tests.Support;
 
 namespace Desktop.Tests.Cli;
@@ -54,5 +56,31 @@ public sealed class CommandLineTests : IDisposable
         Assert.Equal(0, result.ExitCode);
         foreach (var option in (string[])["--scene", "--data-dir", "--size", "--headless", "--frames", "--fixed-step", "--seed", "--autoplay", "--items", "--ads", "--platform", "--screenshot", "--fullscreen"])
             Assert.Contains(option, result.Stdout, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("/home/ann/Games/PuzzlePals/PuzzlePals", true)]
+    [InlineData("C:\\Games\\PuzzlePals\\PuzzlePals.exe", true)]
+    [InlineData("/Applications/PuzzlePals.app/Contents/MacOS/PuzzlePals", true)]
+    [InlineData("/work/src/Desktop/bin/Debug/net10.0/Desktop", false)]
+    [InlineData("/usr/share/dotnet/dotnet", false)]
+    [InlineData(null, false)]
+    public void The_published_program_names_itself_and_the_source_build_says_how_to_run_it(string? processPath, bool published)
+    {
+        Assert.Equal(published, DesktopIdentity.IsPublishedProgram(processPath));
+        string help = Usage.For(published);
+        string remedy = DisplayCheck.RemedyFor(published);
+        if (published)
+        {
+            Assert.StartsWith("Usage: PuzzlePals [options]\n", help, StringComparison.Ordinal);
+            Assert.EndsWith("xvfb-run -a ./PuzzlePals", remedy, StringComparison.Ordinal);
+        }
+        else
+        {
+            Assert.StartsWith("Usage: dotnet run --project src/Desktop -- [options]\n", help, StringComparison.Ordinal);
+            Assert.EndsWith("xvfb-run -a dotnet run --project src/Desktop", remedy, StringComparison.Ordinal);
+        }
+        Assert.DoesNotContain(published ? "dotnet run" : "./PuzzlePals", help + remedy, StringComparison.Ordinal);
+        Assert.Contains("\n\n  --scene game|console|mediation|demo", help, StringComparison.Ordinal);
     }
 }

@@ -8,6 +8,7 @@ public static class RunFiles
     [
         "info: Scene \"",
         "info: Drew ",
+        "info: Ran ",
         "info: Replay of ",
         "info: The replay ended as recorded",
         "warning: No sound device",

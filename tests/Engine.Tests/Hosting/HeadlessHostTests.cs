@@ -193,6 +193,25 @@ public sealed class HeadlessHostTests : EngineTest
     }
 
     [Fact]
+    public void A_looping_source_that_plays_on_awake_is_the_music_until_its_object_goes()
+    {
+        var speaker = SceneObject.Create("music");
+        var source = speaker.AddComponent<AudioSource>();
+        source.Clip = new AudioClip("music/calm");
+        source.Loop = true;
+        source.PlayOnAwake = true;
+        Assert.Null(Host.Audio.Music);
+
+        Host.Step();
+        Assert.Equal("music/calm", Host.Audio.Music);
+        Assert.Empty(Host.Audio.Played);
+
+        Objects.Destroy(speaker);
+        Host.Step();
+        Assert.Null(Host.Audio.Music);
+    }
+
+    [Fact]
     public void StepSeconds_runs_enough_frames_for_that_much_game_time()
     {
         Host.FrameSeconds = 1f / 60f;

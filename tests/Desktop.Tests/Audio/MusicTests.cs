@@ -1,0 +1,152 @@
+using System.Buffers.Binary;
+using System.Text.Json;
+using Desktop.Audio;
+using Desktop.Assets;
+using Desktop.StandIns.AdOverlays;
+using Desktop.Tests.StandIns;
+using Desktop.Tests.Support;
+using Engine.Logging;
+using Game.Platform;
+using Harness;
+
+namespace Desktop.Tests.Audio;
+
+/// <summary>The music the game ships (a loop with no seam, well below the effects), its switch, and what holds it.</summary>
+[Collection("process")]
+public sealed class MusicTests
+{
+    private static readonly AssetPaths Paths = AssetPaths.BesideProgram;
+
+    // 16-bit mono PCM samples and their rate, from the "data" chunk.
+    private static (short[] Samples, int Rate) ReadWav(string path)
+    {
+        var bytes = File.ReadAllBytes(path).AsSpan();
+        int rate = 0;
+        for (int at = 12; at + 8 <= bytes.Length;)
+        {
+            var id = bytes.Slice(at, 4);
+            int size = BinaryPrimitives.ReadInt32LittleEndian(bytes.Slice(at + 4, 4));
+            if (id.SequenceEqual("fmt "u8))
+            {
+                Assert.Equal(1, BinaryPrimitives.ReadInt16LittleEndian(bytes.Slice(at + 10, 2)));
+                Assert.Equal(16, BinaryPrimitives.ReadInt16LittleEndian(bytes.Slice(at + 22, 2)));
+                rate = BinaryPrimitives.ReadInt32LittleEndian(bytes.Slice(at + 12, 4));
+            }
+            else if (id.SequenceEqual("data"u8))
+            {
+                var samples = new short[size / 2];
+                for (int i = 0; i < samples.Length; i++)
+                    samples[i] = BinaryPrimitives.ReadInt16LittleEndian(bytes.Slice(at + 8 + (2 * i), 2));
+                return (samples, rate);
+            }
+            at += 8 + size + (size & 1);
+        }
+        throw new InvalidDataException($"{path} has no data chunk");
+    }
+
+    private static double Rms(short[] samples) => Math.Sqrt(samples.Average(s => (double)s * s));
+
+    // The game scene's sources: the effects' volume, and the music's clip and volume.
+    private static (float Effects, string MusicClip, float Music) SceneSources()
+    {
+        using var scene = JsonDocument.Parse(Repository.ReadScene("game"));
+        var audio = scene.RootElement.GetProperty("objects").EnumerateArray().Single(o => o.GetProperty("name").GetString() == "Audio");
+        static JsonElement Source(JsonElement node) => node.GetProperty("components").EnumerateArray().Single(c => c.GetProperty("type").GetString() == "AudioSource");
+        var music = Source(audio.GetProperty("children").EnumerateArray().Single(o => o.GetProperty("name").GetString() == "Music"));
+        Assert.True(music.GetProperty("Loop").GetBoolean());
+        Assert.True(music.GetProperty("PlayOnAwake").GetBoolean());
+        return (Source(audio).GetProperty("Volume").GetSingle(), music.GetProperty("Clip").GetString()!, music.GetProperty("Volume").GetSingle());
+    }
+
+    [Fact]
+    public void The_music_loops_for_more_than_a_minute_and_runs_on_across_its_seam()
+    {
+        var (_, clip, _) = SceneSources();
+        Assert.True(StreamedClip.IsStreamed(clip), clip);
+        var (samples, rate) = QoaFile.Read(Paths.SoundFile(clip));
+        Assert.True(samples.Length >= 60 * rate, $"the loop is {samples.Length / (double)rate:0.0} s");
+
+        // The step from the last sample to the first is no bigger than the music's own steps from one sample to the
+        // next: a click would be a jump far above them.
+        var steps = new int[samples.Length - 1];
+        for (int i = 0; i < steps.Length; i++)
+            steps[i] = Math.Abs(samples[i + 1] - samples[i]);
+        Array.Sort(steps);
+        int usual = steps[(int)(steps.Length * 0.999)];
+        int seam = Math.Abs(samples[0] - samples[^1]);
+        Assert.True(seam <= usual, $"the seam jumps {seam}, the music's steps reach {usual}");
+        // And the music is sounding there (the seam is not hidden in silence at both ends).
+        Assert.True(Rms(samples[^(rate / 10)..]) > 300 && Rms(samples[..(rate / 10)]) > 300, "the loop starts or ends in silence");
+    }
+
+    [Fact]
+    public void The_music_sounds_well_below_the_effects()
+    {
+        var (effectsVolume, clip, musicVolume) = SceneSources();
+        double music = Rms(QoaFile.Read(Paths.SoundFile(clip)).Samples) * musicVolume;
+        var effects = Directory.GetFiles(Paths.Sounds, "*.wav").Select(f => (Name: Path.GetFileName(f), Level: Rms(ReadWav(f).Samples) * effectsVolume)).ToList();
+        Assert.NotEmpty(effects);
+        var quietest = effects.MinBy(e => e.Level);
+        double below = 20 * Math.Log10(quietest.Level / music);
+        Assert.True(below >= 8, $"the music is only {below:0.0} dB below {quietest.Name}, the quietest effect");
+    }
+
+    [Theory]
+    [InlineData(null, true, false)]
+    [InlineData("{\"music\": \"off\"}", false, false)]
+    [InlineData("{\"music\": \"on\"}", true, false)]
+    [InlineData("{\"music\": \"loud\"}", true, true)]
+    [InlineData("not json", true, true)]
+    public void The_music_switch_is_read_from_its_own_file_and_a_damaged_one_means_music(string? file, bool on, bool warned)
+    {
+        using var folder = new TempFolder();
+        if (file is not null)
+            File.WriteAllText(folder.File(MusicSetting.FileName), file);
+        var log = new RecordingLogSink();
+        var previous = Log.Fallback;
+        Log.Fallback = log;
+        try
+        {
+            Assert.Equal(on, MusicSetting.LoadOn(folder.Path));
+        }
+        finally
+        {
+            Log.Fallback = previous;
+        }
+        Assert.Equal(warned, log.Entries.Any(e => e.Level == LogLevel.Warning));
+    }
+
+    [Fact]
+    public void The_music_switch_is_saved_for_the_next_run()
+    {
+        using var folder = new TempFolder();
+        MusicSetting.Save(folder.Path, on: false);
+        Assert.False(MusicSetting.LoadOn(folder.Path));
+        MusicSetting.Save(folder.Path, on: true);
+        Assert.True(MusicSetting.LoadOn(folder.Path));
+    }
+
+    [Fact]
+    public void Only_a_full_screen_ad_holds_the_music()
+    {
+        using var f = new TestAdsFixture();
+        var banner = f.Sdk.CreateBanner("banner", AdSize.SmartBanner, AdPosition.Bottom);
+        banner.LoadAd(TestAdsFixture.ChildRequest);
+        var inter = f.Sdk.CreateInterstitial("inter");
+        inter.LoadAd(TestAdsFixture.ChildRequest);
+        f.Host.StepSeconds(1f);
+        banner.Show();
+        f.Host.Step();
+        Assert.Contains(f.OpenAds, ad => ad.Kind == TestAdKind.Banner);
+        Assert.False(MusicControl.FullScreenAdShown(f.Host.Runtime));
+
+        inter.Show();
+        f.Host.Step();
+        Assert.True(MusicControl.FullScreenAdShown(f.Host.Runtime));
+
+        f.Host.StepSeconds(3f);
+        f.TapClose();
+        f.Host.Step(2);
+        Assert.False(MusicControl.FullScreenAdShown(f.Host.Runtime));
+    }
+}

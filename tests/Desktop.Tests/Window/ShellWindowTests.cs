@@ -69,7 +69,7 @@ public sealed class ShellWindowTests : IDisposable
 
     // The most of the window the menu's and a location's own animations (clouds, stars, the sun) change between two
     // screenshots; a screen change or the quit dialog changes far more.
-    private const double Animated = 0.15;
+    internal const double Animated = 0.15;
 
     // The screen once it has stopped changing (an opening or a screen change is over).
     private SKBitmap Steady(string name, (int X, int Y, int Width, int Height) area) =>
@@ -107,8 +107,9 @@ public sealed class ShellWindowTests : IDisposable
         // before the move, and the move before the frame that takes the press. Where the frames fall is not ours, so
         // presses are made until the run's recording shows that case; a Space sent right after the move marks in the
         // recording the frame by which the move had been read.
-        const int pressesPerRun = 6;
-        const int runs = 4;
+        // On an idle machine about every other press is such a case; on one loaded with eight builds, one in six.
+        const int pressesPerRun = 8;
+        const int runs = 8;
         int cases = 0;
         int before = 0;
         int together = 0;
@@ -116,14 +117,16 @@ public sealed class ShellWindowTests : IDisposable
         {
             var recording = _folder.File($"quick-press-{run}.replay");
             var opened = new List<bool>();
-            var (game, area, menu) = StartOnTheMenu("--record", recording);
+            var (game, area, first) = StartOnTheMenu("--record", recording);
+            first.Dispose();
             using (game)
-            using (menu)
             {
                 int quitX = area.Width * 93 / 100;
                 int quitY = area.Height * 78 / 100;
                 for (int press = 1; press <= pressesPerRun; press++)
                 {
+                    // The clouds drift: each press is judged against the menu just before it.
+                    using var menu = Steady($"menu-before-quick-press-{run}-{press}", area);
                     _screen.Xdotool(["mousemove", "--window", game.Id, $"{quitX}", $"{quitY}", "mousedown", "1", "sleep", "0.008",
                         "mousemove_relative", "--", $"-{area.Width * 10 / 100}", "0", "key", "space", "sleep", "0.2", "mouseup", "1"]);
                     // The quit dialog comes on the frame that takes the press, or not at all.
@@ -134,12 +137,14 @@ public sealed class ShellWindowTests : IDisposable
                     if (dialog is null)
                         continue;
                     _screen.Xdotool("key", "--window", game.Id, "Escape");
-                    using var back = _screen.WaitForScreen(Shot($"menu-again-{run}-{press}"), s => Changed(menu, s, area) < Animated);
-                    Assert.True(back is not null, $"run {run}, press {press}: the dialog did not close\n{game.Stderr}");
+                    WaitForChange(dialog, area, 0.3, $"dialog-closed-{run}-{press}", game).Dispose();
                 }
                 // The dialog's Exit ends the run, which writes its recording.
-                _screen.Xdotool(["mousemove", "--window", game.Id, $"{quitX}", $"{quitY}", "click", "1"]);
-                WaitForChange(menu, area, 0.3, $"quit-dialog-{run}", game).Dispose();
+                using (var menu = Steady($"menu-before-exit-{run}", area))
+                {
+                    _screen.Xdotool(["mousemove", "--window", game.Id, $"{quitX}", $"{quitY}", "click", "1"]);
+                    WaitForChange(menu, area, 0.3, $"quit-dialog-{run}", game).Dispose();
+                }
                 _screen.Xdotool(["mousemove", "--window", game.Id, $"{area.Width * 61 / 100}", $"{area.Height * 61 / 100}", "click", "1"]);
                 Assert.Equal(0, game.WaitForExit());
 

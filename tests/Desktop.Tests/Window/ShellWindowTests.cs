@@ -50,10 +50,10 @@ public sealed class ShellWindowTests : IDisposable
         return changed / (double)samples;
     }
 
-    // The game at 1280x720 on its menu, once its own first frame is up and the screen has settled; with that screenshot.
-    private (GameWindow Game, (int X, int Y, int Width, int Height) Area, SKBitmap Menu) StartOnTheMenu(params string[] more)
+    // The game on its menu at the given size, once its own first frame is up and the screen has settled; with that screenshot.
+    private (GameWindow Game, (int X, int Y, int Width, int Height) Area, SKBitmap Menu) StartOnTheMenu(string size = "1280x720", params string[] more)
     {
-        var game = _screen.StartGame(["--data-dir", Data, "--size", "1280x720", "--seed", "3", .. more]);
+        var game = _screen.StartGame(["--data-dir", Data, "--size", size, "--seed", "3", .. more]);
         try
         {
             var area = game.Geometry();
@@ -105,9 +105,9 @@ public sealed class ShellWindowTests : IDisposable
         // The pointer leaves the quit button a few milliseconds after the press (a quick grab of a piece, then a drag)
         // and lands on the grass, where a press opens nothing. The case this means: the press is read from the window
         // before the move, and the move before the frame that takes the press. Where the frames fall is not ours, so
-        // presses are made until the run's recording shows that case; a Space sent right after the move marks in the
-        // recording the frame by which the move had been read.
-        // On an idle machine about every other press is such a case; on one loaded with eight builds, one in six.
+        // presses are made until the run's recording (the input each frame was stepped with) shows that case; a Space
+        // sent right after the move marks the frame by which the move had been read. The case needs time between frames
+        // in which the game reads the window: a small window leaves the most of it on a loaded machine.
         const int pressesPerRun = 8;
         const int runs = 8;
         int cases = 0;
@@ -117,7 +117,7 @@ public sealed class ShellWindowTests : IDisposable
         {
             var recording = _folder.File($"quick-press-{run}.replay");
             var opened = new List<bool>();
-            var (game, area, first) = StartOnTheMenu("--record", recording);
+            var (game, area, first) = StartOnTheMenu("640x360", "--record", recording);
             first.Dispose();
             using (game)
             {
@@ -127,7 +127,7 @@ public sealed class ShellWindowTests : IDisposable
                 {
                     // The clouds drift: each press is judged against the menu just before it.
                     using var menu = Steady($"menu-before-quick-press-{run}-{press}", area);
-                    _screen.Xdotool(["mousemove", "--window", game.Id, $"{quitX}", $"{quitY}", "mousedown", "1", "sleep", "0.008",
+                    _screen.Xdotool(["mousemove", "--window", game.Id, $"{quitX}", $"{quitY}", "mousedown", "1", "sleep", "0.005",
                         "mousemove_relative", "--", $"-{area.Width * 10 / 100}", "0", "key", "space", "sleep", "0.2", "mouseup", "1"]);
                     // The quit dialog comes on the frame that takes the press, or not at all.
                     double changed = 0;

@@ -7,7 +7,13 @@ namespace Reliability.Tests;
 [Collection("process")]
 public sealed class SaveLoopKillTests(ITestOutputHelper output) : IDisposable
 {
+    // At least this many kills, and at least this many of them in the middle of a save (a temporary file written
+    // and not yet renamed), each after a save of that process has landed; a run that cannot get them in
+    // MaxKills kills fails rather than passing on kills that never met a save.
     private const int Kills = 100;
+    private const int KillsMidSave = 25;
+    private const int MaxKills = 1000;
+    private const int Seed = 25;
 
     private readonly ScratchFolder _data = new();
 
@@ -16,12 +22,12 @@ public sealed class SaveLoopKillTests(ITestOutputHelper output) : IDisposable
     [Fact]
     public void A_process_killed_while_saving_leaves_the_old_or_the_new_file_never_a_torn_one()
     {
-        int seed = Environment.TickCount;
-        var random = new Random(seed);
+        var random = new Random(Seed);
         var prefs = _data.File("prefs.json");
         long last = 0;
         int midSave = 0;
-        for (int kill = 0; kill < Kills; kill++)
+        int kill = 0;
+        for (; kill < MaxKills && (kill < Kills || midSave < KillsMidSave); kill++)
         {
             var info = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
             info.ArgumentList.Add(typeof(SaveLoop).Assembly.Location);
@@ -29,26 +35,47 @@ public sealed class SaveLoopKillTests(ITestOutputHelper output) : IDisposable
                 info.ArgumentList.Add(a);
             using var child = Process.Start(info)!;
             Assert.Equal(SaveLoop.ReadyLine, child.StandardOutput.ReadLine());
-            Thread.Sleep(random.Next(0, 25));
+            // The kill comes once this process has saved at least once, so there is an old file to keep; then a
+            // moment later, drawn from the seeded generator.
+            Assert.True(SpinWait.SpinUntil(() => SavedPast(prefs, last) || child.HasExited, 60_000), $"kill {kill}: the save loop saved nothing in 60 s");
+            if (child.HasExited)
+                Assert.Fail($"kill {kill}: the save loop ended by itself: {child.StandardError.ReadToEnd()}");
+            var wait = Stopwatch.StartNew();
+            double until = random.NextDouble() * 3;
+            while (wait.Elapsed.TotalMilliseconds < until)
+                Thread.SpinWait(50);
             child.Kill();
             child.WaitForExit();
             // Killed saves leave their own temporary files; the program's next start removes them.
             var temps = Directory.GetFiles(_data.Path, ".prefs.json.*.tmp");
-            midSave += temps.Length;
+            if (temps.Length > 0)
+                midSave++;
             foreach (var t in temps)
                 File.Delete(t);
-            if (!File.Exists(prefs))
-            {
-                Assert.True(last == 0, $"kill {kill} (seed {seed}): prefs.json vanished after {last} saves");
-                continue;
-            }
+            Assert.True(File.Exists(prefs), $"kill {kill} (seed {Seed}): prefs.json vanished after {last} saves");
             var text = File.ReadAllText(prefs);
-            Assert.True(SaveLoop.Problem(text) is null, $"kill {kill} (seed {seed}): prefs.json is {SaveLoop.Problem(text)}: {text[..Math.Min(200, text.Length)]}");
+            Assert.True(SaveLoop.Problem(text) is null, $"kill {kill} (seed {Seed}): prefs.json is {SaveLoop.Problem(text)}: {text[..Math.Min(200, text.Length)]}");
             long n = SaveLoop.Counter(text);
-            Assert.True(n >= last, $"kill {kill} (seed {seed}): the counter went back from {last} to {n}");
+            Assert.True(n > last, $"kill {kill} (seed {Seed}): the counter went from {last} to {n}");
             last = n;
         }
+        output.WriteLine($"{kill} kills (seed {Seed}), {last} saves in all, {midSave} kills landed in the middle of a save.");
+        Assert.True(midSave >= KillsMidSave, $"only {midSave} of {kill} kills landed in the middle of a save (seed {Seed})");
         Assert.Empty(Directory.EnumerateFiles(_data.Path, "prefs.damaged-*"));
-        output.WriteLine($"{Kills} kills (seed {seed}), {last} saves in all, {midSave} kills left an unfinished temporary file.");
+    }
+
+    // prefs.json holds a whole save with a counter past the given one (a file being replaced reads as the old one
+    // or the new one; anything else is left to the check after the kill).
+    private static bool SavedPast(string prefs, long last)
+    {
+        try
+        {
+            var text = File.ReadAllText(prefs);
+            return SaveLoop.Problem(text) is null && SaveLoop.Counter(text) > last;
+        }
+        catch (IOException)
+        {
+            return false;
+        }
     }
 }

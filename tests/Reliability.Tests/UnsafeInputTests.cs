@@ -36,30 +36,43 @@ public class UnsafeInputTests
     [MemberData(nameof(NastyAddresses))]
     public void An_address_reaches_the_opener_as_one_argument_without_a_shell_or_is_refused(string url)
     {
+        // A PATH of our own whose only browser handler is a planted xdg-open, so every web address reaches the
+        // start, whatever this machine has installed.
+        var bin = Path.Combine(Path.GetTempPath(), $"reliability-opener-{Environment.ProcessId}-{Guid.NewGuid():N}");
+        Directory.CreateDirectory(bin);
+        var handler = Path.Combine(bin, "xdg-open");
+        File.WriteAllText(handler, "#!/bin/sh\nexit 0\n");
+        if (!OperatingSystem.IsWindows())
+            File.SetUnixFileMode(handler, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        string? PathOnly(string name) => name == "PATH" ? bin : null;
         var started = new List<ProcessStartInfo>();
         var log = new RecordingLogSink();
         var previous = Log.Fallback;
         Log.Fallback = log;
         try
         {
+            Assert.NotNull(DesktopUrlOpener.HandlerFor("https://puzzlepals.example/", PathOnly));
             new DesktopUrlOpener(headless: false, start: info =>
             {
                 started.Add(info);
                 return true;
-            }).Open(url);
+            }, environment: PathOnly).Open(url);
         }
         finally
         {
             Log.Fallback = previous;
+            Directory.Delete(bin, recursive: true);
         }
-        if (started.Count == 0)
+        if (!DesktopUrlOpener.IsWebAddress(url))
         {
-            Assert.False(DesktopUrlOpener.IsWebAddress(url) && DesktopUrlOpener.HandlerFor(url) is not null, "a web address was not opened");
+            Assert.Empty(started);
         }
         else
         {
             var info = Assert.Single(started);
             Assert.False(info.UseShellExecute);
+            if (OperatingSystem.IsLinux())
+                Assert.Equal(handler, info.FileName);
             Assert.DoesNotContain(info.FileName, new[] { "sh", "bash", "/bin/sh", "cmd.exe", "powershell" });
             Assert.Equal(string.Empty, info.Arguments);
             Assert.Equal(url, Assert.Single(info.ArgumentList));

@@ -96,6 +96,55 @@ public sealed class XServer : IDisposable
         return SKBitmap.Decode(png) ?? throw new InvalidOperationException("The screenshot did not decode: " + png);
     }
 
+    /// <summary>
+    /// Takes screenshots (saved at <paramref name="png"/>) until one satisfies <paramref name="shows"/>, and gives
+    /// that one; null when none did within <paramref name="seconds"/>, a bound for a screen that never shows it,
+    /// not a pace (the program's pace on a loaded machine is not ours).
+    /// </summary>
+    public SKBitmap? WaitForScreen(string png, Func<SKBitmap, bool> shows, double seconds = 60)
+    {
+        var until = DateTime.UtcNow.AddSeconds(seconds);
+        while (true)
+        {
+            var shot = Screenshot(png);
+            if (shows(shot))
+                return shot;
+            shot.Dispose();
+            if (DateTime.UtcNow >= until)
+                return null;
+            Thread.Sleep(50);
+        }
+    }
+
+    /// <summary>
+    /// Takes screenshots until <paramref name="calm"/> of them in a row, each <paramref name="apart"/> after the
+    /// last, differ from the one before by at most <paramref name="most"/> of <paramref name="area"/> (a screen change
+    /// or an opening is over); gives the last. Throws when the screen does not settle within <paramref name="seconds"/>.
+    /// </summary>
+    public SKBitmap WaitForSteadyScreen(string png, (int X, int Y, int Width, int Height) area, Func<SKBitmap, SKBitmap, double> changed,
+        double most = 0.02, int calm = 2, int apart = 150, double seconds = 60)
+    {
+        var until = DateTime.UtcNow.AddSeconds(seconds);
+        var last = Screenshot(png);
+        int still = 0;
+        double seen = 1;
+        while (still < calm)
+        {
+            if (DateTime.UtcNow >= until)
+            {
+                last.Dispose();
+                throw new TimeoutException($"The screen did not settle in {seconds} s (the last two screenshots differ in {seen:P0} of the window): {png}");
+            }
+            Thread.Sleep(apart);
+            var shot = Screenshot(png);
+            seen = changed(last, shot);
+            still = seen <= most ? still + 1 : 0;
+            last.Dispose();
+            last = shot;
+        }
+        return last;
+    }
+
     public void Dispose()
     {
         try
@@ -152,6 +201,7 @@ public sealed class GameWindow : IDisposable
     private readonly XServer _screen;
     private readonly Process _process;
     private readonly System.Text.StringBuilder _stderr = new();
+    private readonly List<string> _stdout = [];
     private readonly TaskCompletionSource _firstFrame = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
     internal GameWindow(XServer screen, Process process)
@@ -160,6 +210,10 @@ public sealed class GameWindow : IDisposable
         _process = process;
         _process.OutputDataReceived += (_, e) =>
         {
+            if (e.Data is null)
+                return;
+            lock (_stdout)
+                _stdout.Add(e.Data);
             if (e.Data == Desktop.Hosting.DesktopHost.FirstFrameLine)
                 _firstFrame.TrySetResult();
         };
@@ -225,6 +279,22 @@ public sealed class GameWindow : IDisposable
         }
         _process.WaitForExit();
         return _process.ExitCode;
+    }
+
+    /// <summary>Waits until the program has printed the line <paramref name="line"/> on standard output (a --report-first-frame line).</summary>
+    public bool WaitForOutput(string line, double seconds = 90)
+    {
+        var until = DateTime.UtcNow.AddSeconds(seconds);
+        while (DateTime.UtcNow < until)
+        {
+            lock (_stdout)
+            {
+                if (_stdout.Contains(line))
+                    return true;
+            }
+            Thread.Sleep(50);
+        }
+        return false;
     }
 
     /// <summary>Waits until standard error holds <paramref name="text"/>.</summary>

@@ -50,13 +50,39 @@ public sealed class ShellWindowTests : IDisposable
         return changed / (double)samples;
     }
 
-    // The game at 1280x720 on its menu, a moment after its first frame.
-    private (GameWindow Game, (int X, int Y, int Width, int Height) Area) StartOnTheMenu()
+    // The game on its menu at the given size, once its own first frame is up and the screen has settled; with that screenshot.
+    private (GameWindow Game, (int X, int Y, int Width, int Height) Area, SKBitmap Menu) StartOnTheMenu(string size = "1280x720", params string[] more)
     {
-        var game = _screen.StartGame("--data-dir", Data, "--size", "1280x720", "--seed", "3");
-        var area = game.Geometry();
-        Thread.Sleep(1000);
-        return (game, area);
+        var game = _screen.StartGame(["--data-dir", Data, "--size", size, "--seed", "3", .. more]);
+        try
+        {
+            var area = game.Geometry();
+            Assert.True(game.WaitForOutput(Desktop.Hosting.DesktopHost.GameFrameLine), "the game's first frame never came\n" + game.Stderr);
+            return (game, area, Steady("menu", area));
+        }
+        catch
+        {
+            game.Dispose();
+            throw;
+        }
+    }
+
+    // The most of the window the menu's and a location's own animations (clouds, stars, the sun) change between two
+    // screenshots; a screen change or the quit dialog changes far more.
+    internal const double Animated = 0.15;
+
+    // The screen once it has stopped changing (an opening or a screen change is over).
+    private SKBitmap Steady(string name, (int X, int Y, int Width, int Height) area) =>
+        _screen.WaitForSteadyScreen(Shot(name), area, (a, b) => Changed(a, b, area), most: Animated);
+
+    // The first screenshot in which more than the given share of the window differs from the one before the action.
+    private SKBitmap WaitForChange(SKBitmap before, (int X, int Y, int Width, int Height) area, double share, string name, GameWindow game, double seconds = 60)
+    {
+        double changed = 0;
+        var shot = _screen.WaitForScreen(Shot(name), s => (changed = Changed(before, s, area)) > share, seconds);
+        _output.WriteLine($"{name}: {changed:P0} of the window changed");
+        Assert.True(shot is not null, $"{name}: only {changed:P0} of the window changed in {seconds} s\n{game.Stderr}");
+        return shot;
     }
 
     // The first location's icon on the menu, a fifth of the way in and a little below the middle.
@@ -65,66 +91,106 @@ public sealed class ShellWindowTests : IDisposable
     [XServerFact]
     public void A_click_whose_press_and_release_come_at_once_opens_a_location()
     {
-        var (game, area) = StartOnTheMenu();
+        var (game, area, menu) = StartOnTheMenu();
         using var _ = game;
-        using var menu = _screen.Screenshot(Shot("menu"));
+        using var __ = menu;
         // xdotool's click sends the press and the release a few microseconds apart: both come in one read of the events.
         _screen.Xdotool(["mousemove", "--window", game.Id, .. FirstLocation(area), "click", "1"]);
-        Thread.Sleep(2000);
-        using var after = _screen.Screenshot(Shot("after-click"));
-        double changed = Changed(menu, after, area);
-        _output.WriteLine($"{changed:P0} of the window changed after the click");
-        Assert.True(changed > 0.4, $"only {changed:P0} of the window changed: the click did not open the location\n{game.Stderr}");
+        WaitForChange(menu, area, 0.4, "after-click", game).Dispose();
     }
 
     [XServerFact]
     public void A_press_followed_at_once_by_a_move_counts_where_the_button_went_down()
     {
-        var (game, area) = StartOnTheMenu();
-        using var _ = game;
-        string quitX = $"{area.Width * 93 / 100}";
-        string quitY = $"{area.Height * 78 / 100}";
-        // The pointer leaves the quit button a few milliseconds after the press, before the frame that takes the press
-        // (a quick grab of a piece, then a drag), and lands on the grass, where a press opens nothing. Where the frame
-        // falls is chance, so the press is made a few times, the dialog closed with Escape between them.
-        for (int attempt = 1; attempt <= 3; attempt++)
+        // The pointer leaves the quit button a few milliseconds after the press (a quick grab of a piece, then a drag)
+        // and lands on the grass, where a press opens nothing. The case this means: the press is read from the window
+        // before the move, and the move before the frame that takes the press. Where the frames fall is not ours, so
+        // presses are made until the run's recording (the input each frame was stepped with) shows that case; a Space
+        // sent right after the move marks the frame by which the move had been read. The case needs time between frames
+        // in which the game reads the window: a small window leaves the most of it on a loaded machine.
+        const int pressesPerRun = 8;
+        const int runs = 8;
+        int cases = 0;
+        int before = 0;
+        int together = 0;
+        for (int run = 1; run <= runs && cases == 0; run++)
         {
-            using var menu = _screen.Screenshot(Shot($"menu-before-quick-press-{attempt}"));
-            _screen.Xdotool(["mousemove", "--window", game.Id, quitX, quitY, "mousedown", "1", "sleep", "0.008",
-                "mousemove_relative", "--", $"-{area.Width * 10 / 100}", "0", "sleep", "0.2", "mouseup", "1"]);
-            Thread.Sleep(1500);
-            using var after = _screen.Screenshot(Shot($"after-quick-press-{attempt}"));
-            double changed = Changed(menu, after, area);
-            _output.WriteLine($"press {attempt}: {changed:P0} of the window changed");
-            Assert.True(changed > 0.3, $"press {attempt}: only {changed:P0} of the window changed: the press counted where the pointer went next\n{game.Stderr}");
-            _screen.Xdotool("key", "--window", game.Id, "Escape");
-            Thread.Sleep(1500);
+            var recording = _folder.File($"quick-press-{run}.replay");
+            var opened = new List<bool>();
+            var (game, area, first) = StartOnTheMenu("640x360", "--record", recording);
+            first.Dispose();
+            using (game)
+            {
+                int quitX = area.Width * 93 / 100;
+                int quitY = area.Height * 78 / 100;
+                for (int press = 1; press <= pressesPerRun; press++)
+                {
+                    // The clouds drift: each press is judged against the menu just before it.
+                    using var menu = Steady($"menu-before-quick-press-{run}-{press}", area);
+                    _screen.Xdotool(["mousemove", "--window", game.Id, $"{quitX}", $"{quitY}", "mousedown", "1", "sleep", "0.005",
+                        "mousemove_relative", "--", $"-{area.Width * 10 / 100}", "0", "key", "space", "sleep", "0.2", "mouseup", "1"]);
+                    // The quit dialog comes on the frame that takes the press, or not at all.
+                    double changed = 0;
+                    using var dialog = _screen.WaitForScreen(Shot($"after-quick-press-{run}-{press}"), s => (changed = Changed(menu, s, area)) > 0.3, 10);
+                    opened.Add(dialog is not null);
+                    _output.WriteLine($"run {run}, press {press}: {changed:P0} of the window changed");
+                    if (dialog is null)
+                        continue;
+                    _screen.Xdotool("key", "--window", game.Id, "Escape");
+                    WaitForChange(dialog, area, 0.3, $"dialog-closed-{run}-{press}", game).Dispose();
+                }
+                // The dialog's Exit ends the run, which writes its recording.
+                using (var menu = Steady($"menu-before-exit-{run}", area))
+                {
+                    _screen.Xdotool(["mousemove", "--window", game.Id, $"{quitX}", $"{quitY}", "click", "1"]);
+                    WaitForChange(menu, area, 0.3, $"quit-dialog-{run}", game).Dispose();
+                }
+                _screen.Xdotool(["mousemove", "--window", game.Id, $"{area.Width * 61 / 100}", $"{area.Height * 61 / 100}", "click", "1"]);
+                Assert.Equal(0, game.WaitForExit());
+
+                var frames = Desktop.Replay.ReplayFile.Load(recording).Frames;
+                var pressFrames = Enumerable.Range(0, frames.Count).Where(i => frames[i].TouchDown).ToList();
+                var spaceFrames = Enumerable.Range(0, frames.Count).Where(i => frames[i].Keys.Contains(Engine.Input.KeyCode.Space)).ToList();
+                Assert.True(pressFrames.Count >= pressesPerRun + 2 && spaceFrames.Count == pressesPerRun,
+                    $"run {run}: the recording holds {pressesPerRun} presses, a click and the Exit, and {pressesPerRun} Spaces; it has {pressFrames.Count} presses and {spaceFrames.Count} Spaces");
+                for (int i = 0; i < pressesPerRun; i++)
+                {
+                    var taken = frames[pressFrames[i]];
+                    bool atQuit = Math.Abs(taken.TouchPosition.X - quitX) < area.Width * 5 / 100;
+                    // Whatever the frames did, the dialog opens exactly when the press counted on the button.
+                    Assert.True(opened[i] == atQuit, $"run {run}, press {i + 1}: taken at {taken.TouchPosition}, the dialog {(opened[i] ? "opened" : "did not open")}");
+                    if (spaceFrames[i] > pressFrames[i])
+                        before++;
+                    else if (atQuit)
+                        cases++;
+                    else
+                        together++;
+                }
+            }
         }
+        _output.WriteLine($"{cases} presses read before the move and taken after it, {before} taken before the move was read, {together} read together with the move");
+        // Had the game counted the press where the pointer was when the frame took it, none of them would have been on the button.
+        Assert.True(cases > 0, $"no press was taken after the move with the place it went down ({before} were taken before the move was read, {together} read at the pointer's next place)");
     }
 
     [XServerFact]
     public void A_press_dragged_out_of_the_window_and_released_there_ends_and_the_next_click_counts()
     {
-        var (game, area) = StartOnTheMenu();
+        var (game, area, menu) = StartOnTheMenu();
         using var _ = game;
+        using var __ = menu;
 
         // The first location opens on the press; the release comes far outside the window.
         _screen.Xdotool(["mousemove", "--window", game.Id, .. FirstLocation(area), "mousedown", "1"]);
-        Thread.Sleep(200);
+        WaitForChange(menu, area, 0.4, "location-opening", game).Dispose();
         _screen.Xdotool("mousemove", "5", "5");
-        Thread.Sleep(200);
         _screen.Xdotool("mouseup", "1");
         // The location's items are up once its opening is over.
-        Thread.Sleep(3500);
-        using var location = _screen.Screenshot(Shot("location-after-drag-out"));
+        using var location = Steady("location-after-drag-out", area);
 
         // Had the release been lost, the button would still count as held and this press would be no press.
         _screen.Xdotool("mousemove", "--window", game.Id, $"{area.Width * 22 / 100}", $"{area.Height * 33 / 100}", "click", "1");
-        Thread.Sleep(2000);
-        using var assembly = _screen.Screenshot(Shot("assembly-after-next-click"));
-        double changed = Changed(location, assembly, area);
-        _output.WriteLine($"{changed:P0} of the window changed after the next click");
-        Assert.True(changed > 0.3, $"only {changed:P0} changed: the click after the drag did not count\n" + game.Stderr);
+        WaitForChange(location, area, 0.3, "assembly-after-next-click", game).Dispose();
     }
 
     [XServerFact]
@@ -135,29 +201,23 @@ public sealed class ShellWindowTests : IDisposable
         Assert.Equal((1280, 720), (windowed.Width, windowed.Height));
 
         _screen.Xdotool("key", "--window", game.Id, "F11");
-        var full = game.WaitForGeometry(g => g.Width == XServer.DisplayWidth);
-        Assert.Equal((0, 0, XServer.DisplayWidth, XServer.DisplayHeight), full);
+        var screen = (0, 0, XServer.DisplayWidth, XServer.DisplayHeight);
+        Assert.Equal(screen, game.WaitForGeometry(g => g == screen));
         // Drawn to the corners: nothing of the screen's black shows (once the first frames at the new size are up).
         (int, int)[] corners = [(2, 2), (XServer.DisplayWidth - 3, 2), (2, XServer.DisplayHeight - 3), (XServer.DisplayWidth - 3, XServer.DisplayHeight - 3)];
-        bool filled = false;
-        for (int attempt = 0; attempt < 20 && !filled; attempt++)
-        {
-            Thread.Sleep(250);
-            using var shot = _screen.Screenshot(Shot("fullscreen"));
-            filled = corners.All(c => shot.GetPixel(c.Item1, c.Item2).WithAlpha(255) != SKColors.Black);
-        }
-        Assert.True(filled, "the fullscreen window does not reach the corners of the screen");
+        using var filled = _screen.WaitForScreen(Shot("fullscreen"), shot => corners.All(c => shot.GetPixel(c.Item1, c.Item2).WithAlpha(255) != SKColors.Black));
+        Assert.True(filled is not null, "the fullscreen window does not reach the corners of the screen");
 
+        // Back where it was: its place and its size, both of which the window manager may give one after the other.
         _screen.Xdotool("key", "--window", game.Id, "F11");
-        var back = game.WaitForGeometry(g => g.Width == 1280);
-        Assert.Equal(windowed, back);
+        Assert.Equal(windowed, game.WaitForGeometry(g => g == windowed));
         _screen.Screenshot(Shot("fullscreen-back")).Dispose();
 
         // Alt+Enter does the same.
         _screen.Xdotool("key", "--window", game.Id, "alt+Return");
-        Assert.Equal(XServer.DisplayWidth, game.WaitForGeometry(g => g.Width == XServer.DisplayWidth).Width);
+        Assert.Equal(screen, game.WaitForGeometry(g => g == screen));
         _screen.Xdotool("key", "--window", game.Id, "alt+Return");
-        Assert.Equal(windowed, game.WaitForGeometry(g => g.Width == 1280));
+        Assert.Equal(windowed, game.WaitForGeometry(g => g == windowed));
     }
 
     [XServerFact]

@@ -58,14 +58,13 @@ public sealed class WindowsBuildTests(ITestOutputHelper output)
             var start = WineStart(WineFactAttribute.Wine!, [exe, "--size", "1280x720", "--seed", "3", "--report-first-frame", "--data-dir", WinePath(folder.File("data-click"))]);
             using var game = screen.Start(start);
             var area = game.Geometry();
-            Thread.Sleep(1500);
-            using var menu = screen.Screenshot(folder.File("wine-menu.png"));
+            Assert.True(game.WaitForOutput(Desktop.Hosting.DesktopHost.GameFrameLine), "the game's first frame never came under Wine\n" + game.Stderr);
+            using var menu = screen.WaitForSteadyScreen(folder.File("wine-menu.png"), area, (a, b) => ShellWindowTests.Changed(a, b, area), most: ShellWindowTests.Animated);
             screen.Xdotool(["mousemove", "--window", game.Id, .. ShellWindowTests.FirstLocation(area), "click", "1"]);
-            Thread.Sleep(2500);
-            using var after = screen.Screenshot(folder.File("wine-after-click.png"));
-            double changed = ShellWindowTests.Changed(menu, after, area);
+            double changed = 0;
+            using var after = screen.WaitForScreen(folder.File("wine-after-click.png"), s => (changed = ShellWindowTests.Changed(menu, s, area)) > 0.4);
             output.WriteLine($"{changed:P0} of the window changed after the instant click under Wine");
-            Assert.True(changed > 0.4, $"only {changed:P0} of the window changed: the instant click was lost under Wine\n{game.Stderr}");
+            Assert.True(after is not null, $"only {changed:P0} of the window changed: the instant click was lost under Wine\n{game.Stderr}");
         }
         Step(clock, "done");
     }

@@ -1,3 +1,4 @@
+using Engine;
 using Engine.Application;
 using Engine.Logging;
 using Engine.Timing;
@@ -106,9 +107,12 @@ public class ManagerTests
     {
         using var f = new FrontFixture(reward: false);
         f.Create();
+        int logged = f.Log.Count;
 
         Assert.False(f.Manager.AddLoadingStatus(_ => { }));
         f.Manager.RemoveLoadingStatus();
+
+        Assert.Empty(f.Log.Skip(logged));
     }
 
     [Fact]
@@ -117,9 +121,17 @@ public class ManagerTests
         using var f = new FrontFixture(banners: false, inters: false);
         f.Create();
 
-        // No video loaded: the callback is answered inside the guarded call, and its failure stays there.
-        f.Manager.RewardShow(true, (_, _, _) => throw new InvalidOperationException("caller fault"), "k", "v");
+        var heard = new List<string>();
 
+        // No video loaded: the callback is answered inside the guarded call, and its failure stays there.
+        var escaped = Record.Exception(() => f.Manager.RewardShow(true, (r, k, v) =>
+        {
+            heard.Add($"{r}|{k}|{v}");
+            throw new InvalidOperationException("caller fault");
+        }, "k", "v"));
+
+        Assert.Equal(["False|k|v"], heard);
+        Assert.Null(escaped);
         Assert.DoesNotContain(f.Log, e => e.Text.Contains("caller fault", StringComparison.Ordinal));
     }
 
@@ -233,6 +245,26 @@ public class ManagerTests
         }
         // A whole number each time, and more than a few of them.
         Assert.True(rewards.Count > 20);
+
+        // The generator's lowest and highest draws give each range's two ends exactly.
+        UseGenerator(f, new EdgeRandom(top: false));
+        Assert.Equal((10f, 21f, 50f), (WaitOf(m.IEBannersLoad()), WaitOf(m.IEIntersLoad()), WaitOf(m.IERewardLoad())));
+        UseGenerator(f, new EdgeRandom(top: true));
+        Assert.Equal((21f, 34f, 79f), (WaitOf(m.IEBannersLoad()), WaitOf(m.IEIntersLoad()), WaitOf(m.IERewardLoad())));
+    }
+
+    /// <summary>Stands for the run's generator: always its lowest number, or always its highest.</summary>
+    private sealed class EdgeRandom(bool top) : Random
+    {
+        public override int Next(int minValue, int maxValue) => top ? maxValue - 1 : minValue;
+    }
+
+    private static void UseGenerator(FrontFixture f, Random random)
+    {
+        var field = typeof(EngineRuntime).GetField("<Random>k__BackingField", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)
+            ?? throw new InvalidOperationException("The runtime keeps its generator elsewhere now.");
+        field.SetValue(f.Host.Runtime, random);
+        Assert.Same(random, f.Host.Runtime.Random);
     }
 
     [Fact]

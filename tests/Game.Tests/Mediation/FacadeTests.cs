@@ -449,10 +449,14 @@ public class FacadeTests
             ["ScenarioInit", "SetNetworksParams", "Start", "ApplicationPause", "BannerShow", "BannerHide", "BannerSetGravity", "BannerSetBackground",
                 "BannerGetHeight", "InterstitialSetPeriodShow", "InterstitialShow", "ToastShow", "AppTryQuit", "AppQuit"],
             client.Calls);
-        Assert.Equal([true, false, true, false, true, false], client.Arguments[1]);
-        Assert.Equal([QManager.BannerGravity.BottomLeft], client.Arguments[6]);
-        Assert.Equal([1, "hi"], client.Arguments[11]);
-        Assert.Equal([15], client.Arguments[12]);
+        // Every call's arguments, the calls without any included: a changed or dropped value shows.
+        Assert.Equal(
+            new object?[][]
+            {
+                [], [true, false, true, false, true, false], [], [true], [], [], [QManager.BannerGravity.BottomLeft], [true],
+                [], [12], [], [1, "hi"], [15], [],
+            },
+            client.Arguments);
     }
 
     [Fact]

@@ -77,7 +77,9 @@ public class ScreenChangeTests
 
         Assert.True(game.Host.StepUntil(() => game.Menu.me_scena == C_Enums.Scena.loca, 3f));
         double elapsed = game.Host.Runtime.GameTime - placed;
-        Assert.InRange(elapsed, C_Locations.mk_returnDelay - 1e-4, C_Locations.mk_returnDelay + game.Host.FrameSeconds);
+        // Stated here, not read from the game: a changed delay must fail this test.
+        const double returnDelay = 2.134;
+        Assert.InRange(elapsed, returnDelay - 1e-4, returnDelay + game.Host.FrameSeconds);
     }
 
     [Fact]

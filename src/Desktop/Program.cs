@@ -1,4 +1,5 @@
 using Desktop.Hosting;
+using Desktop.Startup;
 
 namespace Desktop;
 

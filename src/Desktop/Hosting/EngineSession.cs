@@ -6,6 +6,7 @@ using Engine.Audio;
 using Engine.Logging;
 using Engine.Scenes;
 using Engine.Storage;
+using Desktop.Files;
 
 namespace Desktop.Hosting;
 

@@ -2,6 +2,7 @@ using Desktop.Assets;
 using Desktop.Cli;
 using Engine.Audio;
 using Engine.Hosting;
+using Desktop.Files;
 
 namespace Desktop.Hosting;
 

@@ -1,6 +1,7 @@
 using Desktop.Cli;
-using Desktop.Hosting;
 using Engine.Logging;
+using Desktop.Files;
+using Desktop.Startup;
 
 namespace Desktop.Replay;
 

@@ -6,6 +6,7 @@ using Engine.Input;
 using Engine.Logging;
 using Engine.Storage;
 using Game.Platform;
+using Desktop.Files;
 
 namespace Desktop.Replay;
 

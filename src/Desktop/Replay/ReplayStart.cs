@@ -2,6 +2,7 @@ using System.Text;
 using Desktop.Cli;
 using Desktop.Hosting;
 using Engine.Storage;
+using Desktop.Files;
 
 namespace Desktop.Replay;
 

@@ -2,6 +2,7 @@ using Desktop.Assets;
 using Desktop.Hosting;
 using Desktop.Replay;
 using Desktop.Tests.Support;
+using Desktop.Files;
 
 namespace Desktop.Tests.Replay;
 

@@ -160,7 +160,7 @@ public sealed class GameWindow : IDisposable
         _process = process;
         _process.OutputDataReceived += (_, e) =>
         {
-            if (e.Data == Desktop.Hosting.DesktopHost.FirstFrameLine)
+            if (e.Data == Desktop.Window.DesktopHost.FirstFrameLine)
                 _firstFrame.TrySetResult();
         };
         _process.ErrorDataReceived += (_, e) =>

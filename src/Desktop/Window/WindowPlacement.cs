@@ -3,7 +3,7 @@ using Desktop.Cli;
 using Engine.Logging;
 using Engine.Storage;
 
-namespace Desktop.Hosting;
+namespace Desktop.Window;
 
 /// <summary>
 /// Where the window was and how big, and whether it was fullscreen, kept in window.json in the data folder between

@@ -7,8 +7,10 @@ using Desktop.Rendering;
 using Desktop.StandIns.Support;
 using Engine.Hosting;
 using Raylib_cs;
+using Desktop.Files;
+using Desktop.Hosting;
 
-namespace Desktop.Hosting;
+namespace Desktop.Window;
 
 /// <summary>Runs the game in a Raylib window at 60 frames a second: the engine's frame driver with the window's input and presenter.</summary>
 public static class DesktopHost

@@ -2,8 +2,9 @@ using System.Diagnostics;
 using Desktop.Replay;
 using Desktop.StandIns.Analytics;
 using Engine.Storage;
+using Desktop.Window;
 
-namespace Desktop.Hosting;
+namespace Desktop.Files;
 
 /// <summary>What a file the program writes on request is: a replay (--record) or a PNG picture (--screenshot).</summary>
 public enum OutputKind

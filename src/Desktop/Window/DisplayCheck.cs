@@ -1,7 +1,7 @@
 using System.Runtime.InteropServices;
 using Engine.Core;
 
-namespace Desktop.Hosting;
+namespace Desktop.Window;
 
 /// <summary>Whether a window can be opened at all, asked before Raylib tries (it crashes when it cannot).</summary>
 public static class DisplayCheck

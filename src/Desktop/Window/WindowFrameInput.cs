@@ -3,8 +3,10 @@ using Engine;
 using Engine.Hosting;
 using Engine.Input;
 using Raylib_cs;
+using Desktop.Hosting;
+using Desktop.Input;
 
-namespace Desktop.Hosting;
+namespace Desktop.Window;
 
 /// <summary>
 /// Before each step in a window: the window shell (fullscreen keys, focus), the window's size, then its mouse, touch

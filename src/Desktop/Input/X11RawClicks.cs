@@ -1,6 +1,7 @@
 using System.Runtime.InteropServices;
+using Desktop.Window;
 
-namespace Desktop.Hosting;
+namespace Desktop.Input;
 
 /// <summary>
 /// Counts presses and releases of the left button as the X server sends them (XInput 2 raw events, on a

@@ -1,4 +1,4 @@
-namespace Desktop.Hosting;
+namespace Desktop.Files;
 
 /// <summary>The folder of prefs.json, player.log and analytics.jsonl.</summary>
 public static class DataFolder

@@ -1,5 +1,4 @@
 using System.Runtime.InteropServices;
-using Desktop.Window;
 
 namespace Desktop.Input;
 

@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using Desktop.Input;
 using Engine.Core;
 
 namespace Desktop.Window;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Desktop.Cli;
+using Desktop.Input;
 using Raylib_cs;
 
 namespace Desktop.Window;

@@ -1,7 +1,6 @@
 using Desktop.Hosting;
-using Desktop.Startup;
 
-namespace Desktop;
+namespace Desktop.Startup;
 
 public static class Program
 {

@@ -21,7 +21,7 @@ public sealed class ReplaySession : IHostExtension, IFrameSeam
     /// <summary>A run without --record keeps at most this much for a crash replay (many hours of play).</summary>
     public const int CrashReplayMaxBytes = 8 * 1024 * 1024;
 
-    public const string CrashFilePrefix = "player-crash-";
+    public const string CrashFilePrefix = DataFolder.CrashReplayPrefix;
     public const string FileExtension = ".replay";
 
     private readonly ReplayEncoder? _encoder;

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Desktop.Cli;
+using Desktop.Files;
 using Engine.Logging;
 using Engine.Storage;
 
@@ -12,7 +13,7 @@ namespace Desktop.Window;
 /// </summary>
 public sealed record WindowPlacement(int Width, int Height, int? X, int? Y, bool Fullscreen)
 {
-    public const string FileName = "window.json";
+    public const string FileName = DataFolder.WindowFileName;
 
     private const int MaxSide = 8192;
 

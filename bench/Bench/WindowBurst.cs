@@ -121,8 +121,6 @@ public static class WindowBurst
     public static DrawList Frame(HostContext context, RaylibRenderer renderer)
     {
         var runtime = context.Runtime;
-        foreach (var hook in context.FrameHooks)
-            hook(runtime);
         runtime.Step(1f / 60f, context.Input);
         var draw = runtime.Render();
         if (NoCanvas)

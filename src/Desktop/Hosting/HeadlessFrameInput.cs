@@ -1,13 +1,16 @@
+using Desktop.Cli;
 using Engine;
 using Engine.Hosting;
 using Engine.Input;
 
 namespace Desktop.Hosting;
 
-/// <summary>Before each step of a run with no window: no device, only the extensions' hooks and the frame seam.</summary>
-public sealed class HeadlessFrameInput(HostContext context) : IFrameInput
+/// <summary>The host's own frame input with no window: no device, and the fixed frame time.</summary>
+public sealed class HeadlessFrameInput(DesktopOptions options) : IFrameInput
 {
-    public float BeforeStep(EngineRuntime runtime, InputFrame input) => context.BeforeStep(0f);
+    public float BeforeStep(EngineRuntime runtime, InputFrame input) => FrameTiming.FrameSeconds(options, 0f);
 
-    public void AfterStep(EngineRuntime runtime) => context.AfterFrame();
+    public void AfterStep(EngineRuntime runtime)
+    {
+    }
 }

@@ -13,20 +13,7 @@ public static class HeadlessRunner
     {
         var assets = new HeadlessAssets(paths);
         var context = EngineSession.Start(options, dataFolder, log, paths, assets, new SilentAudioOutput(), options.Width, options.Height, extensions);
-        var runtime = context.Runtime;
-        try
-        {
-            var driver = new FrameDriver(runtime, context.Input, new HeadlessFrameInput(context), new HeadlessPresenter())
-            {
-                IsLastFrame = frames => FrameTiming.IsLastFrame(options, frames, runtime.QuitRequested),
-            };
-            driver.Run();
-            context.RunExitHooks();
-            return 0;
-        }
-        finally
-        {
-            runtime.Detach();
-        }
+        HostLoop.Run(context, new HeadlessFrameInput(options), new HeadlessPresenter());
+        return 0;
     }
 }

@@ -81,16 +81,16 @@ public sealed class ReplaySession : IHostExtension
     /// <summary>Where the replay sees each frame: after every other input wrote it, and first once it is stepped.</summary>
     private sealed class Seam(IFrameInput inner, ReplaySession session) : FrameInputDecorator(inner)
     {
-        public override float BeforeStep(EngineRuntime runtime, InputFrame input) => session.BeforeStep(runtime, input, Inner.BeforeStep(runtime, input));
+        public override float BeforeStep(EngineRuntime runtime, InputFrame input) => session.TakeFrame(runtime, input, Inner.BeforeStep(runtime, input));
 
         public override void AfterStep(EngineRuntime runtime)
         {
-            session.AfterFrame();
+            session.CheckFrame();
             Inner.AfterStep(runtime);
         }
     }
 
-    private float BeforeStep(EngineRuntime runtime, InputFrame input, float seconds)
+    private float TakeFrame(EngineRuntime runtime, InputFrame input, float seconds)
     {
         _framesStarted = true;
         Frames++;
@@ -122,7 +122,7 @@ public sealed class ReplaySession : IHostExtension
         return seconds;
     }
 
-    private void AfterFrame()
+    private void CheckFrame()
     {
         if (StoredSettings.HasKey(Game.C_Locking.mk_db))
         {

@@ -15,7 +15,7 @@ public sealed record WindowPlacement(int Width, int Height, int? X, int? Y, bool
 {
     public const string FileName = DataFolder.WindowFileName;
 
-    private const int MaxSide = 8192;
+    private const int MaxSide = DesktopOptions.MaxSide;
 
     public static WindowPlacement Default { get; } = new(DesktopOptions.DefaultWidth, DesktopOptions.DefaultHeight, null, null, false);
 

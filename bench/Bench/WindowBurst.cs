@@ -3,8 +3,10 @@ using BenchShared;
 using Desktop.Assets;
 using Desktop.Audio;
 using Desktop.Cli;
+using Desktop.Files;
 using Desktop.Hosting;
 using Desktop.Rendering;
+using Desktop.Window;
 using Engine;
 using Engine.Core;
 using Engine.Rendering;
@@ -119,8 +121,6 @@ public static class WindowBurst
     public static DrawList Frame(HostContext context, RaylibRenderer renderer)
     {
         var runtime = context.Runtime;
-        foreach (var hook in context.FrameHooks)
-            hook(runtime);
         runtime.Step(1f / 60f, context.Input);
         var draw = runtime.Render();
         if (NoCanvas)

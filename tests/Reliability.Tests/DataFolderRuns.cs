@@ -3,6 +3,7 @@ using Desktop.Assets;
 using Desktop.Hosting;
 using Engine;
 using Engine.Hosting;
+using Desktop.Startup;
 
 namespace Reliability.Tests;
 

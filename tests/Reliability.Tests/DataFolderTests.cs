@@ -1,4 +1,5 @@
-using Desktop.Hosting;
+using Desktop.Files;
+using Desktop.Startup;
 
 namespace Reliability.Tests;
 

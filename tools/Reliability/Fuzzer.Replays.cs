@@ -1,8 +1,8 @@
 using System.Buffers.Binary;
 using System.Text;
 using Desktop.Cli;
-using Desktop.Hosting;
 using Desktop.Replay;
+using Desktop.Files;
 
 namespace Reliability;
 

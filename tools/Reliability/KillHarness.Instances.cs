@@ -1,5 +1,6 @@
 using System.Diagnostics;
-using Desktop.Hosting;
+using Desktop.Files;
+using Desktop.Startup;
 
 namespace Reliability;
 

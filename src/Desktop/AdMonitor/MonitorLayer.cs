@@ -3,6 +3,7 @@ using Desktop.Rendering;
 using Engine.Core;
 using Raylib_cs;
 using RlColor = Raylib_cs.Color;
+using Desktop.Input;
 
 namespace Desktop.AdMonitor;
 

@@ -1,4 +1,5 @@
-using Desktop.Hosting;
+using Desktop.Files;
+using Desktop.Input;
 using Desktop.StandIns.AdOverlays;
 using Engine;
 using Raylib_cs;

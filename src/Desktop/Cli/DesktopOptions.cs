@@ -19,6 +19,9 @@ public sealed record DesktopOptions
     public const int MinWidth = 640;
     public const int MinHeight = 360;
 
+    /// <summary>The longest side a window may have (given, remembered or recorded).</summary>
+    public const int MaxSide = 8192;
+
     /// <summary>"game", "console", "mediation" or "demo"; null when not given (the game, or the demo while the game scene is missing).</summary>
     public string? Scene { get; init; }
 

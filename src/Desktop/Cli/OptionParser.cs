@@ -60,7 +60,7 @@ public static class OptionParser
             {
                 if (inline is not null)
                     throw new OptionException($"{name} takes no value");
-                o = row.Set(o, null);
+                o = row.Read(o, null);
                 continue;
             }
             if (inline is null)
@@ -69,7 +69,7 @@ public static class OptionParser
                     throw new OptionException($"{name} needs a value");
                 inline = args[++i];
             }
-            o = row.Set(o, inline);
+            o = row.Read(o, inline);
         }
         if (OptionTable.Together(o) is string together)
             return ParseResult.Fail(together);

@@ -1,4 +1,5 @@
 using System.Globalization;
+using static System.FormattableString;
 using Desktop.StandIns;
 
 namespace Desktop.Cli;
@@ -19,7 +20,10 @@ public sealed record OptionRow
     /// <summary>The usage text, lines apart with '\n'; null keeps the option out of --help.</summary>
     public string? Help { get; init; }
 
-    /// <summary>Reads and checks a value (null for a switch) into the options; a bad one is an <see cref="OptionException"/>.</summary>
+    /// <summary>
+    /// Reads and checks a value (null for a switch) into the options; a bad one is a <see cref="BadValueException"/>
+    /// saying what is wrong with it, which <see cref="Read"/> turns into a message naming the option.
+    /// </summary>
     public required Func<DesktopOptions, string?, DesktopOptions> Set { get; init; }
 
     /// <summary>Shapes a recorded run: a playback takes it from the replay, and it is a bad option beside --replay.</summary>
@@ -38,7 +42,23 @@ public sealed record OptionRow
 
     /// <summary>The name to quote in a message.</summary>
     public string Shown => Name ?? ReplayKey ?? "?";
+
+    /// <summary>Reads and checks a value (null for a switch) into the options; a bad one is an <see cref="OptionException"/> naming the option.</summary>
+    public DesktopOptions Read(DesktopOptions options, string? value)
+    {
+        try
+        {
+            return Set(options, value);
+        }
+        catch (BadValueException ex)
+        {
+            throw new OptionException($"{Shown} {ex.Message}");
+        }
+    }
 }
+
+/// <summary>What is wrong with an option's value ("must be at least 1, not 0"); the row puts the option's name before it.</summary>
+public sealed class BadValueException(string message) : Exception(message);
 
 /// <summary>Every setting of a run, in the order --help lists them.</summary>
 public static class OptionTable
@@ -50,6 +70,12 @@ public static class OptionTable
     public const float MinFixedStep = 1e-4f;
 
     public const float MaxFixedStep = 1f;
+
+    // The bounds as the help and the messages show them.
+    private static readonly string MinSize = Invariant($"{DesktopOptions.MinWidth}x{DesktopOptions.MinHeight}");
+    private static readonly string MaxSize = Invariant($"{DesktopOptions.MaxSide}x{DesktopOptions.MaxSide}");
+    private static readonly string DefaultSize = Invariant($"{DesktopOptions.DefaultWidth}x{DesktopOptions.DefaultHeight}");
+    private static readonly string FixedStepRange = Invariant($"{MinFixedStep} to {MaxFixedStep}");
 
     /// <summary>The scenes a run can load (assets/scenes/NAME.json).</summary>
     public static readonly string[] SceneNames = ["game", "console", "mediation", "demo"];
@@ -67,22 +93,22 @@ public static class OptionTable
         {
             Name = "--scene", Value = string.Join("|", SceneNames), ShapesRun = true, ReplayKey = "scene",
             Help = "the game (default), the ad test console, the console of the\nmediation path, or the demo scene",
-            Set = (o, v) => o with { Scene = OneOf("--scene", v!, SceneNames) },
+            Set = (o, v) => o with { Scene = OneOf(v!, SceneNames) },
             ReplayText = o => o.Scene ?? "",
         },
         new()
         {
             Name = "--data-dir", Value = "DIR",
             Help = "folder of prefs.json, player.log and analytics.jsonl\n(default: the local application-data folder + /PuzzlePals)",
-            Set = (o, v) => o with { DataDir = NonEmpty("--data-dir", v!) },
+            Set = (o, v) => o with { DataDir = NonEmpty(v!) },
         },
         new()
         {
             Name = "--size", Value = "WxH", ShapesRun = true, ReplayKey = "size",
-            Help = "window size in pixels, 640x360 to 8192x8192 (default: the\nsize the window had last time, else 1280x720 times the\nmonitor's scale, as large as fits)",
+            Help = $"window size in pixels, {MinSize} to {MaxSize} (default: the\nsize the window had last time, else {DefaultSize} times the\nmonitor's scale, as large as fits)",
             Set = (o, v) =>
             {
-                var (w, h) = Size("--size", v!);
+                var (w, h) = Size(v!);
                 return o with { Width = w, Height = h, SizeGiven = true };
             },
             ReplayText = o => $"{o.Width.ToString(CultureInfo.InvariantCulture)}x{o.Height.ToString(CultureInfo.InvariantCulture)}",
@@ -104,26 +130,26 @@ public static class OptionTable
         {
             Name = "--frames", Value = "N", ShapesRun = true,
             Help = "stop after N frames",
-            Set = (o, v) => o with { Frames = WholeNumber("--frames", v!, 1, long.MaxValue) },
+            Set = (o, v) => o with { Frames = WholeNumber(v!, 1, long.MaxValue) },
         },
         new()
         {
             Name = "--fixed-step", Value = "S", ShapesRun = true,
-            Help = "every frame lasts S seconds, 0.0001 to 1 (default with --headless: 1/60)",
-            Set = (o, v) => o with { FixedStep = Seconds("--fixed-step", v!) },
+            Help = $"every frame lasts S seconds, {FixedStepRange} (default with --headless: 1/60)",
+            Set = (o, v) => o with { FixedStep = Seconds(v!) },
         },
         new()
         {
             Name = "--seed", Value = "N", ShapesRun = true, ReplayKey = "seed",
             Help = "seed of the engine's random numbers",
-            Set = (o, v) => o with { Seed = (int)WholeNumber("--seed", v!, int.MinValue, int.MaxValue) },
+            Set = (o, v) => o with { Seed = (int)WholeNumber(v!, int.MinValue, int.MaxValue) },
             ReplayText = o => o.Seed?.ToString(CultureInfo.InvariantCulture) ?? "",
         },
         new()
         {
             // Not an option: the seed the engine and the stand-ins took (the --seed given, or one picked at start).
             ReplayKey = "run-seed", Value = "N", ShapesRun = true,
-            Set = (o, v) => o with { RunSeed = (int)WholeNumber("run-seed", v!, int.MinValue, int.MaxValue) },
+            Set = (o, v) => o with { RunSeed = (int)WholeNumber(v!, int.MinValue, int.MaxValue) },
             ReplayText = o => (o.Seed ?? o.RunSeed ?? 0).ToString(CultureInfo.InvariantCulture),
         },
         new()
@@ -137,7 +163,7 @@ public static class OptionTable
         {
             Name = "--items", Value = "N", ShapesRun = true, ReplayKey = "items",
             Help = "with --autoplay: stop after N finished items",
-            Set = (o, v) => o with { Items = (int)WholeNumber("--items", v!, 1, int.MaxValue) },
+            Set = (o, v) => o with { Items = (int)WholeNumber(v!, 1, int.MaxValue) },
             ReplayText = o => o.Items?.ToString(CultureInfo.InvariantCulture) ?? "",
         },
         new()
@@ -145,7 +171,7 @@ public static class OptionTable
             // Older replays have no such pair: they were played by touch.
             Name = "--input", Value = "keys|pad", ShapesRun = true, ReplayKey = "input", MayBeMissing = true,
             Help = "with --autoplay: play only through the keyboard or a gamepad\n(the focus), not by touch",
-            Set = (o, v) => o with { Input = OneOf("--input", v!, ["keys", "pad"]) == "keys" ? Desktop.Autoplay.AutoplayInput.Keys : Desktop.Autoplay.AutoplayInput.Pad },
+            Set = (o, v) => o with { Input = OneOf(v!, ["keys", "pad"]) == "keys" ? Desktop.Autoplay.AutoplayInput.Keys : Desktop.Autoplay.AutoplayInput.Pad },
             ReplayText = o => o.Input switch
             {
                 Desktop.Autoplay.AutoplayInput.Keys => "keys",
@@ -157,14 +183,14 @@ public static class OptionTable
         {
             Name = "--ads", Value = string.Join("|", AdFillPlans.Names), ShapesRun = true, ReplayKey = "ads",
             Help = "fill plan of the test ads (default fill)",
-            Set = (o, v) => o with { Ads = AdFillPlans.Parse(OneOf("--ads", v!, [.. AdFillPlans.Names])) },
+            Set = (o, v) => o with { Ads = AdFillPlans.Parse(OneOf(v!, [.. AdFillPlans.Names])) },
             ReplayText = o => AdFillPlans.NameOf(o.Ads),
         },
         new()
         {
             Name = "--platform", Value = "android|ios", ShapesRun = true, ReplayKey = "platform",
             Help = "which platform variants the game uses (default android)",
-            Set = (o, v) => o with { Platform = OneOf("--platform", v!, ["android", "ios"]) == "ios" ? TargetPlatform.IOS : TargetPlatform.Android },
+            Set = (o, v) => o with { Platform = OneOf(v!, ["android", "ios"]) == "ios" ? TargetPlatform.IOS : TargetPlatform.Android },
             ReplayText = o => o.Platform == TargetPlatform.IOS ? "ios" : "android",
         },
         new()
@@ -178,19 +204,19 @@ public static class OptionTable
         {
             Name = "--screenshot", Value = "FILE",
             Help = "save a PNG of the last frame drawn before the program ends",
-            Set = (o, v) => o with { Screenshot = NonEmpty("--screenshot", v!) },
+            Set = (o, v) => o with { Screenshot = NonEmpty(v!) },
         },
         new()
         {
             Name = "--record", Value = "FILE",
             Help = "write a replay of this run",
-            Set = (o, v) => o with { Record = NonEmpty("--record", v!) },
+            Set = (o, v) => o with { Record = NonEmpty(v!) },
         },
         new()
         {
             Name = "--replay", Value = "FILE",
             Help = "play a replay back (headless or in a window)",
-            Set = (o, v) => o with { Replay = NonEmpty("--replay", v!) },
+            Set = (o, v) => o with { Replay = NonEmpty(v!) },
         },
         new()
         {
@@ -237,49 +263,49 @@ public static class OptionTable
         return null;
     }
 
-    private static string NonEmpty(string name, string value) =>
-        value.Length > 0 ? value : throw new OptionException($"{name} needs a value");
+    private static string NonEmpty(string value) =>
+        value.Length > 0 ? value : throw new BadValueException("needs a value");
 
-    private static string OneOf(string name, string value, string[] allowed) =>
+    private static string OneOf(string value, string[] allowed) =>
         Array.IndexOf(allowed, value) >= 0
             ? value
-            : throw new OptionException($"{name} must be one of {string.Join(", ", allowed)}, not \"{value}\"");
+            : throw new BadValueException($"must be one of {string.Join(", ", allowed)}, not \"{value}\"");
 
-    private static long WholeNumber(string name, string value, long min, long max)
+    private static long WholeNumber(string value, long min, long max)
     {
         if (!long.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long n))
-            throw new OptionException($"{name} needs a whole number, not \"{value}\"");
+            throw new BadValueException($"needs a whole number, not \"{value}\"");
         if (n < min || n > max)
-            throw new OptionException(min == int.MinValue
-                ? $"{name} needs a whole number from {min} to {max}, not {value}"
-                : $"{name} must be at least {min}, not {value}");
+            throw new BadValueException(min == int.MinValue
+                ? $"needs a whole number from {min} to {max}, not {value}"
+                : $"must be at least {min}, not {value}");
         return n;
     }
 
-    private static float Seconds(string name, string value)
+    private static float Seconds(string value)
     {
         if (!float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out float s) || !float.IsFinite(s))
-            throw new OptionException($"{name} needs a number of seconds, not \"{value}\"");
+            throw new BadValueException($"needs a number of seconds, not \"{value}\"");
         // Below a tenth of a millisecond game time hardly moves (and at 1e-45 it never does); above 1 s nothing plays.
         if (s < MinFixedStep || s > MaxFixedStep)
-            throw new OptionException($"{name} must be from 0.0001 to 1 second, not {value}");
+            throw new BadValueException($"must be from {FixedStepRange} second, not {value}");
         return s;
     }
 
-    private static (int Width, int Height) Size(string name, string value)
+    private static (int Width, int Height) Size(string value)
     {
         var parts = value.Split('x', 'X');
         if (parts.Length != 2
             || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
             || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h))
-            throw new OptionException($"{name} needs WIDTHxHEIGHT in pixels, such as 1280x720, not \"{value}\"");
-        if (w < DesktopOptions.MinWidth || h < DesktopOptions.MinHeight || w > 8192 || h > 8192)
-            throw new OptionException($"{name} must be between {DesktopOptions.MinWidth}x{DesktopOptions.MinHeight} and 8192x8192, not {value}");
+            throw new BadValueException($"needs WIDTHxHEIGHT in pixels, such as {DefaultSize}, not \"{value}\"");
+        if (w < DesktopOptions.MinWidth || h < DesktopOptions.MinHeight || w > DesktopOptions.MaxSide || h > DesktopOptions.MaxSide)
+            throw new BadValueException($"must be between {MinSize} and {MaxSize}, not {value}");
         return (w, h);
     }
 
     private static Engine.Application.SystemLanguage Language(string value) =>
         Enum.TryParse<Engine.Application.SystemLanguage>(value, out var language) && Enum.IsDefined(language) && !int.TryParse(value, out _)
             ? language
-            : throw new OptionException($"language must be the name of a language, not \"{value}\"");
+            : throw new BadValueException($"must be the name of a language, not \"{value}\"");
 }

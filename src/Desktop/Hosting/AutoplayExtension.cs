@@ -1,4 +1,7 @@
 using Desktop.Autoplay;
+using Engine;
+using Engine.Hosting;
+using Engine.Input;
 
 namespace Desktop.Hosting;
 
@@ -8,14 +11,33 @@ namespace Desktop.Hosting;
 /// </summary>
 public sealed class AutoplayExtension : IHostExtension
 {
+    private Autoplayer? _player;
+
     public void Install(HostContext context)
     {
         if (!context.Options.Autoplay)
             return;
-        var player = new Autoplayer(context.Options.Seed ?? 1, context.Options.Items, context.Options.Input);
+        _player = new Autoplayer(context.Options.Seed ?? 1, context.Options.Items, context.Options.Input);
         context.ReadDeviceInput = false;
-        context.ScriptedInput = player.Sources;
-        context.FrameHooks.Add(runtime => player.Drive(runtime, context.Input));
-        context.ExitHooks.Add(() => Engine.Logging.Log.Info($"autoplay: {player.FinishedItems} items finished, {player.Misses} drops missed on purpose, {player.AdsClosed} ads closed"));
+        context.ScriptedInput = _player.Sources;
+    }
+
+    public IFrameInput Decorate(HostContext context, IFrameInput inner) => _player is { } player ? new PlayerInput(inner, player) : inner;
+
+    public void RunEnded(HostContext context)
+    {
+        if (_player is { } player)
+            Engine.Logging.Log.Info($"autoplay: {player.FinishedItems} items finished, {player.Misses} drops missed on purpose, {player.AdsClosed} ads closed");
+    }
+
+    /// <summary>Once the host has written the frame (only a close request, as the devices are not read): the player's touches and keys.</summary>
+    private sealed class PlayerInput(IFrameInput inner, Autoplayer player) : FrameInputDecorator(inner)
+    {
+        public override float BeforeStep(EngineRuntime runtime, InputFrame input)
+        {
+            float seconds = Inner.BeforeStep(runtime, input);
+            player.Drive(runtime, input);
+            return seconds;
+        }
     }
 }

@@ -6,6 +6,7 @@ using Engine.Audio;
 using Engine.Logging;
 using Engine.Scenes;
 using Engine.Storage;
+using Desktop.Files;
 
 namespace Desktop.Hosting;
 
@@ -44,6 +45,7 @@ public static class EngineSession
         var context = new HostContext(runtime, options, dataFolder, options.Headless, log, assets, paths.Root, SceneChoice.SceneName(options, paths));
         foreach (var templates in SceneChoice.TemplateDocuments(paths, context.SceneName))
             runtime.LoadTemplates(templates);
+        context.Extensions = extensions;
         foreach (var extension in extensions)
             extension.Install(context);
         Log.Info($"Scene \"{context.SceneName}\", {(options.Headless ? "no window" : $"window {screenWidth}x{screenHeight}")}, data folder \"{dataFolder}\"");

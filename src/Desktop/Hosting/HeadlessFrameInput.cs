@@ -1,18 +1,21 @@
+using Desktop.Cli;
 using Engine;
 using Engine.Hosting;
 using Engine.Input;
 
 namespace Desktop.Hosting;
 
-/// <summary>Before each step of a run with no window: no device, a close asked by a signal, the extensions' hooks and the frame seam.</summary>
-public sealed class HeadlessFrameInput(HostContext context) : IFrameInput
+/// <summary>The host's own frame input with no window: no device but a close asked by a signal, and the fixed frame time.</summary>
+public sealed class HeadlessFrameInput(DesktopOptions options) : IFrameInput
 {
     public float BeforeStep(EngineRuntime runtime, InputFrame input)
     {
         if (CloseSignals.TakeRequest())
             input.CloseRequested = true;
-        return context.BeforeStep(0f);
+        return FrameTiming.FrameSeconds(options, 0f);
     }
 
-    public void AfterStep(EngineRuntime runtime) => context.AfterFrame();
+    public void AfterStep(EngineRuntime runtime)
+    {
+    }
 }

@@ -3,6 +3,7 @@ using Desktop.Cli;
 using Engine.Audio;
 using Engine.Hosting;
 using Engine.Logging;
+using Desktop.Files;
 
 namespace Desktop.Hosting;
 
@@ -13,21 +14,8 @@ public static class HeadlessRunner
     {
         var assets = new HeadlessAssets(paths);
         var context = EngineSession.Start(options, dataFolder, log, paths, assets, new SilentAudioOutput(), options.Width, options.Height, extensions);
-        var runtime = context.Runtime;
-        try
-        {
-            var driver = new FrameDriver(runtime, context.Input, new HeadlessFrameInput(context), new HeadlessPresenter())
-            {
-                IsLastFrame = frames => FrameTiming.IsLastFrame(options, frames, runtime.QuitRequested),
-            };
-            driver.Run();
-            context.RunExitHooks();
-            Log.Info($"Ran {driver.Frames} frame{(driver.Frames == 1 ? "" : "s")} with no window.");
-            return 0;
-        }
-        finally
-        {
-            runtime.Detach();
-        }
+        long frames = HostLoop.Run(context, new HeadlessFrameInput(options), new HeadlessPresenter());
+        Log.Info($"Ran {frames} frame{(frames == 1 ? "" : "s")} with no window.");
+        return 0;
     }
 }

@@ -114,7 +114,7 @@ public static partial class GamepadMappings
         foreach (var line in lines)
             text.Append(line).Append('\n');
         int result = Raylib.SetGamepadMappings(text.ToString());
-        Hosting.HostLog.Info(result > 0
+        Files.HostLog.Info(result > 0
             ? $"Loaded {lines.Count} gamepad mapping{(lines.Count == 1 ? "" : "s")}."
             : $"The window library took none of the {lines.Count} gamepad mappings.");
     }

@@ -1,6 +1,6 @@
 using System.Numerics;
-using Desktop.Hosting;
 using Raylib_cs;
+using Desktop.Files;
 
 namespace Desktop.Input;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Desktop.Hosting;
 using Engine.Input;
 
 namespace Desktop.Input;

@@ -68,7 +68,7 @@ public sealed class LoadingScreen
             ShowProgress(i + 1, ref shown, ref drawn, clock);
         }
         if (shown)
-            Hosting.HostLog.Info($"Loaded {_pending.Count} pictures in {clock.Elapsed.TotalSeconds:0.00} s.");
+            Files.HostLog.Info($"Loaded {_pending.Count} pictures in {clock.Elapsed.TotalSeconds:0.00} s.");
         _pending.Clear();
         _seen.Clear();
         return shown;

@@ -28,7 +28,7 @@ public static class Screenshot
             png = Raylib.ExportImageToMemory(image, type, &size);
             if (png == null || size <= 0)
                 throw new FatalException($"The screenshot \"{full}\" could not be encoded.");
-            Hosting.OutputFile.Write("--screenshot", full, Hosting.OutputKind.Png, dataFolder, new ReadOnlySpan<byte>(png, size));
+            Files.OutputFile.Write("--screenshot", full, Files.OutputKind.Png, dataFolder, new ReadOnlySpan<byte>(png, size));
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {

@@ -1,3 +1,5 @@
+using Desktop.Files;
+
 namespace Desktop.Replay;
 
 /// <summary>
@@ -15,7 +17,7 @@ internal static class ReplayFormat
     /// <summary>The longest side a recorded window can have (the X server's limit; no screen is larger).</summary>
     public const int MaxWindowSide = 32767;
 
-    public static ReadOnlySpan<byte> Magic => "PPREPLAY"u8;
+    public static ReadOnlySpan<byte> Magic => OutputFile.ReplaySignature;
 
     // Records of the body.
     public const byte End = 0x00;

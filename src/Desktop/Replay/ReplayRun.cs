@@ -114,12 +114,12 @@ public sealed record ReplayRun
         {
             return text switch
             {
-                "1" => row.Set(options, null),
+                "1" => row.Read(options, null),
                 "0" => options,
                 _ => throw new OptionException($"{row.Shown} must be 1 or 0, not \"{text}\""),
             };
         }
-        return text.Length == 0 ? options : row.Set(options, text);
+        return text.Length == 0 ? options : row.Read(options, text);
     }
 
     private static ReplayFileException Bad(string path, string key, string why) =>

@@ -2,25 +2,27 @@ using System.Globalization;
 using Desktop.Cli;
 using Desktop.Hosting;
 using Engine;
+using Engine.Hosting;
 using Engine.Input;
 using Engine.Logging;
 using Engine.Storage;
 using Game.Platform;
+using Desktop.Files;
 
 namespace Desktop.Replay;
 
 /// <summary>
-/// Records a run, or plays a replay back, at the hosts' frame seam. Every run records (for a crash replay);
+/// Records a run, or plays a replay back, as the outermost frame input (the last extension installed). Every run records (for a crash replay);
 /// with --record the replay is written at the end. A playback puts each recorded frame's time, size and input
 /// in place of the live ones, and compares what the run shows after every frame with the recorded checks.
 /// What a run shows: the log lines written while frames run, the analytics events and the progress record.
 /// </summary>
-public sealed class ReplaySession : IHostExtension, IFrameSeam
+public sealed class ReplaySession : IHostExtension
 {
     /// <summary>A run without --record keeps at most this much for a crash replay (many hours of play).</summary>
     public const int CrashReplayMaxBytes = 8 * 1024 * 1024;
 
-    public const string CrashFilePrefix = "player-crash-";
+    public const string CrashFilePrefix = DataFolder.CrashReplayPrefix;
     public const string FileExtension = ".replay";
 
     private readonly ReplayEncoder? _encoder;
@@ -68,14 +70,27 @@ public sealed class ReplaySession : IHostExtension, IFrameSeam
 
     public void Install(HostContext context)
     {
-        context.FrameSeam = this;
         if (context.Log is LogFileSink sink)
             sink.LineWritten += OnLogLine;
         if (AnalyticsSdk.Current is IAnalyticsSdk analytics)
             AnalyticsSdk.Current = new ObservedAnalytics(analytics, OnAnalytics);
     }
 
-    public float BeforeStep(EngineRuntime runtime, InputFrame input, float seconds)
+    public IFrameInput Decorate(HostContext context, IFrameInput inner) => new Seam(inner, this);
+
+    /// <summary>Where the replay sees each frame: after every other input wrote it, and first once it is stepped.</summary>
+    private sealed class Seam(IFrameInput inner, ReplaySession session) : FrameInputDecorator(inner)
+    {
+        public override float BeforeStep(EngineRuntime runtime, InputFrame input) => session.TakeFrame(runtime, input, Inner.BeforeStep(runtime, input));
+
+        public override void AfterStep(EngineRuntime runtime)
+        {
+            session.CheckFrame();
+            Inner.AfterStep(runtime);
+        }
+    }
+
+    private float TakeFrame(EngineRuntime runtime, InputFrame input, float seconds)
     {
         _framesStarted = true;
         Frames++;
@@ -107,7 +122,7 @@ public sealed class ReplaySession : IHostExtension, IFrameSeam
         return seconds;
     }
 
-    public void AfterFrame(EngineRuntime runtime)
+    private void CheckFrame()
     {
         if (StoredSettings.HasKey(Game.C_Locking.mk_db))
         {

@@ -2,6 +2,7 @@ using System.Text;
 using Desktop.Cli;
 using Desktop.Hosting;
 using Engine.Storage;
+using Desktop.Files;
 
 namespace Desktop.Replay;
 
@@ -19,7 +20,7 @@ public static class ReplayStart
     }
 
     /// <summary>The file that marks a folder as a playback's: its prefs.json is a replay's, never a player's.</summary>
-    public const string PlaybackMarkName = "playback.txt";
+    public const string PlaybackMarkName = DataFolder.PlaybackMarkName;
 
     /// <summary>The start of the name of a playback's own temporary folder.</summary>
     public const string PlaybackFolderPrefix = "PuzzlePals-replay-";

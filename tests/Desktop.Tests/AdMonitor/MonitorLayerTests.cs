@@ -19,7 +19,7 @@ public sealed class MonitorLayerTests : IDisposable
     private static float Measure(string text, float size) => text.Length * size * 0.62f;
 
     /// <summary>Installs a monitor that is never shown, shown from the first frame, or not there at all.</summary>
-    private sealed class Watch(string mode, int width = 1280, int height = 720) : IHostExtension
+    private sealed class Watch(string mode, int width = 1280, int height = 720) : TestExtension
     {
         public MonitorLayer? Layer { get; private set; }
 
@@ -31,14 +31,14 @@ public sealed class MonitorLayerTests : IDisposable
 
         public int LaidOut { get; private set; }
 
-        public void Install(HostContext context)
+        public override void Install(HostContext context)
         {
             if (mode != "none")
             {
                 var layer = new MonitorLayer(context);
                 Layer = layer;
                 bool first = true;
-                context.FrameHooks.Add(_ =>
+                BeforeEachStep(_ =>
                 {
                     // The frames after the holders exist: a hidden monitor allocates nothing, ad events included.
                     bool measure = mode == "hidden" && layer.Model.Units.Count == 7 && layer.Model.EventCount > 0;
@@ -55,7 +55,7 @@ public sealed class MonitorLayerTests : IDisposable
                         LaidOut++;
                 });
             }
-            context.ExitHooks.Add(() => Requests.AddRange(context.StandIns!.Ads.Requests));
+            AtRunEnd(() => Requests.AddRange(context.StandIns!.Ads.Requests));
         }
     }
 

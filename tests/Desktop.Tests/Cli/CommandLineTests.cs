@@ -1,5 +1,6 @@
 using Desktop.Cli;
 using Desktop.Hosting;
+using Desktop.Window;
 using Desktop.Tests.Support;
 
 namespace Desktop.Tests.Cli;

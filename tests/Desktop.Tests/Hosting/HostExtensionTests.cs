@@ -59,7 +59,7 @@ public sealed class HostExtensionTests : IDisposable
         Assert.Equal(["down at (12, 34)", "held at (12, 34)", "up at (12, 34)"], TouchWatcher.Seen);
     }
 
-    private sealed class Probe : IHostExtension
+    private sealed class Probe : TestExtension
     {
         public string? SceneAtInstall { get; private set; } = "not installed";
 
@@ -75,25 +75,25 @@ public sealed class HostExtensionTests : IDisposable
 
         public int Exits { get; private set; }
 
-        public void Install(HostContext context)
+        public override void Install(HostContext context)
         {
             SceneAtInstall = context.Runtime.SceneName;
             TemplateAtInstall = context.Runtime.Templates.Find("_Shop") is not null;
             Headless = context.Headless;
             Ads = context.Options.Ads;
             DataFolder = context.DataFolder;
-            context.FrameHooks.Add(runtime => FramesBeforeStep.Add(runtime.FrameCount));
-            context.ExitHooks.Add(() => Exits++);
+            BeforeEachStep(runtime => FramesBeforeStep.Add(runtime.FrameCount));
+            AtRunEnd(() => Exits++);
         }
     }
 
-    private sealed class TouchDriver : IHostExtension
+    private sealed class TouchDriver : TestExtension
     {
-        public void Install(HostContext context)
+        public override void Install(HostContext context)
         {
             ComponentTypes.Register(typeof(TouchWatcher).Assembly);
             context.SceneName = "other";
-            context.FrameHooks.Add(runtime =>
+            BeforeEachStep(runtime =>
             {
                 var input = context.Input;
                 input.TouchPosition = new System.Numerics.Vector2(12, 34);

@@ -1,6 +1,6 @@
-using Desktop.Hosting;
 using Desktop.Tests.Support;
 using Engine.Logging;
+using Desktop.Files;
 
 namespace Desktop.Tests.Hosting;
 

@@ -1,6 +1,6 @@
 using Desktop.Assets;
-using Desktop.Hosting;
 using Desktop.Tests.Support;
+using Desktop.Files;
 
 namespace Desktop.Tests.Hosting;
 

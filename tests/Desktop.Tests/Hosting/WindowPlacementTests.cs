@@ -1,7 +1,7 @@
 using Desktop.Cli;
-using Desktop.Hosting;
 using Desktop.Tests.Support;
 using Engine.Logging;
+using Desktop.Window;
 
 namespace Desktop.Tests.Hosting;
 

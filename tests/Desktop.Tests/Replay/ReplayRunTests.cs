@@ -2,6 +2,7 @@ using Desktop.Assets;
 using Desktop.Hosting;
 using Desktop.Replay;
 using Desktop.Tests.Support;
+using Desktop.Files;
 
 namespace Desktop.Tests.Replay;
 
@@ -402,9 +403,9 @@ public sealed class ReplayRunTests : IDisposable
     private static ReplayFile With(ReplayFile replay, IReadOnlyList<ReplayFrame>? frames = null, IReadOnlyList<ReplayCheck>? checks = null) =>
         new(replay.Run, frames ?? replay.Frames, checks ?? replay.Checks);
 
-    private sealed class ResizeAtFrame(long frame, int width, int height) : IHostExtension
+    private sealed class ResizeAtFrame(long frame, int width, int height) : TestExtension
     {
-        public void Install(HostContext context) => context.FrameHooks.Add(runtime =>
+        public override void Install(HostContext context) => BeforeEachStep(runtime =>
         {
             if (runtime.FrameCount + 1 == frame)
                 runtime.SetWindowSize(width, height);
@@ -412,9 +413,9 @@ public sealed class ReplayRunTests : IDisposable
     }
 
     /// <summary>The application goes to the background just before the given frame (as the frame driver does it), and comes back.</summary>
-    private sealed class AwayBeforeFrame(long frame, bool comesBack) : IHostExtension
+    private sealed class AwayBeforeFrame(long frame, bool comesBack) : TestExtension
     {
-        public void Install(HostContext context) => context.FrameHooks.Add(runtime =>
+        public override void Install(HostContext context) => BeforeEachStep(runtime =>
         {
             if (runtime.FrameCount + 1 != frame)
                 return;
@@ -425,9 +426,9 @@ public sealed class ReplayRunTests : IDisposable
     }
 
     /// <summary>Before the given frame the window goes away, comes back and goes fullscreen, as the window shell logs it.</summary>
-    private sealed class WindowLinesBeforeFrame(long frame) : IHostExtension
+    private sealed class WindowLinesBeforeFrame(long frame) : TestExtension
     {
-        public void Install(HostContext context) => context.FrameHooks.Add(runtime =>
+        public override void Install(HostContext context) => BeforeEachStep(runtime =>
         {
             if (runtime.FrameCount + 1 != frame)
                 return;
@@ -438,7 +439,7 @@ public sealed class ReplayRunTests : IDisposable
     }
 
     /// <summary>How often a playback paused the game, the first frame stepped after it, and whether it ended paused.</summary>
-    private sealed class PausesSeen : IHostExtension
+    private sealed class PausesSeen : TestExtension
     {
         public long Pauses { get; private set; }
 
@@ -446,9 +447,9 @@ public sealed class ReplayRunTests : IDisposable
 
         public bool PausedAtEnd { get; private set; }
 
-        public void Install(HostContext context) => context.FrameHooks.Add(runtime =>
+        public override void Install(HostContext context) => BeforeEachStep(runtime =>
         {
-            // Frame hooks run before the replay's seam: what the seam did shows at the next frame's hook.
+            // These run before the replay's input: what the replay did shows at the next frame.
             if (runtime.Pauses > Pauses && FirstFrameAfter == 0)
                 FirstFrameAfter = runtime.FrameCount;
             Pauses = runtime.Pauses;
@@ -457,9 +458,9 @@ public sealed class ReplayRunTests : IDisposable
     }
 
     /// <summary>A fault of the program's own: the frame hook throws before the given frame.</summary>
-    private sealed class CrashAtFrame(long frame) : IHostExtension
+    private sealed class CrashAtFrame(long frame) : TestExtension
     {
-        public void Install(HostContext context) => context.FrameHooks.Add(runtime =>
+        public override void Install(HostContext context) => BeforeEachStep(runtime =>
         {
             if (runtime.FrameCount + 1 == frame)
                 throw new InvalidOperationException("a fault for the test");

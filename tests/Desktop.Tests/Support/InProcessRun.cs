@@ -1,6 +1,7 @@
 using Desktop.Assets;
 using Desktop.Hosting;
 using Engine.Hosting;
+using Desktop.Startup;
 
 namespace Desktop.Tests.Support;
 

@@ -214,7 +214,7 @@ public sealed class GameWindow : IDisposable
                 return;
             lock (_stdout)
                 _stdout.Add(e.Data);
-            if (e.Data == Desktop.Hosting.DesktopHost.FirstFrameLine)
+            if (e.Data == Desktop.Window.DesktopHost.FirstFrameLine)
                 _firstFrame.TrySetResult();
         };
         _process.ErrorDataReceived += (_, e) =>

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Desktop.Audio;
-using Desktop.Hosting;
+using Desktop.Files;
+using Desktop.Window;
 using Desktop.Tests.Support;
 
 namespace Desktop.Tests.Window;

@@ -57,7 +57,7 @@ public sealed class ShellWindowTests : IDisposable
         try
         {
             var area = game.Geometry();
-            Assert.True(game.WaitForOutput(Desktop.Hosting.DesktopHost.GameFrameLine), "the game's first frame never came\n" + game.Stderr);
+            Assert.True(game.WaitForOutput(Desktop.Window.DesktopHost.GameFrameLine), "the game's first frame never came\n" + game.Stderr);
             return (game, area, Steady("menu", area));
         }
         catch

@@ -1,5 +1,5 @@
-using Desktop.Hosting;
 using Desktop.Tests.Support;
+using Desktop.Window;
 
 namespace Desktop.Tests.Window;
 

@@ -58,7 +58,7 @@ public sealed class WindowsBuildTests(ITestOutputHelper output)
             var start = WineStart(WineFactAttribute.Wine!, [exe, "--size", "1280x720", "--seed", "3", "--report-first-frame", "--data-dir", WinePath(folder.File("data-click"))]);
             using var game = screen.Start(start);
             var area = game.Geometry();
-            Assert.True(game.WaitForOutput(Desktop.Hosting.DesktopHost.GameFrameLine), "the game's first frame never came under Wine\n" + game.Stderr);
+            Assert.True(game.WaitForOutput(Desktop.Window.DesktopHost.GameFrameLine), "the game's first frame never came under Wine\n" + game.Stderr);
             using var menu = screen.WaitForSteadyScreen(folder.File("wine-menu.png"), area, (a, b) => ShellWindowTests.Changed(a, b, area), most: ShellWindowTests.Animated);
             screen.Xdotool(["mousemove", "--window", game.Id, .. ShellWindowTests.FirstLocation(area), "click", "1"]);
             double changed = 0;

@@ -13,8 +13,8 @@ namespace Desktop.StandIns.Analytics;
 /// </summary>
 public sealed class JsonlAnalyticsSink : IAnalyticsSdk
 {
-    public const string FileName = "analytics.jsonl";
-    public const string OldFileName = "analytics.1.jsonl";
+    public const string FileName = Files.DataFolder.AnalyticsFileName;
+    public const string OldFileName = Files.DataFolder.OldAnalyticsFileName;
     public const long DefaultMaxBytes = 1024 * 1024;
 
     private readonly object _gate = new();

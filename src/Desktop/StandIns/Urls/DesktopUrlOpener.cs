@@ -1,10 +1,10 @@
 using System.Diagnostics;
 using System.Text;
-using Desktop.Hosting;
 using Desktop.StandIns.Support;
 using Engine;
 using Engine.Application;
 using Engine.Logging;
+using Desktop.Files;
 
 namespace Desktop.StandIns.Urls;
 

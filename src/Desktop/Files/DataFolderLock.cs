@@ -1,6 +1,6 @@
 using Engine.Storage;
 
-namespace Desktop.Hosting;
+namespace Desktop.Files;
 
 /// <summary>
 /// One run per data folder: an exclusive lock on the lock file in it, held for the run and taken from the operating

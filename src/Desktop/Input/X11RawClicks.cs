@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Desktop.Hosting;
+namespace Desktop.Input;
 
 /// <summary>
 /// Counts presses and releases of the left button as the X server sends them (XInput 2 raw events, on a

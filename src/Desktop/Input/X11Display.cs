@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Desktop.Hosting;
+namespace Desktop.Input;
 
 /// <summary>The X11 client library's calls shared by the display check, the raw click counts and the monitor's work area.</summary>
 internal static partial class X11Display

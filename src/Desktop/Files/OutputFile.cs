@@ -1,9 +1,7 @@
 using System.Diagnostics;
-using Desktop.Replay;
-using Desktop.StandIns.Analytics;
 using Engine.Storage;
 
-namespace Desktop.Hosting;
+namespace Desktop.Files;
 
 /// <summary>What a file the program writes on request is: a replay (--record) or a PNG picture (--screenshot).</summary>
 public enum OutputKind
@@ -19,6 +17,9 @@ public enum OutputKind
 /// </summary>
 public static class OutputFile
 {
+    /// <summary>The first bytes of a replay file (its format's mark).</summary>
+    public static ReadOnlySpan<byte> ReplaySignature => "PPREPLAY"u8;
+
     private static ReadOnlySpan<byte> PngSignature => [0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A];
 
     /// <summary>Why <paramref name="path"/> must not be written as <paramref name="kind"/> in a run on <paramref name="dataFolder"/>, in one line; null when it may.</summary>
@@ -105,7 +106,7 @@ public static class OutputFile
 
     private static bool IsOfKind(string full, OutputKind kind)
     {
-        var magic = kind == OutputKind.Replay ? ReplayFormat.Magic : PngSignature;
+        var magic = kind == OutputKind.Replay ? ReplaySignature : PngSignature;
         Span<byte> head = stackalloc byte[magic.Length];
         try
         {
@@ -127,8 +128,8 @@ public static class OutputFile
         string name = Path.GetFileName(full);
         string[] own =
         [
-            DataFolder.SettingsFileName, LogFileSink.FileName, LogFileSink.PreviousFileName, JsonlAnalyticsSink.FileName,
-            JsonlAnalyticsSink.OldFileName, WindowPlacement.FileName, DataFolderLock.FileName, ReplayStart.PlaybackMarkName,
+            DataFolder.SettingsFileName, LogFileSink.FileName, LogFileSink.PreviousFileName, DataFolder.AnalyticsFileName,
+            DataFolder.OldAnalyticsFileName, DataFolder.WindowFileName, DataFolderLock.FileName, DataFolder.PlaybackMarkName,
         ];
         foreach (var file in own)
         {
@@ -136,7 +137,7 @@ public static class OutputFile
                 return true;
         }
         return (name.StartsWith("prefs.", comparison) && name.EndsWith(".json", comparison))
-            || name.StartsWith(ReplaySession.CrashFilePrefix, comparison)
+            || name.StartsWith(DataFolder.CrashReplayPrefix, comparison)
             || SafeFile.IsTemporaryName(name);
     }
 }

@@ -1,7 +1,7 @@
 using System.Runtime.InteropServices;
 using Raylib_cs;
 
-namespace Desktop.Hosting;
+namespace Desktop.Input;
 
 /// <summary>
 /// Counts presses and releases of the left button as Windows sends them to the game's window (its window procedure,

@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Desktop.Hosting;
+namespace Desktop.Files;
 
 /// <summary>
 /// An exclusive lock on an open file taken from the operating system itself (flock on Unix, LockFileEx on Windows),

@@ -3,8 +3,10 @@ using Desktop.Assets;
 using Desktop.Cli;
 using Engine.Logging;
 using Raylib_cs;
+using Desktop.Files;
+using Desktop.Input;
 
-namespace Desktop.Hosting;
+namespace Desktop.Window;
 
 /// <summary>
 /// The window around the game: its smallest size, its icon, fullscreen on F11 and Alt+Enter, where and how big it

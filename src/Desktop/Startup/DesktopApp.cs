@@ -3,8 +3,11 @@ using Desktop.Cli;
 using Desktop.Replay;
 using Engine.Logging;
 using Engine.Scenes;
+using Desktop.Files;
+using Desktop.Hosting;
+using Desktop.Window;
 
-namespace Desktop.Hosting;
+namespace Desktop.Startup;
 
 /// <summary>
 /// The program from the command line to the exit status: 0 after a normal end, 2 for a bad option, 1 for a fatal

@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Desktop.Hosting;
+namespace Desktop.Window;
 
 /// <summary>
 /// Makes the C heap give large blocks back to the system when they are freed. The software renderer keeps each

@@ -1,9 +1,10 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Desktop.Cli;
+using Desktop.Input;
 using Raylib_cs;
 
-namespace Desktop.Hosting;
+namespace Desktop.Window;
 
 /// <summary>
 /// What the desktop tells of a monitor once the window is open: where it is, the part of it windows may use (less the

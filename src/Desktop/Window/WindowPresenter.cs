@@ -9,7 +9,7 @@ using Engine.Logging;
 using Engine.Rendering;
 using Raylib_cs;
 
-namespace Desktop.Hosting;
+namespace Desktop.Window;
 
 /// <summary>
 /// Presents a frame in the Raylib window: first the upload of what it draws for the first time (behind the loading

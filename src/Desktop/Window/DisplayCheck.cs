@@ -1,7 +1,9 @@
 using System.Runtime.InteropServices;
+using Desktop.Hosting;
+using Desktop.Input;
 using Engine.Core;
 
-namespace Desktop.Hosting;
+namespace Desktop.Window;
 
 /// <summary>Whether a window can be opened at all, asked before Raylib tries (it crashes when it cannot).</summary>
 public static class DisplayCheck

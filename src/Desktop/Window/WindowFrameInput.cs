@@ -4,13 +4,17 @@ using Engine;
 using Engine.Hosting;
 using Engine.Input;
 using Raylib_cs;
+using Desktop.Hosting;
+using Desktop.Input;
 
-namespace Desktop.Hosting;
+namespace Desktop.Window;
 
 /// <summary>
-/// Before each step in a window: the window shell (fullscreen keys, focus), the window's size, then its mouse, touch
-/// and keys (only a close request when a scripted player drives the input), a close asked by a signal, then the extensions' hooks and the frame
-/// seam; after the step, the monitor and the music (M). While the window is minimised or hidden the driver waits on its events.
+/// The window host's own frame input, the innermost one the extensions wrap. Before each step: the window shell
+/// (fullscreen keys, focus), the window's size, then its mouse, touch and keys (only a close request when a scripted
+/// player drives the input), a close asked by a signal, and the measured frame time; after the step, the monitor and
+/// the music (M). While the window is minimised
+/// or hidden the driver waits on its events.
 /// </summary>
 public sealed class WindowFrameInput(HostContext context, WindowShell shell, DeviceInput device, FramePacer pacer, MonitorLayer monitor, MusicControl music)
     : IFrameInput
@@ -21,18 +25,18 @@ public sealed class WindowFrameInput(HostContext context, WindowShell shell, Dev
     {
         shell.BeforeFrame(device);
         runtime.SetWindowSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        float seconds = FrameTiming.FrameSeconds(context.Options, pacer.LastFrameSeconds);
         if (context.ReadDeviceInput)
-            device.Read(runtime, input, FrameTiming.FrameSeconds(context.Options, pacer.LastFrameSeconds));
+            device.Read(runtime, input, seconds);
         else if (device.SkipFrame())
             input.CloseRequested = true;
         if (CloseSignals.TakeRequest())
             input.CloseRequested = true;
-        return context.BeforeStep(pacer.LastFrameSeconds);
+        return seconds;
     }
 
     public void AfterStep(EngineRuntime runtime)
     {
-        context.AfterFrame();
         monitor.AfterStep(device);
         music.AfterStep(device, runtime);
     }

@@ -5,10 +5,11 @@ using Desktop.AdMonitor;
 using Desktop.Input;
 using Desktop.Rendering;
 using Desktop.StandIns.Support;
-using Engine.Hosting;
 using Raylib_cs;
+using Desktop.Files;
+using Desktop.Hosting;
 
-namespace Desktop.Hosting;
+namespace Desktop.Window;
 
 /// <summary>Runs the game in a Raylib window at 60 frames a second: the engine's frame driver with the window's input and presenter.</summary>
 public static class DesktopHost
@@ -64,12 +65,12 @@ public static class DesktopHost
             var renderer = new RaylibRenderer(text);
             context = EngineSession.Start(options, dataFolder, log, paths, assets, audio, width, height, extensions);
             RunFrames(context, renderer, assets, options, shell, new MusicControl(audio, dataFolder));
-            context.RunExitHooks();
             shell.Save();
             return 0;
         }
         finally
         {
+            // The frames let go of the runtime; this is for a start that failed before them.
             context?.Runtime.Detach();
             text?.Dispose();
             assets?.Dispose();
@@ -80,7 +81,6 @@ public static class DesktopHost
 
     private static void RunFrames(HostContext context, RaylibRenderer renderer, RaylibAssets assets, DesktopOptions options, WindowShell shell, MusicControl music)
     {
-        var runtime = context.Runtime;
         using var device = new DeviceInput();
         var pacer = new FramePacer();
         var monitor = new MonitorLayer(context);
@@ -89,12 +89,7 @@ public static class DesktopHost
             (context.ScriptedInput ?? device.Sources).Focus.Report = HostLog.Info;
         // The focus shown is that of the keys and pads the run is played with: the window's, or a scripted player's.
         var presenter = new WindowPresenter(renderer, assets, monitor, options, device, pacer, context.ScriptedInput ?? device.Sources);
-        var driver = new FrameDriver(runtime, context.Input, new WindowFrameInput(context, shell, device, pacer, monitor, music), presenter)
-        {
-            IsLastFrame = frames => FrameTiming.IsLastFrame(options, frames, runtime.QuitRequested),
-        };
-        driver.Run();
-        presenter.LogDrawAllocations();
+        HostLoop.Run(context, new WindowFrameInput(context, shell, device, pacer, monitor, music), presenter, presenter.LogDrawAllocations);
     }
 
     /// <summary>Writes a line of --report-first-frame at once.</summary>

@@ -1,6 +1,8 @@
 using System.Diagnostics;
+using Desktop.Hosting;
+using Desktop.Input;
 
-namespace Desktop.Hosting;
+namespace Desktop.Window;
 
 /// <summary>
 /// Keeps frames at 60 a second and reads the window's events every couple of milliseconds while it waits for the

@@ -2,7 +2,7 @@ using System.Text;
 using Engine.Logging;
 using Engine.Storage;
 
-namespace Desktop.Hosting;
+namespace Desktop.Files;
 
 /// <summary>
 /// The log of a run: player.log in the data folder, one entry per line ("info: TEXT"), and the same lines on

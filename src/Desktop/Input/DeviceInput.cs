@@ -1,9 +1,8 @@
-using Desktop.Input;
 using Engine;
 using Engine.Input;
 using Raylib_cs;
 
-namespace Desktop.Hosting;
+namespace Desktop.Input;
 
 /// <summary>
 /// The window's input: its devices (<see cref="InputSources.ForWindow"/>: mouse, gamepads, touch, keyboard) read

@@ -1,9 +1,10 @@
 using System.Globalization;
 using Desktop.Cli;
+using Desktop.Files;
 using Engine.Logging;
 using Engine.Storage;
 
-namespace Desktop.Hosting;
+namespace Desktop.Window;
 
 /// <summary>
 /// Where the window was and how big, and whether it was fullscreen, kept in window.json in the data folder between
@@ -12,9 +13,9 @@ namespace Desktop.Hosting;
 /// </summary>
 public sealed record WindowPlacement(int Width, int Height, int? X, int? Y, bool Fullscreen)
 {
-    public const string FileName = "window.json";
+    public const string FileName = DataFolder.WindowFileName;
 
-    private const int MaxSide = 8192;
+    private const int MaxSide = DesktopOptions.MaxSide;
 
     public static WindowPlacement Default { get; } = new(DesktopOptions.DefaultWidth, DesktopOptions.DefaultHeight, null, null, false);
 

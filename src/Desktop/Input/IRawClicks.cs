@@ -1,4 +1,4 @@
-namespace Desktop.Hosting;
+namespace Desktop.Input;
 
 /// <summary>The window system's own count of left-button presses and releases, which sees clicks too quick for Raylib's state.</summary>
 internal interface IRawClicks : IDisposable

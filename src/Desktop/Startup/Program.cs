@@ -1,6 +1,6 @@
 using Desktop.Hosting;
 
-namespace Desktop;
+namespace Desktop.Startup;
 
 public static class Program
 {

@@ -1,8 +1,9 @@
 using Desktop.Cli;
-using Desktop.Hosting;
 using Engine.Logging;
+using Desktop.Files;
+using Desktop.Replay;
 
-namespace Desktop.Replay;
+namespace Desktop.Startup;
 
 /// <summary>What the program does about replays when a run ends: write the recording, judge a playback, keep a crash replay.</summary>
 public static class ReplayEnd

@@ -1,6 +1,6 @@
 using Engine.Logging;
 
-namespace Desktop.Hosting;
+namespace Desktop.Files;
 
 /// <summary>
 /// Log lines of the host rather than of the run: the window's (minimised, back, fullscreen), the loading screen's, the

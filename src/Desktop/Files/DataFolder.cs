@@ -1,10 +1,18 @@
-namespace Desktop.Hosting;
+namespace Desktop.Files;
 
 /// <summary>The folder of prefs.json, player.log and analytics.jsonl.</summary>
 public static class DataFolder
 {
     public const string AppFolderName = "PuzzlePals";
     public const string SettingsFileName = "prefs.json";
+
+    // The folder's other own files, named here so that a file written on request (--record, --screenshot) can be
+    // kept off every one of them; the rooms that write them use these names.
+    public const string AnalyticsFileName = "analytics.jsonl";
+    public const string OldAnalyticsFileName = "analytics.1.jsonl";
+    public const string WindowFileName = "window.json";
+    public const string PlaybackMarkName = "playback.txt";
+    public const string CrashReplayPrefix = "player-crash-";
 
     /// <summary>
     /// The user's local application-data folder + "/PuzzlePals", whether or not it exists yet (a fresh account has

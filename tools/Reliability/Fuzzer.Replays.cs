@@ -1,4 +1,4 @@
-using System.Buffers.Binary;
+using Harness;
 using System.Text;
 using Desktop.Cli;
 using Desktop.Replay;
@@ -53,7 +53,7 @@ public sealed partial class Fuzzer
             int changes = 1 + _random.Next(4);
             for (int c = 0; c < changes; c++)
                 bytes[10 + _random.Next(bytes.Length - 18)] = (byte)_random.Next(256);
-            BinaryPrimitives.WriteUInt64LittleEndian(bytes.AsSpan(bytes.Length - 8), Sum(bytes.AsSpan(0, bytes.Length - 8)));
+            ReplayBytes.WriteChecksum(bytes);
             ReplayCase("replay: records changed behind a right checksum", bytes);
         }
         for (int i = 0; i < options.PerKind / 4; i++)
@@ -68,7 +68,7 @@ public sealed partial class Fuzzer
         var changed = pairs.Where(p => p.Key != key).ToList();
         if (value is not null)
             changed.Add(new(key, value));
-        ReplayCase("replay: a setting " + (value is null ? "left out" : "changed"), WithPairs(changed));
+        ReplayCase("replay: a setting " + (value is null ? "left out" : "changed"), ReplayBytes.WithPairs(changed));
     }
 
     private void ReplayCase(string kind, byte[] bytes)
@@ -192,44 +192,5 @@ public sealed partial class Fuzzer
         for (int i = 0; i < n; i++)
             sb.Append((char)(_random.Next(4) == 0 ? _random.Next(0x20, 0x3000) : _random.Next(0x20, 0x7F)));
         return sb.ToString();
-    }
-
-    private static byte[] WithPairs(List<KeyValuePair<string, string>> pairs)
-    {
-        var bytes = new List<byte>("PPREPLAY"u8.ToArray()) { 1, 0 };
-        void Count(long n)
-        {
-            while (n >= 0x80)
-            {
-                bytes.Add((byte)(n | 0x80));
-                n >>= 7;
-            }
-            bytes.Add((byte)n);
-        }
-        Count(pairs.Count);
-        foreach (var (k, v) in pairs)
-        {
-            foreach (var text in new[] { k, v })
-            {
-                var utf8 = Encoding.UTF8.GetBytes(text);
-                Count(utf8.Length);
-                bytes.AddRange(utf8);
-            }
-        }
-        bytes.Add(0);
-        Count(0);
-        var body = bytes.ToArray();
-        var file = new byte[body.Length + 8];
-        body.CopyTo(file, 0);
-        BinaryPrimitives.WriteUInt64LittleEndian(file.AsSpan(body.Length), Sum(body));
-        return file;
-    }
-
-    private static ulong Sum(ReadOnlySpan<byte> bytes)
-    {
-        ulong hash = 14695981039346656037UL;
-        foreach (byte b in bytes)
-            hash = (hash ^ b) * 1099511628211UL;
-        return hash;
     }
 }

@@ -3,6 +3,7 @@ using Desktop.Cli;
 using Desktop.StandIns;
 using Desktop.Replay;
 using Engine.Input;
+using Harness;
 
 namespace Desktop.Tests.Replay;
 
@@ -120,7 +121,7 @@ public class ReplayFileTests
         if (value is not null)
             pairs.Add(new(key, value));
 
-        var error = Assert.Throws<ReplayFileException>(() => ReplayFile.Parse(WithPairs(pairs), "x.replay"));
+        var error = Assert.Throws<ReplayFileException>(() => ReplayFile.Parse(ReplayBytes.WithPairs(pairs), "x.replay"));
 
         Assert.Contains($"its \"{key}\" setting is wrong", error.Message, StringComparison.Ordinal);
         Assert.Contains(said, error.Message, StringComparison.Ordinal);
@@ -147,7 +148,7 @@ public class ReplayFileTests
     {
         var pairs = Run.ToPairs().Select(p => p.Key == "scene" ? new KeyValuePair<string, string>("scene", "console") : p).ToList();
 
-        var error = Assert.Throws<ReplayFileException>(() => ReplayFile.Parse(WithPairs(pairs), "x.replay"));
+        var error = Assert.Throws<ReplayFileException>(() => ReplayFile.Parse(ReplayBytes.WithPairs(pairs), "x.replay"));
 
         Assert.Contains("--autoplay plays the game; it cannot be used with --scene console", error.Message, StringComparison.Ordinal);
     }
@@ -163,38 +164,6 @@ public class ReplayFileTests
         var error = Assert.Throws<ReplayFileException>(() => ReplayFile.Parse(bytes, "x.replay"));
 
         Assert.Contains("is damaged", error.Message, StringComparison.Ordinal);
-    }
-
-    /// <summary>A replay with these header pairs and no frames, its checksum right.</summary>
-    private static byte[] WithPairs(List<KeyValuePair<string, string>> pairs)
-    {
-        var bytes = new List<byte>("PPREPLAY"u8.ToArray()) { 1, 0 };
-        void Count(long n)
-        {
-            while (n >= 0x80)
-            {
-                bytes.Add((byte)(n | 0x80));
-                n >>= 7;
-            }
-            bytes.Add((byte)n);
-        }
-        Count(pairs.Count);
-        foreach (var (k, v) in pairs)
-        {
-            foreach (var text in new[] { k, v })
-            {
-                var utf8 = System.Text.Encoding.UTF8.GetBytes(text);
-                Count(utf8.Length);
-                bytes.AddRange(utf8);
-            }
-        }
-        bytes.Add(0);
-        Count(0);
-        var body = bytes.ToArray();
-        var file = new byte[body.Length + 8];
-        body.CopyTo(file, 0);
-        System.Buffers.Binary.BinaryPrimitives.WriteUInt64LittleEndian(file.AsSpan(body.Length), Sum(body));
-        return file;
     }
 
     public static TheoryData<string> HostileShapes => ["a quiet run of the most frames a replay holds", "frames of 64 keys each", "a check after every frame"];
@@ -277,7 +246,7 @@ public class ReplayFileTests
             foreach (byte value in new byte[] { 0x00, 0x01, 0x7F, 0x80, 0xFF, (byte)(good[at] ^ 0x01) })
             {
                 var bytes = With(good, at, value);
-                System.Buffers.Binary.BinaryPrimitives.WriteUInt64LittleEndian(bytes.AsSpan(bytes.Length - 8), Sum(bytes.AsSpan(0, bytes.Length - 8)));
+                ReplayBytes.WriteChecksum(bytes);
                 try
                 {
                     ReplayFile.Parse(bytes, "x.replay");
@@ -363,13 +332,5 @@ public class ReplayFileTests
         var copy = (byte[])bytes.Clone();
         copy[at] = value;
         return copy;
-    }
-
-    private static ulong Sum(ReadOnlySpan<byte> bytes)
-    {
-        ulong hash = 14695981039346656037UL;
-        foreach (byte b in bytes)
-            hash = (hash ^ b) * 1099511628211UL;
-        return hash;
     }
 }

@@ -1,4 +1,5 @@
 using Engine.Audio;
+using Engine.Core;
 using Engine.Logging;
 using Raylib_cs;
 
@@ -38,6 +39,8 @@ public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
     public static PendingDevice OpenInBackground() =>
         new(Task.Run(() =>
         {
+            // A device of an earlier run in this process is closed first.
+            s_closing.Wait();
             AlsaErrorSilencer.Run(Raylib.InitAudioDevice);
             return (bool)Raylib.IsAudioDeviceReady();
         }));
@@ -166,8 +169,15 @@ public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
     {
         StopMusic();
         _played.Clear();
+        // Closing the device waits for the sound server (over a second with PulseAudio, measured), and nothing is
+        // left to play: it closes on a worker thread while the window closes, and the program's end does not wait
+        // for it (the server lets go of the stream of a program that has ended). Nothing plays after this.
         if (Ready)
-            Raylib.CloseAudioDevice();
+            s_closing = Task.Run(Raylib.CloseAudioDevice);
         Ready = false;
     }
+
+    // The close of the last device, which the next open in this process waits for: the sound device's, not the game's.
+    [KeepAcrossReset]
+    private static Task s_closing = Task.CompletedTask;
 }

@@ -9,6 +9,7 @@ namespace Bench;
 /// The performance table of the game against bare Raylib baselines measured in the same run:
 /// <c>dotnet run -c Release --project bench/Bench</c> (under xvfb-run by itself when there is no display).
 /// Options: <c>--runs N</c> repeats of each child-process figure (default 5), <c>--quick</c> (fewer, shorter runs),
+/// <c>published-start [N]</c> alone prints the published build's start-up rows (N runs each, default 9),
 /// <c>headless-focus</c> alone prints the bytes a frame with the keyboard focus shown;
 /// <c>--no-autoplay</c> (leaves out the memory figures of the 24-item run, which takes about a minute),
 /// <c>--game PATH</c> another build of the desktop program to measure. When tools/publish.sh has published
@@ -56,6 +57,16 @@ public static class Program
         }
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
             return UnderXvfb(args);
+        if (args.Length > 0 && args[0] == "published-start")
+        {
+            // The published build's start-up rows alone, against the bare window in turn.
+            var rows = new Table();
+            string bareProgram = Path.Combine(Repository.Root, "bench", "BareRaylib", "bin", Configuration(), "net10.0", "BareRaylib");
+            if (!Published.StartRows(rows, Repository.Root, bareProgram, args.Length > 1 ? int.Parse(args[1], Inv) : 9))
+                return 1;
+            rows.Print(Console.Out);
+            return rows.AllMet ? 0 : 3;
+        }
 
         int runs = 5;
         bool quick = args.Contains("--quick");

@@ -36,17 +36,26 @@ public static class Published
             double mb = Directory.EnumerateFiles(folder, "*", SearchOption.AllDirectories).Sum(f => new FileInfo(f).Length) / 1e6;
             table.AddPlain($"published {rid} folder (MB)", mb, FolderBudgetMb, string.Create(CultureInfo.InvariantCulture, $"<= {FolderBudgetMb} MB"), mb <= FolderBudgetMb);
         }
+        if (!StartRows(table, root, bare, runs))
+            return;
+        var program = Path.Combine(root, "publish", "linux-x64", "PuzzlePals");
+        var idle = Program.IdleCpu(program, ["--frames", "720", "--report-first-frame", "--data-dir", Program.FreshDir()], quick);
+        table.AddPlain("peak resident memory idle on the menu, published build (MB)", idle.PeakMb, bareHwmMb, "print", null);
+    }
+
+    /// <summary>The published build's start against the bare window, in turn; false (and a line why) without a published build.</summary>
+    public static bool StartRows(Table table, string root, string bare, int runs)
+    {
         var program = Path.Combine(root, "publish", "linux-x64", "PuzzlePals");
         if (!File.Exists(program))
         {
             Console.Error.WriteLine("No publish/linux-x64/PuzzlePals (run tools/publish.sh): the published build's rows are left out.");
-            return;
+            return false;
         }
         var start = Program.StartupMedians(program, bare, runs);
         table.Add("start to first frame (loading screen), published linux-x64 build vs bare Raylib-cs window (ms)", start.FirstMs, start.BareMs, "<= 1.0x", 1.0);
         table.Add("start to the menu's first frame, published linux-x64 build vs bare Raylib-cs window's first frame (ms)", start.MenuMs, start.BareMs, "<= 1.0x", 1.0);
         table.Add("whole --frames 1 run (start to exit), published linux-x64 build vs bare Raylib-cs window (ms)", start.WholeMs, start.BareWholeMs, "<= 1.0x", 1.0);
-        var idle = Program.IdleCpu(program, ["--frames", "720", "--report-first-frame", "--data-dir", Program.FreshDir()], quick);
-        table.AddPlain("peak resident memory idle on the menu, published build (MB)", idle.PeakMb, bareHwmMb, "print", null);
+        return true;
     }
 }

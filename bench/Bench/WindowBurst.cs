@@ -97,7 +97,7 @@ public static class WindowBurst
         var dataDir = Directory.CreateTempSubdirectory("bench-window-").FullName;
         var paths = new AssetPaths(Path.Combine(repoRoot, "assets"));
         using var log = LogFileSink.Open(dataDir, null);
-        var audio = RaylibAudioOutput.Open();
+        var audio = RaylibAudioOutput.OpenInBackground().Finish();
         var assets = new RaylibAssets(paths, Raylib.GetScreenHeight() / DesktopHost.ReferenceHeight, audio.Ready);
         var text = TextDrawer.Load(paths.Font, QuitDialogTexts.AllTexts);
         var renderer = new RaylibRenderer(text);

@@ -1,4 +1,5 @@
 using Engine.Audio;
+using Engine.Core;
 using Engine.Logging;
 using Raylib_cs;
 
@@ -30,14 +31,31 @@ public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
 
     public bool Ready { get; private set; }
 
-    /// <summary>Opens the sound device; if none is ready the log says so once and the game runs silent.</summary>
-    public static RaylibAudioOutput Open()
+    /// <summary>
+    /// Opens the sound device on a worker thread (if none is ready the log says so once and the game runs silent):
+    /// it needs no window, so it opens while the window does (with a sound server that takes tens of milliseconds). <see cref="PendingDevice.Finish"/> waits for it; nothing
+    /// plays or loads before that, so the game does the same whichever thread opened the device.
+    /// </summary>
+    public static PendingDevice OpenInBackground() =>
+        new(Task.Run(() =>
+        {
+            // A device of an earlier run in this process is closed first.
+            s_closing.Wait();
+            AlsaErrorSilencer.Run(Raylib.InitAudioDevice);
+            return (bool)Raylib.IsAudioDeviceReady();
+        }));
+
+    /// <summary>A sound device being opened by <see cref="OpenInBackground"/>.</summary>
+    public sealed class PendingDevice(Task<bool> opening)
     {
-        AlsaErrorSilencer.Run(Raylib.InitAudioDevice);
-        bool ready = Raylib.IsAudioDeviceReady();
-        if (!ready)
-            Log.Warning("No sound device is ready; the game runs silent.");
-        return new RaylibAudioOutput(ready);
+        /// <summary>The output, once the device is open or known not to be; the log's line is written here, on the caller's thread.</summary>
+        public RaylibAudioOutput Finish()
+        {
+            bool ready = opening.Result;
+            if (!ready)
+                Log.Warning("No sound device is ready; the game runs silent.");
+            return new RaylibAudioOutput(ready);
+        }
     }
 
     public void PlayOneShot(AudioClip clip, float volume)
@@ -151,8 +169,15 @@ public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
     {
         StopMusic();
         _played.Clear();
+        // Closing the device waits for the sound server (over a second with PulseAudio, measured), and nothing is
+        // left to play: it closes on a worker thread while the window closes, and the program's end does not wait
+        // for it (the server lets go of the stream of a program that has ended). Nothing plays after this.
         if (Ready)
-            Raylib.CloseAudioDevice();
+            s_closing = Task.Run(Raylib.CloseAudioDevice);
         Ready = false;
     }
+
+    // The close of the last device, which the next open in this process waits for: the sound device's, not the game's.
+    [KeepAcrossReset]
+    private static Task s_closing = Task.CompletedTask;
 }

@@ -17,16 +17,19 @@ public sealed unsafe class TextDrawer : IDisposable
 
     private const float LineHeightFactor = 1.2f;
 
-    private readonly Font _font;
+    private Font _font;
     private readonly bool _ownsFont;
+    // The atlas still to upload, when the font was finished without its upload (see Upload).
+    private Image? _atlas;
     private readonly Dictionary<int, float> _advances = [];
     private readonly float _fallbackAdvance;
     private readonly List<Line> _lines = new(16);
 
-    private TextDrawer(Font font, bool ownsFont, string? source)
+    private TextDrawer(Font font, bool ownsFont, string? source, Image? atlas = null)
     {
         _font = font;
         _ownsFont = ownsFont;
+        _atlas = atlas;
         Source = source;
         for (int i = 0; i < font.GlyphCount; i++)
         {
@@ -65,17 +68,20 @@ public sealed unsafe class TextDrawer : IDisposable
     /// <summary>A font being rasterised by <see cref="Prepare"/>.</summary>
     public sealed class PreparedFont(string? path, Task<Atlas?> work)
     {
-        public TextDrawer Finish()
+        /// <summary>
+        /// The font, uploaded (on the window's thread); with <paramref name="uploadLater"/> its atlas goes to the
+        /// renderer at <see cref="Upload"/> or the first text drawn, whichever comes first.
+        /// </summary>
+        public TextDrawer Finish(bool uploadLater = false)
         {
             if (path is not null)
             {
                 if (work.Result is { } atlas)
                 {
-                    var font = atlas.Font;
-                    font.Texture = Raylib.LoadTextureFromImage(atlas.Image);
-                    Raylib.UnloadImage(atlas.Image);
-                    Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
-                    return new TextDrawer(font, ownsFont: true, path);
+                    var drawer = new TextDrawer(atlas.Font, ownsFont: true, path, atlas.Image);
+                    if (!uploadLater)
+                        drawer.Upload();
+                    return drawer;
                 }
                 Engine.Logging.Log.Warning($"The font \"{path}\" did not load; text uses the built-in font.");
             }
@@ -87,7 +93,7 @@ public sealed unsafe class TextDrawer : IDisposable
     public sealed record Atlas(Font Font, Image Image);
 
     // What Raylib's LoadFontEx does, less the upload: glyphs from the TrueType data, packed into one image.
-    private static Atlas? Rasterise(string path, int[] codepoints)
+    internal static Atlas? Rasterise(string path, int[] codepoints)
     {
         byte[] data;
         try
@@ -112,9 +118,43 @@ public sealed unsafe class TextDrawer : IDisposable
             Raylib.UnloadFontData(glyphs, codepoints.Length);
             return null;
         }
+        CropToGlyphs(&image, recs, codepoints.Length, Padding);
         Raylib.ImageMipmaps(&image);
         var font = new Font { BaseSize = LoadSize, GlyphCount = codepoints.Length, GlyphPadding = Padding, Glyphs = glyphs, Recs = recs };
         return new Atlas(font, image);
+    }
+
+    /// <summary>
+    /// Cuts the empty rows off the bottom of the atlas: the packer fills rows from the top of a square of a power of
+    /// two, and the rows left empty were uploaded with every mipmap (a 2048 square with its mipmaps is 11 MB, most of
+    /// the upload's time on the window's thread). The height kept is a multiple of <see cref="CropStep"/>, so each
+    /// mipmap down to that size is exactly the top of the square's, and the text looks the same at every size.
+    /// </summary>
+    private static void CropToGlyphs(Image* image, Rectangle* recs, int count, int padding)
+    {
+        float bottom = 0f;
+        for (int i = 0; i < count; i++)
+            bottom = MathF.Max(bottom, recs[i].Y + recs[i].Height + padding);
+        int height = Math.Min(image->Height, ((int)MathF.Ceiling(bottom) + CropStep - 1) / CropStep * CropStep);
+        if (height < image->Height)
+            Raylib.ImageCrop(image, new Rectangle(0, 0, image->Width, height));
+    }
+
+    // Glyphs are drawn no smaller than a few pixels, from mipmaps no smaller than 1/256 of the atlas.
+    private const int CropStep = 256;
+
+    /// <summary>
+    /// Puts the font's atlas into the renderer if it is not there yet (on the window's thread). The host does it
+    /// while the first frame's pictures decode on worker threads, so the upload costs the first frame no time.
+    /// </summary>
+    public void Upload()
+    {
+        if (_atlas is not Image atlas)
+            return;
+        _atlas = null;
+        _font.Texture = Raylib.LoadTextureFromImage(atlas);
+        Raylib.UnloadImage(atlas);
+        Raylib.SetTextureFilter(_font.Texture, TextureFilter.Trilinear);
     }
 
     /// <summary>The width of <paramref name="text"/> as one line, <paramref name="size"/> pixels high.</summary>
@@ -138,6 +178,7 @@ public sealed unsafe class TextDrawer : IDisposable
     {
         if (text.Length == 0 || size <= 0f)
             return;
+        Upload();
         float scale = size / _font.BaseSize;
         // Raylib's own font needs a gap between glyphs; TrueType advances already include it.
         float spacing = _ownsFont ? 0f : size / 10f;
@@ -163,6 +204,11 @@ public sealed unsafe class TextDrawer : IDisposable
 
     public void Dispose()
     {
+        if (_atlas is Image atlas)
+        {
+            _atlas = null;
+            Raylib.UnloadImage(atlas);
+        }
         if (_ownsFont)
             Raylib.UnloadFont(_font);
     }

@@ -27,16 +27,21 @@ public static class DesktopHost
     {
         // The host checks what it loads and says so in its own log; Raylib only speaks up for errors.
         NativeMemoryReturn.Apply();
+        // The pictures' content check needs the hashing library; it loads while the window opens.
+        BakedArt.WarmUpInBackground();
         // The font's glyphs are rasterised while the window opens.
         var font = TextDrawer.Prepare(paths.Font, QuitDialogTexts.AllTexts);
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         // Always-run: Raylib would otherwise block in its event poll while minimised, before the host could pause the game.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
         var (placement, startKind) = WindowShell.PlacementFor(options, dataFolder);
+        // The sound device opens while the window does.
+        var openingAudio = RaylibAudioOutput.OpenInBackground();
         Raylib.InitWindow(placement.Width, placement.Height, DesktopIdentity.WindowTitle);
         DisplayCheck.LetGo();
         if (!Raylib.IsWindowReady())
         {
+            openingAudio.Finish().Dispose();
             throw new FatalException(
                 $"The window could not be opened on the display \"{Environment.GetEnvironmentVariable("DISPLAY")}\". " + DisplayCheck.Remedy);
         }
@@ -57,11 +62,12 @@ public static class DesktopHost
             Raylib.SetTargetFPS(0);
             // Mirrored sprites turn their quads over; they must still be drawn.
             Rlgl.DisableBackfaceCulling();
-            audio = RaylibAudioOutput.Open();
+            audio = openingAudio.Finish();
             int width = Raylib.GetScreenWidth();
             int height = Raylib.GetScreenHeight();
             assets = new RaylibAssets(paths, height / ReferenceHeight, audio.Ready);
-            text = font.Finish();
+            // Uploaded by the first frame, while its pictures decode.
+            text = font.Finish(uploadLater: true);
             var renderer = new RaylibRenderer(text);
             context = EngineSession.Start(options, dataFolder, log, paths, assets, audio, width, height, extensions);
             RunFrames(context, renderer, assets, options, shell, new MusicControl(audio, dataFolder));
@@ -74,7 +80,8 @@ public static class DesktopHost
             context?.Runtime.Detach();
             text?.Dispose();
             assets?.Dispose();
-            audio?.Dispose();
+            // A start that failed before taking the device still closes it.
+            (audio ?? openingAudio.Finish()).Dispose();
             Raylib.CloseWindow();
         }
     }

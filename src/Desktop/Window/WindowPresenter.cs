@@ -39,7 +39,8 @@ public sealed class WindowPresenter(RaylibRenderer renderer, RaylibAssets assets
         // The focus ring and the pad's pointer go over everything the frame draws.
         shownInput.AddToCanvas(draw!, runtime.GameArea);
         // What the frame draws for the first time is uploaded first, behind a loading screen when it takes a while.
-        _loading.Prepare(draw!);
+        // The font goes to the renderer while the first frame's pictures decode.
+        _loading.Prepare(draw!, frame == 1 ? renderer.Text.Upload : null);
         int width = Raylib.GetScreenWidth();
         int height = Raylib.GetScreenHeight();
         Raylib.BeginDrawing();

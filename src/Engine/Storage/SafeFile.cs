@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Security.Cryptography;
 
 namespace Engine.Storage;
 
@@ -213,9 +212,13 @@ public static class SafeFile
         return removed;
     }
 
-    /// <summary>A hidden name beside the target, unique to this process and this write.</summary>
+    /// <summary>
+    /// A hidden name beside the target, unique to this process and this write. The 12 random hex digits come from a
+    /// new Guid's first 48 bits, which are drawn from the system's secure random source as RandomNumberGenerator's
+    /// are, without loading the cryptography library on the way to the first window.
+    /// </summary>
     public static string TemporaryName(string fileName) =>
-        $".{fileName}.{Environment.ProcessId.ToString(CultureInfo.InvariantCulture)}-{Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(6))}.tmp";
+        $".{fileName}.{Environment.ProcessId.ToString(CultureInfo.InvariantCulture)}-{Guid.NewGuid().ToString("N")[..12]}.tmp";
 
     /// <summary>
     /// True for a name <see cref="TemporaryName"/> gives (".NAME.PID-RANDOM.tmp"), and for the one shared name

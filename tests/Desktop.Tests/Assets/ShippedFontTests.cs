@@ -54,6 +54,33 @@ public sealed class ShippedFontTests
     }
 
     [Fact]
+    public unsafe void The_font_atlas_ends_below_its_last_glyph_at_a_height_its_mipmaps_halve_exactly()
+    {
+        var codepoints = Desktop.Rendering.TextDrawer.Codepoints(QuitDialogTexts.AllTexts);
+        var atlas = Desktop.Rendering.TextDrawer.Rasterise(Paths.Font, codepoints);
+        Assert.NotNull(atlas);
+        try
+        {
+            var image = atlas.Image;
+            // The packer's square of a power of two, less its empty rows, cut where eight halvings stay whole.
+            Assert.Equal(0, image.Height % 256);
+            Assert.True(image.Height < image.Width, $"{image.Width}x{image.Height}");
+            Assert.True(System.Numerics.BitOperations.IsPow2(image.Width), $"{image.Width}");
+            Assert.Equal(1 + System.Numerics.BitOperations.Log2((uint)image.Width), image.Mipmaps);
+            float bottom = 0f;
+            for (int i = 0; i < codepoints.Length; i++)
+                bottom = MathF.Max(bottom, atlas.Font.Recs[i].Y + atlas.Font.Recs[i].Height);
+            Assert.InRange(bottom, image.Height - 256 - atlas.Font.GlyphPadding, image.Height - atlas.Font.GlyphPadding);
+        }
+        finally
+        {
+            Raylib_cs.Raylib.UnloadImage(atlas.Image);
+            Raylib_cs.Raylib.UnloadFontData(atlas.Font.Glyphs, codepoints.Length);
+            Raylib_cs.Raylib.MemFree(atlas.Font.Recs);
+        }
+    }
+
+    [Fact]
     public void The_font_is_loaded_with_every_letter_of_the_texts()
     {
         var codepoints = Desktop.Rendering.TextDrawer.Codepoints(QuitDialogTexts.AllTexts).ToHashSet();

@@ -124,18 +124,10 @@ public static class SafeFile
         var kind = Inspect(full);
         if (kind is FileKind.Link or FileKind.Directory)
             throw new RefusedFileException($"\"{full}\" is {Describe(full, kind)}; it is not written through");
-        var dir = Path.GetDirectoryName(full)!;
-        Directory.CreateDirectory(dir);
-        var temp = Path.Combine(dir, TemporaryName(Path.GetFileName(full)));
+        var temp = WriteTemporary(full, bytes);
         bool renamed = false;
         try
         {
-            // CreateNew fails on anything already there, a planted link included, instead of opening it.
-            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.WriteThrough))
-            {
-                stream.Write(bytes);
-                stream.Flush(flushToDisk: true);
-            }
             // Looked at again just before the rename: what the rename replaces is the entry itself, never a target.
             kind = Inspect(full);
             if (kind is FileKind.Link or FileKind.Directory)
@@ -157,17 +149,10 @@ public static class SafeFile
     public static bool CreateNew(string path, ReadOnlySpan<byte> bytes)
     {
         var full = Path.GetFullPath(path);
-        var dir = Path.GetDirectoryName(full)!;
-        Directory.CreateDirectory(dir);
-        var temp = Path.Combine(dir, TemporaryName(Path.GetFileName(full)));
+        var temp = WriteTemporary(full, bytes);
         bool renamed = false;
         try
         {
-            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.WriteThrough))
-            {
-                stream.Write(bytes);
-                stream.Flush(flushToDisk: true);
-            }
             if (Inspect(full) != FileKind.Missing)
                 return false;
             try
@@ -187,6 +172,30 @@ public static class SafeFile
             if (!renamed)
                 TryDelete(temp);
         }
+    }
+
+    /// <summary>
+    /// Writes <paramref name="bytes"/> to a fresh temporary file beside <paramref name="full"/>, flushed to the disk,
+    /// and gives its path; a failed write leaves no temporary behind.
+    /// </summary>
+    private static string WriteTemporary(string full, ReadOnlySpan<byte> bytes)
+    {
+        var dir = Path.GetDirectoryName(full)!;
+        Directory.CreateDirectory(dir);
+        var temp = Path.Combine(dir, TemporaryName(Path.GetFileName(full)));
+        try
+        {
+            // CreateNew fails on anything already there, a planted link included, instead of opening it.
+            using var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.WriteThrough);
+            stream.Write(bytes);
+            stream.Flush(flushToDisk: true);
+        }
+        catch
+        {
+            TryDelete(temp);
+            throw;
+        }
+        return temp;
     }
 
     /// <summary>

@@ -25,9 +25,10 @@ public sealed class RaylibAssets : IAssetProvider, IDisposable
     private readonly Dictionary<string, AudioClip> _clips = [];
     private readonly List<SpriteTexture> _textures = [];
 
-    public RaylibAssets(AssetPaths paths, float density, bool loadSounds)
+    public RaylibAssets(AssetPaths paths, float density, bool loadSounds, StartPictures? startPictures = null)
     {
         _paths = paths;
+        StartPictures = startPictures ?? StartPictures.None;
         _art = BakedArt.For(paths);
         _density = density;
         _loadSounds = loadSounds;
@@ -36,6 +37,9 @@ public sealed class RaylibAssets : IAssetProvider, IDisposable
         OldArtCache.RemoveInBackground();
         BakedArt.WarmUpInBackground();
     }
+
+    /// <summary>The pictures decoded while the window opened, taken by the first frame's uploads.</summary>
+    public StartPictures StartPictures { get; }
 
     /// <summary>A 1x1 white texture (also the plain quad of untextured drawing).</summary>
     public Texture2D WhiteTexture { get; }
@@ -71,6 +75,7 @@ public sealed class RaylibAssets : IAssetProvider, IDisposable
 
     public void Dispose()
     {
+        StartPictures.Release();
         foreach (var clip in _clips.Values)
         {
             if (clip.Handle is Audio.ClipVoices voices)
@@ -117,6 +122,12 @@ public sealed class RaylibAssets : IAssetProvider, IDisposable
             {
                 if (_from is not null)
                     return;
+                if (owner.StartPictures.TryTake(chosen, out var ahead))
+                {
+                    _decoded = ahead;
+                    _from = chosen;
+                    return;
+                }
                 foreach (var pixels in sprite.Pixels.OrderBy(p => p == chosen ? 0f : MathF.Abs(p.Density - chosen.Density)))
                 {
                     if (owner._art.ReadChecked(pixels) is not byte[] png)

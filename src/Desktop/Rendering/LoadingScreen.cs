@@ -33,22 +33,15 @@ public sealed class LoadingScreen
     /// <summary>How many times the bar was shown (for the log and tests).</summary>
     public int Shown { get; private set; }
 
-    /// <summary>
-    /// Uploads what <paramref name="list"/> draws that is not in the renderer yet; true when the bar was shown.
-    /// <paramref name="whileDecoding"/> runs on this thread once the pictures have started to decode (or at once when
-    /// there are none), so other uploads of the window's thread take place in the time it would wait.
-    /// </summary>
-    public bool Prepare(DrawList list, Action? whileDecoding = null)
+    /// <summary>Uploads what <paramref name="list"/> draws that is not in the renderer yet; true when the bar was shown.</summary>
+    public bool Prepare(DrawList list)
     {
         foreach (ref readonly var sprite in CollectionsMarshal.AsSpan(list.Sprites))
             Add(sprite.Sprite.Handle as SpriteTexture);
         foreach (ref readonly var command in CollectionsMarshal.AsSpan(list.Canvas))
             Add(command.Image?.Handle as SpriteTexture);
         if (_pending.Count == 0)
-        {
-            whileDecoding?.Invoke();
             return false;
-        }
         var clock = Stopwatch.StartNew();
         var drawn = TimeSpan.Zero;
         bool shown = false;
@@ -67,7 +60,6 @@ public sealed class LoadingScreen
                 decoded[index] = chain;
             }
         }
-        whileDecoding?.Invoke();
         for (int i = 0; i < _pending.Count; i++)
         {
             while (!decoded[i].Wait(RedrawEvery))

@@ -67,6 +67,9 @@ public static class DesktopApp
             stderr.WriteLine(refusal);
             return ExitBadOption;
         }
+        // The window's libraries load while the display is checked and the data folder prepared.
+        if (!options.Headless && DisplayCheck.HasDisplay(environment))
+            WindowLibraries.Prepare();
         if (!options.Headless && DisplayCheck.WhyNoWindow(environment) is string noWindow)
         {
             stderr.WriteLine(noWindow);

@@ -35,6 +35,9 @@ public static class DesktopHost
         // Always-run: Raylib would otherwise block in its event poll while minimised, before the host could pause the game.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
         var (placement, startKind) = WindowShell.PlacementFor(options, dataFolder);
+        var icon = WindowShell.LoadIcon(paths.WindowIcon);
+        // The first screen's pictures decode while the window opens, at the size it is expected to open with.
+        var startPictures = StartPictures.Begin(paths, SceneChoice.SceneName(options, paths), placement.Height / ReferenceHeight);
         // The sound device opens while the window does.
         var openingAudio = RaylibAudioOutput.OpenInBackground();
         Raylib.InitWindow(placement.Width, placement.Height, DesktopIdentity.WindowTitle);
@@ -51,7 +54,7 @@ public static class DesktopHost
         HostContext? context = null;
         try
         {
-            var shell = WindowShell.Open(placement, startKind, dataFolder, paths);
+            var shell = WindowShell.Open(placement, startKind, dataFolder, icon);
             // The loading screen is the first thing the window shows, while the rest of the start goes on.
             LoadingScreen.DrawSky();
             if (options.ReportFirstFrame)
@@ -65,8 +68,8 @@ public static class DesktopHost
             audio = openingAudio.Finish();
             int width = Raylib.GetScreenWidth();
             int height = Raylib.GetScreenHeight();
-            assets = new RaylibAssets(paths, height / ReferenceHeight, audio.Ready);
-            // Uploaded by the first frame, while its pictures decode.
+            assets = new RaylibAssets(paths, height / ReferenceHeight, audio.Ready, startPictures);
+            // Uploaded after the first frame is shown (or by the first text drawn).
             text = font.Finish(uploadLater: true);
             var renderer = new RaylibRenderer(text);
             context = EngineSession.Start(options, dataFolder, log, paths, assets, audio, width, height, extensions);
@@ -82,6 +85,7 @@ public static class DesktopHost
             assets?.Dispose();
             // A start that failed before taking the device still closes it.
             (audio ?? openingAudio.Finish()).Dispose();
+            startPictures.Release();
             Raylib.CloseWindow();
         }
     }

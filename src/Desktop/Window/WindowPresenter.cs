@@ -39,8 +39,10 @@ public sealed class WindowPresenter(RaylibRenderer renderer, RaylibAssets assets
         // The focus ring and the pad's pointer go over everything the frame draws.
         shownInput.AddToCanvas(draw!, runtime.GameArea);
         // What the frame draws for the first time is uploaded first, behind a loading screen when it takes a while.
-        // The font goes to the renderer while the first frame's pictures decode.
-        _loading.Prepare(draw!, frame == 1 ? renderer.Text.Upload : null);
+        _loading.Prepare(draw!);
+        // The first screen's pictures that were decoded ahead and not drawn now are let go.
+        if (frame == 1)
+            assets.StartPictures.Release();
         int width = Raylib.GetScreenWidth();
         int height = Raylib.GetScreenHeight();
         Raylib.BeginDrawing();
@@ -62,6 +64,10 @@ public sealed class WindowPresenter(RaylibRenderer renderer, RaylibAssets assets
             DesktopHost.Report(DesktopHost.GameFrameLine);
         if (last)
             return;
+        // The font goes to the renderer once the first frame is on the screen, in the time before the next one
+        // (text drawn in the first frame has uploaded it already).
+        if (frame == 1)
+            renderer.Text.Upload();
         pacer.WaitForNextFrame(device);
         if (frame % EvictEveryFrames == 0)
             assets.EvictUnused(renderer.Frame - UnusedTextureFrames);

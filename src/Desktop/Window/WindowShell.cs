@@ -1,5 +1,4 @@
 using System.Numerics;
-using Desktop.Assets;
 using Desktop.Cli;
 using Engine.Logging;
 using Raylib_cs;
@@ -46,11 +45,18 @@ public sealed class WindowShell
             : (WindowPlacement.Choose(options, remembered), WindowStartKind.Remembered);
     }
 
-    /// <summary>Sets up the window just opened with <paramref name="placement"/>'s size, fitted to its monitor.</summary>
-    public static WindowShell Open(WindowPlacement placement, WindowStartKind kind, string dataFolder, AssetPaths paths)
+    /// <summary>
+    /// Sets up the window just opened with <paramref name="placement"/>'s size, fitted to its monitor, with the icon
+    /// of <see cref="LoadIcon"/>.
+    /// </summary>
+    public static WindowShell Open(WindowPlacement placement, WindowStartKind kind, string dataFolder, Task<Image?> icon)
     {
         Raylib.SetWindowMinSize(DesktopOptions.MinWidth, DesktopOptions.MinHeight);
-        SetIcon(paths.WindowIcon);
+        if (icon.Result is Image image)
+        {
+            Raylib.SetWindowIcon(image);
+            Raylib.UnloadImage(image);
+        }
         placement = FitToMonitor(placement, kind);
         var shell = new WindowShell(dataFolder, placement);
         if (placement.Fullscreen)
@@ -173,23 +179,26 @@ public sealed class WindowShell
         Save();
     }
 
-    private static void SetIcon(string path)
+    /// <summary>
+    /// The window's icon, decoded on a worker thread while the window opens; null (with one warning) when it is
+    /// missing or does not load, and the window has none.
+    /// </summary>
+    public static Task<Image?> LoadIcon(string path) => Task.Run<Image?>(() =>
     {
         if (!File.Exists(path))
         {
             Log.Warning($"The window icon \"{path}\" is missing; the window has none.");
-            return;
+            return null;
         }
         var image = Raylib.LoadImage(path);
         if (!Raylib.IsImageValid(image))
         {
             Log.Warning($"The window icon \"{path}\" does not load; the window has none.");
-            return;
+            return null;
         }
         Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
-        Raylib.SetWindowIcon(image);
-        Raylib.UnloadImage(image);
-    }
+        return image;
+    });
 
     // The monitor a remembered corner lies on (with room for a little of the window); null when it is on none.
     private static int? MonitorHolding(int x, int y)

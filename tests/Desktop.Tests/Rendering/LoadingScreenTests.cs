@@ -7,11 +7,11 @@ using Raylib_cs;
 
 namespace Desktop.Tests.Rendering;
 
-/// <summary>The uploads before a frame: other work of the window's thread goes into the wait for the decodes.</summary>
+/// <summary>The uploads before a frame: pictures decode on workers and go to the renderer in the order they are drawn.</summary>
 public sealed class LoadingScreenTests
 {
     [Fact]
-    public void The_work_for_the_wait_runs_once_before_the_first_upload_and_also_when_nothing_is_new()
+    public void Each_picture_is_decoded_before_its_upload_and_a_frame_with_nothing_new_uploads_nothing()
     {
         var events = new ConcurrentQueue<string>();
         var list = new DrawList();
@@ -26,15 +26,15 @@ public sealed class LoadingScreenTests
         }
         var screen = new LoadingScreen();
 
-        screen.Prepare(list, () => events.Enqueue("font"));
+        Assert.False(screen.Prepare(list));
 
         var seen = events.ToList();
-        Assert.Equal(["font", "upload 0", "upload 1", "upload 2", "upload 3", "upload 4", "upload 5"], seen.Where(e => !e.StartsWith("decode", StringComparison.Ordinal)));
+        Assert.Equal(["upload 0", "upload 1", "upload 2", "upload 3", "upload 4", "upload 5"], seen.Where(e => !e.StartsWith("decode", StringComparison.Ordinal)));
         // Each picture is decoded before its upload.
         for (int n = 0; n < 6; n++)
             Assert.True(seen.IndexOf($"decode {n}") < seen.IndexOf($"upload {n}"), string.Join(", ", seen));
-        int ran = 0;
-        screen.Prepare(list, () => ran++);
-        Assert.Equal(1, ran);
+        int before = events.Count;
+        screen.Prepare(list);
+        Assert.Equal(before, events.Count);
     }
 }

@@ -1,0 +1,156 @@
+using System.Text.Json;
+using Engine.Scenes;
+using Raylib_cs;
+
+namespace Desktop.Assets;
+
+/// <summary>
+/// The pictures a scene shows as it starts (the sprites of its objects that start active), read, checked and decoded
+/// on worker threads while the window opens, at the density the window is expected to open with. The first frame's
+/// pictures are taken from here instead of being decoded then; what the window does not take (it opened at another
+/// density, or the game hid an object at once) is let go after that frame. A scene that does not read here is
+/// simply not looked ahead in: its own load reports the problem.
+/// </summary>
+public sealed class StartPictures
+{
+    // Pictures decoded at once: as many as the loading screen decodes, so a start holds no more of them.
+    private const int DecodeLanes = 4;
+
+    private readonly object _gate = new();
+    private readonly Dictionary<BakedPixels, TaskCompletionSource<Image?>> _pictures = [];
+    private readonly Task _found;
+    private bool _released;
+
+    private StartPictures(Func<StartPictures, Task> begin) => _found = begin(this);
+
+    /// <summary>Nothing looked ahead in.</summary>
+    public static StartPictures None { get; } = new(_ => Task.CompletedTask);
+
+    /// <summary>Starts reading the scene <paramref name="scene"/> of <paramref name="paths"/> and decoding what it shows first.</summary>
+    public static StartPictures Begin(AssetPaths paths, string scene, float density) => new(start =>
+    {
+        var found = Task.Run(() => start.Find(paths, scene, density));
+        // Each lane takes every fourth picture, in the scene's order (about the order the first frame draws them).
+        for (int lane = 0; lane < DecodeLanes; lane++)
+        {
+            int first = lane;
+            _ = found.ContinueWith(t => DecodeLane(paths, t.Result, first), TaskScheduler.Default);
+        }
+        return found;
+    });
+
+    /// <summary>
+    /// The decoded picture of <paramref name="pixels"/> (waiting for it if it is under way), taken out of here; false
+    /// when it was not looked ahead for or did not decode.
+    /// </summary>
+    public bool TryTake(BakedPixels pixels, out Image image)
+    {
+        image = default;
+        _found.Wait();
+        TaskCompletionSource<Image?>? picture;
+        lock (_gate)
+        {
+            if (!_pictures.Remove(pixels, out picture))
+                return false;
+        }
+        if (picture.Task.Result is not Image decoded)
+            return false;
+        image = decoded;
+        return true;
+    }
+
+    /// <summary>Lets go of the pictures not taken (once the first frame is drawn); later pictures decode as they are drawn.</summary>
+    public void Release()
+    {
+        List<TaskCompletionSource<Image?>> left;
+        lock (_gate)
+        {
+            _released = true;
+            left = [.. _pictures.Values];
+            _pictures.Clear();
+        }
+        foreach (var picture in left)
+        {
+            _ = picture.Task.ContinueWith(t =>
+            {
+                if (t.Result is Image image)
+                    Raylib.UnloadImage(image);
+            }, TaskScheduler.Default);
+        }
+    }
+
+    /// <summary>Sprite names of the sprite renderers of the objects active with all their parents, depth first.</summary>
+    public static IEnumerable<string> SpritesShownAtStart(IEnumerable<ObjectNode> objects)
+    {
+        foreach (var node in objects)
+        {
+            if (!node.Active)
+                continue;
+            foreach (var component in node.Components)
+            {
+                if (component.Type != "SpriteRenderer")
+                    continue;
+                bool enabled = true;
+                string? sprite = null;
+                foreach (var (field, value) in component.Fields)
+                {
+                    if (field == "Sprite" && value.ValueKind == JsonValueKind.String)
+                        sprite = value.GetString();
+                    else if (field == "Enabled" && value.ValueKind == JsonValueKind.False)
+                        enabled = false;
+                }
+                if (enabled && sprite is not null)
+                    yield return sprite;
+            }
+            foreach (var name in SpritesShownAtStart(node.Children))
+                yield return name;
+        }
+    }
+
+    // The pictures of what the scene shows first, each once; each one's decoding is under way from here on.
+    private List<(BakedPixels Pixels, TaskCompletionSource<Image?> Picture)> Find(AssetPaths paths, string scene, float density)
+    {
+        var found = new List<(BakedPixels, TaskCompletionSource<Image?>)>();
+        try
+        {
+            var source = new FolderSceneSource(paths.Scenes);
+            var document = SceneDocument.Parse(source.Read(scene), source.Describe(scene));
+            var manifest = BakedArt.For(paths).Manifest;
+            lock (_gate)
+            {
+                foreach (var name in SpritesShownAtStart(document.Roots))
+                {
+                    if (_released || manifest.Find(name)?.PixelsFor(density) is not BakedPixels pixels || _pictures.ContainsKey(pixels))
+                        continue;
+                    var picture = new TaskCompletionSource<Image?>(TaskCreationOptions.RunContinuationsAsynchronously);
+                    _pictures[pixels] = picture;
+                    found.Add((pixels, picture));
+                }
+            }
+        }
+        catch (Exception ex) when (ex is SceneLoadException or AssetLoadException or IOException or UnauthorizedAccessException)
+        {
+            // The scene's own load says what is wrong with it.
+        }
+        return found;
+    }
+
+    private static void DecodeLane(AssetPaths paths, List<(BakedPixels Pixels, TaskCompletionSource<Image?> Picture)> found, int first)
+    {
+        var art = BakedArt.For(paths);
+        for (int i = first; i < found.Count; i += DecodeLanes)
+        {
+            Image? decoded = null;
+            if (art.ReadChecked(found[i].Pixels) is byte[] png)
+            {
+                var image = Raylib.LoadImageFromMemory(".png", png);
+                if (Raylib.IsImageValid(image))
+                    decoded = image;
+                else
+                    Raylib.UnloadImage(image);
+            }
+            // Whoever holds the picture then (a taker, or the release) owns the decoded image.
+            found[i].Picture.SetResult(decoded);
+        }
+    }
+}

@@ -1,0 +1,61 @@
+using Desktop.Assets;
+using Engine.Scenes;
+using Raylib_cs;
+
+namespace Desktop.Tests.Assets;
+
+/// <summary>The first screen's pictures, decoded while the window opens: which they are, and who owns each one.</summary>
+public sealed class StartPicturesTests
+{
+    private static readonly AssetPaths Paths = AssetPaths.BesideProgram;
+
+    public static TheoryData<string, string[]> Scenes => new()
+    {
+        { """{ "objects": [ { "name": "A", "components": [ { "type": "SpriteRenderer", "Sprite": "a" } ] } ] }""", ["a"] },
+        // Hidden with a parent, though active itself.
+        { """{ "objects": [ { "name": "A", "active": false, "children": [ { "name": "B", "components": [ { "type": "SpriteRenderer", "Sprite": "b" } ] } ] } ] }""", [] },
+        { """{ "objects": [ { "name": "A", "children": [ { "name": "B", "active": false, "components": [ { "type": "SpriteRenderer", "Sprite": "b" } ] }, { "name": "C", "components": [ { "type": "SpriteRenderer", "Sprite": "c" } ] } ] } ] }""", ["c"] },
+        { """{ "objects": [ { "name": "A", "components": [ { "type": "SpriteRenderer", "Sprite": "a", "Enabled": false }, { "type": "SpriteRenderer", "Sprite": "a2" } ] } ] }""", ["a2"] },
+        // Only a sprite renderer's sprite is drawn; no sprite, nothing.
+        { """{ "objects": [ { "name": "A", "components": [ { "type": "Button", "Sprite": "x" }, { "type": "SpriteRenderer", "Sprite": null }, { "type": "SpriteRenderer" } ] } ] }""", [] },
+        // Depth first, in the scene's order.
+        { """{ "objects": [ { "name": "A", "children": [ { "name": "B", "components": [ { "type": "SpriteRenderer", "Sprite": "b" } ] } ], "components": [ { "type": "SpriteRenderer", "Sprite": "a" } ] }, { "name": "C", "components": [ { "type": "SpriteRenderer", "Sprite": "c" } ] } ] }""", ["a", "b", "c"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Scenes))]
+    public void The_sprites_shown_at_start_are_those_of_renderers_on_objects_active_with_all_their_parents(string scene, string[] expected) =>
+        Assert.Equal(expected, StartPictures.SpritesShownAtStart(SceneDocument.Parse(scene, "test.json").Roots));
+
+    [Fact]
+    public void The_menus_pictures_are_decoded_ahead_each_taken_once_and_a_picture_not_shown_at_start_is_not()
+    {
+        var art = BakedArt.For(Paths);
+        var background = art.Manifest.Find("menu/bg")!.PixelsFor(1f)!;
+        var lockIcon = art.Manifest.Find("ui/lock")!.PixelsFor(1f)!;
+        var piece = art.Manifest.Find("items/loc0_item0#p0")!.PixelsFor(1f)!;
+        var start = StartPictures.Begin(Paths, "game", 1f);
+
+        Assert.True(start.TryTake(background, out var image));
+        Assert.Equal((background.Width, background.Height), (image.Width, image.Height));
+        Raylib.UnloadImage(image);
+        // Taken once: a second upload of the same picture decodes it itself.
+        Assert.False(start.TryTake(background, out _));
+        Assert.False(start.TryTake(piece, out _));
+        // A picture the window opened too large for is another file, never the one decoded ahead.
+        Assert.False(start.TryTake(art.Manifest.Find("ui/lock")!.PixelsFor(2f)!, out _));
+
+        start.Release();
+        Assert.False(start.TryTake(lockIcon, out _));
+    }
+
+    [Theory]
+    [InlineData("no_such_scene")]
+    [InlineData("../escape")]
+    public void A_scene_that_does_not_read_is_not_looked_ahead_in(string scene)
+    {
+        var start = StartPictures.Begin(Paths, scene, 1f);
+        Assert.False(start.TryTake(BakedArt.For(Paths).Manifest.Find("menu/bg")!.PixelsFor(1f)!, out _));
+        start.Release();
+    }
+}

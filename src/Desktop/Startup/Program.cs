@@ -4,5 +4,9 @@ namespace Desktop.Startup;
 
 public static class Program
 {
-    public static int Main(string[] args) => DesktopApp.Run(args, InstalledExtensions.All);
+    public static int Main(string[] args)
+    {
+        ProcessEnd.Arm();
+        return ProcessEnd.Now(DesktopApp.Run(args, InstalledExtensions.All));
+    }
 }

@@ -86,7 +86,9 @@ public static class DesktopHost
             // A start that failed before taking the device still closes it.
             (audio ?? openingAudio.Finish()).Dispose();
             startPictures.Release();
-            Raylib.CloseWindow();
+            // When the process ends right after the run, the system takes the window down with it.
+            if (!Startup.ProcessEnd.WindowLeftToSystem)
+                Raylib.CloseWindow();
         }
     }
 

@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using Desktop.Window;
 
 namespace Desktop.Startup;
 
@@ -11,16 +12,19 @@ namespace Desktop.Startup;
 /// </summary>
 internal static partial class ProcessEnd
 {
-    /// <summary>True when the window may be left to the system: the process ends right after the run.</summary>
-    public static bool WindowLeftToSystem { get; private set; }
+    private static bool s_armed;
 
     /// <summary>Called once by the program's entry, before the run: the run's end is the process's end.</summary>
-    public static void Arm() => WindowLeftToSystem = OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD();
+    public static void Arm()
+    {
+        s_armed = OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD();
+        DesktopHost.WindowEndsWithProcess = s_armed;
+    }
 
     /// <summary>Ends the process with <paramref name="code"/>, or gives it back to return from the entry.</summary>
     public static int Now(int code)
     {
-        if (!WindowLeftToSystem)
+        if (!s_armed)
             return code;
         try
         {

@@ -23,6 +23,12 @@ public static class DesktopHost
     /// <summary>The line --report-first-frame prints once the game's own first frame is presented.</summary>
     public const string GameFrameLine = "first game frame presented";
 
+    /// <summary>
+    /// Set by the program's entry when the process ends as soon as the run is over: the window is then left to the
+    /// system to take down with the process instead of being closed here.
+    /// </summary>
+    public static bool WindowEndsWithProcess { get; set; }
+
     public static int Run(DesktopOptions options, string dataFolder, LogFileSink log, AssetPaths paths, IReadOnlyList<IHostExtension> extensions)
     {
         // The host checks what it loads and says so in its own log; Raylib only speaks up for errors.
@@ -87,7 +93,7 @@ public static class DesktopHost
             (audio ?? openingAudio.Finish()).Dispose();
             startPictures.Release();
             // When the process ends right after the run, the system takes the window down with it.
-            if (!Startup.ProcessEnd.WindowLeftToSystem)
+            if (!WindowEndsWithProcess)
                 Raylib.CloseWindow();
         }
     }

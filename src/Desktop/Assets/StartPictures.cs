@@ -46,7 +46,15 @@ public sealed class StartPictures
     public bool TryTake(BakedPixels pixels, out Image image)
     {
         image = default;
-        _found.Wait();
+        try
+        {
+            _found.Wait();
+        }
+        catch (AggregateException)
+        {
+            // A look-ahead that failed in a way of its own leaves the picture to the upload, which decodes it itself.
+            return false;
+        }
         TaskCompletionSource<Image?>? picture;
         lock (_gate)
         {
@@ -141,16 +149,23 @@ public sealed class StartPictures
         for (int i = first; i < found.Count; i += DecodeLanes)
         {
             Image? decoded = null;
-            if (art.ReadChecked(found[i].Pixels) is byte[] png)
+            try
             {
-                var image = Raylib.LoadImageFromMemory(".png", png);
-                if (Raylib.IsImageValid(image))
-                    decoded = image;
-                else
-                    Raylib.UnloadImage(image);
+                if (art.ReadChecked(found[i].Pixels) is byte[] png)
+                {
+                    var image = Raylib.LoadImageFromMemory(".png", png);
+                    if (Raylib.IsImageValid(image))
+                        decoded = image;
+                    else
+                        Raylib.UnloadImage(image);
+                }
             }
-            // Whoever holds the picture then (a taker, or the release) owns the decoded image.
-            found[i].Picture.SetResult(decoded);
+            finally
+            {
+                // Whoever holds the picture then (a taker, or the release) owns the decoded image; a taker never
+                // waits for a picture that will not come.
+                found[i].Picture.SetResult(decoded);
+            }
         }
     }
 }

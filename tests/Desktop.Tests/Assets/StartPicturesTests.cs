@@ -1,4 +1,6 @@
+using ArtBake;
 using Desktop.Assets;
+using Desktop.Tests.Support;
 using Engine.Scenes;
 using Raylib_cs;
 
@@ -47,6 +49,31 @@ public sealed class StartPicturesTests
 
         start.Release();
         Assert.False(start.TryTake(lockIcon, out _));
+    }
+
+    [Fact]
+    public void A_damaged_start_picture_is_answered_at_once_and_left_to_the_upload_which_refuses_it_too()
+    {
+        using var root = new TempFolder();
+        var paths = new AssetPaths(root.Path);
+        Directory.CreateDirectory(Path.Combine(paths.Art, "ui"));
+        File.Copy(Path.Combine(AppContext.BaseDirectory, "Fixtures", "art", "ui", "plain.svg"), Path.Combine(paths.Art, "ui", "plain.svg"));
+        Baker.Bake(paths.Art, paths.Baked);
+        Directory.CreateDirectory(paths.Scenes);
+        File.WriteAllText(Path.Combine(paths.Scenes, "one.json"), """{ "objects": [ { "name": "A", "components": [ { "type": "SpriteRenderer", "Sprite": "ui/plain" } ] } ] }""");
+        var art = BakedArt.For(paths);
+        var pixels = art.Manifest.Find("ui/plain")!.PixelsFor(1f)!;
+        var file = Path.Combine(paths.Baked, pixels.File);
+        var bytes = File.ReadAllBytes(file);
+        bytes[bytes.Length / 2] ^= 0x40;
+        File.WriteAllBytes(file, bytes);
+
+        var start = StartPictures.Begin(paths, "one", 1f);
+
+        // Answered, not waited on for ever; the upload reads it itself and refuses it as well.
+        Assert.False(start.TryTake(pixels, out _));
+        Assert.Null(art.ReadChecked(pixels));
+        Assert.Equal([file], art.Refused);
     }
 
     [Theory]

@@ -5,7 +5,7 @@ namespace Desktop.Startup;
 
 /// <summary>
 /// How the program ends once its run is over and everything the run writes is written (the progress, the window's
-/// place, the log, a recording): on Linux and the BSDs the process ends at once. The window, its OpenGL context and
+/// place, the log, a recording): on Linux the process ends at once. The window, its OpenGL context and
 /// the sound device are then taken down by the system, as after any process, instead of one by one by the window's
 /// thread (the software renderer joins its threads and LLVM runs its destructors: 30-40 ms after the last frame,
 /// with the window still on the screen). Elsewhere the program ends as it always has.
@@ -17,7 +17,7 @@ internal static partial class ProcessEnd
     /// <summary>Called once by the program's entry, before the run: the run's end is the process's end.</summary>
     public static void Arm()
     {
-        s_armed = OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD();
+        s_armed = OperatingSystem.IsLinux();
         DesktopHost.WindowEndsWithProcess = s_armed;
     }
 

@@ -30,7 +30,14 @@ internal static partial class WindowLibraries
             return;
         // Before any thread of ours reads the environment, and one change only: the first leaves the old table in
         // place for a reader that is still in it.
-        _ = SetEnv("XCOMPOSEFILE", "/dev/null", 1);
+        try
+        {
+            _ = SetEnv("XCOMPOSEFILE", "/dev/null", 1);
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // A C library under another name: the window reads the locale's table, as any program's does.
+        }
         new Thread(LoadGraphics) { IsBackground = true, Name = "GL libraries" }.Start();
     }
 

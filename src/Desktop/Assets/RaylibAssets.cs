@@ -75,7 +75,6 @@ public sealed class RaylibAssets : IAssetProvider, IDisposable
 
     public void Dispose()
     {
-        StartPictures.Release();
         foreach (var clip in _clips.Values)
         {
             if (clip.Handle is Audio.ClipVoices voices)
@@ -130,16 +129,12 @@ public sealed class RaylibAssets : IAssetProvider, IDisposable
                 }
                 foreach (var pixels in sprite.Pixels.OrderBy(p => p == chosen ? 0f : MathF.Abs(p.Density - chosen.Density)))
                 {
-                    if (owner._art.ReadChecked(pixels) is not byte[] png)
-                        continue;
-                    var image = Raylib.LoadImageFromMemory(".png", png);
-                    if (Raylib.IsImageValid(image))
+                    if (DecodeChecked(owner._art, pixels) is Image image)
                     {
                         _decoded = image;
                         _from = pixels;
                         return;
                     }
-                    Raylib.UnloadImage(image);
                 }
             }
         }
@@ -166,6 +161,18 @@ public sealed class RaylibAssets : IAssetProvider, IDisposable
                 owner.UploadAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - before;
             }
         }
+    }
+
+    /// <summary>The picture of <paramref name="pixels"/>, read, checked and decoded (on any thread); null when it does not read or decode.</summary>
+    internal static Image? DecodeChecked(BakedArt art, BakedPixels pixels)
+    {
+        if (art.ReadChecked(pixels) is not byte[] png)
+            return null;
+        var image = Raylib.LoadImageFromMemory(".png", png);
+        if (Raylib.IsImageValid(image))
+            return image;
+        Raylib.UnloadImage(image);
+        return null;
     }
 
     private static Texture2D ToTexture(Image image, bool mipmaps)

@@ -18,26 +18,26 @@ public sealed class StartPictures
 
     private readonly object _gate = new();
     private readonly Dictionary<BakedPixels, TaskCompletionSource<Image?>> _pictures = [];
-    private readonly Task _found;
+    private Task _found = Task.CompletedTask;
     private bool _released;
 
-    private StartPictures(Func<StartPictures, Task> begin) => _found = begin(this);
-
     /// <summary>Nothing looked ahead in.</summary>
-    public static StartPictures None { get; } = new(_ => Task.CompletedTask);
+    public static StartPictures None { get; } = new();
 
     /// <summary>Starts reading the scene <paramref name="scene"/> of <paramref name="paths"/> and decoding what it shows first.</summary>
-    public static StartPictures Begin(AssetPaths paths, string scene, float density) => new(start =>
+    public static StartPictures Begin(AssetPaths paths, string scene, float density)
     {
+        var start = new StartPictures();
         var found = Task.Run(() => start.Find(paths, scene, density));
+        start._found = found;
         // Each lane takes every fourth picture, in the scene's order (about the order the first frame draws them).
         for (int lane = 0; lane < DecodeLanes; lane++)
         {
             int first = lane;
             _ = found.ContinueWith(t => DecodeLane(paths, t.Result, first), TaskScheduler.Default);
         }
-        return found;
-    });
+        return start;
+    }
 
     /// <summary>
     /// The decoded picture of <paramref name="pixels"/> (waiting for it if it is under way), taken out of here; false
@@ -151,14 +151,7 @@ public sealed class StartPictures
             Image? decoded = null;
             try
             {
-                if (art.ReadChecked(found[i].Pixels) is byte[] png)
-                {
-                    var image = Raylib.LoadImageFromMemory(".png", png);
-                    if (Raylib.IsImageValid(image))
-                        decoded = image;
-                    else
-                        Raylib.UnloadImage(image);
-                }
+                decoded = RaylibAssets.DecodeChecked(art, found[i].Pixels);
             }
             finally
             {

@@ -136,10 +136,11 @@ internal static class Program
             .With("WidthAuto"));
         var icons = menu.Add(new Node("IconLevel"));
         // The icon group grows up to 1.065 times on the widest screens: the title, the location buttons and the
-        // bottom row are spaced so that even then nothing overlaps and the bottom row stays clear of the banner.
-        icons.Add(new Node("Icon") { Position = [0, 0.62f, 0] }
+        // bottom row are spaced so that even then nothing overlaps and the bottom row stays clear of the banner, and
+        // the title, rocking gently (5.5 degrees), stays wholly below the top edge.
+        icons.Add(new Node("Icon") { Position = [0, 0.6f, 0], Scale = [0.88f, 0.88f, 1] }
             .With("SpriteRenderer", ("Sprite", "menu/icon"))
-            .With("C_GameIconPinPong"));
+            .With("C_GameIconPinPong", ("rot", 1f)));
         for (int l = 0; l < Locations; l++)
         {
             // The press animation sets the button's own scale, so the picture is sized on a child.

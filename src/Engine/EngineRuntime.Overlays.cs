@@ -34,6 +34,20 @@ public sealed partial class EngineRuntime
         }
     }
 
+    /// <summary>An overlay that is up has the sound (<see cref="Overlay.TakesSound"/>), so the music waits.</summary>
+    public bool SoundTaken
+    {
+        get
+        {
+            foreach (var o in _overlays)
+            {
+                if (o.TakesSound && !o.IsClosed)
+                    return true;
+            }
+            return false;
+        }
+    }
+
     /// <summary>Shows an overlay; called from another thread, it is shown between frames.</summary>
     public void ShowOverlay(Overlay overlay) => MainThread.RunOrPost(() => _overlays.Add(overlay));
 

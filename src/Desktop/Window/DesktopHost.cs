@@ -79,7 +79,7 @@ public static class DesktopHost
             text = font.Finish(uploadLater: true);
             var renderer = new RaylibRenderer(text);
             context = EngineSession.Start(options, dataFolder, log, paths, assets, audio, width, height, extensions);
-            RunFrames(context, renderer, assets, options, shell, new MusicControl(audio, dataFolder));
+            RunFrames(context, renderer, assets, options, shell, new MusicControl(audio.Music, dataFolder));
             shell.Save();
             return 0;
         }

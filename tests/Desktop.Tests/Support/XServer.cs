@@ -338,13 +338,27 @@ public sealed class GameWindow : IDisposable
 
     internal void WaitForFirstFrame()
     {
-        if (!_firstFrame.Task.Wait(TimeSpan.FromSeconds(90)))
+        // A program that ends before its first frame is not waited on any longer.
+        var ended = _process.WaitForExitAsync();
+        if (Task.WaitAny([_firstFrame.Task, ended], TimeSpan.FromSeconds(90)) != 0)
         {
+            int? status = ended.IsCompleted ? _process.ExitCode : null;
             Dispose();
+            if (status is int code)
+                throw new ProgramEndedException(code, Stderr);
             throw new TimeoutException("The first frame never came.\n" + Stderr);
         }
         Id = _screen.Xdotool("search", "--sync", "--name", Desktop.Hosting.DesktopIdentity.WindowTitle).Split('\n', StringSplitOptions.RemoveEmptyEntries)[0].Trim();
     }
+}
+
+/// <summary>The program ended before its first frame was on the screen.</summary>
+public sealed class ProgramEndedException(int exitCode, string stderr)
+    : Exception($"The program ended (status {exitCode}) before its first frame.\n{stderr}")
+{
+    public int ExitCode { get; } = exitCode;
+
+    public string Stderr { get; } = stderr;
 }
 
 /// <summary>A test on an <see cref="XServer"/>; skipped, naming what to install, where its tools are missing.</summary>

@@ -25,7 +25,20 @@ public sealed class RaylibRenderer(TextDrawer text)
     // How bright the margins beside the game area show the scene's back picture.
     private const float MarginShade = 0.9f;
 
+    // Draws a texture's shape in the quad's colour: every texel takes the colour, its alpha kept (premultiplied).
+    private const string SilhouetteShader = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        out vec4 finalColor;
+        void main() { finalColor = fragColor * texture(texture0, fragTexCoord).a; }
+        """;
+
     private readonly HashSet<string> _warnedSprites = [];
+    private readonly Dictionary<SpriteTexture, Vector3?> _bodyColours = [];
+    private Shader? _silhouette;
+    private bool _silhouetteTried;
     private BlendMode _blend = BlendMode.Alpha;
     private bool _blending = true;
 
@@ -184,18 +197,66 @@ public sealed class RaylibRenderer(TextDrawer text)
     }
 
     // A sprite turned out of the screen's plane is drawn as a slab (see SpriteSlab): its face widened in place, and
-    // behind it the rim, copies of it shaded darker.
-    private static void DrawRim(SpriteTexture texture, in SpriteDraw sprite, float ppu, ref Vector2 tl, ref Vector2 bl, ref Vector2 br, ref Vector2 tr)
+    // behind it the rim: at the back the sprite itself shaded darker (its outline once), in front of that its
+    // silhouette in its body colour. Without the silhouette shader every layer is the darker sprite.
+    private void DrawRim(SpriteTexture texture, in SpriteDraw sprite, float ppu, ref Vector2 tl, ref Vector2 bl, ref Vector2 br, ref Vector2 tr)
     {
         if (!SpriteSlab.Shape(sprite.World, ppu, ref tl, ref bl, ref br, ref tr, out var step, out int layers))
             return;
         var c = sprite.Color;
-        var tint = Premultiplied(new EngineColor(c.R * SpriteSlab.RimShade, c.G * SpriteSlab.RimShade, c.B * SpriteSlab.RimShade, c.A));
-        for (int k = layers; k >= 1; k--)
+        var edge = Premultiplied(new EngineColor(c.R * SpriteSlab.RimShade, c.G * SpriteSlab.RimShade, c.B * SpriteSlab.RimShade, c.A));
+        Quad(texture.Id, edge, tl + step, bl + step, br + step, tr + step);
+        if (layers < 2)
+            return;
+        var band = edge;
+        var shader = Silhouette();
+        var body = shader is null ? null : BodyColour(texture);
+        if (body is Vector3 b)
+        {
+            b *= SpriteSlab.BandShade;
+            band = Premultiplied(new EngineColor(c.R * b.X, c.G * b.Y, c.B * b.Z, c.A));
+            Raylib.BeginShaderMode(shader!.Value);
+        }
+        for (int k = layers - 1; k >= 1; k--)
         {
             var o = step * (k / (float)layers);
-            Quad(texture.Id, tint, tl + o, bl + o, br + o, tr + o);
+            Quad(texture.Id, band, tl + o, bl + o, br + o, tr + o);
         }
+        if (body is not null)
+            Raylib.EndShaderMode();
+    }
+
+    // Compiled the first time a rim is drawn; null where the window's GL cannot compile it (raylib then logs why).
+    private Shader? Silhouette()
+    {
+        if (!_silhouetteTried)
+        {
+            _silhouetteTried = true;
+            var shader = Raylib.LoadShaderFromMemory(null!, SilhouetteShader);
+            if (Raylib.IsShaderValid(shader) && shader.Id != Rlgl.GetShaderIdDefault())
+                _silhouette = shader;
+            else
+                Log.Warning("The stars' rims are drawn without their body colour: the window's GL did not compile the shader.");
+        }
+        return _silhouette;
+    }
+
+    // A sprite's body colour (SpriteSlab.BodyColour), read back from its texture once.
+    private unsafe Vector3? BodyColour(SpriteTexture texture)
+    {
+        if (_bodyColours.TryGetValue(texture, out var known))
+            return known;
+        var image = Raylib.LoadImageFromTexture(texture.Texture);
+        Vector3? colour = null;
+        if (image.Width > 0 && image.Height > 0)
+        {
+            var pixels = Raylib.LoadImageColors(image);
+            colour = SpriteSlab.BodyColour(new ReadOnlySpan<byte>(pixels, image.Width * image.Height * 4));
+            Raylib.UnloadImageColors(pixels);
+        }
+        Raylib.UnloadImage(image);
+        _bodyColours[texture] = colour;
+        return colour;
     }
 
     // An upright quad exactly the texture's size on whole pixels samples every texel at its centre, where bilinear

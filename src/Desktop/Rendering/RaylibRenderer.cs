@@ -313,6 +313,10 @@ public sealed class RaylibRenderer(TextDrawer text)
             case CanvasKind.Button:
                 DrawButton(in command, rect);
                 break;
+            case CanvasKind.RoundRect:
+                SetBlend(BlendMode.Alpha);
+                Raylib.DrawRectangleRounded(rect, Roundness(rect, command.Radius), 16, Straight(command.Color));
+                break;
             case CanvasKind.Glow:
                 DrawGlow(in command, rect);
                 break;
@@ -339,12 +343,12 @@ public sealed class RaylibRenderer(TextDrawer text)
         }
     }
 
-    // A rounded button with a soft shadow; while held ("hot") it is lighter, outlined and pressed down a little.
+    // A rounded button with a soft shadow; while held ("hot") it is lighter, outlined and pressed down a little. An
+    // icon stands before the label, the two centred together.
     private void DrawButton(in CanvasDraw command, Rectangle rect)
     {
         SetBlend(BlendMode.Alpha);
-        float shortSide = MathF.Max(1f, MathF.Min(rect.Width, rect.Height));
-        float roundness = MathF.Min(1f, 2f * ButtonRadius / shortSide);
+        float roundness = Roundness(rect, command.Radius > 0f ? command.Radius : ButtonRadius);
         var fill = command.Color;
         if (command.Hot)
         {
@@ -360,8 +364,64 @@ public sealed class RaylibRenderer(TextDrawer text)
         Raylib.DrawRectangleRounded(rect, roundness, 8, Straight(fill));
         if (command.Hot)
             Raylib.DrawRectangleRoundedLinesEx(rect, roundness, 8, FrameThickness, new RlColor(255, 255, 255, 220));
-        if (command.Text is string label)
-            Text.Draw(label, new RectF(rect.X + 6f, rect.Y, rect.Width - 12f, rect.Height), command.FontSize, new RlColor(255, 255, 255, 255));
+        var white = new RlColor(255, 255, 255, 255);
+        var label = new RectF(rect.X + 6f, rect.Y, rect.Width - 12f, rect.Height);
+        float size = command.FontSize;
+        if (command.Icon != CanvasIcon.None)
+        {
+            float icon = rect.Height * 0.46f;
+            float gap = icon * 0.45f;
+            float text = -gap;
+            if (command.Text is string t)
+            {
+                // Beside an icon the label keeps to one line, smaller where a long word would not fit.
+                float room = label.Width - icon - gap - (rect.Height * 0.3f);
+                float width = Text.Width(t, size);
+                if (width > room && width > 0f)
+                    (size, width) = (size * room / width, room);
+                text = width;
+            }
+            float x = rect.X + ((rect.Width - (icon + gap + text)) / 2f);
+            DrawIcon(command.Icon, new RectF(x, rect.Y + ((rect.Height - icon) / 2f), icon, icon), white, Straight(fill));
+            // A little wider than the line itself, so rounding never breaks it.
+            label = new RectF(x + icon + gap - 2f, rect.Y, text + 4f, rect.Height);
+        }
+        if (command.Text is string words)
+            Text.Draw(words, label, size, white);
+    }
+
+    // Corner roundness as raylib takes it: the radius over half the shorter side, at most 1.
+    private static float Roundness(Rectangle r, float radius) =>
+        MathF.Min(1f, 2f * radius / MathF.Max(1f, MathF.Min(r.Width, r.Height)));
+
+    // The icons, drawn in code in a square: a play triangle, and an open door (the knob in the button's colour).
+    private static void DrawIcon(CanvasIcon icon, RectF box, RlColor ink, RlColor under)
+    {
+        float s = box.Width;
+        switch (icon)
+        {
+            case CanvasIcon.Play:
+                // Its weight sits a little right of the box's middle, as a play sign's does.
+                Raylib.DrawTriangle(
+                    new Vector2(box.X + (s * 0.16f), box.Y + (s * 0.06f)),
+                    new Vector2(box.X + (s * 0.16f), box.Y + (s * 0.94f)),
+                    new Vector2(box.X + (s * 0.94f), box.Y + (s * 0.5f)),
+                    ink);
+                break;
+            case CanvasIcon.Door:
+                // The frame, and in it the leaf swung open towards the player (hinged on the left, its free edge nearer
+                // and so taller), the knob on it.
+                var frame = new Rectangle(box.X + (s * 0.14f), box.Y + (s * 0.08f), s * 0.62f, s * 0.86f);
+                Raylib.DrawRectangleLinesEx(frame, s * 0.08f, ink);
+                var hingeTop = new Vector2(frame.X, frame.Y);
+                var hingeFoot = new Vector2(frame.X, frame.Y + frame.Height);
+                var edgeTop = new Vector2(box.X + (s * 0.62f), box.Y);
+                var edgeFoot = new Vector2(box.X + (s * 0.62f), box.Y + s);
+                Raylib.DrawTriangle(hingeTop, hingeFoot, edgeFoot, ink);
+                Raylib.DrawTriangle(hingeTop, edgeFoot, edgeTop, ink);
+                Raylib.DrawCircleV(new Vector2(box.X + (s * 0.52f), box.Y + (s * 0.55f)), s * 0.065f, under);
+                break;
+        }
     }
 
     // The focus: a rounded ring in the glow's colour with a soft halo fading outwards, thick enough to see from a

@@ -385,13 +385,13 @@ public sealed class ReplayRunTests : IDisposable
         for (int crash = 0; crash < 6; crash++)
         {
             var session = ReplaySession.Recording(new Desktop.Cli.DesktopOptions { Headless = true, RunSeed = crash }, null);
-            kept.Add(session.KeepCrashReplay(data, second)!);
+            kept.Add(CrashReplays.Keep(session, data, second)!);
             // Each log names the file of its own run, never one another crash wrote over since.
             Assert.Equal(crash, ReplayFile.Load(kept[^1]).Run.Options.RunSeed);
         }
 
         Assert.Equal(6, kept.Distinct().Count());
-        Assert.Equal(ReplaySession.KeptCrashReplays, Directory.GetFiles(data, ReplaySession.CrashFilePrefix + "*").Length);
+        Assert.Equal(CrashReplays.Kept, Directory.GetFiles(data, CrashReplays.FilePrefix + "*").Length);
         Assert.All(kept.Skip(1), f => Assert.Equal(kept.IndexOf(f), ReplayFile.Load(f).Run.Options.RunSeed));
         Assert.Empty(Directory.GetFiles(data, ".*.tmp"));
     }

@@ -21,6 +21,9 @@ public sealed class WindowFrameInput(HostContext context, WindowShell shell, Dev
 {
     public bool IsAway => WindowShell.IsAway;
 
+    /// <summary>The gamepad mappings being read, loaded into the window library after a frame once they are.</summary>
+    public GamepadMappings.Loading? Mappings { get; init; }
+
     public float BeforeStep(EngineRuntime runtime, InputFrame input)
     {
         shell.BeforeFrame(device);
@@ -39,6 +42,7 @@ public sealed class WindowFrameInput(HostContext context, WindowShell shell, Dev
     {
         monitor.AfterStep(device);
         music.AfterStep(device, runtime);
+        Mappings?.AfterFrame();
     }
 
     public void Paused() => WindowShell.Paused(device);

@@ -158,6 +158,35 @@ public sealed class DataFolderTests : IDisposable
         Assert.True(File.GetUnixFileMode(lockFile).HasFlag(UnixFileMode.UserWrite), "the lock file was not replaced");
     }
 
+    [Theory]
+    [InlineData("a FIFO")]
+    [InlineData("a read-only FIFO")]
+    [InlineData("a socket")]
+    public void A_FIFO_or_a_socket_in_the_place_of_the_lock_file_is_replaced_unopened(string planted)
+    {
+        if (!OperatingSystem.IsLinux())
+            return;
+        var data = _scratch.File("data");
+        Directory.CreateDirectory(data);
+        File.SetUnixFileMode(data, (UnixFileMode)0b111_111_111);
+        var lockFile = Path.Combine(data, DataFolderLock.FileName);
+        using var socket = planted == "a socket" ? new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.Unix, System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Unspecified) : null;
+        if (socket is not null)
+            socket.Bind(new System.Net.Sockets.UnixDomainSocketEndPoint(lockFile));
+        else
+            Assert.True(ScratchFolder.MakeFifo(lockFile));
+        if (planted == "a read-only FIFO")
+            File.SetUnixFileMode(lockFile, UnixFileMode.UserRead | UnixFileMode.GroupRead | UnixFileMode.OtherRead);
+
+        // Root opens a read-only FIFO for writing: the user it hangs for is another.
+        string[] args = ["--headless", "--scene", "demo", "--frames", "2", "--data-dir", data];
+        var (code, _, stderr) = ScratchFolder.CanRunAsNobody ? ScratchFolder.RunChild(args, asNobody: true) : ScratchFolder.RunChild(args);
+
+        Assert.True(code == 0, stderr);
+        Assert.Equal(EntryType.Regular, FileType.Of(lockFile));
+        Assert.True(File.Exists(Path.Combine(data, LogFileSink.FileName)), stderr);
+    }
+
     [Fact]
     public void A_link_in_the_place_of_the_lock_file_is_not_followed_and_the_start_says_so()
     {

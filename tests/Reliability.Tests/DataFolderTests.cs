@@ -42,6 +42,22 @@ public sealed class DataFolderTests : IDisposable
         Assert.True(File.Exists(Path.Combine(folder, LogFileSink.FileName)), $"no log in {folder}: {stderr}");
     }
 
+    [Theory]
+    [InlineData("")]
+    [InlineData("relative/home")]
+    [InlineData("./home")]
+    public void An_empty_or_relative_home_is_no_home_and_the_start_asks_for_a_data_folder_in_one_line(string home)
+    {
+        if (OperatingSystem.IsWindows())
+            return;
+        var (code, _, stderr) = ScratchFolder.RunProgram(["--headless", "--scene", "demo", "--frames", "3"], n => n == "HOME" ? home : null);
+
+        Assert.Equal(DesktopApp.ExitFatal, code);
+        Assert.Equal(
+            "There is no home folder for this user to keep the game's data in; give a data folder with --data-dir DIR.",
+            Assert.Single(stderr.Trim().Split('\n')));
+    }
+
     [Fact]
     public void Only_a_folder_that_truly_cannot_be_made_ends_the_start_in_one_line()
     {

@@ -127,6 +127,8 @@ public static class DesktopApp
         DataFolderLock? folderLock;
         try
         {
+            if (playbackFolder is not null)
+                ReplayStart.CreatePlaybackFolder(playbackFolder);
             dataFolder = DataFolder.Prepare(options.DataDir, environment);
             // Before anything in the folder is touched: a second run on it leaves the log and the settings alone.
             folderLock = DataFolderLock.TryTake(dataFolder, out var lockProblem);
@@ -152,6 +154,8 @@ public static class DesktopApp
             {
                 if (replay is not null)
                     ReplayStart.PrepareSettings(replay.Run, dataFolder);
+                else
+                    ReplayStart.Unmark(dataFolder);
                 opened = LogFileSink.Open(dataFolder, stderr);
             }
             catch (FatalException ex)

@@ -20,6 +20,9 @@ public sealed class WindowFrameInput(HostContext context, WindowShell shell, Dev
 {
     public bool IsAway => WindowShell.IsAway;
 
+    /// <summary>The gamepad mappings being read, loaded into the window library after a frame once they are.</summary>
+    public GamepadMappings.Loading? Mappings { get; init; }
+
     public float BeforeStep(EngineRuntime runtime, InputFrame input)
     {
         while (device.TakeHostKey(out var key))
@@ -41,6 +44,7 @@ public sealed class WindowFrameInput(HostContext context, WindowShell shell, Dev
     {
         monitor.AfterStep();
         music.AfterStep(runtime);
+        Mappings?.AfterFrame();
     }
 
     public void Paused() => WindowShell.Paused(device);

@@ -7,7 +7,7 @@ namespace Bench;
 
 /// <summary>
 /// The performance table of the game against bare Raylib baselines measured in the same run:
-/// <c>dotnet run -c Release --project bench/Bench</c> (under xvfb-run by itself when there is no display).
+/// <c>dotnet run -c Release --project bench/Bench</c> (on an <c>Xvfb -noreset</c> of its own when there is no display, see <see cref="XServer"/>).
 /// Options: <c>--runs N</c> repeats of each child-process figure (default 5), <c>--quick</c> (fewer, shorter runs),
 /// <c>published-start [N]</c> alone prints the published build's start-up rows (N runs each, default 9),
 /// <c>headless-focus</c> alone prints the bytes a frame with the keyboard focus shown;
@@ -56,13 +56,13 @@ public static class Program
             return 0;
         }
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-            return UnderXvfb(args);
+            return XServer.RunUnderOwnServer(args);
+        using var held = XServer.Hold(Environment.GetEnvironmentVariable("DISPLAY")!);
         if (args.Length > 0 && args[0] == "published-start")
         {
             // The published build's start-up rows alone, against the bare window in turn.
             var rows = new Table();
-            string bareProgram = Path.Combine(Repository.Root, "bench", "BareRaylib", "bin", Configuration(), "net10.0", "BareRaylib");
-            if (!Published.StartRows(rows, Repository.Root, bareProgram, args.Length > 1 ? int.Parse(args[1], Inv) : 9))
+            if (Published.BareAot(Repository.Root) is not string bareAot || !Published.StartRows(rows, Repository.Root, bareAot, args.Length > 1 ? int.Parse(args[1], Inv) : 9))
                 return 1;
             rows.Print(Console.Out);
             return rows.AllMet ? 0 : 3;
@@ -99,7 +99,7 @@ public static class Program
         int windowFrames = quick ? 300 : 600;
         for (int i = 0; i < runs; i++)
         {
-            using (var child = Child.Start(Environment.ProcessPath!, "window-burst", quadFile, windowFrames.ToString(Inv)))
+            using (var child = Child.StartSelf("window-burst", quadFile, windowFrames.ToString(Inv)))
             {
                 child.WaitExit();
                 gameFrame.Add(FrameStats.Parse(child.Line(FrameStats.Prefix) ?? throw new InvalidOperationException("The window child printed no figure."))!.Value);
@@ -147,7 +147,7 @@ public static class Program
         table.Add("CPU idle on the menu at 60 fps (ms of CPU per s)", Median(gameIdle), Median(bareIdle), "<= 1.2x", 1.2);
         var minimised = Repeat(idleRuns, () => MinimisedCpu(game, quick));
         table.Add("CPU while minimised, against idle on the menu (ms of CPU per s)", Median(minimised), Median(gameIdle), "<= 0.05x", 0.05);
-        Published.MenuRows(table, Environment.ProcessPath!, bare, gameIdle, idleRuns, quick);
+        Published.MenuRows(table, bare, gameIdle, idleRuns, quick);
 
         if (autoplay)
         {
@@ -159,7 +159,7 @@ public static class Program
 
         EngineSceneRows(table, runs, frames);
 
-        Published.Rows(table, root, bare, runs, Median(bareHwm), quick);
+        Published.Rows(table, root, runs, quick);
 
         table.Print(Console.Out);
         return table.AllMet ? 0 : 3;
@@ -318,26 +318,6 @@ public static class Program
     }
 
     internal static string FreshDir() => Directory.CreateTempSubdirectory("bench-").FullName;
-
-    private static int UnderXvfb(string[] args)
-    {
-        var info = new ProcessStartInfo("xvfb-run") { UseShellExecute = false };
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", Environment.ProcessPath! })
-            info.ArgumentList.Add(a);
-        foreach (var a in args)
-            info.ArgumentList.Add(a);
-        try
-        {
-            using var p = Process.Start(info)!;
-            p.WaitForExit();
-            return p.ExitCode;
-        }
-        catch (System.ComponentModel.Win32Exception)
-        {
-            Console.Error.WriteLine("No display and no xvfb-run: install Xvfb (apt-get install xvfb) or run with a DISPLAY.");
-            return 1;
-        }
-    }
 
     private static string Configuration() =>
         new DirectoryInfo(AppContext.BaseDirectory).Parent!.Name;

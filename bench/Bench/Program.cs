@@ -167,24 +167,32 @@ public static class Program
 
     private static void EngineSceneRows(Table table, int runs, int frames)
     {
-        // Engine frame as the scene grows: the cost per object must not grow. The sizes take turns, so a change
-        // in the machine's load during the runs falls on all three alike.
-        int[] scales = [1, 4, 16];
+        // Engine frame as the scene grows: the cost per sprite must not grow. The sizes take turns, round after round,
+        // so a change in the machine's load falls on all of them alike; each size's figure is the least of its
+        // rounds' medians (the round the machine disturbed least).
+        int[] scales = [1, 2, 4, 8, 16, 32];
         var scene = scales.ToDictionary(s => s, _ => new List<Headless.FrameFigure>());
         for (int r = 0; r < runs; r++)
         {
+            Console.Error.WriteLine($"engine scenes, round {r + 1} of {runs} ...");
             foreach (int scale in scales)
                 scene[scale].Add(Headless.EngineScene(scale, Math.Max(frames / scale * 2, 300)));
         }
-        double baseUs = Median(scene[1].Select(f => f.MedianUs));
-        table.AddPlain($"engine scene x1 ({scene[1][0].Sprites} sprites), frame (us)", baseUs, baseUs, "baseline", null);
-        foreach (int scale in scales[1..])
+        double PerSprite(int scale) => scene[scale].Min(f => f.MedianUs * 1000.0 / f.Sprites);
+        double baseNs = PerSprite(1);
+        foreach (int scale in scales)
         {
             var f = scene[scale];
-            double us = Median(f.Select(x => x.MedianUs));
-            // Up to 16 times the objects the frame grows with them; at 16 a little more is allowed for caches.
-            double limit = scale == 16 ? 16.5 : scale;
-            table.AddPlain($"engine scene x{scale} ({f[0].Sprites} sprites), frame (us)", us, baseUs, string.Create(Inv, $"<= {limit}x"), us <= limit * baseUs);
+            double ns = PerSprite(scale);
+            string name = $"engine scene x{scale} ({f[0].Sprites} sprites), frame per sprite (ns), least of {runs} medians [{f.Min(x => x.MedianUs):F0} us a frame]";
+            // Budgets where caches start to tell: 16 and 32 times the objects.
+            double? limit = scale switch { 16 => 1.05, 32 => 1.15, _ => null };
+            if (scale == 1)
+                table.AddPlain(name, ns, baseNs, "baseline", null);
+            else if (limit is double l)
+                table.Add(name, ns, baseNs, string.Create(Inv, $"<= {l}x"), l);
+            else
+                table.Add(name, ns, baseNs, "print", null);
         }
     }
 

@@ -1,3 +1,4 @@
+using Desktop.Focus;
 using System.Collections;
 using System.Numerics;
 using Desktop.Input;

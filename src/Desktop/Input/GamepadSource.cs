@@ -1,3 +1,4 @@
+using Desktop.Focus;
 using System.Numerics;
 using Raylib_cs;
 using Desktop.Files;

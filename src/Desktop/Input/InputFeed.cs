@@ -1,3 +1,4 @@
+using Desktop.Focus;
 using System.Numerics;
 using Engine.Input;
 

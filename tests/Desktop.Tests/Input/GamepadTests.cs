@@ -1,3 +1,4 @@
+using Desktop.Tests.Focus;
 using System.Numerics;
 using Desktop.Input;
 using Game;

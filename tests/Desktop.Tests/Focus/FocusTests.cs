@@ -1,3 +1,4 @@
+using Desktop.Focus;
 using System.Numerics;
 using Desktop.Input;
 using Desktop.StandIns.Support;
@@ -6,7 +7,7 @@ using Engine.Rendering;
 using Game;
 using Raylib_cs;
 
-namespace Desktop.Tests.Input;
+namespace Desktop.Tests.Focus;
 
 [Collection("process")]
 public class FocusTests

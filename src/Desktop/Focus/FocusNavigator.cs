@@ -5,7 +5,7 @@ using Engine.Input;
 using Engine.Rendering;
 using Game;
 
-namespace Desktop.Input;
+namespace Desktop.Focus;
 
 /// <summary>
 /// The focus of keys and pads. It stands on one control of the screen (<see cref="ScreenControls"/>): on a new screen

@@ -7,7 +7,7 @@ using Engine.Physics;
 using Engine.Rendering;
 using Game;
 
-namespace Desktop.Input;
+namespace Desktop.Focus;
 
 /// <summary>
 /// Finds the controls of the screen as a player sees them: the buttons of the topmost modal overlay (and of any above

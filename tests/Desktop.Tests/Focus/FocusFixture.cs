@@ -1,3 +1,4 @@
+using Desktop.Focus;
 using Desktop.Input;
 using Desktop.StandIns;
 using Engine.Core;
@@ -8,7 +9,7 @@ using Game.Platform;
 using Harness;
 using Raylib_cs;
 
-namespace Desktop.Tests.Input;
+namespace Desktop.Tests.Focus;
 
 /// <summary>The real game, headless, with the stand-ins, played through a scripted keyboard and pad and the focus.</summary>
 public sealed class FocusFixture : IDisposable

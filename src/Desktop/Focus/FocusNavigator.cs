@@ -3,7 +3,6 @@ using Engine;
 using Engine.Core;
 using Engine.Input;
 using Engine.Rendering;
-using Game;
 
 namespace Desktop.Focus;
 
@@ -83,7 +82,7 @@ public sealed class FocusNavigator
         // Until the player moves it, the focus stays with the glow (which may settle a few frames after the screen opens).
         if (_followGlow || (_focus is FocusControl f && IndexOf(f) < 0))
             _focus = null;
-        _focus ??= StartControl(runtime);
+        _focus ??= StartControl();
         if (pointerMoved && !IsHolding)
             Shown = false;
         for (int i = 0; i < intents.Count; i++)
@@ -103,7 +102,7 @@ public sealed class FocusNavigator
         if (now == _reported)
             return;
         _reported = now;
-        string screen = _screen.Modal?.GetType().Name ?? (_screen.Menu is C_Menu menu ? menu.me_scena.ToString() : "scene");
+        string screen = _screen.Modal?.GetType().Name ?? _screen.Game.Name;
         string on = _focus is FocusControl f ? $"{Label(f)} ({at + 1} of {_screen.Controls.Count})" : $"nothing (0 of {_screen.Controls.Count})";
         string held = IsHolding && _held is not null ? $", holding {_held.SceneObject.Name}" : "";
         Report!($"Focus: {screen}, {on}{held}{(Shown ? "" : ", hidden")}");
@@ -113,7 +112,7 @@ public sealed class FocusNavigator
     public static string Label(in FocusControl control) => control.Owner switch
     {
         Engine.Physics.PickBox box => box.SceneObject.Name,
-        Extra_ItemChild piece => "place of " + piece.mh_transItemChild.SceneObject.Name,
+        Transform piece => "place of " + piece.SceneObject.Name,
         Engine.Gui.Overlay overlay => $"{overlay.GetType().Name} {control.Index}",
         _ => "control",
     };
@@ -141,8 +140,8 @@ public sealed class FocusNavigator
 
     private (object? Modal, int Scene, int Location) ScreenKey()
     {
-        var menu = _screen.Menu;
-        return (_screen.Modal, menu is null ? -1 : (int)menu.me_scena, menu?.mc_locations.m_selectedLoca ?? -1);
+        var game = _screen.Game;
+        return (_screen.Modal, game.HasGame ? (int)game.Kind : -1, game.Location);
     }
 
     private void Follow(FocusIntent intent, bool pointerBusy)
@@ -268,23 +267,19 @@ public sealed class FocusNavigator
     {
         if (_phase != Phase.Holding || _pressDown)
             return;
-        var menu = _screen.Menu;
-        if (menu is null || menu.me_scena != C_Enums.Scena.equip || menu.mh_transItemChild is null)
-            _phase = Phase.HomeUp;
+        if (_screen.Game.HeldPiece is Transform held)
+            _held = held;
         else
-            _held = menu.mh_transItemChild;
+            _phase = Phase.HomeUp;
     }
 
-    private FocusControl? StartControl(EngineRuntime runtime)
+    private FocusControl? StartControl()
     {
         var controls = _screen.Controls;
         if (controls.Count == 0)
             return null;
-        if (_screen.Modal is null && !IsHolding && _screen.Menu is C_Menu menu && menu.mc_locking.mc_sun is { } sun
-            && sun.SceneObject.ActiveInHierarchy && runtime.MainCamera is { } camera)
+        if (_screen.Modal is null && !IsHolding && _screen.Game.TryGlow(out var glow))
         {
-            var area = runtime.GameArea;
-            var glow = camera.WorldToScreenPoint(sun.Transform.Position) + new Vector2(area.X, area.Y);
             int best = -1;
             float bestDistance = float.PositiveInfinity;
             for (int i = 0; i < controls.Count; i++)

@@ -49,13 +49,7 @@ public sealed class FocusFixture : IDisposable
     }
 
     /// <summary>The name of the object the focus stands on (a button, card or piece), or of the piece whose place it is.</summary>
-    public string? FocusedName => Focus.Focused?.Owner switch
-    {
-        Engine.Physics.PickBox box => box.SceneObject.Name,
-        Extra_ItemChild piece => "place of " + piece.mh_transItemChild.SceneObject.Name,
-        Engine.Gui.Overlay overlay => $"{overlay.GetType().Name} {Focus.Focused!.Value.Index}",
-        _ => null,
-    };
+    public string? FocusedName => Focus.Focused is FocusControl focused ? FocusNavigator.Label(focused) : null;
 
     /// <summary>Tab until the focus is on <paramref name="name"/>; false when a full walk never meets it.</summary>
     public bool TabTo(string name)

@@ -1,6 +1,6 @@
-using Desktop.Focus;
 using System.Collections;
 using System.Numerics;
+using Desktop.Focus;
 using Desktop.Input;
 using Engine;
 using Engine.Application;

@@ -1,7 +1,7 @@
-using Desktop.Focus;
 using System.Numerics;
 using Raylib_cs;
 using Desktop.Files;
+using Desktop.Focus;
 
 namespace Desktop.Input;
 

@@ -1,5 +1,5 @@
-using Desktop.Focus;
 using System.Numerics;
+using Desktop.Focus;
 using Engine.Input;
 
 namespace Desktop.Input;

@@ -1,5 +1,5 @@
-using Desktop.Focus;
 using System.Numerics;
+using Desktop.Focus;
 using Desktop.Input;
 using Desktop.StandIns.Support;
 using Engine.Input;

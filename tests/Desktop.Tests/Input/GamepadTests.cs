@@ -1,6 +1,6 @@
-using Desktop.Tests.Focus;
 using System.Numerics;
 using Desktop.Input;
+using Desktop.Tests.Focus;
 using Game;
 using Raylib_cs;
 

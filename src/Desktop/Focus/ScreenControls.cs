@@ -171,6 +171,14 @@ public sealed class ScreenControls
         }
     }
 
+    /// <summary>Whether <paramref name="a"/> comes before <paramref name="b"/> in reading order (the rows as the sort makes them).</summary>
+    public static bool ReadsBefore(in FocusControl a, in FocusControl b)
+    {
+        float dy = b.Centre.Y - a.Centre.Y;
+        float tolerance = MathF.Max(a.Rect.Height, b.Rect.Height) / 2f;
+        return MathF.Abs(dy) <= tolerance ? Before(a, b, byY: false) : dy > 0f;
+    }
+
     private static bool Before(in FocusControl a, in FocusControl b, bool byY)
     {
         var ca = a.Centre;

@@ -187,6 +187,31 @@ public class FocusTests
         Assert.Equal(C_Enums.Scena.equip, f.Menu.me_scena);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_press_in_the_frame_of_a_move_is_judged_where_the_focus_went(bool ontoItsOwnPlace)
+    {
+        using var f = new FocusFixture();
+        OpenFirstItem(f);
+        var picked = PickFocused(f);
+        var piece = f.Menu.mc_locations.f_GetItemSelected().ml_extraItemChild.Single(p => p.mh_transItemChild.SceneObject.Name == picked);
+        int count = f.Focus.Controls.Count;
+        int own = Enumerable.Range(0, count).Single(i => FocusNavigator.Label(f.Focus.Controls[i]) == "place of " + picked);
+        // Tab and Enter read in one frame: the focus steps on in reading order, then presses.
+        int from = ontoItsOwnPlace ? (own + count - 1) % count : own;
+        Assert.True(f.TabTo(FocusNavigator.Label(f.Focus.Controls[from])));
+        int before = f.Host.Audio.Played.Count;
+        f.Keys.Press(KeyboardKey.Tab);
+        f.Keys.Press(KeyboardKey.Enter);
+        f.Settle(0.5f);
+
+        Assert.False(f.Focus.IsHolding);
+        bool refused = f.Host.Audio.Played.Skip(before).Any(n => f.Menu.mc_audio.ml_clip_Not.Any(c => c.Name == n));
+        Assert.Equal(ontoItsOwnPlace, !piece.mh_boxCollider!.Enabled);
+        Assert.Equal(!ontoItsOwnPlace, refused);
+    }
+
     [Fact]
     public void The_quit_dialog_starts_on_Continue_and_its_buttons_answer_as_taps_do()
     {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Desktop.Focus;
 using Engine.Input;
 
 namespace Desktop.Input;

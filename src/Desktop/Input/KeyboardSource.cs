@@ -1,3 +1,4 @@
+using Desktop.Focus;
 using Engine.Input;
 using Raylib_cs;
 

@@ -112,6 +112,42 @@ public sealed partial class RoomReferenceTests
         Assert.Contains(readers, f => f.Room == "StandIns");
     }
 
+    /// <summary>The rooms drawn in docs/architecture.md, in order, each with the rooms its "-> …" names.</summary>
+    private static List<(string Room, HashSet<string> Names)> DrawnRooms()
+    {
+        var text = File.ReadAllText(Path.Combine(Repository.Root, "docs", "architecture.md"));
+        int section = text.IndexOf("**The desktop program's rooms**", StringComparison.Ordinal);
+        Assert.True(section >= 0, "docs/architecture.md has no drawing of the desktop program's rooms");
+        int start = text.IndexOf("```", section, StringComparison.Ordinal) + 3;
+        int end = text.IndexOf("```", start, StringComparison.Ordinal);
+        var drawn = new List<(string Room, string Text)>();
+        foreach (var line in text[start..end].Split('\n').Where(l => l.Trim().Length > 0))
+        {
+            // A room's entry starts at the margin; its further lines are indented.
+            if (!char.IsWhiteSpace(line[0]))
+                drawn.Add((line.Split(' ')[0], line));
+            else
+                drawn[^1] = (drawn[^1].Room, drawn[^1].Text + " " + line.Trim());
+        }
+        return drawn.Select(d =>
+        {
+            int arrow = d.Text.IndexOf("->", StringComparison.Ordinal);
+            var names = arrow < 0 ? [] : d.Text[(arrow + 2)..].Split(',').Select(n => n.Trim()).ToHashSet();
+            return (d.Room, names);
+        }).ToList();
+    }
+
+    [Fact]
+    public void The_architecture_notes_draw_the_rooms_in_the_rows_order_with_the_rooms_each_names()
+    {
+        var drawn = DrawnRooms();
+        var present = RoomFolders().ToHashSet();
+        Assert.Equal(Rows.SelectMany(row => row).Where(present.Contains).Append("(floor)"), drawn.Select(d => d.Room));
+        var named = References().Where(r => r.Room is not null).ToLookup(r => r.Room!, r => r.Named);
+        foreach (var (room, names) in drawn.Where(d => d.Room != "(floor)"))
+            Assert.True(names.SetEquals(named[room]), $"docs/architecture.md draws {room} -> {string.Join(", ", names.Order())}; it names {string.Join(", ", named[room].Distinct().Order())}");
+    }
+
     [Fact]
     public void The_reading_finds_the_references_that_are_there()
     {

@@ -43,7 +43,9 @@ public sealed class MonitorLayerTests : IDisposable
                     // The frames after the holders exist: a hidden monitor allocates nothing, ad events included.
                     bool measure = mode == "hidden" && layer.Model.Units.Count == 7 && layer.Model.EventCount > 0;
                     long before = GC.GetAllocatedBytesForCurrentThread();
-                    layer.AfterStep(togglePressed: first && mode == "shown");
+                    if (first && mode == "shown")
+                        layer.Toggle();
+                    layer.AfterStep();
                     long used = GC.GetAllocatedBytesForCurrentThread() - before;
                     if (measure)
                     {

@@ -1,5 +1,7 @@
 using System.Numerics;
+using Desktop.Focus;
 using Desktop.Input;
+using Desktop.Tests.Focus;
 using Game;
 using Raylib_cs;
 

@@ -348,7 +348,7 @@ public sealed class GameWindow : IDisposable
                 throw new ProgramEndedException(code, Stderr);
             throw new TimeoutException("The first frame never came.\n" + Stderr);
         }
-        Id = _screen.Xdotool("search", "--sync", "--name", Desktop.Hosting.DesktopIdentity.WindowTitle).Split('\n', StringSplitOptions.RemoveEmptyEntries)[0].Trim();
+        Id = _screen.Xdotool("search", "--sync", "--name", Desktop.DesktopIdentity.WindowTitle).Split('\n', StringSplitOptions.RemoveEmptyEntries)[0].Trim();
     }
 }
 

@@ -29,7 +29,7 @@ public sealed class WindowsBuildTests(ITestOutputHelper output)
         Assert.True(File.Exists(exe), "the publish left no Desktop.exe");
         // The manifest that makes the program per-monitor DPI aware is in the file Windows starts.
         Assert.True(
-            File.ReadAllBytes(exe).AsSpan().IndexOf(System.Text.Encoding.UTF8.GetBytes(Hosting.HighDpiDeclarationTests.DpiAwareness)) >= 0,
+            File.ReadAllBytes(exe).AsSpan().IndexOf(System.Text.Encoding.UTF8.GetBytes(HighDpiDeclarationTests.DpiAwareness)) >= 0,
             "Desktop.exe carries no per-monitor DPI awareness in its manifest");
 
         Step(clock, "headless autoplay of 24 items under Wine");

@@ -1,7 +1,7 @@
 using System.Runtime.InteropServices;
 using Desktop.Files;
 
-namespace Desktop.Hosting;
+namespace Desktop.Input;
 
 /// <summary>
 /// A request to end from outside (SIGTERM from a logout, a shutdown or <c>kill</c>; SIGINT from Ctrl+C; SIGQUIT;

@@ -1,7 +1,7 @@
 using System.Runtime.InteropServices;
-using Desktop.Hosting;
+using Desktop.Input;
 
-namespace Desktop.Tests.Hosting;
+namespace Desktop.Tests.Input;
 
 /// <summary>Close signals as they arrive, without sending any to the test process.</summary>
 [Collection("process")]

@@ -40,7 +40,8 @@ public sealed class AdMonitorModelTests
         Assert.True(model.AdManagerStarted);
         Assert.True(model.ChildDirected);
         Assert.True(model.TestMode);
-        Assert.Equal(30f, model.InterstitialInterval);
+        // The scene's intervals: two minutes between interstitials, half a minute between rewarded videos.
+        Assert.Equal((120f, 30f), (model.InterstitialInterval, model.RewardedInterval));
         Assert.Equal(
             ["Banner high", "Banner medium", "Banner low", "Interstitial high", "Interstitial medium", "Interstitial low", "Rewarded video"],
             model.Units.Select(u => $"{u.Kind} {u.TierName}"));

@@ -308,7 +308,7 @@ public class FocusTests
     }
 
     /// <summary>A pointer device of the test's own: one class added to the list of sources.</summary>
-    private sealed class MovingPointer : IInputSource
+    internal sealed class MovingPointer : IInputSource
     {
         private Vector2 _last;
 

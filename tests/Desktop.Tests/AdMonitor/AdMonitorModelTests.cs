@@ -64,7 +64,7 @@ public sealed class AdMonitorModelTests
         var inter = Unit(model, MonitorAdKind.Interstitial, 0);
         Assert.Equal(MonitorUnitState.Shown, inter.State);
         Assert.Equal("Interstitial low: shown", Events(model)[^1]);
-        Assert.InRange(AdMonitorModel.TimeLeft(model.InterstitialNextShowAt, model.Now)!.Value, 27.0, 30.0);
+        Assert.InRange(AdMonitorModel.TimeLeft(model.InterstitialNextShowAt, model.Now)!.Value, 117.0, 120.0);
 
         f.TapClose();
         Run(f, model, 1f);

@@ -121,6 +121,7 @@ public sealed class FocusNavigator
         Engine.Physics.PickBox box => box.SceneObject.Name,
         Transform piece => "place of " + piece.SceneObject.Name,
         Engine.Gui.Overlay overlay => $"{overlay.GetType().Name} {control.Index}",
+        IReadOnlyList<Engine.Gui.GuiButton> buttons => control.Index < buttons.Count ? buttons[control.Index].Label : "button",
         _ => "control",
     };
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using Desktop.Files;
+using Desktop.Focus;
 
 namespace Desktop.Input;
 

@@ -154,6 +154,11 @@ public sealed class AdMonitorModelTests
         Assert.Equal([true], answers);
         Assert.Equal(1, model.RewardsGiven);
         Assert.Equal((1, 1, 1), (model.InterstitialsShown, model.RewardedShown, model.BannerClicks));
+        // Once the video is closed, the time since the last interstitial still counts from that one.
+        f.TapClose();
+        Run(f, model, 1f);
+        Assert.NotEqual(MonitorUnitState.Shown, Unit(model, MonitorAdKind.Rewarded, 0).State);
+        Assert.Equal(closed, model.InterstitialClosedAt);
     }
 
     // The rotation's failures are told with the message the plug-in gave the notifier, network errors included.

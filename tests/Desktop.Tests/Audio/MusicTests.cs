@@ -177,27 +177,90 @@ public sealed class MusicTests(ITestOutputHelper output)
         Assert.True(MusicSetting.LoadOn(folder.Path));
     }
 
+    // Sounding before, started once before, away, muted, held: the call the stream gets.
+    public static TheoryData<bool, bool, bool, bool, bool, MusicCall> RuleCases => new()
+    {
+        // Free to sound: a stream that never sounded starts, one that stopped goes on, one sounding is left alone.
+        { false, false, false, false, false, MusicCall.Play },
+        { false, true, false, false, false, MusicCall.Resume },
+        { true, true, false, false, false, MusicCall.None },
+        // Any one of away, muted and held stops it where it is, and all together too.
+        { true, true, true, false, false, MusicCall.Pause },
+        { true, true, false, true, false, MusicCall.Pause },
+        { true, true, false, false, true, MusicCall.Pause },
+        { true, true, true, true, true, MusicCall.Pause },
+        // Stopped and still kept from sounding: nothing, whether or not it ever started.
+        { false, true, true, false, false, MusicCall.None },
+        { false, false, false, true, false, MusicCall.None },
+        { false, true, false, false, true, MusicCall.None },
+        { false, false, true, true, true, MusicCall.None },
+    };
+
+    [Theory]
+    [MemberData(nameof(RuleCases))]
+    public void The_music_sounds_only_in_front_switched_on_and_not_held(bool sounding, bool started, bool away, bool muted, bool held, MusicCall expected) =>
+        Assert.Equal(expected, MusicRule.Next(sounding, started, away, muted, held));
+
+    /// <summary>What the player asked of the stream, in order.</summary>
+    private sealed class JournalStream : IMusicStream
+    {
+        public List<string> Calls { get; } = [];
+
+        public int Fed { get; private set; }
+
+        public void Play() => Calls.Add("play");
+
+        public void Pause() => Calls.Add("pause");
+
+        public void Resume() => Calls.Add("resume");
+
+        public void Feed() => Fed++;
+
+        public void Unload() => Calls.Add("unload");
+    }
+
     [Fact]
-    public void Only_a_full_screen_ad_holds_the_music()
+    public void A_full_screen_ad_pauses_the_music_stream_and_its_close_resumes_it_where_a_banner_leaves_it_playing()
     {
         using var f = new TestAdsFixture();
+        using var folder = new TempFolder();
+        var stream = new JournalStream();
+        var player = new MusicPlayer();
+        player.Start(stream);
+        var music = new MusicControl(player, folder.Path);
+        void Frames(int count)
+        {
+            for (int i = 0; i < count; i++)
+            {
+                f.Host.Step();
+                music.AfterStep(f.Host.Runtime);
+            }
+        }
+
         var banner = f.Sdk.CreateBanner("banner", AdSize.SmartBanner, AdPosition.Bottom);
         banner.LoadAd(TestAdsFixture.ChildRequest);
         var inter = f.Sdk.CreateInterstitial("inter");
         inter.LoadAd(TestAdsFixture.ChildRequest);
         f.Host.StepSeconds(1f);
         banner.Show();
-        f.Host.Step();
+        Frames(1);
         Assert.Contains(f.OpenAds, ad => ad.Kind == TestAdKind.Banner);
-        Assert.False(MusicControl.FullScreenAdShown(f.Host.Runtime));
+        Assert.False(f.Host.Runtime.SoundTaken);
+        Assert.Equal(["play"], stream.Calls);
 
         inter.Show();
-        f.Host.Step();
-        Assert.True(MusicControl.FullScreenAdShown(f.Host.Runtime));
+        Frames(1);
+        Assert.True(f.Host.Runtime.SoundTaken);
+        Assert.Equal(["play", "pause"], stream.Calls);
+        int fedBeforeTheAd = stream.Fed;
+        Frames(30);
+        Assert.Equal(fedBeforeTheAd, stream.Fed);
 
         f.Host.StepSeconds(3f);
         f.TapClose();
-        f.Host.Step(2);
-        Assert.False(MusicControl.FullScreenAdShown(f.Host.Runtime));
+        Frames(2);
+        Assert.False(f.Host.Runtime.SoundTaken);
+        Assert.Equal(["play", "pause", "resume"], stream.Calls);
+        Assert.True(stream.Fed > fedBeforeTheAd, "the resumed stream is not fed");
     }
 }

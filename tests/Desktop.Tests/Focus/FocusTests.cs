@@ -1,4 +1,5 @@
 using System.Numerics;
+using Desktop.Focus;
 using Desktop.Input;
 using Desktop.StandIns.Support;
 using Engine.Input;
@@ -6,7 +7,7 @@ using Engine.Rendering;
 using Game;
 using Raylib_cs;
 
-namespace Desktop.Tests.Input;
+namespace Desktop.Tests.Focus;
 
 [Collection("process")]
 public class FocusTests
@@ -184,6 +185,31 @@ public class FocusTests
         f.Settle(0.5f);
         Assert.Contains(KeyCode.Escape, heard);
         Assert.Equal(C_Enums.Scena.equip, f.Menu.me_scena);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_press_in_the_frame_of_a_move_is_judged_where_the_focus_went(bool ontoItsOwnPlace)
+    {
+        using var f = new FocusFixture();
+        OpenFirstItem(f);
+        var picked = PickFocused(f);
+        var piece = f.Menu.mc_locations.f_GetItemSelected().ml_extraItemChild.Single(p => p.mh_transItemChild.SceneObject.Name == picked);
+        int count = f.Focus.Controls.Count;
+        int own = Enumerable.Range(0, count).Single(i => FocusNavigator.Label(f.Focus.Controls[i]) == "place of " + picked);
+        // Tab and Enter read in one frame: the focus steps on in reading order, then presses.
+        int from = ontoItsOwnPlace ? (own + count - 1) % count : own;
+        Assert.True(f.TabTo(FocusNavigator.Label(f.Focus.Controls[from])));
+        int before = f.Host.Audio.Played.Count;
+        f.Keys.Press(KeyboardKey.Tab);
+        f.Keys.Press(KeyboardKey.Enter);
+        f.Settle(0.5f);
+
+        Assert.False(f.Focus.IsHolding);
+        bool refused = f.Host.Audio.Played.Skip(before).Any(n => f.Menu.mc_audio.ml_clip_Not.Any(c => c.Name == n));
+        Assert.Equal(ontoItsOwnPlace, !piece.mh_boxCollider!.Enabled);
+        Assert.Equal(!ontoItsOwnPlace, refused);
     }
 
     [Fact]

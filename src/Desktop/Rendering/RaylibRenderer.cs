@@ -36,9 +36,11 @@ public sealed class RaylibRenderer(TextDrawer text)
         """;
 
     private readonly HashSet<string> _warnedSprites = [];
-    private readonly Dictionary<SpriteTexture, Vector3?> _bodyColours = [];
-    private Shader? _silhouette;
-    private bool _silhouetteTried;
+    // Sized for every sprite that turns, so learning one more allocates nothing while frames are drawn.
+    private readonly Dictionary<SpriteTexture, Vector3?> _bodyColours = new(16, ReferenceEqualityComparer.Instance);
+
+    // Compiled with the renderer (the window is open by then), not while frames are drawn.
+    private readonly Shader? _silhouette = LoadSilhouette();
     private BlendMode _blend = BlendMode.Alpha;
     private bool _blending = true;
 
@@ -209,7 +211,7 @@ public sealed class RaylibRenderer(TextDrawer text)
         if (layers < 2)
             return;
         var band = edge;
-        var shader = Silhouette();
+        var shader = _silhouette;
         var body = shader is null ? null : BodyColour(texture);
         if (body is Vector3 b)
         {
@@ -226,19 +228,14 @@ public sealed class RaylibRenderer(TextDrawer text)
             Raylib.EndShaderMode();
     }
 
-    // Compiled the first time a rim is drawn; null where the window's GL cannot compile it (raylib then logs why).
-    private Shader? Silhouette()
+    // Null where the window's GL cannot compile the shader (raylib logs why); the rims then go without body colour.
+    private static Shader? LoadSilhouette()
     {
-        if (!_silhouetteTried)
-        {
-            _silhouetteTried = true;
-            var shader = Raylib.LoadShaderFromMemory(null!, SilhouetteShader);
-            if (Raylib.IsShaderValid(shader) && shader.Id != Rlgl.GetShaderIdDefault())
-                _silhouette = shader;
-            else
-                Log.Warning("The stars' rims are drawn without their body colour: the window's GL did not compile the shader.");
-        }
-        return _silhouette;
+        var shader = Raylib.LoadShaderFromMemory(null!, SilhouetteShader);
+        if (Raylib.IsShaderValid(shader) && shader.Id != Rlgl.GetShaderIdDefault())
+            return shader;
+        Log.Warning("The stars' rims are drawn without their body colour: the window's GL did not compile the shader.");
+        return null;
     }
 
     // A sprite's body colour (SpriteSlab.BodyColour), read back from its texture once.

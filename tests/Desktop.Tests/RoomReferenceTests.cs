@@ -29,6 +29,11 @@ public sealed partial class RoomReferenceTests
         ["Files"],
     ];
 
+    // The rooms that may name the game's own types (src/Game): the stand-ins fill its platform, the hosts boot it,
+    // the replay and the monitor look at what it did, and the focus reads its screens through its one adapter
+    // (GameScreen), so the devices of Input know taps and keys only.
+    private static readonly string[] ReadTheGame = ["Replay", "AdMonitor", "Hosting", "Focus", "StandIns"];
+
     private static readonly string Source = Path.Combine(Repository.Root, "src", "Desktop");
 
     private static int Row(string room) => Array.FindIndex(Rows, row => row.Contains(room));
@@ -45,19 +50,29 @@ public sealed partial class RoomReferenceTests
     [GeneratedRegex(@"\bDesktop\.([A-Z]\w*)")]
     private static partial Regex DesktopName();
 
+    // A using line of the game's namespaces, or a name of the game spelled out in full (not a member named Game).
+    [GeneratedRegex(@"^\s*using\s+(static\s+)?Game(\.\w+)*\s*;|(?<![\w.])Game\.[A-Za-z_]")]
+    private static partial Regex GameName();
+
+    private static IEnumerable<(string Relative, string? Room, string[] Lines)> Files() =>
+        Directory.EnumerateFiles(Source, "*.cs", SearchOption.AllDirectories)
+            .Where(f => !IsBuildOutput(f))
+            .Select(f =>
+            {
+                var relative = Path.GetRelativePath(Source, f);
+                var parts = relative.Split(Path.DirectorySeparatorChar);
+                return (relative, parts.Length > 1 ? parts[0] : null, File.ReadAllLines(f)
+                    .Where(line => !line.TrimStart().StartsWith("namespace ", StringComparison.Ordinal)).ToArray());
+            });
+
     /// <summary>Every (file, room it names) of src/Desktop, but a file's own room; null is the floor.</summary>
     private static IEnumerable<(string File, string? Room, string Named)> References()
     {
         var rooms = RoomFolders().ToHashSet();
-        foreach (var file in Directory.EnumerateFiles(Source, "*.cs", SearchOption.AllDirectories).Where(f => !IsBuildOutput(f)))
+        foreach (var (relative, room, lines) in Files())
         {
-            var relative = Path.GetRelativePath(Source, file);
-            var parts = relative.Split(Path.DirectorySeparatorChar);
-            string? room = parts.Length > 1 ? parts[0] : null;
-            foreach (var line in File.ReadLines(file))
+            foreach (var line in lines)
             {
-                if (line.TrimStart().StartsWith("namespace ", StringComparison.Ordinal))
-                    continue;
                 foreach (Match match in DesktopName().Matches(line))
                 {
                     var named = match.Groups[1].Value;
@@ -85,6 +100,52 @@ public sealed partial class RoomReferenceTests
             .Distinct()
             .ToList();
         Assert.True(upward.Count == 0, string.Join("\n", upward));
+    }
+
+    [Fact]
+    public void Only_the_rooms_that_read_the_game_name_its_types()
+    {
+        var readers = Files().Where(f => f.Lines.Any(line => GameName().IsMatch(line))).ToList();
+        var others = readers.Where(f => f.Room is null || !ReadTheGame.Contains(f.Room)).Select(f => f.Relative).ToList();
+        Assert.True(others.Count == 0, $"these files name the game's types, which only {string.Join(", ", ReadTheGame)} may: {string.Join(", ", others)}");
+        // The reading sees the ones that are there: the stand-ins fill the game's platform.
+        Assert.Contains(readers, f => f.Room == "StandIns");
+    }
+
+    /// <summary>The rooms drawn in docs/architecture.md, in order, each with the rooms its "-> …" names.</summary>
+    private static List<(string Room, HashSet<string> Names)> DrawnRooms()
+    {
+        var text = File.ReadAllText(Path.Combine(Repository.Root, "docs", "architecture.md"));
+        int section = text.IndexOf("**The desktop program's rooms**", StringComparison.Ordinal);
+        Assert.True(section >= 0, "docs/architecture.md has no drawing of the desktop program's rooms");
+        int start = text.IndexOf("```", section, StringComparison.Ordinal) + 3;
+        int end = text.IndexOf("```", start, StringComparison.Ordinal);
+        var drawn = new List<(string Room, string Text)>();
+        foreach (var line in text[start..end].Split('\n').Where(l => l.Trim().Length > 0))
+        {
+            // A room's entry starts at the margin; its further lines are indented.
+            if (!char.IsWhiteSpace(line[0]))
+                drawn.Add((line.Split(' ')[0], line));
+            else
+                drawn[^1] = (drawn[^1].Room, drawn[^1].Text + " " + line.Trim());
+        }
+        return drawn.Select(d =>
+        {
+            int arrow = d.Text.IndexOf("->", StringComparison.Ordinal);
+            var names = arrow < 0 ? [] : d.Text[(arrow + 2)..].Split(',').Select(n => n.Trim()).ToHashSet();
+            return (d.Room, names);
+        }).ToList();
+    }
+
+    [Fact]
+    public void The_architecture_notes_draw_the_rooms_in_the_rows_order_with_the_rooms_each_names()
+    {
+        var drawn = DrawnRooms();
+        var present = RoomFolders().ToHashSet();
+        Assert.Equal(Rows.SelectMany(row => row).Where(present.Contains).Append("(floor)"), drawn.Select(d => d.Room));
+        var named = References().Where(r => r.Room is not null).ToLookup(r => r.Room!, r => r.Named);
+        foreach (var (room, names) in drawn.Where(d => d.Room != "(floor)"))
+            Assert.True(names.SetEquals(named[room]), $"docs/architecture.md draws {room} -> {string.Join(", ", names.Order())}; it names {string.Join(", ", named[room].Distinct().Order())}");
     }
 
     [Fact]

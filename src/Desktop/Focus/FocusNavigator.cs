@@ -9,7 +9,7 @@ namespace Desktop.Focus;
 /// <summary>
 /// The focus of keys and pads. It stands on one control of the screen (<see cref="ScreenControls"/>): on a new screen
 /// on the one the glow marks, else on the first in reading order. A move goes to the nearest control in that
-/// direction (the same press from the same control always goes to the same place), Next and Previous walk the
+/// direction (<see cref="FocusMoves"/>: the same press from the same control always goes to the same place), Next and Previous walk the
 /// reading order, a press is a tap on the control: down on one frame, up on the next, where a finger would touch it.
 /// On the assembly screen a press on a piece picks it (a touch going down on it and staying down); the focus then
 /// walks the empty places and the touch follows it there, so the piece is carried over the picture; a press lets the
@@ -121,6 +121,7 @@ public sealed class FocusNavigator
         Engine.Physics.PickBox box => box.SceneObject.Name,
         Transform piece => "place of " + piece.SceneObject.Name,
         Engine.Gui.Overlay overlay => $"{overlay.GetType().Name} {control.Index}",
+        IReadOnlyList<Engine.Gui.GuiButton> buttons => control.Index < buttons.Count ? buttons[control.Index].Label : "button",
         _ => "control",
     };
 
@@ -354,40 +355,13 @@ public sealed class FocusNavigator
         _focus = controls[next];
     }
 
-    // The nearest control ahead in that direction: distance along it plus twice the distance across it, so a control
-    // straight ahead wins over a nearer one off to the side; equal scores go to the first in reading order.
+    // The arrow's rule is FocusMoves's: the nearest control ahead within a cone, the same row or column first.
     private void Move(FocusIntent intent)
     {
-        if (_focus is not FocusControl f)
+        if (_focus is not FocusControl f || IndexOf(f) is not (>= 0 and var at))
             return;
-        var direction = intent switch
-        {
-            FocusIntent.Up => new Vector2(0f, -1f),
-            FocusIntent.Down => new Vector2(0f, 1f),
-            FocusIntent.Left => new Vector2(-1f, 0f),
-            _ => new Vector2(1f, 0f),
-        };
-        var from = f.Centre;
-        var controls = _screen.Controls;
-        int best = -1;
-        float bestScore = float.PositiveInfinity;
-        for (int i = 0; i < controls.Count; i++)
-        {
-            if (controls[i].IsSame(f))
-                continue;
-            var v = controls[i].Centre - from;
-            float along = Vector2.Dot(v, direction);
-            if (along < 1f)
-                continue;
-            float across = MathF.Abs((v.X * direction.Y) - (v.Y * direction.X));
-            float score = along + (2f * across);
-            if (score < bestScore)
-            {
-                bestScore = score;
-                best = i;
-            }
-        }
-        if (best >= 0)
-            _focus = controls[best];
+        int to = FocusMoves.Target(_screen.Controls, at, intent);
+        if (to >= 0)
+            _focus = _screen.Controls[to];
     }
 }

@@ -231,11 +231,24 @@ public sealed class RaylibRenderer(TextDrawer text)
     // Null where the window's GL cannot compile the shader (raylib logs why); the rims then go without body colour.
     private static Shader? LoadSilhouette()
     {
+        WarmReadBack();
         var shader = Raylib.LoadShaderFromMemory(null!, SilhouetteShader);
         if (Raylib.IsShaderValid(shader) && shader.Id != Rlgl.GetShaderIdDefault())
             return shader;
         Log.Warning("The stars' rims are drawn without their body colour: the window's GL did not compile the shader.");
         return null;
+    }
+
+    // The first call into each native function of a read-back allocates: made once here on the renderer's own 1x1
+    // texture, it leaves the first star's read-back, while frames are drawn, allocating nothing.
+    private static unsafe void WarmReadBack()
+    {
+        var blank = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        var probe = Raylib.LoadImageFromTexture(blank);
+        var pixels = Raylib.LoadImageColors(probe);
+        SpriteSlab.BodyColour(new ReadOnlySpan<byte>(pixels, probe.Width * probe.Height * 4));
+        Raylib.UnloadImageColors(pixels);
+        Raylib.UnloadImage(probe);
     }
 
     // A sprite's body colour (SpriteSlab.BodyColour), read back from its texture once.

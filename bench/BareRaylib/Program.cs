@@ -44,6 +44,12 @@ public static class Program
                         pacer.WaitForNextFrame();
                     }
                     break;
+                case "blit":
+                    Blit(args[1], int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture));
+                    break;
+                case "fbo-blit":
+                    FboBlit(args[1], int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture), args.Length > 3 && args[3] == "flip");
+                    break;
                 case "menu":
                     MenuReplay.Run(args[1], int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture));
                     break;
@@ -59,6 +65,62 @@ public static class Program
         {
             Raylib.CloseWindow();
         }
+    }
+
+    // One picture the window's size copied to it each frame: no blending, nearest texel, at 60 a second.
+    private static void Blit(string png, int frames)
+    {
+        var texture = Raylib.LoadTexture(png);
+        Raylib.SetTextureFilter(texture, TextureFilter.Point);
+        var pacer = new SleepingPacer(Raylib.PollInputEvents);
+        for (int f = 0; f < frames; f++)
+        {
+            Raylib.BeginDrawing();
+            Rlgl.DisableColorBlend();
+            Raylib.DrawTexture(texture, 0, 0, Color.White);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
+            Raylib.EndDrawing();
+            if (f == 0)
+            {
+                Console.Out.WriteLine(FirstFrameLine);
+                Console.Out.Flush();
+            }
+            pacer.WaitForNextFrame();
+        }
+        Raylib.UnloadTexture(texture);
+    }
+
+    private static void FboBlit(string png, int frames, bool flip)
+    {
+        var texture = Raylib.LoadTexture(png);
+        var target = Raylib.LoadRenderTexture(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        Raylib.BeginTextureMode(target);
+        Raylib.DrawTexture(texture, 0, 0, Color.White);
+        Raylib.EndTextureMode();
+        int w = target.Texture.Width, h = target.Texture.Height;
+        var pacer = new SleepingPacer(Raylib.PollInputEvents);
+        for (int f = 0; f < frames; f++)
+        {
+            Raylib.BeginDrawing();
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.BindFramebuffer(0x8CA8, target.Id);
+            Rlgl.BindFramebuffer(0x8CA9, 0);
+            if (flip)
+                Blit9(0, 0, w, h, 0, h, w, -h, 0x4000);
+            else
+                Blit9(0, 0, w, h, 0, 0, w, h, 0x4000);
+            Rlgl.BindFramebuffer(0x8D40, 0);
+            Raylib.EndDrawing();
+            if (f == 0)
+            {
+                Console.Out.WriteLine(FirstFrameLine);
+                Console.Out.Flush();
+            }
+            pacer.WaitForNextFrame();
+        }
+        Raylib.UnloadRenderTexture(target);
+        Raylib.UnloadTexture(texture);
     }
 
     private static void Present()
@@ -107,4 +169,7 @@ public static class Program
         foreach (var t in textures)
             Raylib.UnloadTexture(t);
     }
+
+    [System.Runtime.InteropServices.DllImport("raylib", EntryPoint = "rlBlitFramebuffer")]
+    private static extern void Blit9(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
 }

@@ -23,6 +23,8 @@ public static class Program
     {
         if (args.Length > 0 && args[0] == "window-burst")
             return WindowBurst.Run(Repository.Root, args[1], int.Parse(args[2], Inv));
+        if (args.Length > 0 && args[0] == "window-idle")
+            return WindowIdle.Run(Repository.Root, args[1], int.Parse(args[2], Inv), args.Length > 3 && args[3] == "whole");
         if (args.Length > 0 && args[0] == "menu-capture")
             return MenuCapture.Run(Repository.Root, args[1], int.Parse(args[2], Inv));
         if (args.Length > 0 && args[0] == "engine-scene")

@@ -132,7 +132,7 @@ public static class WindowBurst
         return draw;
     }
 
-    private static void Tap(HostContext context, RaylibRenderer renderer, Vector3 world)
+    public static void Tap(HostContext context, RaylibRenderer renderer, Vector3 world)
     {
         var screen = context.Runtime.MainCamera!.WorldToScreenPoint(world);
         var input = context.Input;
@@ -169,6 +169,6 @@ public static class WindowBurst
         }
     }
 
-    private static SceneObject Find(EngineRuntime runtime, string name) =>
+    public static SceneObject Find(EngineRuntime runtime, string name) =>
         runtime.Objects.First(o => o.Transform.Parent is null && o.Name == name);
 }

@@ -36,6 +36,7 @@ public sealed class RaylibRenderer(TextDrawer text)
         """;
 
     private readonly HashSet<string> _warnedSprites = [];
+    private readonly StillLayer _still = new();
     // Sized for every sprite that turns, so learning one more allocates nothing while frames are drawn.
     private readonly Dictionary<SpriteTexture, Vector3?> _bodyColours = new(16, ReferenceEqualityComparer.Instance);
 
@@ -45,6 +46,16 @@ public sealed class RaylibRenderer(TextDrawer text)
     private bool _blending = true;
 
     public TextDrawer Text { get; } = text;
+
+    /// <summary>
+    /// Whether frames where most sprites stand still draw only what changed, into a picture kept of the last frame
+    /// (<see cref="StillLayer"/>); off, every frame is drawn whole. The pixels are the same either way.
+    /// </summary>
+    public bool KeepsStillPicture
+    {
+        get => _still.Enabled;
+        set => _still.Enabled = value;
+    }
 
     /// <summary>Frames drawn so far; each drawn texture remembers the frame (<see cref="SpriteTexture.DrawnAt"/>).</summary>
     public long Frame { get; private set; }
@@ -79,7 +90,9 @@ public sealed class RaylibRenderer(TextDrawer text)
             Rlgl.DrawRenderBatchActive();
             Raylib.BeginScissorMode(area.X, area.Y, area.Width, area.Height);
         }
-        if (first < 0)
+        // A window without margins shows its sprites through the still picture when most of them stand still.
+        bool still = !margins && camera is not null && DrawThroughStill(sprites[Math.Max(first, 0)..], in view, list.Background, first < 0, windowWidth, windowHeight);
+        if (!still && first < 0)
         {
             first = 0;
             if (margins)
@@ -87,8 +100,8 @@ public sealed class RaylibRenderer(TextDrawer text)
             else
                 Raylib.ClearBackground(background);
         }
-        if (camera is not null)
-            DrawSprites(sprites[first..], in view);
+        if (camera is not null && !still)
+            DrawSprites(sprites[Math.Max(first, 0)..], in view, null);
         var offset = new Vector2(area.X, area.Y);
         foreach (ref readonly var command in CollectionsMarshal.AsSpan(list.Canvas))
             DrawCanvas(in command, offset);
@@ -170,11 +183,9 @@ public sealed class RaylibRenderer(TextDrawer text)
     private static bool DrawsOpaque(in SpriteDraw sprite) =>
         sprite.Sprite.Handle is SpriteTexture { Opaque: true } && sprite.Color.A >= 1f;
 
-    private void DrawSprites(ReadOnlySpan<SpriteDraw> sprites, in View view)
+    // The sprites far to near; with a clip, only those that can touch it.
+    private void DrawSprites(ReadOnlySpan<SpriteDraw> sprites, in View view, PixelRect? clip)
     {
-        float ppu = view.Ppu;
-        float cx = view.Cx;
-        float cy = view.Cy;
         SetBlend(BlendMode.AlphaPremultiply);
         foreach (ref readonly var sprite in sprites)
         {
@@ -183,28 +194,95 @@ public sealed class RaylibRenderer(TextDrawer text)
                 WarnUntextured(sprite.Sprite);
                 continue;
             }
+            Corners(in sprite, in view, out var tl, out var bl, out var br, out var tr);
+            bool nearest = PixelForTexel(texture, tl, br, sprite.World);
+            bool rim = SpriteSlab.Shape(sprite.World, view.Ppu, ref tl, ref bl, ref br, ref tr, out var step, out int layers);
+            if (clip is PixelRect c && !Bounds(tl, bl, br, tr, step, c.X + c.Width, c.Y + c.Height).Intersects(in c))
+                continue;
             SetBlending(!DrawsOpaque(in sprite));
-            var m = sprite.World;
-            // The world matrix maps the unit square centred on 0; world y goes up, pixels go down.
-            var tl = new Vector2(cx + (((-0.5f * m.M11) + (0.5f * m.M21) + m.M41) * ppu), cy - (((-0.5f * m.M12) + (0.5f * m.M22) + m.M42) * ppu));
-            var bl = new Vector2(cx + (((-0.5f * m.M11) - (0.5f * m.M21) + m.M41) * ppu), cy - (((-0.5f * m.M12) - (0.5f * m.M22) + m.M42) * ppu));
-            var br = new Vector2(cx + (((0.5f * m.M11) - (0.5f * m.M21) + m.M41) * ppu), cy - (((0.5f * m.M12) - (0.5f * m.M22) + m.M42) * ppu));
-            var tr = new Vector2(cx + (((0.5f * m.M11) + (0.5f * m.M21) + m.M41) * ppu), cy - (((0.5f * m.M12) + (0.5f * m.M22) + m.M42) * ppu));
-            SetSampling(texture, PixelForTexel(texture, tl, br, m));
+            SetSampling(texture, nearest);
             texture.DrawnAt = Frame;
-            DrawRim(texture, in sprite, ppu, ref tl, ref bl, ref br, ref tr);
+            if (rim)
+                DrawRim(texture, in sprite, tl, bl, br, tr, step, layers);
             Quad(texture.Id, Premultiplied(sprite.Color), tl, bl, br, tr);
         }
         SetBlending(true);
     }
 
+    // The window corners of a sprite's quad.
+    private static void Corners(in SpriteDraw sprite, in View view, out Vector2 tl, out Vector2 bl, out Vector2 br, out Vector2 tr)
+    {
+        float ppu = view.Ppu;
+        float cx = view.Cx;
+        float cy = view.Cy;
+        var m = sprite.World;
+        // The world matrix maps the unit square centred on 0; world y goes up, pixels go down.
+        tl = new Vector2(cx + (((-0.5f * m.M11) + (0.5f * m.M21) + m.M41) * ppu), cy - (((-0.5f * m.M12) + (0.5f * m.M22) + m.M42) * ppu));
+        bl = new Vector2(cx + (((-0.5f * m.M11) - (0.5f * m.M21) + m.M41) * ppu), cy - (((-0.5f * m.M12) - (0.5f * m.M22) + m.M42) * ppu));
+        br = new Vector2(cx + (((0.5f * m.M11) - (0.5f * m.M21) + m.M41) * ppu), cy - (((0.5f * m.M12) - (0.5f * m.M22) + m.M42) * ppu));
+        tr = new Vector2(cx + (((0.5f * m.M11) + (0.5f * m.M21) + m.M41) * ppu), cy - (((0.5f * m.M12) + (0.5f * m.M22) + m.M42) * ppu));
+    }
+
+    // The window pixels a sprite's quad (its face as drawn) and its rim can touch.
+    private static PixelRect Bounds(Vector2 tl, Vector2 bl, Vector2 br, Vector2 tr, Vector2 step, int windowWidth, int windowHeight)
+    {
+        var min = Vector2.Min(Vector2.Min(tl, bl), Vector2.Min(br, tr));
+        var max = Vector2.Max(Vector2.Max(tl, bl), Vector2.Max(br, tr));
+        min = Vector2.Min(min, min + step);
+        max = Vector2.Max(max, max + step);
+        return PixelRect.Around(min.X, min.Y, max.X, max.Y, windowWidth, windowHeight);
+    }
+
+    // The frame's sprites through the still picture: what changed since it was drawn is drawn again into it, and the
+    // picture goes to the window. False when the frame is to be drawn whole instead (most of it changed).
+    private bool DrawThroughStill(ReadOnlySpan<SpriteDraw> sprites, in View view, EngineColor background, bool cleared, int windowWidth, int windowHeight)
+    {
+        if (!_still.Enabled)
+            return false;
+        _still.Prepare(sprites.Length);
+        for (int i = 0; i < sprites.Length; i++)
+        {
+            ref readonly var sprite = ref sprites[i];
+            if (sprite.Sprite.Handle is not SpriteTexture texture)
+            {
+                _still.Set(i, default);
+                continue;
+            }
+            Corners(in sprite, in view, out var tl, out var bl, out var br, out var tr);
+            SpriteSlab.Shape(sprite.World, view.Ppu, ref tl, ref bl, ref br, ref tr, out var step, out _);
+            _still.Set(i, new StillLayer.Entry(texture, texture.Id, sprite.World, sprite.Color, Bounds(tl, bl, br, tr, step, windowWidth, windowHeight)));
+        }
+        var scene = new StillLayer.Scene(view.Ppu, view.Cx, view.Cy, background, cleared, windowWidth, windowHeight);
+        if (!_still.Plan(in scene, sprites.Length))
+            return false;
+        if (_still.Dirty.Count > 0)
+        {
+            _still.Begin();
+            foreach (var rect in _still.Dirty)
+            {
+                StillLayer.Clip(in rect);
+                if (cleared)
+                    Raylib.ClearBackground(Straight(background with { A = 1f }));
+                DrawSprites(sprites, in view, rect);
+            }
+            StillLayer.End();
+        }
+        _still.CopyToWindow();
+        // The textures the picture shows are in use, drawn again this frame or not.
+        foreach (ref readonly var sprite in sprites)
+        {
+            if (sprite.Sprite.Handle is SpriteTexture texture)
+                texture.DrawnAt = Frame;
+        }
+        return true;
+    }
+
     // A sprite turned out of the screen's plane is drawn as a slab (see SpriteSlab): its face widened in place, and
     // behind it the rim: at the back the sprite itself shaded darker (its outline once), in front of that its
-    // silhouette in its body colour. Without the silhouette shader every layer is the darker sprite.
-    private void DrawRim(SpriteTexture texture, in SpriteDraw sprite, float ppu, ref Vector2 tl, ref Vector2 bl, ref Vector2 br, ref Vector2 tr)
+    // silhouette in its body colour. Without the silhouette shader every layer is the darker sprite. The corners are
+    // those SpriteSlab.Shape gave, with the step and number of the rim's layers.
+    private void DrawRim(SpriteTexture texture, in SpriteDraw sprite, Vector2 tl, Vector2 bl, Vector2 br, Vector2 tr, Vector2 step, int layers)
     {
-        if (!SpriteSlab.Shape(sprite.World, ppu, ref tl, ref bl, ref br, ref tr, out var step, out int layers))
-            return;
         var c = sprite.Color;
         var edge = Premultiplied(new EngineColor(c.R * SpriteSlab.RimShade, c.G * SpriteSlab.RimShade, c.B * SpriteSlab.RimShade, c.A));
         Quad(texture.Id, edge, tl + step, bl + step, br + step, tr + step);

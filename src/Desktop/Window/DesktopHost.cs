@@ -77,7 +77,8 @@ public static class DesktopHost
             assets = new RaylibAssets(paths, height / ReferenceHeight, audio.Ready, startPictures);
             // Uploaded after the first frame is shown (or by the first text drawn).
             text = font.Finish(uploadLater: true);
-            var renderer = new RaylibRenderer(text);
+            // PUZZLEPALS_DRAW_WHOLE=1 draws every frame whole (the same pixels, for comparing the two ways).
+            var renderer = new RaylibRenderer(text) { KeepsStillPicture = Environment.GetEnvironmentVariable(DrawWholeVariable) != "1" };
             context = EngineSession.Start(options, dataFolder, log, paths, assets, audio, width, height, extensions);
             RunFrames(context, renderer, assets, options, shell, new MusicControl(audio.Music, dataFolder));
             shell.Save();
@@ -97,6 +98,9 @@ public static class DesktopHost
                 Raylib.CloseWindow();
         }
     }
+
+    /// <summary>Set to 1, every frame is drawn whole rather than through the still picture (see <see cref="RaylibRenderer.KeepsStillPicture"/>).</summary>
+    public const string DrawWholeVariable = "PUZZLEPALS_DRAW_WHOLE";
 
     private static void RunFrames(HostContext context, RaylibRenderer renderer, RaylibAssets assets, DesktopOptions options, WindowShell shell, MusicControl music)
     {

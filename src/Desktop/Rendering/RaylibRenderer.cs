@@ -22,9 +22,6 @@ public sealed class RaylibRenderer(TextDrawer text)
     private const float FrameThickness = 2f;
     private const float PixelTolerance = 0.01f;
 
-    // How bright the margins beside the game area show the scene's back picture.
-    private const float MarginShade = 0.9f;
-
     // Draws a texture's shape in the quad's colour: every texel takes the colour, its alpha kept (premultiplied).
     private const string SilhouetteShader = """
         #version 330
@@ -87,6 +84,7 @@ public sealed class RaylibRenderer(TextDrawer text)
                 if (Covers(in sprites[i], in view, area))
                     DrawMargins(in sprites[i], in view, windowWidth, windowHeight);
             }
+            DrawMarginShades(area, windowWidth, windowHeight);
             Rlgl.DrawRenderBatchActive();
             Raylib.BeginScissorMode(area.X, area.Y, area.Width, area.Height);
         }
@@ -114,8 +112,8 @@ public sealed class RaylibRenderer(TextDrawer text)
         }
     }
 
-    // The back picture of the game area carried on into the margins (see MarginLayout), a little dimmed, so a wide or
-    // tall window shows more of the same place rather than bars.
+    // The back picture of the game area carried on into the margins (see MarginLayout), so a wide or tall window
+    // shows more of the same place rather than bars.
     private void DrawMargins(in SpriteDraw back, in View view, int windowWidth, int windowHeight)
     {
         if (back.Sprite.Handle is not SpriteTexture texture)
@@ -127,8 +125,7 @@ public sealed class RaylibRenderer(TextDrawer text)
         float bottom = view.Cy - ((m.M42 - (0.5f * m.M22)) * view.Ppu);
         SetBlend(BlendMode.AlphaPremultiply);
         texture.DrawnAt = Frame;
-        var c = back.Color;
-        var tint = Premultiplied(new EngineColor(c.R * MarginShade, c.G * MarginShade, c.B * MarginShade, c.A));
+        var tint = Premultiplied(back.Color);
         foreach (var q in MarginLayout.Plan(left, top, right, bottom, windowWidth, windowHeight, texture.Height))
         {
             Rlgl.SetTexture(texture.Id);
@@ -143,6 +140,32 @@ public sealed class RaylibRenderer(TextDrawer text)
             Rlgl.Vertex2f(q.X1, q.Y1);
             Rlgl.TexCoord2f(q.U1, q.V0);
             Rlgl.Vertex2f(q.X1, q.Y0);
+            Rlgl.End();
+        }
+    }
+
+    // The margins darken gently away from the game area, from nothing at its edge (see MarginLayout).
+    private void DrawMarginShades(GameArea area, int windowWidth, int windowHeight)
+    {
+        SetBlend(BlendMode.AlphaPremultiply);
+        foreach (var s in MarginLayout.Shades(area.X, area.Y, area.Width, area.Height, windowWidth, windowHeight))
+        {
+            // Black, premultiplied: only its opacity darkens what is under it.
+            byte first = Byte(s.InnerFirst ? s.Inner : s.Outer);
+            byte second = Byte(s.InnerFirst ? s.Outer : s.Inner);
+            Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+            Rlgl.Begin(DrawMode.Quads);
+            Rlgl.Normal3f(0f, 0f, 1f);
+            // Corners top left, bottom left, bottom right, top right; across, the first colour is the left edge's,
+            // up and down the top edge's.
+            Rlgl.Color4ub(0, 0, 0, first);
+            Rlgl.Vertex2f(s.X0, s.Y0);
+            Rlgl.Color4ub(0, 0, 0, s.Across ? first : second);
+            Rlgl.Vertex2f(s.X0, s.Y1);
+            Rlgl.Color4ub(0, 0, 0, second);
+            Rlgl.Vertex2f(s.X1, s.Y1);
+            Rlgl.Color4ub(0, 0, 0, s.Across ? second : first);
+            Rlgl.Vertex2f(s.X1, s.Y0);
             Rlgl.End();
         }
     }

@@ -244,23 +244,27 @@ public sealed class FocusNavigator
                 input.TouchHeld = true;
                 break;
             case Phase.DropHeld:
-                input.TouchPosition = _touchAt;
-                input.TouchHeld = true;
-                _phase = Phase.DropUp;
+                HeldFrame(input, Phase.DropUp);
                 break;
             case Phase.DropUp:
                 Up(input, _touchAt);
                 break;
             case Phase.HomeHeld:
                 _touchAt = _pickedAt;
-                input.TouchPosition = _touchAt;
-                input.TouchHeld = true;
-                _phase = Phase.HomeUp;
+                HeldFrame(input, Phase.HomeUp);
                 break;
             case Phase.HomeUp:
                 Up(input, _touchAt);
                 break;
         }
+    }
+
+    // One frame of the touch held where it is to go up, so the game moves the piece there; the release comes next.
+    private void HeldFrame(InputFrame input, Phase next)
+    {
+        input.TouchPosition = _touchAt;
+        input.TouchHeld = true;
+        _phase = next;
     }
 
     private void Up(InputFrame input, Vector2 at)

@@ -41,19 +41,7 @@ public class FocusTests
     public void Tab_walks_every_control_in_reading_order_and_comes_back_and_shift_Tab_from_the_first_goes_to_the_last(string screen, string order)
     {
         using var f = new FocusFixture();
-        if (screen == "assembly")
-        {
-            OpenFirstItem(f);
-        }
-        else
-        {
-            f.Press(KeyboardKey.Right);
-            if (screen == "location")
-            {
-                f.Press(KeyboardKey.Enter);
-                f.Settle();
-            }
-        }
+        f.Open(screen);
         var expected = order.Split(' ');
         if (screen == "assembly")
         {
@@ -367,15 +355,7 @@ public class FocusTests
     private static void AtHome(Extra_ItemChild piece) =>
         Assert.True(Vector3.Distance(piece.m_threePos, piece.mh_transItemChild.Position) < 1e-4f, "the piece is not back on its slot");
 
-    internal static void OpenFirstItem(FocusFixture f)
-    {
-        f.Press(KeyboardKey.Right);
-        f.Press(KeyboardKey.Enter);
-        f.Settle();
-        f.Press(KeyboardKey.Enter);
-        f.Settle();
-        Assert.Equal(C_Enums.Scena.equip, f.Menu.me_scena);
-    }
+    internal static void OpenFirstItem(FocusFixture f) => f.Open("assembly");
 
     // Presses the focused piece and waits until the focus holds it; returns the piece's name.
     internal static string PickFocused(FocusFixture f)

@@ -169,12 +169,5 @@ public class GamepadTests
         Assert.Equal(C_Enums.Scena.loca, f.Menu.me_scena);
     }
 
-    // The button held for one look of the pad and let go at the next.
-    private static void Tap(FocusFixture f, ScriptedPad pad, GamepadButton button)
-    {
-        pad.Hold(button, true);
-        f.Host.Step();
-        pad.Hold(button, false);
-        f.Host.Step(2);
-    }
+    private static void Tap(FocusFixture f, ScriptedPad pad, GamepadButton button) => f.Tap(pad, button);
 }

@@ -15,7 +15,10 @@ public enum CanvasKind
     Image,
     Button,
 
-    /// <summary>A soft glowing ring around the rectangle (the focus of keys and pads).</summary>
+    /// <summary>
+    /// A rounded band along the inside of the rectangle's edge, <see cref="CanvasDraw.FontSize"/> thick, its outer corners
+    /// rounded by <see cref="CanvasDraw.Radius"/> (the bands of the focus ring, a hint's glow).
+    /// </summary>
     Glow,
 
     /// <summary>A round pointer centred in the rectangle (the pad's free pointer).</summary>
@@ -23,7 +26,7 @@ public enum CanvasKind
 }
 
 /// <summary>One thing drawn over the scene in screen pixels (GUI, toasts, ads, dialogs).</summary>
-public readonly record struct CanvasDraw(CanvasKind Kind, RectF Rect, Color Color, string? Text = null, float FontSize = 20f, Sprite? Image = null, bool Hot = false);
+public readonly record struct CanvasDraw(CanvasKind Kind, RectF Rect, Color Color, string? Text = null, float FontSize = 20f, Sprite? Image = null, bool Hot = false, float Radius = 0f);
 
 /// <summary>What one frame draws: the scene's sprites far to near, then the canvas in order.</summary>
 public sealed class DrawList

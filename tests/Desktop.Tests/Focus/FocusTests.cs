@@ -229,8 +229,9 @@ public class FocusTests
 
         f.Press(KeyboardKey.Down);
         f.Sources.AddToCanvas(draw, f.Host.Runtime.GameArea);
-        var ring = Assert.Single(draw.Canvas);
-        Assert.Equal(CanvasKind.Glow, ring.Kind);
+        Assert.NotEmpty(draw.Canvas);
+        Assert.All(draw.Canvas, band => Assert.Equal(CanvasKind.Glow, band.Kind));
+        var ring = draw.Canvas[0];
         var focused = f.Focus.Focused!.Value.Rect;
         Assert.True(ring.Rect.X < focused.X && ring.Rect.Width > focused.Width);
 

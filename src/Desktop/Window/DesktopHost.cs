@@ -105,7 +105,10 @@ public static class DesktopHost
         var monitor = new MonitorLayer(context);
         GamepadMappings.LoadInto(context.DataFolder, Environment.GetEnvironmentVariable);
         if (options.ReportFocus)
+        {
             (context.ScriptedInput ?? device.Sources).Focus.Report = HostLog.Info;
+            (context.ScriptedInput ?? device.Sources).Hint.Report = HostLog.Info;
+        }
         // The focus shown is that of the keys and pads the run is played with: the window's, or a scripted player's.
         var presenter = new WindowPresenter(renderer, assets, monitor, options, device, pacer, context.ScriptedInput ?? device.Sources);
         HostLoop.Run(context, new WindowFrameInput(context, shell, device, pacer, monitor, music), presenter, presenter.LogDrawAllocations);

@@ -184,14 +184,15 @@ public sealed partial class FocusRingWindowTests : IDisposable
             _weak.Add(FormattableString.Invariant($"{name}: {worst:F2}:1 {where}"));
     }
 
-    // The ring is on the screen where the line says: across most of its sides, dark, light, dark, the dark its ink.
+    // The ring is on the screen where the line says: across most of its sides, its ink on both edges (the light band
+    // between them is for the contrast to judge).
     private bool Shows(SKBitmap shot, RingLine ring)
     {
         int lines = 0, shown = 0;
         foreach (var across in LinesAcross(shot, ring))
         {
             lines++;
-            if (Contrast.Ratio(across.Light, across.OuterDark) >= 7 && Contrast.Ratio(across.Light, across.InnerDark) >= 7 && IsInk(across.OuterDark) && IsInk(across.InnerDark))
+            if (IsInk(across.OuterDark) && IsInk(across.InnerDark))
                 shown++;
         }
         return lines > 0 && shown >= lines * 0.9;

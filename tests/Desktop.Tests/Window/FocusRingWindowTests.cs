@@ -58,12 +58,15 @@ public sealed partial class FocusRingWindowTests : IDisposable
         WaitFor(l => l.Screen == "menu" && l.On == "Loc0");
         Key("Right");
         var menu = WaitFor(l => l.Screen == "menu" && l.Shown);
+        Settle("menu");
         WalkAll(menu);
 
         // The quit dialog's two buttons; Continue goes back to the menu, where the focus is on the open location.
         TabUntil(l => l.On == "Quit");
         Key("Return");
-        Check(WaitFor(l => l.Screen == "DialogOverlay" && l.On == "DialogOverlay 0"));
+        var dialog = WaitFor(l => l.Screen == "DialogOverlay" && l.On == "DialogOverlay 0");
+        Settle("dialog");
+        Check(dialog);
         Key("Right");
         Check(WaitFor(l => l.On == "DialogOverlay 1"));
         Key("Left");
@@ -73,13 +76,16 @@ public sealed partial class FocusRingWindowTests : IDisposable
 
         // A location: every control.
         Key("Return");
-        WalkAll(WaitFor(l => l.Screen == "loca" && l.On == "Item_0"));
+        var location = WaitFor(l => l.Screen == "loca" && l.On == "Item_0");
+        Settle("location");
+        WalkAll(location);
 
         // The assembly screen: every control beside the picture, then, a piece held, every place on the picture.
         TabUntil(l => l.On == "Item_0");
         Key("Return");
         var first = WaitFor(l => l.OnAPiece);
         int pieces = first.Count;
+        Settle("assembly");
         WalkAll(first);
         Key("Return");
         var holding = WaitFor(OnAPlace);
@@ -118,6 +124,30 @@ public sealed partial class FocusRingWindowTests : IDisposable
             Key("Tab");
             Check(WaitFor(l => l.Screen == start.Screen && l.Held == start.Held && l.At != 0));
         }
+    }
+
+    // Until the screen has come in (the fade over, the dialog open): two screenshots in a row alike but for what
+    // moves on it (the glow's rays, the clouds, the ring's breath), a fade changing nearly every pixel.
+    private void Settle(string screen) =>
+        _screen!.WaitForSteadyScreen(_folder.File($"settle-{screen}.png"), _window, Changed, most: 0.25).Dispose();
+
+    // The share of a grid of points over the window whose colour differs between two screenshots.
+    private double Changed(SKBitmap a, SKBitmap b)
+    {
+        int changed = 0, points = 0;
+        for (int y = 0; y < 36; y++)
+        {
+            for (int x = 0; x < 64; x++)
+            {
+                int px = _window.X + ((2 * x) + 1) * _window.Width / 128;
+                int py = _window.Y + ((2 * y) + 1) * _window.Height / 72;
+                var (p, q) = (a.GetPixel(px, py), b.GetPixel(px, py));
+                points++;
+                if (Math.Abs(p.Red - q.Red) + Math.Abs(p.Green - q.Green) + Math.Abs(p.Blue - q.Blue) > 24)
+                    changed++;
+            }
+        }
+        return changed / (double)points;
     }
 
     private void Key(string key) => _screen!.Xdotool("key", "--window", _game!.Id, key);

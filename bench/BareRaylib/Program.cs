@@ -6,9 +6,9 @@ namespace BareRaylib;
 /// <summary>
 /// Bare Raylib programs the benchmark compares the game with:
 /// <c>first-frame</c> opens a window and presents one frame;
-/// <c>idle N</c> presents N empty frames at 60 a second;
+/// <c>idle N</c> presents N empty frames at 60 a second (paced as the game paces its frames, <see cref="SleepingPacer"/>);
 /// <c>quads FILE N</c> draws the quads of FILE for N frames as fast as it can and prints the CPU per frame;
-/// <c>menu FILE N</c> draws the game's menu frames of FILE at 60 a second (<see cref="MenuReplay"/>).
+/// <c>menu FILE N</c> draws the game's menu frames of FILE at 60 a second, paced the same (<see cref="MenuReplay"/>).
 /// Each prints "first frame presented" once its first frame is on the screen.
 /// </summary>
 public static class Program
@@ -31,7 +31,7 @@ public static class Program
                     Console.Out.Flush();
                     break;
                 case "idle":
-                    Raylib.SetTargetFPS(60);
+                    var pacer = new SleepingPacer(Raylib.PollInputEvents);
                     int frames = int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture);
                     for (int i = 0; i < frames; i++)
                     {
@@ -41,6 +41,7 @@ public static class Program
                             Console.Out.WriteLine(FirstFrameLine);
                             Console.Out.Flush();
                         }
+                        pacer.WaitForNextFrame();
                     }
                     break;
                 case "menu":

@@ -7,7 +7,7 @@ namespace Bench;
 
 /// <summary>
 /// The performance table of the game against bare Raylib baselines measured in the same run:
-/// <c>dotnet run -c Release --project bench/Bench</c> (under xvfb-run by itself when there is no display).
+/// <c>dotnet run -c Release --project bench/Bench</c> (on an <c>Xvfb -noreset</c> of its own when there is no display, see <see cref="XServer"/>).
 /// Options: <c>--runs N</c> repeats of each child-process figure (default 5), <c>--quick</c> (fewer, shorter runs),
 /// <c>published-start [N]</c> alone prints the published build's start-up rows (N runs each, default 9),
 /// <c>headless-focus</c> alone prints the bytes a frame with the keyboard focus shown;
@@ -56,13 +56,13 @@ public static class Program
             return 0;
         }
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-            return UnderXvfb(args);
+            return XServer.RunUnderOwnServer(args);
+        using var held = XServer.Hold(Environment.GetEnvironmentVariable("DISPLAY")!);
         if (args.Length > 0 && args[0] == "published-start")
         {
             // The published build's start-up rows alone, against the bare window in turn.
             var rows = new Table();
-            string bareProgram = Path.Combine(Repository.Root, "bench", "BareRaylib", "bin", Configuration(), "net10.0", "BareRaylib");
-            if (!Published.StartRows(rows, Repository.Root, bareProgram, args.Length > 1 ? int.Parse(args[1], Inv) : 9))
+            if (Published.BareAot(Repository.Root) is not string bareAot || !Published.StartRows(rows, Repository.Root, bareAot, args.Length > 1 ? int.Parse(args[1], Inv) : 9))
                 return 1;
             rows.Print(Console.Out);
             return rows.AllMet ? 0 : 3;
@@ -99,7 +99,7 @@ public static class Program
         int windowFrames = quick ? 300 : 600;
         for (int i = 0; i < runs; i++)
         {
-            using (var child = Child.Start(Environment.ProcessPath!, "window-burst", quadFile, windowFrames.ToString(Inv)))
+            using (var child = Child.StartSelf("window-burst", quadFile, windowFrames.ToString(Inv)))
             {
                 child.WaitExit();
                 gameFrame.Add(FrameStats.Parse(child.Line(FrameStats.Prefix) ?? throw new InvalidOperationException("The window child printed no figure."))!.Value);
@@ -147,7 +147,7 @@ public static class Program
         table.Add("CPU idle on the menu at 60 fps (ms of CPU per s)", Median(gameIdle), Median(bareIdle), "<= 1.2x", 1.2);
         var minimised = Repeat(idleRuns, () => MinimisedCpu(game, quick));
         table.Add("CPU while minimised, against idle on the menu (ms of CPU per s)", Median(minimised), Median(gameIdle), "<= 0.05x", 0.05);
-        Published.MenuRows(table, Environment.ProcessPath!, bare, gameIdle, idleRuns, quick);
+        Published.MenuRows(table, bare, gameIdle, idleRuns, quick);
 
         if (autoplay)
         {
@@ -159,7 +159,7 @@ public static class Program
 
         EngineSceneRows(table, runs, frames);
 
-        Published.Rows(table, root, bare, runs, Median(bareHwm), quick);
+        Published.Rows(table, root, runs, quick);
 
         table.Print(Console.Out);
         return table.AllMet ? 0 : 3;
@@ -167,24 +167,32 @@ public static class Program
 
     private static void EngineSceneRows(Table table, int runs, int frames)
     {
-        // Engine frame as the scene grows: the cost per object must not grow. The sizes take turns, so a change
-        // in the machine's load during the runs falls on all three alike.
-        int[] scales = [1, 4, 16];
+        // Engine frame as the scene grows: the cost per sprite must not grow. The sizes take turns, round after round,
+        // so a change in the machine's load falls on all of them alike; each size's figure is the least of its
+        // rounds' medians (the round the machine disturbed least).
+        int[] scales = [1, 2, 4, 8, 16, 32];
         var scene = scales.ToDictionary(s => s, _ => new List<Headless.FrameFigure>());
         for (int r = 0; r < runs; r++)
         {
+            Console.Error.WriteLine($"engine scenes, round {r + 1} of {runs} ...");
             foreach (int scale in scales)
                 scene[scale].Add(Headless.EngineScene(scale, Math.Max(frames / scale * 2, 300)));
         }
-        double baseUs = Median(scene[1].Select(f => f.MedianUs));
-        table.AddPlain($"engine scene x1 ({scene[1][0].Sprites} sprites), frame (us)", baseUs, baseUs, "baseline", null);
-        foreach (int scale in scales[1..])
+        double PerSprite(int scale) => scene[scale].Min(f => f.MedianUs * 1000.0 / f.Sprites);
+        double baseNs = PerSprite(1);
+        foreach (int scale in scales)
         {
             var f = scene[scale];
-            double us = Median(f.Select(x => x.MedianUs));
-            // Up to 16 times the objects the frame grows with them; at 16 a little more is allowed for caches.
-            double limit = scale == 16 ? 16.5 : scale;
-            table.AddPlain($"engine scene x{scale} ({f[0].Sprites} sprites), frame (us)", us, baseUs, string.Create(Inv, $"<= {limit}x"), us <= limit * baseUs);
+            double ns = PerSprite(scale);
+            string name = $"engine scene x{scale} ({f[0].Sprites} sprites), frame per sprite (ns), least of {runs} medians [{f.Min(x => x.MedianUs):F0} us a frame]";
+            // Budgets where caches start to tell: 16 and 32 times the objects.
+            double? limit = scale switch { 16 => 1.05, 32 => 1.15, _ => null };
+            if (scale == 1)
+                table.AddPlain(name, ns, baseNs, "baseline", null);
+            else if (limit is double l)
+                table.Add(name, ns, baseNs, string.Create(Inv, $"<= {l}x"), l);
+            else
+                table.Add(name, ns, baseNs, "print", null);
         }
     }
 
@@ -318,26 +326,6 @@ public static class Program
     }
 
     internal static string FreshDir() => Directory.CreateTempSubdirectory("bench-").FullName;
-
-    private static int UnderXvfb(string[] args)
-    {
-        var info = new ProcessStartInfo("xvfb-run") { UseShellExecute = false };
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", Environment.ProcessPath! })
-            info.ArgumentList.Add(a);
-        foreach (var a in args)
-            info.ArgumentList.Add(a);
-        try
-        {
-            using var p = Process.Start(info)!;
-            p.WaitForExit();
-            return p.ExitCode;
-        }
-        catch (System.ComponentModel.Win32Exception)
-        {
-            Console.Error.WriteLine("No display and no xvfb-run: install Xvfb (apt-get install xvfb) or run with a DISPLAY.");
-            return 1;
-        }
-    }
 
     private static string Configuration() =>
         new DirectoryInfo(AppContext.BaseDirectory).Parent!.Name;

@@ -53,7 +53,7 @@ public sealed class ScratchFolder : IDisposable
             info.Environment["HOME"] = System.IO.Path.GetTempPath();
             info.Environment["DOTNET_CLI_HOME"] = System.IO.Path.GetTempPath();
         }
-        info.ArgumentList.Add(typeof(DesktopApp).Assembly.Location);
+        info.ArgumentList.Add(asNobody ? ProgramForNobody.Value ?? throw new InvalidOperationException("the program cannot be run as nobody here") : typeof(DesktopApp).Assembly.Location);
         foreach (var a in args)
             info.ArgumentList.Add(a);
         info.Environment.Remove("DISPLAY");
@@ -73,8 +73,70 @@ public sealed class ScratchFolder : IDisposable
     /// <summary>True when this process may open any file whatever its mode says (root on Unix).</summary>
     public static bool MayOpenAnything => !OperatingSystem.IsWindows() && Environment.UserName == "root";
 
-    /// <summary>Whether the program can be run as "nobody" here (root, with setpriv).</summary>
-    public static bool CanRunAsNobody => MayOpenAnything && System.IO.File.Exists("/usr/bin/setpriv");
+    /// <summary>
+    /// Whether the program can be run as "nobody" here: root, with setpriv, and a runtime that user can reach (the
+    /// program itself is copied where it can, see <see cref="ProgramForNobody"/>).
+    /// </summary>
+    public static bool CanRunAsNobody => MayOpenAnything && System.IO.File.Exists("/usr/bin/setpriv") && ProgramForNobody.Value is not null;
+
+    /// <summary>
+    /// The program as "nobody" can start it: the build itself, or, when a folder above it is closed to other users (a
+    /// clone inside a private home or temporary folder), a copy of the build in the shared temporary folder, removed
+    /// when the tests end. Null when the runtime itself is out of that user's reach.
+    /// </summary>
+    private static readonly Lazy<string?> ProgramForNobody = new(() =>
+    {
+        if (OperatingSystem.IsWindows())
+            return null;
+        var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is string host && System.IO.File.Exists(host) ? host : "/usr/bin/dotnet";
+        var runtime = new FileInfo(dotnet).ResolveLinkTarget(returnFinalTarget: true)?.FullName ?? dotnet;
+        if (!OthersCanReach(System.IO.Path.GetDirectoryName(runtime)!))
+        {
+            Console.Error.WriteLine($"The tests that run the program as nobody are skipped: the runtime \"{runtime}\" is in a folder closed to other users.");
+            return null;
+        }
+        var build = System.IO.Path.GetDirectoryName(typeof(DesktopApp).Assembly.Location)!;
+        if (OthersCanReach(build))
+            return typeof(DesktopApp).Assembly.Location;
+        var copy = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "reliability-tests-program-" + Guid.NewGuid().ToString("N"));
+        CopyReadable(build, copy);
+        AppDomain.CurrentDomain.ProcessExit += (_, _) =>
+        {
+            try
+            {
+                Directory.Delete(copy, recursive: true);
+            }
+            catch (IOException)
+            {
+            }
+        };
+        return System.IO.Path.Combine(copy, System.IO.Path.GetFileName(typeof(DesktopApp).Assembly.Location));
+    });
+
+    private static bool OthersCanReach(string folder)
+    {
+        for (var dir = new DirectoryInfo(folder); dir is not null; dir = dir.Parent)
+        {
+            if (!dir.UnixFileMode.HasFlag(UnixFileMode.OtherExecute))
+                return false;
+        }
+        return true;
+    }
+
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    private static void CopyReadable(string from, string to)
+    {
+        Directory.CreateDirectory(to);
+        System.IO.File.SetUnixFileMode(to, (UnixFileMode)0b111_101_101);
+        foreach (var file in Directory.EnumerateFiles(from))
+        {
+            var target = System.IO.Path.Combine(to, System.IO.Path.GetFileName(file));
+            System.IO.File.Copy(file, target);
+            System.IO.File.SetUnixFileMode(target, (UnixFileMode)0b110_100_100);
+        }
+        foreach (var folder in Directory.EnumerateDirectories(from))
+            CopyReadable(folder, System.IO.Path.Combine(to, System.IO.Path.GetFileName(folder)));
+    }
 
     /// <summary>Makes a FIFO (named pipe) at <paramref name="path"/>; false where there are none.</summary>
     public static bool MakeFifo(string path)

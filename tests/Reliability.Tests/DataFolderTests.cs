@@ -42,6 +42,22 @@ public sealed class DataFolderTests : IDisposable
         Assert.True(File.Exists(Path.Combine(folder, LogFileSink.FileName)), $"no log in {folder}: {stderr}");
     }
 
+    [Theory]
+    [InlineData("")]
+    [InlineData("relative/home")]
+    [InlineData("./home")]
+    public void An_empty_or_relative_home_is_no_home_and_the_start_asks_for_a_data_folder_in_one_line(string home)
+    {
+        if (OperatingSystem.IsWindows())
+            return;
+        var (code, _, stderr) = ScratchFolder.RunProgram(["--headless", "--scene", "demo", "--frames", "3"], n => n == "HOME" ? home : null);
+
+        Assert.Equal(DesktopApp.ExitFatal, code);
+        Assert.Equal(
+            "There is no home folder for this user to keep the game's data in; give a data folder with --data-dir DIR.",
+            Assert.Single(stderr.Trim().Split('\n')));
+    }
+
     [Fact]
     public void Only_a_folder_that_truly_cannot_be_made_ends_the_start_in_one_line()
     {
@@ -156,6 +172,35 @@ public sealed class DataFolderTests : IDisposable
         Assert.True(code == 0, stderr);
         Assert.True(File.Exists(Path.Combine(data, LogFileSink.FileName)), stderr);
         Assert.True(File.GetUnixFileMode(lockFile).HasFlag(UnixFileMode.UserWrite), "the lock file was not replaced");
+    }
+
+    [Theory]
+    [InlineData("a FIFO")]
+    [InlineData("a read-only FIFO")]
+    [InlineData("a socket")]
+    public void A_FIFO_or_a_socket_in_the_place_of_the_lock_file_is_replaced_unopened(string planted)
+    {
+        if (!OperatingSystem.IsLinux())
+            return;
+        var data = _scratch.File("data");
+        Directory.CreateDirectory(data);
+        File.SetUnixFileMode(data, (UnixFileMode)0b111_111_111);
+        var lockFile = Path.Combine(data, DataFolderLock.FileName);
+        using var socket = planted == "a socket" ? new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.Unix, System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Unspecified) : null;
+        if (socket is not null)
+            socket.Bind(new System.Net.Sockets.UnixDomainSocketEndPoint(lockFile));
+        else
+            Assert.True(ScratchFolder.MakeFifo(lockFile));
+        if (planted == "a read-only FIFO")
+            File.SetUnixFileMode(lockFile, UnixFileMode.UserRead | UnixFileMode.GroupRead | UnixFileMode.OtherRead);
+
+        // Root opens a read-only FIFO for writing: the user it hangs for is another.
+        string[] args = ["--headless", "--scene", "demo", "--frames", "2", "--data-dir", data];
+        var (code, _, stderr) = ScratchFolder.CanRunAsNobody ? ScratchFolder.RunChild(args, asNobody: true) : ScratchFolder.RunChild(args);
+
+        Assert.True(code == 0, stderr);
+        Assert.Equal(EntryType.Regular, FileType.Of(lockFile));
+        Assert.True(File.Exists(Path.Combine(data, LogFileSink.FileName)), stderr);
     }
 
     [Fact]

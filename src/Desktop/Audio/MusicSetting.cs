@@ -1,5 +1,4 @@
-using Engine.Logging;
-using Engine.Storage;
+using Desktop.Files;
 
 namespace Desktop.Audio;
 
@@ -9,23 +8,23 @@ namespace Desktop.Audio;
 /// </summary>
 public static class MusicSetting
 {
-    public const string FileName = "sound.json";
+    public const string FileName = DataFolder.SoundFileName;
 
     private const string Key = "music";
+
+    private static readonly SettingFile File = new(FileName, "sound settings", "the music plays");
 
     /// <summary>True unless an earlier run turned the music off.</summary>
     public static bool LoadOn(string dataFolder)
     {
-        var store = new JsonFileSettingsStore(Path.Combine(dataFolder, FileName));
-        var values = store.Load();
-        if (!values.TryGetValue(Key, out var text))
+        if (!File.Load(dataFolder).TryGetValue(Key, out var text))
             return true;
         if (text is "on" or "off")
             return text == "on";
-        Log.Warning($"The sound settings \"{store.Path}\" are damaged (music is \"{text}\", not on or off); the music plays.");
+        File.WarnDamaged(dataFolder, $"music is \"{text}\", not on or off");
         return true;
     }
 
     public static void Save(string dataFolder, bool on) =>
-        new JsonFileSettingsStore(Path.Combine(dataFolder, FileName)).Save(new Dictionary<string, string> { [Key] = on ? "on" : "off" });
+        File.Save(dataFolder, new Dictionary<string, string> { [Key] = on ? "on" : "off" });
 }

@@ -121,20 +121,8 @@ public sealed class Autoplayer
         var modal = runtime.Overlays.LastOrDefault(o => o.IsModal && !o.IsClosed);
         if (modal is not null)
         {
-            if (modal.CloseButton is RectF close)
-            {
-                var point = runtime.GameArea.ToWindow(new Vector2(close.X + (close.Width / 2f), close.Y + (close.Height / 2f)));
-                Log.Info($"autoplay: closing {modal.GetType().Name} at frame {runtime.FrameCount}");
-                foreach (var step in Press(input, point))
-                    yield return step;
-                AdsClosed++;
-                foreach (var step in Wait(0.3f))
-                    yield return step;
-            }
-            else
-            {
-                yield return null;
-            }
+            foreach (var step in CloseModal(runtime, input, modal))
+                yield return step;
             yield break;
         }
         if (!_game.HasGame || GameScreen.Record is not string record)
@@ -160,93 +148,109 @@ public sealed class Autoplayer
             Finish();
             yield break;
         }
-        switch (screen)
+        var steps = screen switch
         {
-            case GameScreenKind.Menu:
-            {
-                int location = LocationToPlay(record);
-                if (location < 0)
-                {
-                    Finish();
-                    yield break;
-                }
-                var button = _game.LocationButton(location);
-                if (button is null)
-                {
-                    Finish();
-                    yield break;
-                }
-                foreach (var step in Press(input, ScreenOf(button.Position)))
-                    yield return step;
-                foreach (var step in Wait(0.4f))
-                    yield return step;
-                break;
-            }
-            case GameScreenKind.Location:
-            {
-                int location = LocationToPlay(record);
-                string group = record.Split(':')[_game.Location];
-                int item = group.IndexOf('1', 1) - 1;
-                if (location < 0 && group == "0000000")
-                {
-                    Finish();
-                    yield break;
-                }
-                if (location != _game.Location || item < 0)
-                {
-                    var back = _game.BackButton;
-                    if (back is not null)
-                    {
-                        foreach (var step in Press(input, ScreenOf(back.Position)))
-                            yield return step;
-                    }
-                    foreach (var step in Wait(0.4f))
-                        yield return step;
-                    break;
-                }
-                var card = _game.ItemCard(item);
-                foreach (var step in Press(input, ScreenOf(card.Position)))
-                    yield return step;
-                foreach (var step in Wait(0.4f))
-                    yield return step;
-                break;
-            }
-            case GameScreenKind.Assembly:
-            {
-                var card = _game.AssemblyCard;
-                var waiting = new List<Transform>();
-                _game.AddWaitingPieces(waiting);
-                if (waiting.Count == 0)
-                {
-                    yield return null;
-                    break;
-                }
-                var piece = waiting[_random.Next(waiting.Count)];
-                var place = card.Position + _game.PlaceInCard(piece);
-                if (Sources is not null)
-                {
-                    foreach (var step in PickAndDrop(card, waiting, piece, place))
-                        yield return step;
-                    foreach (var step in Wait(0.15f + (float)(_random.NextDouble() * 0.2)))
-                        yield return step;
-                    break;
-                }
-                bool miss = _random.NextDouble() < MissChance;
-                if (miss)
-                {
-                    Misses++;
-                    place += new Vector3(0.6f, -0.35f, 0f);
-                }
-                foreach (var step in DragAlong(input, ScreenOf(piece.Position), ScreenOf(place), 10 + _random.Next(10)))
-                    yield return step;
-                foreach (var step in Wait(0.15f + (float)(_random.NextDouble() * 0.2)))
-                    yield return step;
-                break;
-            }
-            default:
-                yield return null;
-                break;
+            GameScreenKind.Menu => PlayMenu(input, record),
+            GameScreenKind.Location => PlayLocation(input, record),
+            GameScreenKind.Assembly => PlayAssembly(input),
+            _ => [null],
+        };
+        foreach (var step in steps)
+            yield return step;
+    }
+
+    // An advertisement (or another modal overlay) is up: its close button, once it has one.
+    private IEnumerable<object?> CloseModal(EngineRuntime runtime, InputFrame input, Engine.Gui.Overlay modal)
+    {
+        if (modal.CloseButton is not RectF close)
+        {
+            yield return null;
+            yield break;
         }
+        var point = runtime.GameArea.ToWindow(new Vector2(close.X + (close.Width / 2f), close.Y + (close.Height / 2f)));
+        Log.Info($"autoplay: closing {modal.GetType().Name} at frame {runtime.FrameCount}");
+        foreach (var step in Press(input, point))
+            yield return step;
+        AdsClosed++;
+        foreach (var step in Wait(0.3f))
+            yield return step;
+    }
+
+    // The menu: the first open location with an open item.
+    private IEnumerable<object?> PlayMenu(InputFrame input, string record)
+    {
+        int location = LocationToPlay(record);
+        var button = location < 0 ? null : _game.LocationButton(location);
+        if (button is null)
+        {
+            Finish();
+            yield break;
+        }
+        foreach (var step in Press(input, ScreenOf(button.Position)))
+            yield return step;
+        foreach (var step in Wait(0.4f))
+            yield return step;
+    }
+
+    // A location: its next open item, or back to the menu when another location is the one to play.
+    private IEnumerable<object?> PlayLocation(InputFrame input, string record)
+    {
+        int location = LocationToPlay(record);
+        string group = record.Split(':')[_game.Location];
+        int item = group.IndexOf('1', 1) - 1;
+        if (location < 0 && group == "0000000")
+        {
+            Finish();
+            yield break;
+        }
+        if (location != _game.Location || item < 0)
+        {
+            if (_game.BackButton is Transform back)
+            {
+                foreach (var step in Press(input, ScreenOf(back.Position)))
+                    yield return step;
+            }
+            foreach (var step in Wait(0.4f))
+                yield return step;
+            yield break;
+        }
+        foreach (var step in Press(input, ScreenOf(_game.ItemCard(item).Position)))
+            yield return step;
+        foreach (var step in Wait(0.4f))
+            yield return step;
+    }
+
+    // The assembly screen: one waiting piece, dragged to its place (now and then missing it), or carried there with
+    // the focus.
+    private IEnumerable<object?> PlayAssembly(InputFrame input)
+    {
+        var card = _game.AssemblyCard;
+        var waiting = new List<Transform>();
+        _game.AddWaitingPieces(waiting);
+        if (waiting.Count == 0)
+        {
+            yield return null;
+            yield break;
+        }
+        var piece = waiting[_random.Next(waiting.Count)];
+        var place = card.Position + _game.PlaceInCard(piece);
+        if (Sources is not null)
+        {
+            foreach (var step in PickAndDrop(card, waiting, piece, place))
+                yield return step;
+            foreach (var step in Wait(0.15f + (float)(_random.NextDouble() * 0.2)))
+                yield return step;
+            yield break;
+        }
+        if (_random.NextDouble() < MissChance)
+        {
+            Misses++;
+            place += new Vector3(0.6f, -0.35f, 0f);
+        }
+        foreach (var step in DragAlong(input, ScreenOf(piece.Position), ScreenOf(place), 10 + _random.Next(10)))
+            yield return step;
+        foreach (var step in Wait(0.15f + (float)(_random.NextDouble() * 0.2)))
+            yield return step;
     }
 
     private void Finish()

@@ -1,22 +1,56 @@
 namespace Desktop.Files;
 
-/// <summary>The folder of prefs.json, player.log and analytics.jsonl.</summary>
+/// <summary>
+/// The folder of prefs.json, player.log and analytics.jsonl. Every file of its own is named here once, on
+/// <see cref="OwnFiles"/>: the rooms that read or write one use these names, and a file written on request
+/// (--record, --screenshot) is kept off all of them.
+/// </summary>
 public static class DataFolder
 {
     public const string AppFolderName = "PuzzlePals";
     public const string SettingsFileName = "prefs.json";
-
-    // The folder's other own files, named here so that a file written on request (--record, --screenshot) can be
-    // kept off every one of them; the rooms that write them use these names.
+    public const string LogFileName = "player.log";
+    public const string PreviousLogFileName = "player-prev.log";
     public const string AnalyticsFileName = "analytics.jsonl";
     public const string OldAnalyticsFileName = "analytics.1.jsonl";
     public const string WindowFileName = "window.json";
+    public const string SoundFileName = "sound.json";
+    public const string LockFileName = "instance.lock";
     public const string PlaybackMarkName = "playback.txt";
+    public const string GamepadMappingsFileName = "gamecontrollerdb.txt";
+
+    /// <summary>The start of a crash replay's name (player-crash-STAMP.replay).</summary>
     public const string CrashReplayPrefix = "player-crash-";
+
+    /// <summary>The folder's own files by name. The settings files among them (*.json) have their kept copies beside them too.</summary>
+    public static IReadOnlyList<string> OwnFiles { get; } =
+    [
+        SettingsFileName, LogFileName, PreviousLogFileName, AnalyticsFileName, OldAnalyticsFileName, WindowFileName,
+        SoundFileName, LockFileName, PlaybackMarkName, GamepadMappingsFileName,
+    ];
+
+    /// <summary>
+    /// Whether <paramref name="name"/> is one of the folder's own files: one of <see cref="OwnFiles"/>, a kept copy of one
+    /// of its settings files (prefs.damaged-STAMP.json, sound.not-utf8-STAMP.json), a crash replay, or the temporary
+    /// file of a save.
+    /// </summary>
+    public static bool IsOwnFile(string name)
+    {
+        var comparison = OperatingSystem.IsLinux() ? StringComparison.Ordinal : StringComparison.OrdinalIgnoreCase;
+        foreach (var file in OwnFiles)
+        {
+            if (string.Equals(name, file, comparison))
+                return true;
+            if (file.EndsWith(".json", StringComparison.Ordinal)
+                && name.StartsWith(file[..^".json".Length] + ".", comparison) && name.EndsWith(".json", comparison))
+                return true;
+        }
+        return name.StartsWith(CrashReplayPrefix, comparison) || Engine.Storage.SafeFile.IsTemporaryName(name);
+    }
 
     /// <summary>
     /// The user's local application-data folder + "/PuzzlePals", whether or not it exists yet (a fresh account has
-    /// none): $XDG_DATA_HOME when it is an absolute path, else ~/.local/share on Linux; %LOCALAPPDATA% on Windows;
+    /// none): $XDG_DATA_HOME when it is an absolute path, else ~/.local/share on Linux (a relative $HOME counts as none); %LOCALAPPDATA% on Windows;
     /// ~/Library/Application Support on macOS.
     /// </summary>
     public static string DefaultPath(Func<string, string?> environment)
@@ -29,7 +63,8 @@ public static class DataFolder
         }
         else
         {
-            string? home = NonEmpty(environment("HOME"));
+            // A relative HOME would put the data under whatever folder the game was started from.
+            string? home = NonEmpty(environment("HOME")) is string h && Path.IsPathRooted(h) ? h : null;
             if (OperatingSystem.IsMacOS())
             {
                 root = home is null ? null : Path.Combine(home, "Library", "Application Support");

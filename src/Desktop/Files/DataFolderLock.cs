@@ -9,7 +9,7 @@ namespace Desktop.Files;
 /// </summary>
 public sealed class DataFolderLock : IDisposable
 {
-    public const string FileName = "instance.lock";
+    public const string FileName = DataFolder.LockFileName;
 
     private readonly FileStream _stream;
 
@@ -18,7 +18,8 @@ public sealed class DataFolderLock : IDisposable
     /// <summary>
     /// Takes the lock of <paramref name="folder"/>, or null with one line saying why: another run holds it, the folder
     /// cannot be written, or a link or a folder stands in the lock file's place. A lock file that cannot be opened but
-    /// that no run holds (read-only, another user's) is replaced. Taking it changes nothing else in the folder.
+    /// that no run holds (read-only, another user's), and a FIFO, a device or a socket in its place, are replaced
+    /// (those three never opened). Taking it changes nothing else in the folder.
     /// </summary>
     public static DataFolderLock? TryTake(string folder, out string? problem)
     {
@@ -29,6 +30,15 @@ public sealed class DataFolderLock : IDisposable
         {
             problem = $"The lock file \"{path}\" is {SafeFile.Describe(path, kind)}; remove it to start the game on this data folder.";
             return null;
+        }
+        // Opening a FIFO waits for a writer (and a device is no lock file): such an entry is replaced unopened, as no
+        // run's lock file is ever one.
+        if (kind == FileKind.EmptyOrSpecial && FileType.IsSpecial(FileType.Of(path)))
+        {
+            var replaced = ReplaceUnopened(path);
+            if (replaced is null)
+                problem = $"The lock file \"{path}\" is {FileType.Describe(FileType.Of(path))} and cannot be replaced; remove it to start the game on this data folder.";
+            return replaced is null ? null : new DataFolderLock(replaced);
         }
         string running = $"The game is already running on the data folder \"{folder}\"; close it first (or give another folder with --data-dir DIR).";
         FileStream? stream = null;
@@ -114,6 +124,33 @@ public sealed class DataFolderLock : IDisposable
         }
         stream.Dispose();
         return null;
+    }
+
+    /// <summary>A new lock file, locked, renamed over what stands at <paramref name="path"/> without opening it; null when that fails.</summary>
+    private static FileStream? ReplaceUnopened(string path)
+    {
+        var temp = Path.Combine(Path.GetDirectoryName(path)!, SafeFile.TemporaryName(FileName));
+        var fresh = Open(temp, FileMode.CreateNew, FileAccess.ReadWrite, out _);
+        if (fresh is null)
+            return null;
+        try
+        {
+            File.Move(temp, path, overwrite: true);
+            return fresh;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            fresh.Dispose();
+            try
+            {
+                File.Delete(temp);
+            }
+            catch (Exception again) when (again is IOException or UnauthorizedAccessException)
+            {
+                // The next start removes it as a leftover.
+            }
+            return null;
+        }
     }
 
     /// <summary>

@@ -125,19 +125,6 @@ public static class OutputFile
         var comparison = OperatingSystem.IsLinux() ? StringComparison.Ordinal : StringComparison.OrdinalIgnoreCase;
         if (!string.Equals(Path.GetDirectoryName(full), Path.TrimEndingDirectorySeparator(Path.GetFullPath(dataFolder)), comparison))
             return false;
-        string name = Path.GetFileName(full);
-        string[] own =
-        [
-            DataFolder.SettingsFileName, LogFileSink.FileName, LogFileSink.PreviousFileName, DataFolder.AnalyticsFileName,
-            DataFolder.OldAnalyticsFileName, DataFolder.WindowFileName, DataFolderLock.FileName, DataFolder.PlaybackMarkName,
-        ];
-        foreach (var file in own)
-        {
-            if (string.Equals(name, file, comparison))
-                return true;
-        }
-        return (name.StartsWith("prefs.", comparison) && name.EndsWith(".json", comparison))
-            || name.StartsWith(DataFolder.CrashReplayPrefix, comparison)
-            || SafeFile.IsTemporaryName(name);
+        return DataFolder.IsOwnFile(Path.GetFileName(full));
     }
 }

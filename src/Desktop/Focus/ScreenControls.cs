@@ -10,8 +10,8 @@ namespace Desktop.Focus;
 
 /// <summary>
 /// Finds the controls of the screen as a player sees them: the buttons of the topmost modal overlay (and of any above
-/// it), else the scene's pickable objects (buttons, item cards, waiting pieces) and the buttons of the overlays over
-/// it; while a piece is held, the empty places of the picture instead. They are kept in reading order: rows top to
+/// it), else the scene's pickable objects (buttons, item cards, waiting pieces), the buttons of its GUI pass and the
+/// buttons of the overlays over it; while a piece is held, the empty places of the picture instead. They are kept in reading order: rows top to
 /// bottom, each left to right.
 /// </summary>
 public sealed class ScreenControls
@@ -65,7 +65,10 @@ public sealed class ScreenControls
             }
         }
         if (modalAt < 0)
+        {
             AddPickBoxes(runtime, area);
+            AddGuiButtons(runtime, offset);
+        }
         SortIntoReadingOrder();
     }
 
@@ -105,6 +108,18 @@ public sealed class ScreenControls
             if (centre.X < area.X || centre.Y < area.Y || centre.X > area.X + area.Width || centre.Y > area.Y + area.Height)
                 continue;
             _controls.Add(new FocusControl(rect, box, 0, piece ? FocusControlKind.Piece : FocusControlKind.Button));
+        }
+    }
+
+    // The buttons of the last GUI pass (the ad test consoles'): the list is their owner, each known by its number.
+    private void AddGuiButtons(EngineRuntime runtime, Vector2 offset)
+    {
+        var buttons = runtime.GuiButtons;
+        for (int i = 0; i < buttons.Count; i++)
+        {
+            var r = buttons[i].Rect;
+            if (r.Width > 0f && r.Height > 0f)
+                _controls.Add(new FocusControl(new RectF(r.X + offset.X, r.Y + offset.Y, r.Width, r.Height), buttons, i, FocusControlKind.Button));
         }
     }
 
@@ -169,6 +184,14 @@ public sealed class ScreenControls
             }
             start = end;
         }
+    }
+
+    /// <summary>Whether <paramref name="a"/> comes before <paramref name="b"/> in reading order (the rows as the sort makes them).</summary>
+    public static bool ReadsBefore(in FocusControl a, in FocusControl b)
+    {
+        float dy = b.Centre.Y - a.Centre.Y;
+        float tolerance = MathF.Max(a.Rect.Height, b.Rect.Height) / 2f;
+        return MathF.Abs(dy) <= tolerance ? Before(a, b, byY: false) : dy > 0f;
     }
 
     private static bool Before(in FocusControl a, in FocusControl b, bool byY)

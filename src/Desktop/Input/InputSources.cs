@@ -25,12 +25,12 @@ public sealed class InputSources : IDisposable
     }
 
     /// <summary>The window's devices: mouse, touch (over the mouse while a finger is down), keyboard, gamepads.</summary>
-    public static InputSources ForWindow(KeyboardSource keyboard) => new(
+    public static InputSources ForWindow() => new(
         [
             new MouseSource(),
             new GamepadSource(new RaylibGamepads()),
             new TouchSource(),
-            keyboard,
+            new KeyboardSource(new RaylibKeyboard()),
         ],
         new PointerTrack(windowClicks: true));
 
@@ -51,6 +51,9 @@ public sealed class InputSources : IDisposable
     public Hint Hint { get; } = new();
 
     public PadPointer PadPointer => _feed.PadPointer;
+
+    /// <summary>The next key of the window's own (<see cref="HostKeys"/>) pressed since the last time the window looked, in order.</summary>
+    public bool TakeHostKey(out HostKey key) => _feed.TakeHostKey(out key);
 
     /// <summary>Looks at every device once (after each read of the window's events).</summary>
     public void Collect()

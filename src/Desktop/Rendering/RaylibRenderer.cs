@@ -25,7 +25,22 @@ public sealed class RaylibRenderer(TextDrawer text)
     // How bright the margins beside the game area show the scene's back picture.
     private const float MarginShade = 0.9f;
 
+    // Draws a texture's shape in the quad's colour: every texel takes the colour, its alpha kept (premultiplied).
+    private const string SilhouetteShader = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        out vec4 finalColor;
+        void main() { finalColor = fragColor * texture(texture0, fragTexCoord).a; }
+        """;
+
     private readonly HashSet<string> _warnedSprites = [];
+    // Sized for every sprite that turns, so learning one more allocates nothing while frames are drawn.
+    private readonly Dictionary<SpriteTexture, Vector3?> _bodyColours = new(16, ReferenceEqualityComparer.Instance);
+
+    // Compiled with the renderer (the window is open by then), not while frames are drawn.
+    private readonly Shader? _silhouette = LoadSilhouette();
     private BlendMode _blend = BlendMode.Alpha;
     private bool _blending = true;
 
@@ -184,18 +199,61 @@ public sealed class RaylibRenderer(TextDrawer text)
     }
 
     // A sprite turned out of the screen's plane is drawn as a slab (see SpriteSlab): its face widened in place, and
-    // behind it the rim, copies of it shaded darker.
-    private static void DrawRim(SpriteTexture texture, in SpriteDraw sprite, float ppu, ref Vector2 tl, ref Vector2 bl, ref Vector2 br, ref Vector2 tr)
+    // behind it the rim: at the back the sprite itself shaded darker (its outline once), in front of that its
+    // silhouette in its body colour. Without the silhouette shader every layer is the darker sprite.
+    private void DrawRim(SpriteTexture texture, in SpriteDraw sprite, float ppu, ref Vector2 tl, ref Vector2 bl, ref Vector2 br, ref Vector2 tr)
     {
         if (!SpriteSlab.Shape(sprite.World, ppu, ref tl, ref bl, ref br, ref tr, out var step, out int layers))
             return;
         var c = sprite.Color;
-        var tint = Premultiplied(new EngineColor(c.R * SpriteSlab.RimShade, c.G * SpriteSlab.RimShade, c.B * SpriteSlab.RimShade, c.A));
-        for (int k = layers; k >= 1; k--)
+        var edge = Premultiplied(new EngineColor(c.R * SpriteSlab.RimShade, c.G * SpriteSlab.RimShade, c.B * SpriteSlab.RimShade, c.A));
+        Quad(texture.Id, edge, tl + step, bl + step, br + step, tr + step);
+        if (layers < 2)
+            return;
+        var band = edge;
+        var shader = _silhouette;
+        var body = shader is null ? null : BodyColour(texture);
+        if (body is Vector3 b)
+        {
+            b *= SpriteSlab.BandShade;
+            band = Premultiplied(new EngineColor(c.R * b.X, c.G * b.Y, c.B * b.Z, c.A));
+            Raylib.BeginShaderMode(shader!.Value);
+        }
+        for (int k = layers - 1; k >= 1; k--)
         {
             var o = step * (k / (float)layers);
-            Quad(texture.Id, tint, tl + o, bl + o, br + o, tr + o);
+            Quad(texture.Id, band, tl + o, bl + o, br + o, tr + o);
         }
+        if (body is not null)
+            Raylib.EndShaderMode();
+    }
+
+    // Null where the window's GL cannot compile the shader (raylib logs why); the rims then go without body colour.
+    private static Shader? LoadSilhouette()
+    {
+        var shader = Raylib.LoadShaderFromMemory(null!, SilhouetteShader);
+        if (Raylib.IsShaderValid(shader) && shader.Id != Rlgl.GetShaderIdDefault())
+            return shader;
+        Log.Warning("The stars' rims are drawn without their body colour: the window's GL did not compile the shader.");
+        return null;
+    }
+
+    // A sprite's body colour (SpriteSlab.BodyColour), read back from its texture once.
+    private unsafe Vector3? BodyColour(SpriteTexture texture)
+    {
+        if (_bodyColours.TryGetValue(texture, out var known))
+            return known;
+        var image = Raylib.LoadImageFromTexture(texture.Texture);
+        Vector3? colour = null;
+        if (image.Width > 0 && image.Height > 0)
+        {
+            var pixels = Raylib.LoadImageColors(image);
+            colour = SpriteSlab.BodyColour(new ReadOnlySpan<byte>(pixels, image.Width * image.Height * 4));
+            Raylib.UnloadImageColors(pixels);
+        }
+        Raylib.UnloadImage(image);
+        _bodyColours[texture] = colour;
+        return colour;
     }
 
     // An upright quad exactly the texture's size on whole pixels samples every texel at its centre, where bilinear
@@ -252,6 +310,10 @@ public sealed class RaylibRenderer(TextDrawer text)
             case CanvasKind.Button:
                 DrawButton(in command, rect);
                 break;
+            case CanvasKind.RoundRect:
+                SetBlend(BlendMode.Alpha);
+                Raylib.DrawRectangleRounded(rect, Roundness(rect, command.Radius), 16, Straight(command.Color));
+                break;
             case CanvasKind.Glow:
                 DrawGlow(in command, rect);
                 break;
@@ -278,12 +340,12 @@ public sealed class RaylibRenderer(TextDrawer text)
         }
     }
 
-    // A rounded button with a soft shadow; while held ("hot") it is lighter, outlined and pressed down a little.
+    // A rounded button with a soft shadow; while held ("hot") it is lighter, outlined and pressed down a little. An
+    // icon stands before the label, the two centred together.
     private void DrawButton(in CanvasDraw command, Rectangle rect)
     {
         SetBlend(BlendMode.Alpha);
-        float shortSide = MathF.Max(1f, MathF.Min(rect.Width, rect.Height));
-        float roundness = MathF.Min(1f, 2f * ButtonRadius / shortSide);
+        float roundness = Roundness(rect, command.Radius > 0f ? command.Radius : ButtonRadius);
         var fill = command.Color;
         if (command.Hot)
         {
@@ -299,8 +361,64 @@ public sealed class RaylibRenderer(TextDrawer text)
         Raylib.DrawRectangleRounded(rect, roundness, 8, Straight(fill));
         if (command.Hot)
             Raylib.DrawRectangleRoundedLinesEx(rect, roundness, 8, FrameThickness, new RlColor(255, 255, 255, 220));
-        if (command.Text is string label)
-            Text.Draw(label, new RectF(rect.X + 6f, rect.Y, rect.Width - 12f, rect.Height), command.FontSize, new RlColor(255, 255, 255, 255));
+        var white = new RlColor(255, 255, 255, 255);
+        var label = new RectF(rect.X + 6f, rect.Y, rect.Width - 12f, rect.Height);
+        float size = command.FontSize;
+        if (command.Icon != CanvasIcon.None)
+        {
+            float icon = rect.Height * 0.46f;
+            float gap = icon * 0.45f;
+            float text = -gap;
+            if (command.Text is string t)
+            {
+                // Beside an icon the label keeps to one line, smaller where a long word would not fit.
+                float room = label.Width - icon - gap - (rect.Height * 0.3f);
+                float width = Text.Width(t, size);
+                if (width > room && width > 0f)
+                    (size, width) = (size * room / width, room);
+                text = width;
+            }
+            float x = rect.X + ((rect.Width - (icon + gap + text)) / 2f);
+            DrawIcon(command.Icon, new RectF(x, rect.Y + ((rect.Height - icon) / 2f), icon, icon), white, Straight(fill));
+            // A little wider than the line itself, so rounding never breaks it.
+            label = new RectF(x + icon + gap - 2f, rect.Y, text + 4f, rect.Height);
+        }
+        if (command.Text is string words)
+            Text.Draw(words, label, size, white);
+    }
+
+    // Corner roundness as raylib takes it: the radius over half the shorter side, at most 1.
+    private static float Roundness(Rectangle r, float radius) =>
+        MathF.Min(1f, 2f * radius / MathF.Max(1f, MathF.Min(r.Width, r.Height)));
+
+    // The icons, drawn in code in a square: a play triangle, and an open door (the knob in the button's colour).
+    private static void DrawIcon(CanvasIcon icon, RectF box, RlColor ink, RlColor under)
+    {
+        float s = box.Width;
+        switch (icon)
+        {
+            case CanvasIcon.Play:
+                // Its weight sits a little right of the box's middle, as a play sign's does.
+                Raylib.DrawTriangle(
+                    new Vector2(box.X + (s * 0.16f), box.Y + (s * 0.06f)),
+                    new Vector2(box.X + (s * 0.16f), box.Y + (s * 0.94f)),
+                    new Vector2(box.X + (s * 0.94f), box.Y + (s * 0.5f)),
+                    ink);
+                break;
+            case CanvasIcon.Door:
+                // The frame, and in it the leaf swung open towards the player (hinged on the left, its free edge nearer
+                // and so taller), the knob on it.
+                var frame = new Rectangle(box.X + (s * 0.14f), box.Y + (s * 0.08f), s * 0.62f, s * 0.86f);
+                Raylib.DrawRectangleLinesEx(frame, s * 0.08f, ink);
+                var hingeTop = new Vector2(frame.X, frame.Y);
+                var hingeFoot = new Vector2(frame.X, frame.Y + frame.Height);
+                var edgeTop = new Vector2(box.X + (s * 0.62f), box.Y);
+                var edgeFoot = new Vector2(box.X + (s * 0.62f), box.Y + s);
+                Raylib.DrawTriangle(hingeTop, hingeFoot, edgeFoot, ink);
+                Raylib.DrawTriangle(hingeTop, edgeFoot, edgeTop, ink);
+                Raylib.DrawCircleV(new Vector2(box.X + (s * 0.52f), box.Y + (s * 0.55f)), s * 0.065f, under);
+                break;
+        }
     }
 
     // A band along the inside of the rectangle's edge, its outer corners rounded by the radius and its inner ones by

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Desktop.Cli;
 using Desktop.Hosting;
 using Engine;
@@ -21,9 +20,6 @@ public sealed class ReplaySession : IHostExtension
 {
     /// <summary>A run without --record keeps at most this much for a crash replay (many hours of play).</summary>
     public const int CrashReplayMaxBytes = 8 * 1024 * 1024;
-
-    public const string CrashFilePrefix = DataFolder.CrashReplayPrefix;
-    public const string FileExtension = ".replay";
 
     private readonly ReplayEncoder? _encoder;
     private readonly ReplayRun _run;
@@ -165,64 +161,6 @@ public sealed class ReplaySession : IHostExtension
         {
             return $"The replay \"{_recordPath}\" cannot be written: {ex.Message}";
         }
-    }
-
-    /// <summary>Crash replays kept in a data folder: the newest few stay, older ones are removed when another is kept.</summary>
-    public const int KeptCrashReplays = 5;
-
-    /// <summary>
-    /// After an unexpected error: keeps the replay beside the log under a name no other crash has (made exclusively,
-    /// so two crashes in one second keep two files) and removes the oldest beyond the newest few; returns its path,
-    /// or null when there is none to keep.
-    /// </summary>
-    public string? KeepCrashReplay(string dataFolder, DateTime now)
-    {
-        if (ReplayBytes() is not byte[] bytes)
-            return null;
-        string stem = CrashFilePrefix + now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        string? kept = null;
-        try
-        {
-            for (int n = 1; n <= 1000 && kept is null; n++)
-            {
-                var path = Path.Combine(dataFolder, stem + (n == 1 ? "" : "-" + n.ToString(CultureInfo.InvariantCulture)) + FileExtension);
-                if (SafeFile.CreateNew(path, bytes))
-                    kept = path;
-            }
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            return null;
-        }
-        if (kept is not null)
-            PruneCrashReplays(dataFolder, kept);
-        if (_recordPath is not null)
-            SaveRecording(dataFolder);
-        return kept;
-    }
-
-    /// <summary>Removes the oldest crash replays of the folder beyond the newest few (the one just kept always stays).</summary>
-    public static int PruneCrashReplays(string dataFolder, string? justKept = null)
-    {
-        int removed = 0;
-        try
-        {
-            var old = new DirectoryInfo(dataFolder).EnumerateFiles(CrashFilePrefix + "*" + FileExtension)
-                .Where(f => f.LinkTarget is null)
-                .OrderByDescending(f => f.FullName == justKept ? DateTime.MaxValue : f.LastWriteTimeUtc)
-                .ThenByDescending(f => f.Name, StringComparer.Ordinal)
-                .Skip(KeptCrashReplays);
-            foreach (var file in old)
-            {
-                file.Delete();
-                removed++;
-            }
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            // What cannot be removed now is removed after the next crash.
-        }
-        return removed;
     }
 
     /// <summary>After a playback: the differences the frames did not show (a run that ended early).</summary>

@@ -1,6 +1,5 @@
 using System.Text;
 using Desktop.Cli;
-using Desktop.Hosting;
 using Engine.Storage;
 using Desktop.Files;
 
@@ -59,6 +58,7 @@ public static class ReplayStart
         var parent = Path.GetDirectoryName(folder)!;
         if (keep)
         {
+            MakePrivate(folder);
             PruneKeptFolders(parent, folder);
             stderr.WriteLine($"The playback's data folder is kept for its log: \"{folder}\".");
             return;
@@ -74,6 +74,87 @@ public static class ReplayStart
         PruneKeptFolders(parent, null);
     }
 
+    private const UnixFileMode PrivateFolderMode = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute;
+    private const UnixFileMode PrivateFileMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+
+    /// <summary>
+    /// Makes a playback's own folder in the shared temporary folder, readable by this user alone (0700): it holds a
+    /// progress record and a log.
+    /// </summary>
+    public static void CreatePlaybackFolder(string folder)
+    {
+        try
+        {
+            if (OperatingSystem.IsWindows())
+                Directory.CreateDirectory(folder);
+            else
+                Directory.CreateDirectory(folder, PrivateFolderMode);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            throw new FatalException($"The playback's data folder \"{folder}\" cannot be created: {ex.Message}");
+        }
+    }
+
+    /// <summary>A kept playback folder and its files are this user's alone (0700, 0600); links are left as they are.</summary>
+    private static void MakePrivate(string folder)
+    {
+        if (OperatingSystem.IsWindows())
+            return;
+        try
+        {
+            File.SetUnixFileMode(folder, PrivateFolderMode);
+            foreach (var file in new DirectoryInfo(folder).EnumerateFiles())
+            {
+                if (file.LinkTarget is null)
+                    file.UnixFileMode = PrivateFileMode;
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // The folder itself is 0700 from its start; its files cannot be reached through it by anyone else.
+        }
+    }
+
+    /// <summary>
+    /// A folder a playback of this user made and kept: the name a playback gives its folder, no link, the user's own
+    /// (a shared temporary folder holds other users' too), marked, and with a lock file that is a plain file or none
+    /// (a FIFO planted there would hold the pruning for ever).
+    /// </summary>
+    private static bool IsKeptPlaybackFolder(DirectoryInfo folder)
+    {
+        string suffix = folder.Name[PlaybackFolderPrefix.Length..];
+        if (suffix.Length != 12 || suffix.AsSpan().IndexOfAnyExcept("0123456789abcdef") >= 0 || folder.LinkTarget is not null)
+            return false;
+        if (FileType.IsOwnedByThisUser(folder.FullName) == false)
+            return false;
+        if (SafeFile.Inspect(Path.Combine(folder.FullName, PlaybackMarkName)) != FileKind.Regular)
+            return false;
+        var lockFile = Path.Combine(folder.FullName, DataFolder.LockFileName);
+        var lockKind = SafeFile.Inspect(lockFile);
+        return lockKind == FileKind.Missing
+            || (lockKind is FileKind.Regular or FileKind.EmptyOrSpecial && FileType.Of(lockFile) == EntryType.Regular);
+    }
+
+    /// <summary>
+    /// Before a run that is not a playback touches the folder: the mark of an earlier playback there goes, so the
+    /// progress this run saves is a player's and no playback or pruning ever takes it for a replay's.
+    /// </summary>
+    public static void Unmark(string dataFolder)
+    {
+        var mark = Path.Combine(dataFolder, PlaybackMarkName);
+        if (SafeFile.Inspect(mark) == FileKind.Missing)
+            return;
+        try
+        {
+            File.Delete(mark);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            throw new FatalException($"The data folder \"{dataFolder}\" holds a replay's playback mark ({PlaybackMarkName}) that cannot be removed ({ex.Message}); progress saved there could be taken for a replay's. Remove it, or give another folder with --data-dir DIR.");
+        }
+    }
+
     /// <summary>Removes kept playback folders beyond the newest few; a folder a playback runs in now (its lock held) stays.</summary>
     public static int PruneKeptFolders(string parent, string? keeping)
     {
@@ -81,7 +162,7 @@ public static class ReplayStart
         try
         {
             var kept = new DirectoryInfo(parent).EnumerateDirectories(PlaybackFolderPrefix + "*")
-                .Where(d => d.LinkTarget is null && SafeFile.Inspect(Path.Combine(d.FullName, PlaybackMarkName)) == FileKind.Regular)
+                .Where(d => IsKeptPlaybackFolder(d))
                 .OrderByDescending(d => d.FullName == keeping ? DateTime.MaxValue : d.LastWriteTimeUtc)
                 .Skip(KeptPlaybackFolders);
             foreach (var old in kept)

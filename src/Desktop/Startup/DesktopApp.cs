@@ -5,6 +5,7 @@ using Engine.Logging;
 using Engine.Scenes;
 using Desktop.Files;
 using Desktop.Hosting;
+using Desktop.Input;
 using Desktop.Window;
 
 namespace Desktop.Startup;
@@ -126,6 +127,8 @@ public static class DesktopApp
         DataFolderLock? folderLock;
         try
         {
+            if (playbackFolder is not null)
+                ReplayStart.CreatePlaybackFolder(playbackFolder);
             dataFolder = DataFolder.Prepare(options.DataDir, environment);
             // Before anything in the folder is touched: a second run on it leaves the log and the settings alone.
             folderLock = DataFolderLock.TryTake(dataFolder, out var lockProblem);
@@ -151,6 +154,8 @@ public static class DesktopApp
             {
                 if (replay is not null)
                     ReplayStart.PrepareSettings(replay.Run, dataFolder);
+                else
+                    ReplayStart.Unmark(dataFolder);
                 opened = LogFileSink.Open(dataFolder, stderr);
             }
             catch (FatalException ex)

@@ -49,7 +49,7 @@ public static class ReplayEnd
         if (session.IsPlaying)
             return;
 #pragma warning disable RS0030 // the crash replay is named by the wall-clock time of the crash, as the log files are
-        if (session.KeepCrashReplay(dataFolder, DateTime.Now) is string path)
+        if (CrashReplays.Keep(session, dataFolder, DateTime.Now) is string path)
 #pragma warning restore RS0030
             log.Write(LogLevel.Error, $"The replay of this run up to the error is kept in \"{path}\"; play it with --replay \"{path}\".");
         else

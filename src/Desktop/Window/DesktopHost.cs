@@ -79,7 +79,7 @@ public static class DesktopHost
             text = font.Finish(uploadLater: true);
             var renderer = new RaylibRenderer(text);
             context = EngineSession.Start(options, dataFolder, log, paths, assets, audio, width, height, extensions);
-            RunFrames(context, renderer, assets, options, shell, new MusicControl(audio, dataFolder));
+            RunFrames(context, renderer, assets, options, shell, new MusicControl(audio.Music, dataFolder));
             shell.Save();
             return 0;
         }
@@ -103,7 +103,8 @@ public static class DesktopHost
         using var device = new DeviceInput();
         var pacer = new FramePacer();
         var monitor = new MonitorLayer(context);
-        GamepadMappings.LoadInto(context.DataFolder, Environment.GetEnvironmentVariable);
+        // Read on a thread of their own and handed to the window library after a frame: a slow file never holds the window.
+        var mappings = GamepadMappings.BeginLoading(context.DataFolder, Environment.GetEnvironmentVariable);
         if (options.ReportFocus)
         {
             (context.ScriptedInput ?? device.Sources).Focus.Report = HostLog.Info;
@@ -111,7 +112,7 @@ public static class DesktopHost
         }
         // The focus shown is that of the keys and pads the run is played with: the window's, or a scripted player's.
         var presenter = new WindowPresenter(renderer, assets, monitor, options, device, pacer, context.ScriptedInput ?? device.Sources);
-        HostLoop.Run(context, new WindowFrameInput(context, shell, device, pacer, monitor, music), presenter, presenter.LogDrawAllocations);
+        HostLoop.Run(context, new WindowFrameInput(context, shell, device, pacer, monitor, music) { Mappings = mappings }, presenter, presenter.LogDrawAllocations);
     }
 
     /// <summary>Writes a line of --report-first-frame at once.</summary>

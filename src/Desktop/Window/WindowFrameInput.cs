@@ -3,28 +3,33 @@ using Desktop.Audio;
 using Engine;
 using Engine.Hosting;
 using Engine.Input;
-using Raylib_cs;
 using Desktop.Hosting;
 using Desktop.Input;
 
 namespace Desktop.Window;
 
 /// <summary>
-/// The window host's own frame input, the innermost one the extensions wrap. Before each step: the window shell
-/// (fullscreen keys, focus), the window's size, then its mouse, touch and keys (only a close request when a scripted
-/// player drives the input), a close asked by a signal, and the measured frame time; after the step, the monitor and
-/// the music (M). While the window is minimised
-/// or hidden the driver waits on its events.
+/// The window host's own frame input, the innermost one the extensions wrap. Before each step: the window's own keys
+/// (<see cref="HostKeys"/>, each done as its row says), the window's size (read once a frame: the step, the shell and
+/// the presenter use it), the window shell (focus, the place to remember), then its mouse, touch and keys (only a
+/// close request when a scripted player drives the input), a close asked by a signal, and the measured frame time;
+/// after the step, the monitor and the music. While the window is minimised or hidden the driver waits on its events.
 /// </summary>
 public sealed class WindowFrameInput(HostContext context, WindowShell shell, DeviceInput device, FramePacer pacer, MonitorLayer monitor, MusicControl music)
     : IFrameInput
 {
     public bool IsAway => WindowShell.IsAway;
 
+    /// <summary>The gamepad mappings being read, loaded into the window library after a frame once they are.</summary>
+    public GamepadMappings.Loading? Mappings { get; init; }
+
     public float BeforeStep(EngineRuntime runtime, InputFrame input)
     {
-        shell.BeforeFrame(device);
-        runtime.SetWindowSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        while (device.TakeHostKey(out var key))
+            Do(key);
+        var size = WindowShell.Size;
+        runtime.SetWindowSize(size.Width, size.Height);
+        shell.BeforeFrame(device, size);
         float seconds = FrameTiming.FrameSeconds(context.Options, pacer.LastFrameSeconds);
         if (context.ReadDeviceInput)
             device.Read(runtime, input, seconds);
@@ -37,8 +42,9 @@ public sealed class WindowFrameInput(HostContext context, WindowShell shell, Dev
 
     public void AfterStep(EngineRuntime runtime)
     {
-        monitor.AfterStep(device);
-        music.AfterStep(device, runtime);
+        monitor.AfterStep();
+        music.AfterStep(runtime);
+        Mappings?.AfterFrame();
     }
 
     public void Paused() => WindowShell.Paused(device);
@@ -46,4 +52,20 @@ public sealed class WindowFrameInput(HostContext context, WindowShell shell, Dev
     public bool WaitWhileAway() => WindowShell.WaitWhileAway(device) || CloseSignals.TakeRequest();
 
     public void Resumed(bool closing) => WindowShell.Resumed(device, pacer, closing);
+
+    private void Do(HostKey key)
+    {
+        switch (key)
+        {
+            case HostKey.Fullscreen:
+                shell.ToggleFullscreen();
+                break;
+            case HostKey.Monitor:
+                monitor.Toggle();
+                break;
+            case HostKey.Music:
+                music.Toggle();
+                break;
+        }
+    }
 }

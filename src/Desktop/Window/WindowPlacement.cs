@@ -1,8 +1,6 @@
 using System.Globalization;
 using Desktop.Cli;
 using Desktop.Files;
-using Engine.Logging;
-using Engine.Storage;
 
 namespace Desktop.Window;
 
@@ -17,6 +15,8 @@ public sealed record WindowPlacement(int Width, int Height, int? X, int? Y, bool
 
     private const int MaxSide = DesktopOptions.MaxSide;
 
+    private static readonly SettingFile File = new(FileName, "window settings", "the window opens at its default size");
+
     public static WindowPlacement Default { get; } = new(DesktopOptions.DefaultWidth, DesktopOptions.DefaultHeight, null, null, false);
 
     /// <summary>The remembered placement, or the defaults when there is none or it is damaged (one warning).</summary>
@@ -25,13 +25,12 @@ public sealed record WindowPlacement(int Width, int Height, int? X, int? Y, bool
     /// <summary>The remembered placement; null when there is none or it is damaged (one warning).</summary>
     public static WindowPlacement? TryLoad(string dataFolder)
     {
-        var store = new JsonFileSettingsStore(Path.Combine(dataFolder, FileName));
-        var values = store.Load();
+        var values = File.Load(dataFolder);
         if (values.Count == 0)
             return null;
         if (TryRead(values, out var placement, out var problem))
             return placement;
-        Log.Warning($"The window settings \"{store.Path}\" are damaged ({problem}); the window opens at its default size.");
+        File.WarnDamaged(dataFolder, problem);
         return null;
     }
 
@@ -92,7 +91,7 @@ public sealed record WindowPlacement(int Width, int Height, int? X, int? Y, bool
             values["x"] = Number(x);
             values["y"] = Number(y);
         }
-        new JsonFileSettingsStore(Path.Combine(dataFolder, FileName)).Save(values);
+        File.Save(dataFolder, values);
     }
 
     private static bool TryRead(Dictionary<string, string> values, out WindowPlacement placement, out string problem)

@@ -43,8 +43,9 @@ public sealed class WindowPresenter(RaylibRenderer renderer, RaylibAssets assets
         // The first screen's pictures that were decoded ahead and not drawn now are let go.
         if (frame == 1)
             assets.StartPictures.Release();
-        int width = Raylib.GetScreenWidth();
-        int height = Raylib.GetScreenHeight();
+        // The size the frame input read before the step.
+        int width = runtime.WindowWidth;
+        int height = runtime.WindowHeight;
         Raylib.BeginDrawing();
         long before = GC.GetAllocatedBytesForCurrentThread();
         long uploadBefore = assets.UploadAllocatedBytes;

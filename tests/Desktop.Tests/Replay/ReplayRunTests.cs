@@ -307,10 +307,11 @@ public sealed class ReplayRunTests : IDisposable
         Assert.Equal(0, Program("--headless", "--frames", "3", "--data-dir", _folder.File("a"), "--record", kept).ExitCode);
         // A write killed before its rename leaves its temporary file; one of a process still running is its write in progress.
         string dead = _folder.File(".run.replay.2147483646-0123456789ab.tmp");
-        string running = _folder.File($".run.replay.{Environment.ProcessId}0-0123456789ab.tmp");
+        // This very process is running, but no write of it is under way before the run: its leftover is a failed write's.
+        string own = _folder.File($".run.replay.{Environment.ProcessId}-0123456789ab.tmp");
         string living = _folder.File(".run.replay.1-0123456789ab.tmp");
         string other = _folder.File(".other.replay.2147483646-0123456789ab.tmp");
-        foreach (var file in new[] { dead, living, other })
+        foreach (var file in new[] { dead, own, living, other })
             File.WriteAllText(file, "PPREPLAY, cut short");
 
         var again = Program("--headless", "--frames", "30", "--data-dir", _folder.File("a"), "--record", kept);
@@ -320,22 +321,19 @@ public sealed class ReplayRunTests : IDisposable
         Assert.False(File.Exists(dead), "the leftover of a killed recording was kept");
         Assert.True(File.Exists(living), "the temporary file of a process still running was removed");
         Assert.True(File.Exists(other), "a leftover of another file was removed");
-        Assert.False(File.Exists(running));
+        Assert.False(File.Exists(own), "a leftover of this process's own failed write was kept");
+        Assert.Equal(new[] { living, other }.Order(StringComparer.Ordinal), Directory.GetFiles(_folder.Path, ".*.tmp").Order(StringComparer.Ordinal));
     }
 
     [Fact]
-    public void Kept_playback_folders_beyond_the_newest_few_are_removed_and_one_in_use_stays()
+    public void Of_eight_kept_playback_folders_the_newest_five_stay_and_one_in_use_stays_too()
     {
         var parent = _folder.File("tmp");
-        var folders = Enumerable.Range(0, ReplayStart.KeptPlaybackFolders + 3).Select(i => Path.Combine(parent, $"{ReplayStart.PlaybackFolderPrefix}{i:D2}")).ToList();
+        var folders = Enumerable.Range(0, 8).Select(i => Path.Combine(parent, $"PuzzlePals-replay-{i:x12}")).ToList();
         foreach (var folder in folders)
-        {
-            Directory.CreateDirectory(folder);
-            File.WriteAllText(Path.Combine(folder, ReplayStart.PlaybackMarkName), "a playback's\n");
-            File.WriteAllText(Path.Combine(folder, "prefs.json"), new string('x', 1000));
-        }
+            MarkedFolder(folder);
         // Not a playback's: no mark.
-        var foreign = Path.Combine(parent, ReplayStart.PlaybackFolderPrefix + "foreign");
+        var foreign = Path.Combine(parent, "PuzzlePals-replay-00000000beef");
         Directory.CreateDirectory(foreign);
 
         int removed;
@@ -349,9 +347,112 @@ public sealed class ReplayRunTests : IDisposable
 
         Assert.Equal(2, removed);
         Assert.True(Directory.Exists(folders[0]), "a folder in use was removed");
-        Assert.All(folders.Skip(1).Take(2), f => Assert.False(Directory.Exists(f), f));
-        Assert.All(folders.Skip(3), f => Assert.True(Directory.Exists(f), f));
+        Assert.All(folders[1..3], f => Assert.False(Directory.Exists(f), f));
+        Assert.All(folders[3..], f => Assert.True(Directory.Exists(f), f));
         Assert.True(Directory.Exists(foreign));
+    }
+
+    /// <summary>Marked folders older than the newest five that the pruning must still leave, each for its own reason.</summary>
+    public static TheoryData<string> NotToPrune => new()
+    {
+        "a name no playback gives",
+        "a FIFO as its lock file",
+        "a socket as its lock file",
+        "another user's",
+    };
+
+    [Theory]
+    [MemberData(nameof(NotToPrune))]
+    public async Task The_pruning_leaves_marked_folders_that_are_not_this_users_own_playbacks_and_opens_no_special_lock_file(string what)
+    {
+        if (!OperatingSystem.IsLinux())
+            return;
+        var parent = _folder.File("tmp");
+        var newest = Enumerable.Range(1, 5).Select(i => Path.Combine(parent, $"PuzzlePals-replay-{i:x12}")).ToList();
+        foreach (var folder in newest)
+            MarkedFolder(folder);
+        var odd = Path.Combine(parent, what == "a name no playback gives" ? "PuzzlePals-replay-planted" : "PuzzlePals-replay-0000000000ff");
+        MarkedFolder(odd);
+        using var socket = what == "a socket as its lock file" ? new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.Unix, System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Unspecified) : null;
+        switch (what)
+        {
+            case "a FIFO as its lock file":
+                using (var make = System.Diagnostics.Process.Start("mkfifo", [Path.Combine(odd, DataFolderLock.FileName)]))
+                    make.WaitForExit();
+                break;
+            case "a socket as its lock file":
+                socket!.Bind(new System.Net.Sockets.UnixDomainSocketEndPoint(Path.Combine(odd, DataFolderLock.FileName)));
+                break;
+            case "another user's":
+                if (Environment.UserName != "root")
+                    return;
+                using (var chown = System.Diagnostics.Process.Start("chown", ["-R", "65534:65534", odd]))
+                    chown.WaitForExit();
+                break;
+        }
+        Directory.SetLastWriteTimeUtc(odd, new DateTime(2025, 1, 1, 0, 0, 0, DateTimeKind.Utc));
+
+        // A FIFO opened waits for a writer: the pruning is given a bound only so that a fault fails instead of hanging.
+        var pruning = Task.Run(() => ReplayStart.PruneKeptFolders(parent, null));
+        Assert.True(await Task.WhenAny(pruning, Task.Delay(TimeSpan.FromMinutes(2))) == pruning, "the pruning never ended");
+
+        Assert.Equal(0, await pruning);
+        Assert.True(Directory.Exists(odd));
+        Assert.True(File.Exists(Path.Combine(odd, "prefs.json")));
+    }
+
+    private static void MarkedFolder(string folder)
+    {
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(Path.Combine(folder, ReplayStart.PlaybackMarkName), "a playback's\n");
+        File.WriteAllText(Path.Combine(folder, "prefs.json"), new string('x', 1000));
+    }
+
+    [Fact]
+    public void A_normal_run_in_a_folder_a_playback_made_takes_the_mark_away_so_no_later_playback_replaces_its_progress()
+    {
+        Assert.Equal(0, Program("--headless", "--frames", "30", "--data-dir", _folder.File("a"), "--record", Recording).ExitCode);
+        var b = _folder.File("b");
+        Assert.Equal(0, Program("--replay", Recording, "--headless", "--data-dir", b).ExitCode);
+        Assert.True(File.Exists(Path.Combine(b, ReplayStart.PlaybackMarkName)));
+
+        var played = Program("--headless", "--autoplay", "--items", "1", "--seed", "5", "--data-dir", b);
+        Assert.True(played.ExitCode == 0, played.ToString());
+        var progress = File.ReadAllText(Path.Combine(b, "prefs.json"));
+
+        Assert.False(File.Exists(Path.Combine(b, ReplayStart.PlaybackMarkName)), "the mark outlived the playback");
+        var again = Program("--replay", Recording, "--headless", "--data-dir", b);
+        Assert.True(again.ExitCode == 2, again.ToString());
+        Assert.Contains("holds a player's progress", Assert.Single(again.StderrLines), StringComparison.Ordinal);
+        Assert.Equal(progress, File.ReadAllText(Path.Combine(b, "prefs.json")));
+    }
+
+    [Fact]
+    public async Task A_kept_playback_folder_in_the_temporary_folder_and_its_files_are_the_users_alone()
+    {
+        if (!OperatingSystem.IsLinux())
+            return;
+        Assert.Equal(0, RecordAutoplay(_folder.File("a")).ExitCode);
+        var replay = ReplayFile.Load(Recording);
+        var check = replay.Checks[^1];
+        File.WriteAllBytes(Recording, With(replay, checks: [.. replay.Checks.Take(replay.Checks.Count - 1), check with { State = check.State with { AnalyticsEvents = check.State.AnalyticsEvents + 1 } }]).Encode());
+        var temporary = _folder.File("tmp");
+        Directory.CreateDirectory(temporary);
+
+        var start = DesktopProcess.StartInfo(["--replay", Recording, "--verify", "--headless"], withoutDisplay: true);
+        start.Environment["TMPDIR"] = temporary;
+        using var process = System.Diagnostics.Process.Start(start)!;
+        var stderr = process.StandardError.ReadToEndAsync();
+        process.StandardOutput.ReadToEnd();
+        process.WaitForExit();
+
+        Assert.True(process.ExitCode == 1, await stderr);
+        var kept = Assert.Single(Directory.GetDirectories(temporary));
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute, File.GetUnixFileMode(kept));
+        var files = Directory.GetFiles(kept);
+        Assert.Contains(files, f => Path.GetFileName(f) == "prefs.json");
+        foreach (var file in files)
+            Assert.True(File.GetUnixFileMode(file) == (UnixFileMode.UserRead | UnixFileMode.UserWrite), $"{file} is {File.GetUnixFileMode(file)}");
     }
 
     [Fact]
@@ -385,13 +486,15 @@ public sealed class ReplayRunTests : IDisposable
         for (int crash = 0; crash < 6; crash++)
         {
             var session = ReplaySession.Recording(new Desktop.Cli.DesktopOptions { Headless = true, RunSeed = crash }, null);
-            kept.Add(session.KeepCrashReplay(data, second)!);
+            kept.Add(CrashReplays.Keep(session, data, second)!);
             // Each log names the file of its own run, never one another crash wrote over since.
             Assert.Equal(crash, ReplayFile.Load(kept[^1]).Run.Options.RunSeed);
         }
 
         Assert.Equal(6, kept.Distinct().Count());
-        Assert.Equal(ReplaySession.KeptCrashReplays, Directory.GetFiles(data, ReplaySession.CrashFilePrefix + "*").Length);
+        // The newest five stay: the first crash's file is the one removed.
+        Assert.Equal(5, Directory.GetFiles(data, CrashReplays.FilePrefix + "*").Length);
+        Assert.False(File.Exists(kept[0]), "the oldest crash replay was kept");
         Assert.All(kept.Skip(1), f => Assert.Equal(kept.IndexOf(f), ReplayFile.Load(f).Run.Options.RunSeed));
         Assert.Empty(Directory.GetFiles(data, ".*.tmp"));
     }

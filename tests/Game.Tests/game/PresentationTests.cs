@@ -122,7 +122,7 @@ public class PresentationTests
     }
 
     [Fact]
-    public void The_bobbing_icon_swings_between_upright_and_eighteen_degrees()
+    public void The_bobbing_icon_swings_between_upright_and_the_five_and_a_half_degrees_the_scene_sets()
     {
         using var game = new GameHost();
         var icon = game.Find("Menu/IconLevel/Icon");
@@ -134,7 +134,8 @@ public class PresentationTests
             min = MathF.Min(min, z);
             max = MathF.Max(max, z);
         }
-        Assert.InRange(min, -18.71f, -18.0f);
+        // The scene sets one degree of swing per unit of ping-pong over the 5.5 units of the swing.
+        Assert.InRange(min, -5.51f, -5.3f);
         Assert.InRange(max, -0.5f, 0f);
     }
 

@@ -2,7 +2,7 @@ using Desktop.Tests.Support;
 using Engine.Logging;
 using Desktop.Files;
 
-namespace Desktop.Tests.Hosting;
+namespace Desktop.Tests.Files;
 
 public sealed class LogFileSinkTests : IDisposable
 {
@@ -25,6 +25,28 @@ public sealed class LogFileSinkTests : IDisposable
         const string expected = "info: started\nwarning: no sound\nerror: first line\nsecond line\n";
         Assert.Equal(expected, Read(LogFileSink.FileName));
         Assert.Equal(expected, echo.ToString().Replace("\r\n", "\n", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_log_that_reaches_its_bound_becomes_the_previous_log_and_goes_on_afresh_so_neither_passes_two_megabytes()
+    {
+        // 5 MB of lines of 1,000 bytes: two moves, the last two megabytes kept in the two files.
+        string text = new('x', 999 - "info: ".Length);
+        using (var log = LogFileSink.Open(_folder.Path, null))
+        {
+            for (int n = 0; n < 5_000; n++)
+                log.Write(LogLevel.Info, FormattableString.Invariant($"{n:D4}") + text[4..]);
+        }
+
+        long bound = 2 * 1024 * 1024;
+        var current = new FileInfo(_folder.File(LogFileSink.FileName));
+        var previous = new FileInfo(_folder.File(LogFileSink.PreviousFileName));
+        Assert.InRange(current.Length, 1, bound);
+        Assert.InRange(previous.Length, bound - 1000, bound);
+        Assert.StartsWith("info: 4999", File.ReadAllLines(current.FullName)[^1], StringComparison.Ordinal);
+        // The previous log ends where the current one starts.
+        int first = int.Parse(File.ReadAllLines(current.FullName)[0].AsSpan(6, 4), System.Globalization.CultureInfo.InvariantCulture);
+        Assert.StartsWith(FormattableString.Invariant($"info: {first - 1:D4}"), File.ReadAllLines(previous.FullName)[^1], StringComparison.Ordinal);
     }
 
     [Fact]

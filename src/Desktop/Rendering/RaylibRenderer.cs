@@ -535,24 +535,28 @@ public sealed class RaylibRenderer(TextDrawer text)
         }
     }
 
-    // The focus: a rounded ring in the glow's colour with a soft halo fading outwards, thick enough to see from a
-    // sofa (its thickness follows the game area's height, carried in the font size).
+    // A band along the inside of the rectangle's edge, its outer corners rounded by the radius and its inner ones by
+    // what is left of it: four sides and four quarter rings that meet without overlapping, so a translucent band is
+    // even all round, and bands drawn one inside another with radii smaller by the inset stay concentric.
     private void DrawGlow(in CanvasDraw command, Rectangle rect)
     {
         SetBlend(BlendMode.Alpha);
-        float thickness = MathF.Max(4f, command.FontSize * 0.008f);
-        var colour = command.Color;
-        for (int i = 3; i >= 1; i--)
-        {
-            float spread = thickness * i;
-            var halo = new Rectangle(rect.X - spread, rect.Y - spread, rect.Width + (2f * spread), rect.Height + (2f * spread));
-            Raylib.DrawRectangleRoundedLinesEx(halo, Roundness(halo), 12, thickness, Straight(colour with { A = colour.A * 0.16f * (4 - i) }));
-        }
-        Raylib.DrawRectangleRoundedLinesEx(rect, Roundness(rect), 12, thickness, Straight(colour));
-        var inner = new Rectangle(rect.X + thickness, rect.Y + thickness, rect.Width - (2f * thickness), rect.Height - (2f * thickness));
-        Raylib.DrawRectangleRoundedLinesEx(inner, Roundness(inner), 12, MathF.Max(1f, thickness * 0.4f), new RlColor(255, 255, 255, 200));
-
-        static float Roundness(Rectangle r) => MathF.Min(1f, 2f * MathF.Max(ButtonRadius, MathF.Min(r.Width, r.Height) * 0.2f) / MathF.Max(1f, MathF.Min(r.Width, r.Height)));
+        float t = MathF.Min(command.FontSize, MathF.Min(rect.Width, rect.Height) / 2f);
+        if (t <= 0f)
+            return;
+        float radius = Math.Clamp(command.Radius, t, MathF.Min(rect.Width, rect.Height) / 2f);
+        var colour = Straight(command.Color);
+        float x0 = rect.X, y0 = rect.Y, x1 = rect.X + rect.Width, y1 = rect.Y + rect.Height;
+        Raylib.DrawRectangleRec(new Rectangle(x0 + radius, y0, rect.Width - (2f * radius), t), colour);
+        Raylib.DrawRectangleRec(new Rectangle(x0 + radius, y1 - t, rect.Width - (2f * radius), t), colour);
+        Raylib.DrawRectangleRec(new Rectangle(x0, y0 + radius, t, rect.Height - (2f * radius)), colour);
+        Raylib.DrawRectangleRec(new Rectangle(x1 - t, y0 + radius, t, rect.Height - (2f * radius)), colour);
+        float inner = radius - t;
+        int segments = Math.Clamp((int)radius, 4, 16);
+        Raylib.DrawRing(new Vector2(x0 + radius, y0 + radius), inner, radius, 180f, 270f, segments, colour);
+        Raylib.DrawRing(new Vector2(x1 - radius, y0 + radius), inner, radius, 270f, 360f, segments, colour);
+        Raylib.DrawRing(new Vector2(x1 - radius, y1 - radius), inner, radius, 0f, 90f, segments, colour);
+        Raylib.DrawRing(new Vector2(x0 + radius, y1 - radius), inner, radius, 90f, 180f, segments, colour);
     }
 
     private static void Quad(uint texture, RlColor color, Vector2 tl, Vector2 bl, Vector2 br, Vector2 tr)

@@ -110,7 +110,10 @@ public static class DesktopHost
         // Read on a thread of their own and handed to the window library after a frame: a slow file never holds the window.
         var mappings = GamepadMappings.BeginLoading(context.DataFolder, Environment.GetEnvironmentVariable);
         if (options.ReportFocus)
+        {
             (context.ScriptedInput ?? device.Sources).Focus.Report = HostLog.Info;
+            (context.ScriptedInput ?? device.Sources).Hint.Report = HostLog.Info;
+        }
         // The focus shown is that of the keys and pads the run is played with: the window's, or a scripted player's.
         var presenter = new WindowPresenter(renderer, assets, monitor, options, device, pacer, context.ScriptedInput ?? device.Sources);
         HostLoop.Run(context, new WindowFrameInput(context, shell, device, pacer, monitor, music) { Mappings = mappings }, presenter, presenter.LogDrawAllocations);

@@ -317,20 +317,21 @@ public class FocusTests
         var mouse = new MovingPointer();
         using var f = new FocusFixture(1280, 720, mouse);
         var draw = new DrawList();
-        f.Sources.AddToCanvas(draw, f.Host.Runtime.GameArea);
+        f.Sources.AddToCanvas(draw, f.Host.Runtime);
         Assert.Empty(draw.Canvas);
 
         f.Press(KeyboardKey.Down);
-        f.Sources.AddToCanvas(draw, f.Host.Runtime.GameArea);
-        var ring = Assert.Single(draw.Canvas);
-        Assert.Equal(CanvasKind.Glow, ring.Kind);
+        f.Sources.AddToCanvas(draw, f.Host.Runtime);
+        Assert.NotEmpty(draw.Canvas);
+        Assert.All(draw.Canvas, band => Assert.Equal(CanvasKind.Glow, band.Kind));
+        var ring = draw.Canvas[0];
         var focused = f.Focus.Focused!.Value.Rect;
         Assert.True(ring.Rect.X < focused.X && ring.Rect.Width > focused.Width);
 
         mouse.At = new Vector2(10f, 10f);
         f.Host.Step(2);
         draw.Clear();
-        f.Sources.AddToCanvas(draw, f.Host.Runtime.GameArea);
+        f.Sources.AddToCanvas(draw, f.Host.Runtime);
         Assert.Empty(draw.Canvas);
         Assert.False(f.Focus.Shown);
     }

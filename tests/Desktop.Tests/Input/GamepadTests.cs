@@ -162,7 +162,7 @@ public class GamepadTests
         Assert.True(f.Sources.PadPointer.Shown);
         Assert.True(Vector2.Distance(f.Sources.PadPointer.Position, target) <= 8f);
         var draw = new Engine.Rendering.DrawList();
-        f.Sources.AddToCanvas(draw, f.Host.Runtime.GameArea);
+        f.Sources.AddToCanvas(draw, f.Host.Runtime);
         Assert.Contains(draw.Canvas, c => c.Kind == Engine.Rendering.CanvasKind.Pointer);
         Tap(f, pad, GamepadButton.RightFaceDown);
         f.Settle();

@@ -14,9 +14,11 @@ namespace Bench;
 public static partial class XServer
 {
     private const int FirstDisplay = 240;
+    private const int Terminate = 15;
 
     /// <summary>
-    /// Runs this benchmark again with <paramref name="args"/> on a new <c>Xvfb -noreset</c> (1280x720, 24 bits) and
+    /// Runs this benchmark again with <paramref name="args"/> on a new <c>Xvfb -noreset</c> (3840x2160, 24 bits, room for
+    /// the big-window rows) and
     /// gives its exit status; the server is stopped afterwards.
     /// </summary>
     public static int RunUnderOwnServer(string[] args)
@@ -39,7 +41,7 @@ public static partial class XServer
         }
         try
         {
-            Console.Error.WriteLine($"Measuring on Xvfb {display} (-noreset, 1280x720x24).");
+            Console.Error.WriteLine($"Measuring on Xvfb {display} (-noreset, 3840x2160x24).");
             var (program, prefix) = Child.Self();
             var info = new ProcessStartInfo(program) { UseShellExecute = false };
             foreach (var a in prefix.Concat(args))
@@ -51,13 +53,21 @@ public static partial class XServer
         }
         finally
         {
-            if (!server.HasExited)
-            {
-                server.Kill();
-                server.WaitForExit();
-            }
-            server.Dispose();
+            Stop(server);
         }
+    }
+
+    // Asked to end (SIGTERM), the server removes its lock file and socket; killed, it would leave them behind.
+    private static void Stop(Process server)
+    {
+        if (!server.HasExited)
+        {
+            _ = Kill(server.Id, Terminate);
+            if (!server.WaitForExit(5000))
+                server.Kill();
+            server.WaitForExit();
+        }
+        server.Dispose();
     }
 
     // A display number no other server holds (its lock file and socket are absent), tried until one starts.
@@ -69,7 +79,7 @@ public static partial class XServer
                 continue;
             string display = ":" + n.ToString(CultureInfo.InvariantCulture);
             var info = new ProcessStartInfo("Xvfb") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-            foreach (var a in new[] { display, "-noreset", "-nolisten", "tcp", "-screen", "0", "1280x720x24" })
+            foreach (var a in new[] { display, "-noreset", "-nolisten", "tcp", "-screen", "0", "3840x2160x24" })
                 info.ArgumentList.Add(a);
             var server = Process.Start(info)!;
             server.ErrorDataReceived += (_, _) => { };
@@ -87,10 +97,7 @@ public static partial class XServer
                 }
                 Thread.Sleep(20);
             }
-            if (!server.HasExited)
-                server.Kill();
-            server.WaitForExit();
-            server.Dispose();
+            Stop(server);
         }
         return (null, "");
     }
@@ -118,6 +125,9 @@ public static partial class XServer
             _display = 0;
         }
     }
+
+    [LibraryImport("libc", EntryPoint = "kill")]
+    private static partial int Kill(int pid, int signal);
 
     [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
     private static partial nint XOpenDisplay(string name);

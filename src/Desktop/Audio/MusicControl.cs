@@ -38,6 +38,9 @@ public sealed class MusicControl
         _audio.UpdateMusic();
     }
 
+    /// <summary>After the process stood still (a stop, a sleep): the sound device is looked at again; the music goes on from where it was.</summary>
+    public void AfterResume() => _audio.AfterStop();
+
     /// <summary>Whether a full-screen ad (an interstitial or a rewarded video) is up.</summary>
     public static bool FullScreenAdShown(EngineRuntime runtime)
     {

@@ -109,7 +109,9 @@ public static class DesktopHost
             (context.ScriptedInput ?? device.Sources).Focus.Report = HostLog.Info;
         // The focus shown is that of the keys and pads the run is played with: the window's, or a scripted player's.
         var presenter = new WindowPresenter(renderer, assets, monitor, options, device, pacer, context.ScriptedInput ?? device.Sources);
-        HostLoop.Run(context, new WindowFrameInput(context, shell, device, pacer, monitor, music) { Mappings = mappings }, presenter, presenter.LogDrawAllocations);
+        using var stops = ProcessStops.Watch();
+        var input = new WindowFrameInput(context, shell, device, pacer, monitor, music) { Mappings = mappings, Stops = stops };
+        HostLoop.Run(context, input, presenter, presenter.LogDrawAllocations);
     }
 
     /// <summary>Writes a line of --report-first-frame at once.</summary>

@@ -24,11 +24,25 @@ public sealed class WindowFrameInput(HostContext context, WindowShell shell, Dev
     /// <summary>The gamepad mappings being read, loaded into the window library after a frame once they are.</summary>
     public GamepadMappings.Loading? Mappings { get; init; }
 
+    /// <summary>Stops of the process (a frame of seconds): each taken as a pause and a resume before the next frame.</summary>
+    public ProcessStops? Stops { get; init; }
+
     public float BeforeStep(EngineRuntime runtime, InputFrame input)
     {
+        bool stopped = false;
+        if (Stops?.TakeStop(anyLongGap: true) is double gap)
+        {
+            // As after minimising: a drag ends, clicks of the time away are not the game's, and the gap is no frame.
+            device.ReleaseHeld();
+            ProcessStops.TakeAsPause(runtime, gap);
+            device.ForgetRawClicks();
+            music.AfterResume();
+            pacer.Restart();
+            stopped = true;
+        }
         shell.BeforeFrame(device);
         runtime.SetWindowSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        float seconds = FrameTiming.FrameSeconds(context.Options, pacer.LastFrameSeconds);
+        float seconds = FrameTiming.FrameSeconds(context.Options, stopped ? 0f : pacer.LastFrameSeconds);
         if (context.ReadDeviceInput)
             device.Read(runtime, input, seconds);
         else if (device.SkipFrame())

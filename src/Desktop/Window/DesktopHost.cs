@@ -29,6 +29,12 @@ public static class DesktopHost
     /// </summary>
     public static bool WindowEndsWithProcess { get; set; }
 
+    /// <summary>
+    /// Set by the program's entry: what a run whose display went away still writes beyond the window's place (the
+    /// recording, a crash replay). It must not touch the window.
+    /// </summary>
+    public static Action? DisplayLost { get; set; }
+
     public static int Run(DesktopOptions options, string dataFolder, LogFileSink log, AssetPaths paths, IReadOnlyList<IHostExtension> extensions)
     {
         // The host checks what it loads and says so in its own log; Raylib only speaks up for errors.
@@ -61,6 +67,14 @@ public static class DesktopHost
         try
         {
             var shell = WindowShell.Open(placement, startKind, dataFolder, icon);
+            DisplayLoss.Arm(() =>
+            {
+                log.Write(Engine.Logging.LogLevel.Error, DisplayLoss.Line);
+                // The last size the window had: nothing more can be asked of it.
+                shell.Save();
+                DisplayLost?.Invoke();
+                log.Dispose();
+            });
             // The loading screen is the first thing the window shows, while the rest of the start goes on.
             LoadingScreen.DrawSky();
             if (options.ReportFirstFrame)
@@ -80,6 +94,7 @@ public static class DesktopHost
             var renderer = new RaylibRenderer(text);
             context = EngineSession.Start(options, dataFolder, log, paths, assets, audio, width, height, extensions);
             RunFrames(context, renderer, assets, options, shell, new MusicControl(audio, dataFolder));
+            DisplayLoss.Disarm();
             shell.Save();
             return 0;
         }

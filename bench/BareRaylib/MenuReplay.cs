@@ -31,7 +31,7 @@ public static class MenuReplay
             Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
             textures.Add(texture);
         }
-        Raylib.SetTargetFPS(60);
+        var pacer = new SleepingPacer(Raylib.PollInputEvents);
         for (int f = 0; f < frames; f++)
         {
             Raylib.BeginDrawing();
@@ -47,6 +47,7 @@ public static class MenuReplay
                 Console.Out.WriteLine("first frame presented");
                 Console.Out.Flush();
             }
+            pacer.WaitForNextFrame();
         }
         foreach (var t in textures)
             Raylib.UnloadTexture(t);

@@ -47,6 +47,25 @@ public sealed class Child : IDisposable
 
     public static Child Start(string program, params string[] args) => new(program, args);
 
+    /// <summary>
+    /// This benchmark again, as a child doing one part of the work: started as its own program, or through the same
+    /// host with the same assembly when it was started as <c>dotnet Bench.dll</c>.
+    /// </summary>
+    public static Child StartSelf(params string[] args)
+    {
+        var (program, prefix) = Self();
+        return new(program, [.. prefix, .. args]);
+    }
+
+    /// <summary>The program and the first arguments that start this benchmark again.</summary>
+    public static (string Program, string[] Prefix) Self()
+    {
+        string process = Environment.ProcessPath ?? throw new InvalidOperationException("The benchmark's own program is not known.");
+        return Path.GetFileNameWithoutExtension(process) == "dotnet"
+            ? (process, [typeof(Child).Assembly.Location])
+            : (process, []);
+    }
+
     /// <summary>Milliseconds from the process start to its "first frame presented" line, waiting for it.</summary>
     public double WaitFirstFrameMs(int timeoutMs = 60_000)
     {

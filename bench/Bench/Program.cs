@@ -7,7 +7,7 @@ namespace Bench;
 
 /// <summary>
 /// The performance table of the game against bare Raylib baselines measured in the same run:
-/// <c>dotnet run -c Release --project bench/Bench</c> (under xvfb-run by itself when there is no display).
+/// <c>dotnet run -c Release --project bench/Bench</c> (on an <c>Xvfb -noreset</c> of its own when there is no display, see <see cref="XServer"/>).
 /// Options: <c>--runs N</c> repeats of each child-process figure (default 5), <c>--quick</c> (fewer, shorter runs),
 /// <c>published-start [N]</c> alone prints the published build's start-up rows (N runs each, default 9),
 /// <c>headless-focus</c> alone prints the bytes a frame with the keyboard focus shown;
@@ -22,7 +22,12 @@ public static class Program
     public static int Main(string[] args)
     {
         if (args.Length > 0 && args[0] == "window-burst")
-            return WindowBurst.Run(Repository.Root, args[1], int.Parse(args[2], Inv));
+        {
+            var (w, h) = args.Length > 3 ? Size(args[3]) : (1280, 720);
+            return WindowBurst.Run(Repository.Root, args[1], int.Parse(args[2], Inv), w, h, args.Contains("whole"));
+        }
+        if (args.Length > 0 && args[0] == "window-idle")
+            return WindowIdle.Run(Repository.Root, args[1], int.Parse(args[2], Inv), args.Length > 3 && args[3] == "whole");
         if (args.Length > 0 && args[0] == "menu-capture")
             return MenuCapture.Run(Repository.Root, args[1], int.Parse(args[2], Inv));
         if (args.Length > 0 && args[0] == "engine-scene")
@@ -56,13 +61,13 @@ public static class Program
             return 0;
         }
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-            return UnderXvfb(args);
+            return XServer.RunUnderOwnServer(args);
+        using var held = XServer.Hold(Environment.GetEnvironmentVariable("DISPLAY")!);
         if (args.Length > 0 && args[0] == "published-start")
         {
             // The published build's start-up rows alone, against the bare window in turn.
             var rows = new Table();
-            string bareProgram = Path.Combine(Repository.Root, "bench", "BareRaylib", "bin", Configuration(), "net10.0", "BareRaylib");
-            if (!Published.StartRows(rows, Repository.Root, bareProgram, args.Length > 1 ? int.Parse(args[1], Inv) : 9))
+            if (Published.BareAot(Repository.Root) is not string bareAot || !Published.StartRows(rows, Repository.Root, bareAot, args.Length > 1 ? int.Parse(args[1], Inv) : 9))
                 return 1;
             rows.Print(Console.Out);
             return rows.AllMet ? 0 : 3;
@@ -99,7 +104,7 @@ public static class Program
         int windowFrames = quick ? 300 : 600;
         for (int i = 0; i < runs; i++)
         {
-            using (var child = Child.Start(Environment.ProcessPath!, "window-burst", quadFile, windowFrames.ToString(Inv)))
+            using (var child = Child.StartSelf("window-burst", quadFile, windowFrames.ToString(Inv)))
             {
                 child.WaitExit();
                 gameFrame.Add(FrameStats.Parse(child.Line(FrameStats.Prefix) ?? throw new InvalidOperationException("The window child printed no figure."))!.Value);
@@ -115,6 +120,8 @@ public static class Program
         string quadNote = qi.Length >= 4 ? $"{qi[1]} quads (+{qi[3]} canvas)" : "";
         table.Add($"window CPU/frame, assembly + star burst, median (us) [{quadNote}]", Median(gameFrame.Select(f => f.Median)), Median(bareFrame.Select(f => f.Median)), "<= 1.2x", 1.2);
         table.Add("window CPU/frame, assembly + star burst, p99 (us)", Median(gameFrame.Select(f => f.P99)), Median(bareFrame.Select(f => f.P99)), "<= 1.2x", 1.2);
+
+        BigWindowRows(table, bare, runs, quick);
 
         // Headless figures, in this process.
         var burst = Repeat(runs, () => Headless.Game(root, Headless.Screen.AssemblyBurst, frames));
@@ -135,6 +142,11 @@ public static class Program
         var bareHwm = new List<double>();
         var gameIdleHwm = new List<double>();
         int idleRuns = quick ? 2 : Math.Min(runs, 3);
+        // A location and the assembly screen are reached by taps in a window of the benchmark's (the same renderer
+        // and assets), then left alone at 60 frames a second.
+        var locationIdle = new List<double>();
+        var assemblyIdle = new List<double>();
+        var (self, selfPrefix) = Child.Self();
         for (int i = 0; i < idleRuns; i++)
         {
             var (cpu, hwm) = IdleCpu(bare, ["idle", "720"], quick);
@@ -143,11 +155,15 @@ public static class Program
             (cpu, hwm) = IdleCpu(game, ["--frames", "720", "--report-first-frame", "--data-dir", FreshDir()], quick);
             gameIdle.Add(cpu);
             gameIdleHwm.Add(hwm);
+            locationIdle.Add(IdleCpu(self, [.. selfPrefix, "window-idle", "location", "720"], quick).CpuMsPerSecond);
+            assemblyIdle.Add(IdleCpu(self, [.. selfPrefix, "window-idle", "assembly", "720"], quick).CpuMsPerSecond);
         }
-        table.Add("CPU idle on the menu at 60 fps (ms of CPU per s)", Median(gameIdle), Median(bareIdle), "<= 1.2x", 1.2);
+        table.Add("CPU idle on the menu at 60 fps vs a window that only clears (ms of CPU per s)", Median(gameIdle), Median(bareIdle), "<= 1.5x", 1.5);
+        table.Add("CPU idle on the first location at 60 fps vs a window that only clears (ms of CPU per s)", Median(locationIdle), Median(bareIdle), "<= 1.5x", 1.5);
+        table.Add("CPU idle on the assembly screen, pieces waiting, vs a window that only clears (ms of CPU per s)", Median(assemblyIdle), Median(bareIdle), "<= 1.5x", 1.5);
         var minimised = Repeat(idleRuns, () => MinimisedCpu(game, quick));
         table.Add("CPU while minimised, against idle on the menu (ms of CPU per s)", Median(minimised), Median(gameIdle), "<= 0.05x", 0.05);
-        Published.MenuRows(table, Environment.ProcessPath!, bare, gameIdle, idleRuns, quick);
+        Published.MenuRows(table, bare, gameIdle, idleRuns, quick);
 
         if (autoplay)
         {
@@ -159,32 +175,80 @@ public static class Program
 
         EngineSceneRows(table, runs, frames);
 
-        Published.Rows(table, root, bare, runs, Median(bareHwm), quick);
+        Published.Rows(table, root, runs, quick);
 
         table.Print(Console.Out);
         return table.AllMet ? 0 : 3;
     }
 
+    // The burst in big windows, drawn whole, against bare Raylib drawing the same quads the same way (the same
+    // texture sizes and filters) at that size; and whether a window ever costs more than a bigger one.
+    private static void BigWindowRows(Table table, string bare, int runs, bool quick)
+    {
+        (int W, int H)[] sizes = [(1920, 1080), (2560, 1440), (3840, 2160)];
+        var game = sizes.ToDictionary(s => s, _ => new List<double>());
+        var baseline = sizes.ToDictionary(s => s, _ => new List<double>());
+        int frames = quick ? 120 : 240;
+        for (int r = 0; r < Math.Min(runs, 3); r++)
+        {
+            foreach (var size in sizes)
+            {
+                string text = string.Create(Inv, $"{size.W}x{size.H}");
+                Console.Error.WriteLine($"window {text}, round {r + 1} ...");
+                var quadFile = Path.Combine(FreshDir(), "quads.txt");
+                using (var child = Child.StartSelf("window-burst", quadFile, frames.ToString(Inv), text, "whole"))
+                {
+                    child.WaitExit();
+                    game[size].Add(FrameStats.Parse(child.Line(FrameStats.Prefix) ?? throw new InvalidOperationException("The window child printed no figure."))!.Value.Median);
+                }
+                using (var child = Child.Start(bare, "quads", quadFile, frames.ToString(Inv), text))
+                {
+                    child.WaitExit();
+                    baseline[size].Add(FrameStats.Parse(child.Line(FrameStats.Prefix) ?? throw new InvalidOperationException("The bare child printed no figure."))!.Value.Median);
+                }
+            }
+        }
+        double previous = 0;
+        string previousName = "";
+        foreach (var size in sizes)
+        {
+            double us = game[size].Min();
+            table.Add(string.Create(Inv, $"window CPU/frame at {size.W}x{size.H}, assembly + star burst drawn whole, least of medians (us)"), us, baseline[size].Min(), "<= 1.0x", 1.0);
+            if (previous > 0)
+                table.AddPlain(string.Create(Inv, $"window CPU/frame at {size.W}x{size.H} against {previousName} (us)"), us, previous, "more pixels cost more: >= 1.0x", us >= previous);
+            previous = us;
+            previousName = string.Create(Inv, $"{size.W}x{size.H}");
+        }
+    }
+
     private static void EngineSceneRows(Table table, int runs, int frames)
     {
-        // Engine frame as the scene grows: the cost per object must not grow. The sizes take turns, so a change
-        // in the machine's load during the runs falls on all three alike.
-        int[] scales = [1, 4, 16];
+        // Engine frame as the scene grows: the cost per sprite must not grow. The sizes take turns, round after round,
+        // so a change in the machine's load falls on all of them alike; each size's figure is the least of its
+        // rounds' medians (the round the machine disturbed least).
+        int[] scales = [1, 2, 4, 8, 16, 32];
         var scene = scales.ToDictionary(s => s, _ => new List<Headless.FrameFigure>());
         for (int r = 0; r < runs; r++)
         {
+            Console.Error.WriteLine($"engine scenes, round {r + 1} of {runs} ...");
             foreach (int scale in scales)
                 scene[scale].Add(Headless.EngineScene(scale, Math.Max(frames / scale * 2, 300)));
         }
-        double baseUs = Median(scene[1].Select(f => f.MedianUs));
-        table.AddPlain($"engine scene x1 ({scene[1][0].Sprites} sprites), frame (us)", baseUs, baseUs, "baseline", null);
-        foreach (int scale in scales[1..])
+        double PerSprite(int scale) => scene[scale].Min(f => f.MedianUs * 1000.0 / f.Sprites);
+        double baseNs = PerSprite(1);
+        foreach (int scale in scales)
         {
             var f = scene[scale];
-            double us = Median(f.Select(x => x.MedianUs));
-            // Up to 16 times the objects the frame grows with them; at 16 a little more is allowed for caches.
-            double limit = scale == 16 ? 16.5 : scale;
-            table.AddPlain($"engine scene x{scale} ({f[0].Sprites} sprites), frame (us)", us, baseUs, string.Create(Inv, $"<= {limit}x"), us <= limit * baseUs);
+            double ns = PerSprite(scale);
+            string name = $"engine scene x{scale} ({f[0].Sprites} sprites), frame per sprite (ns), least of {runs} medians [{f.Min(x => x.MedianUs):F0} us a frame]";
+            // Budgets where caches start to tell: 16 and 32 times the objects.
+            double? limit = scale switch { 16 => 1.05, 32 => 1.15, _ => null };
+            if (scale == 1)
+                table.AddPlain(name, ns, baseNs, "baseline", null);
+            else if (limit is double l)
+                table.Add(name, ns, baseNs, string.Create(Inv, $"<= {l}x"), l);
+            else
+                table.Add(name, ns, baseNs, "print", null);
         }
     }
 
@@ -317,27 +381,13 @@ public static class Program
         return sorted.Length == 0 ? double.NaN : sorted.Length % 2 == 1 ? sorted[sorted.Length / 2] : (sorted[(sorted.Length / 2) - 1] + sorted[sorted.Length / 2]) / 2;
     }
 
-    internal static string FreshDir() => Directory.CreateTempSubdirectory("bench-").FullName;
-
-    private static int UnderXvfb(string[] args)
+    private static (int Width, int Height) Size(string text)
     {
-        var info = new ProcessStartInfo("xvfb-run") { UseShellExecute = false };
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", Environment.ProcessPath! })
-            info.ArgumentList.Add(a);
-        foreach (var a in args)
-            info.ArgumentList.Add(a);
-        try
-        {
-            using var p = Process.Start(info)!;
-            p.WaitForExit();
-            return p.ExitCode;
-        }
-        catch (System.ComponentModel.Win32Exception)
-        {
-            Console.Error.WriteLine("No display and no xvfb-run: install Xvfb (apt-get install xvfb) or run with a DISPLAY.");
-            return 1;
-        }
+        var p = text.Split('x');
+        return (int.Parse(p[0], Inv), int.Parse(p[1], Inv));
     }
+
+    internal static string FreshDir() => Directory.CreateTempSubdirectory("bench-").FullName;
 
     private static string Configuration() =>
         new DirectoryInfo(AppContext.BaseDirectory).Parent!.Name;

@@ -24,15 +24,30 @@ namespace Bench;
 /// </summary>
 public static class WindowBurst
 {
-    private const int Width = 1280;
-    private const int Height = 720;
     private const int WarmupFrames = 120;
+
+    // The window's size: 1280x720 unless a child is asked for another.
+    private static int Width { get; set; } = 1280;
+
+    private static int Height { get; set; } = 720;
 
     // For finding where the time goes: BENCH_NO_CANVAS=1 leaves out what is drawn over the scene.
     private static readonly bool NoCanvas = Environment.GetEnvironmentVariable("BENCH_NO_CANVAS") == "1";
 
-    public static int Run(string repoRoot, string quadFile, int frames) => WithGame(repoRoot, (context, renderer, _) =>
+    /// <summary>
+    /// The burst in a window of <paramref name="width"/> x <paramref name="height"/>; with <paramref name="whole"/> every
+    /// frame is drawn whole (no still picture), as the bare baseline draws it.
+    /// </summary>
+    public static int Run(string repoRoot, string quadFile, int frames, int width = 1280, int height = 720, bool whole = false)
     {
+        Width = width;
+        Height = height;
+        return WithGame(repoRoot, (context, renderer, _) => Burst(context, renderer, quadFile, frames, whole));
+    }
+
+    private static int Burst(HostContext context, RaylibRenderer renderer, string quadFile, int frames, bool whole)
+    {
+        renderer.KeepsStillPicture = !whole;
         var runtime = context.Runtime;
         for (int i = 0; i < 30; i++)
             Frame(context, renderer);
@@ -66,7 +81,7 @@ public static class WindowBurst
         Console.Out.WriteLine(FrameStats.Line(samples));
         Console.Out.WriteLine($"quads {busiest} canvas {runtime.Draw.Canvas.Count}");
         return 0;
-    });
+    }
 
     private static void Keep(QuadFile quads, DrawList draw, Camera camera)
     {
@@ -79,13 +94,13 @@ public static class WindowBurst
             {
                 index = quads.Textures.Count;
                 textures[texture.Id] = index;
-                quads.Textures.Add((texture.Texture.Width, texture.Texture.Height));
+                quads.Textures.Add((texture.Texture.Width, texture.Texture.Height, texture.Texture.Mipmaps > 1));
             }
             return index;
         });
     }
 
-    /// <summary>Runs <paramref name="body"/> on the game in a 1280x720 window as the desktop program sets it up.</summary>
+    /// <summary>Runs <paramref name="body"/> on the game in a window (1280x720 unless asked) as the desktop program sets it up.</summary>
     public static int WithGame(string repoRoot, Func<HostContext, RaylibRenderer, AssetPaths, int> body)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
@@ -132,7 +147,7 @@ public static class WindowBurst
         return draw;
     }
 
-    private static void Tap(HostContext context, RaylibRenderer renderer, Vector3 world)
+    public static void Tap(HostContext context, RaylibRenderer renderer, Vector3 world)
     {
         var screen = context.Runtime.MainCamera!.WorldToScreenPoint(world);
         var input = context.Input;
@@ -169,6 +184,6 @@ public static class WindowBurst
         }
     }
 
-    private static SceneObject Find(EngineRuntime runtime, string name) =>
+    public static SceneObject Find(EngineRuntime runtime, string name) =>
         runtime.Objects.First(o => o.Transform.Parent is null && o.Name == name);
 }

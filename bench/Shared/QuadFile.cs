@@ -6,7 +6,8 @@ namespace BenchShared;
 /// <summary>The textured quads of one frame as screen corners, so a bare program can draw the same work.</summary>
 public sealed class QuadFile
 {
-    public List<(int Width, int Height)> Textures { get; } = [];
+    /// <summary>Each texture's size and whether it is mipmapped (sampled trilinearly) or sampled bilinearly.</summary>
+    public List<(int Width, int Height, bool Mipmapped)> Textures { get; } = [];
 
     public List<Quad> Quads { get; } = [];
 
@@ -16,8 +17,8 @@ public sealed class QuadFile
     {
         var inv = CultureInfo.InvariantCulture;
         using var w = new StreamWriter(path);
-        foreach (var (width, height) in Textures)
-            w.WriteLine(string.Create(inv, $"t {width} {height}"));
+        foreach (var (width, height, mipmapped) in Textures)
+            w.WriteLine(string.Create(inv, $"t {width} {height} {(mipmapped ? 1 : 0)}"));
         foreach (var q in Quads)
             w.WriteLine(string.Create(inv, $"q {q.Texture} {q.R} {q.G} {q.B} {q.A} {q.Tl.X} {q.Tl.Y} {q.Bl.X} {q.Bl.Y} {q.Br.X} {q.Br.Y} {q.Tr.X} {q.Tr.Y}"));
     }
@@ -30,7 +31,7 @@ public sealed class QuadFile
             var p = line.Split(' ');
             if (p[0] == "t")
             {
-                file.Textures.Add((I(p[1]), I(p[2])));
+                file.Textures.Add((I(p[1]), I(p[2]), p.Length > 3 && p[3] == "1"));
                 continue;
             }
             file.Quads.Add(ParseQuad(line));

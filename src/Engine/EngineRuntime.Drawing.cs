@@ -9,10 +9,18 @@ public sealed partial class EngineRuntime
 {
     public DrawList Draw { get; } = new();
 
+    private readonly List<Gui.GuiButton> _guiButtons = new(32);
+
+    /// <summary>The buttons the last GUI pass drew, in the order drawn (the keys' focus stands on them as on any control).</summary>
+    public IReadOnlyList<Gui.GuiButton> GuiButtons => _guiButtons;
+
+    internal void AddGuiButton(Gui.GuiButton button) => _guiButtons.Add(button);
+
     /// <summary>Collects what the frame draws: sprites far to near, then the GUI pass and the overlays.</summary>
     public DrawList Render()
     {
         Draw.Clear();
+        _guiButtons.Clear();
         Draw.Background = MainCamera?.Background ?? Color.Black;
         long order = 0;
         foreach (var sr in _renderers)

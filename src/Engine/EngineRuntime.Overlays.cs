@@ -21,17 +21,19 @@ public sealed partial class EngineRuntime
     /// <summary>Where the current touch went down, for GUI presses.</summary>
     public Vector2 TouchDownPosition { get; private set; }
 
-    public bool HasModalOverlay
+    public bool HasModalOverlay => AnyOverlayUp(static o => o.IsModal);
+
+    /// <summary>An overlay that is up has the sound (<see cref="Overlay.TakesSound"/>), so the music waits.</summary>
+    public bool SoundTaken => AnyOverlayUp(static o => o.TakesSound);
+
+    private bool AnyOverlayUp(Func<Overlay, bool> which)
     {
-        get
+        foreach (var o in _overlays)
         {
-            foreach (var o in _overlays)
-            {
-                if (o.IsModal && !o.IsClosed)
-                    return true;
-            }
-            return false;
+            if (!o.IsClosed && which(o))
+                return true;
         }
+        return false;
     }
 
     /// <summary>Shows an overlay; called from another thread, it is shown between frames.</summary>

@@ -36,7 +36,7 @@ public sealed partial class EngineRuntime
 #pragma warning disable RS0030 // the engine is the source of randomness: a run without a seed is meant to differ each time
         Random = services.Seed is int seed ? new Random(seed) : new Random();
 #pragma warning restore RS0030
-        SetWindowSize(services.ScreenWidth, services.ScreenHeight);
+        SetWindowSize(services.WindowWidth, services.WindowHeight);
         _fittedSize = (ScreenWidth, ScreenHeight);
         Scheduler = new Scheduler(this);
         Settings = new SettingsTable(services.Settings);

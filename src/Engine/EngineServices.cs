@@ -62,9 +62,9 @@ public sealed class EngineServices
     public string PackageId { get; init; } = "com.example.game";
 
     /// <summary>The window's size in pixels when the runtime starts; the game area is fitted into it.</summary>
-    public int ScreenWidth { get; init; } = 1280;
+    public int WindowWidth { get; init; } = 1280;
 
-    public int ScreenHeight { get; init; } = 720;
+    public int WindowHeight { get; init; } = 720;
 
     public int? Seed { get; init; }
 }

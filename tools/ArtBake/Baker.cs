@@ -15,16 +15,17 @@ namespace ArtBake;
 /// </summary>
 public static class Baker
 {
-    // A dark blue-grey at 70 % opacity, over each piece's place tinted with that piece's own colour: the picture an
-    // item is rebuilt on, on which a child sees which colour of piece goes where.
+    // The picture an item is rebuilt on, on which a child sees which colour of piece goes where: each piece's place
+    // flat in its paint (its piece's main colour, darkened where the card would swallow it) at 70 % opacity; a dark
+    // blue-grey where no piece is.
     private static readonly Vector3 SilhouetteColor = new(0.17f, 0.21f, 0.30f);
-    private const float SilhouetteOpacity = 0.7f;
-    private const float SilhouetteOwnColour = PieceCheck.SilhouetteTint;
+    private const float SilhouetteOpacity = PieceCheck.SilhouetteOpacity;
 
     /// <summary>Bakes <paramref name="artFolder"/> into <paramref name="outFolder"/> (emptied first); <paramref name="progress"/> hears each drawing done.</summary>
     public static ArtManifest Bake(string artFolder, string outFolder, Action<int, int, string>? progress = null)
     {
         var files = Directory.EnumerateFiles(artFolder, "*.svg", SearchOption.AllDirectories).Order(StringComparer.Ordinal).ToList();
+        var card = CardPicture.For(artFolder);
         var sources = new ConcurrentDictionary<string, string>(StringComparer.Ordinal);
         var sprites = new ConcurrentBag<BakedSprite>();
         if (Directory.Exists(outFolder))
@@ -42,7 +43,7 @@ public static class Baker
                 var art = Path.GetRelativePath(artFolder, path)[..^4].Replace(Path.DirectorySeparatorChar, '/');
                 AssetNames.ParseSprite(art);
                 sources[art] = Convert.ToHexStringLower(SHA256.HashData(File.ReadAllBytes(path)));
-                foreach (var sprite in BakeDrawing(path, art, outFolder))
+                foreach (var sprite in BakeDrawing(path, art, outFolder, card))
                     sprites.Add(sprite);
                 progress?.Invoke(Interlocked.Increment(ref done), files.Count, art);
             }
@@ -58,10 +59,11 @@ public static class Baker
         return manifest;
     }
 
-    private static IEnumerable<BakedSprite> BakeDrawing(string path, string art, string outFolder)
+    private static IEnumerable<BakedSprite> BakeDrawing(string path, string art, string outFolder, CardPicture card)
     {
         var file = ItemArtFile.Load(path);
         var layout = ItemMeasure.Layout(file);
+        var paints = file.PieceCount > 0 ? PieceCheck.Places(file, card).Select(p => p.Paint).ToArray() : [];
         using var whole = SvgDrawing.FromText(file.Text, path);
         var result = new List<BakedSprite>();
         var plain = new BakedSprite(art, whole.Width, whole.Height, Vector2.Zero, []);
@@ -84,8 +86,8 @@ public static class Baker
                 plain.Pixels.Add(Save(bitmap, outFolder, plain.Name, density));
                 if (silhouette is not null)
                 {
-                    var (owner, colours) = PiecePlaces(file, density, bitmap.Width, bitmap.Height);
-                    Silhouette(bitmap, owner, colours);
+                    var owner = PiecePlaces(file, density, bitmap.Width, bitmap.Height);
+                    Silhouette(bitmap, owner, paints);
                     silhouette.Pixels.Add(Save(bitmap, outFolder, silhouette.Name, density));
                 }
             }
@@ -120,20 +122,18 @@ public static class Baker
     }
 
     // Which piece each pixel of the whole drawing belongs to (the one drawn most there; the drawings cut every piece
-    // by those in front of it, so they barely overlap) and each piece's own colour.
-    private static (int[] Owner, Vector3[] Colours) PiecePlaces(ItemArtFile file, float density, int width, int height)
+    // by those in front of it, so they barely overlap).
+    private static int[] PiecePlaces(ItemArtFile file, float density, int width, int height)
     {
         var owner = new int[width * height];
         var best = new byte[width * height];
         Array.Fill(owner, -1);
-        var colours = new Vector3[file.PieceCount];
         for (int k = 0; k < file.PieceCount; k++)
         {
             using var drawing = SvgDrawing.FromText(file.PieceText(k), file.Path);
             using var bitmap = drawing.Render(density);
             if (bitmap.Width != width || bitmap.Height != height)
                 throw new AssetLoadException(file.Path, $"piece p{k} is not drawn at the size of the whole drawing");
-            colours[k] = PieceCheck.MeanColour(bitmap);
             var pixels = bitmap.GetPixelSpan();
             for (int y = 0; y < height; y++)
             {
@@ -149,12 +149,12 @@ public static class Baker
                 }
             }
         }
-        return (owner, colours);
+        return owner;
     }
 
-    // The premultiplied pixels are rewritten in place: the silhouette's colour tinted with the colour of the piece that
-    // goes there (flat over each piece's place, so the picture stays a silhouette and packs small); alpha kept and lowered.
-    private static unsafe void Silhouette(SKBitmap bitmap, int[] owner, Vector3[] colours)
+    // The premultiplied pixels are rewritten in place: the paint of the piece that goes there (flat over each piece's
+    // place, so the picture stays a silhouette and packs small); alpha kept and lowered.
+    private static unsafe void Silhouette(SKBitmap bitmap, int[] owner, Vector3[] paints)
     {
         int width = bitmap.Width;
         byte* row0 = (byte*)bitmap.GetPixels();
@@ -165,7 +165,7 @@ public static class Baker
             {
                 float a = p[3] / 255f * SilhouetteOpacity;
                 int k = owner[(y * width) + x];
-                var colour = (k >= 0 ? Vector3.Lerp(SilhouetteColor, colours[k], SilhouetteOwnColour) : SilhouetteColor) * a * 255f;
+                var colour = (k >= 0 ? paints[k] : SilhouetteColor) * a * 255f;
                 p[0] = (byte)MathF.Round(colour.X);
                 p[1] = (byte)MathF.Round(colour.Y);
                 p[2] = (byte)MathF.Round(colour.Z);

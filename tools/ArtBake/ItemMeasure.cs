@@ -27,11 +27,12 @@ public static class ItemMeasure
         float width = 0f;
         float height = 0f;
         var boxes = new SKRect[file.PieceCount];
+        var drawn = new SKRect[file.PieceCount];
         var pieces = new ItemPiece[file.PieceCount];
         if (file.PieceCount == 0)
         {
             using var whole = SvgDrawing.FromText(file.Text, file.Path);
-            return new ItemLayout(whole.Width, whole.Height, boxes, pieces);
+            return new ItemLayout(whole.Width, whole.Height, boxes, pieces, drawn);
         }
         for (int k = 0; k < file.PieceCount; k++)
         {
@@ -40,16 +41,18 @@ public static class ItemMeasure
             height = drawing.Height;
             SvgGuard.CheckSize(width, height, MeasureDensity, file.Path);
             using var bitmap = drawing.Render(MeasureDensity);
-            var box = OpaqueBounds(bitmap, file.Path, k, width, height);
+            var (box, exact) = OpaqueBounds(bitmap, file.Path, k, width, height);
             boxes[k] = box;
+            drawn[k] = exact;
             var center = new Vector2((box.MidX - (width / 2f)) / ArtUnits.SvgUnitsPerWorldUnit, ((height / 2f) - box.MidY) / ArtUnits.SvgUnitsPerWorldUnit);
             pieces[k] = new ItemPiece(k, center, new Vector2(box.Width / ArtUnits.SvgUnitsPerWorldUnit, box.Height / ArtUnits.SvgUnitsPerWorldUnit));
         }
-        return new ItemLayout(width, height, boxes, pieces);
+        return new ItemLayout(width, height, boxes, pieces, drawn);
     }
 
-    // The rectangle in SVG units, on whole units, around every pixel with any coverage, padded and kept in the frame.
-    private static SKRect OpaqueBounds(SKBitmap bitmap, string file, int piece, float width, float height)
+    // The rectangle in SVG units, on whole units, around every pixel with any coverage, padded and kept in the frame;
+    // and the same pixels' own rectangle (to the measuring pixel, unpadded), which is the size the scene's layout reads.
+    private static (SKRect Box, SKRect Drawn) OpaqueBounds(SKBitmap bitmap, string file, int piece, float width, float height)
     {
         var pixels = bitmap.GetPixelSpan();
         int w = bitmap.Width;
@@ -82,9 +85,12 @@ public static class ItemMeasure
         float top = MathF.Max(0f, MathF.Floor(minY / sy) - Padding);
         float right = MathF.Min(width, MathF.Ceiling((maxX + 1) / sx) + Padding);
         float bottom = MathF.Min(height, MathF.Ceiling((maxY + 1) / sy) + Padding);
-        return new SKRect(left, top, right, bottom);
+        return (new SKRect(left, top, right, bottom), new SKRect(minX / sx, minY / sy, (maxX + 1) / sx, (maxY + 1) / sy));
     }
 }
 
-/// <summary>An item drawing's size in SVG units and its pieces' bounds (SVG units, y down) and placements.</summary>
-public sealed record ItemLayout(float Width, float Height, SKRect[] Boxes, ItemPiece[] Pieces);
+/// <summary>
+/// An item drawing's size in SVG units and its pieces' bounds (SVG units, y down: padded <see cref="Boxes"/>, to which
+/// the sprites are cropped, and the <see cref="Drawn"/> pixels' own bounds) and placements.
+/// </summary>
+public sealed record ItemLayout(float Width, float Height, SKRect[] Boxes, ItemPiece[] Pieces, SKRect[] Drawn);

@@ -39,34 +39,48 @@ catch (AssetLoadException ex)
     return 1;
 }
 
-// Every item drawing's pairs of pieces; prints each look-alike pair (and with figures, every pair).
+// Every item drawing's pairs of pieces and places, as each colour vision sees them; prints each look-alike pair and
+// each place that does not read on the card (and with figures, every pair and place).
 static bool CheckPieces(string art, bool figures)
 {
     var items = Path.Combine(art, "items");
     if (!Directory.Exists(items))
         return true;
+    var card = CardPicture.For(art);
     int clashes = 0;
+    int unread = 0;
     var files = Directory.EnumerateFiles(items, "*.svg").Order(StringComparer.Ordinal).ToList();
     foreach (var path in files)
     {
         var item = "items/" + Path.GetFileNameWithoutExtension(path);
-        var pairs = PieceCheck.Compare(ItemArtFile.Load(path));
-        foreach (var pair in pairs)
+        var file = ItemArtFile.Load(path);
+        foreach (var pair in PieceCheck.Compare(file, card))
         {
-            bool alike = pair.LookAlike;
-            if (alike)
+            if (pair.LookAlike)
             {
                 clashes++;
                 Console.Error.WriteLine("error: " + PieceCheck.Describe(item, pair));
             }
             else if (figures)
             {
-                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {item} p{pair.First}-p{pair.Second}: alike {pair.Alike:0.00}, shape {pair.Overlap:0.00}, colours {pair.ColourDistance:0}"));
+                var w = pair.Worst;
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {item} p{pair.First}-p{pair.Second}: alike {w.Alike:0.00} ({w.Vision}), shape {pair.Overlap:0.00}, place colours {pair.ColourDistance:0}"));
             }
         }
+        foreach (var place in PieceCheck.Places(file, card))
+        {
+            if (!place.Reads)
+            {
+                unread++;
+                Console.Error.WriteLine("error: " + PieceCheck.Describe(item, place));
+            }
+            else if (figures)
+            {
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {item} p{place.Piece} place: main {PieceCheck.Hex(place.Main)}, paint {PieceCheck.Hex(place.Paint)}, {place.CardDelta:0} from the card"));
+            }
+        }
+        Console.WriteLine($"  checked {item}");
     }
-    Console.WriteLine(clashes == 0
-        ? $"piece check: every pair of pieces of {files.Count} items differs (alike in their slots below {PieceCheck.AlikeBound:0.00}; outlines overlapping from {PieceCheck.ShapeBound:0.00} on differ in colour by {PieceCheck.PlaceColourDistance:0} or more)"
-        : $"piece check: {clashes} pairs of pieces look alike in {files.Count} items");
-    return clashes == 0;
+    Console.WriteLine(PieceCheck.Summary(files.Count, clashes, unread));
+    return clashes == 0 && unread == 0;
 }

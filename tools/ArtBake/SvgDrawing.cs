@@ -53,13 +53,18 @@ public sealed class SvgDrawing : IDisposable
         Render(SKRect.Create(0f, 0f, Width, Height), PixelSize(Width, density), PixelSize(Height, density));
 
     /// <summary>A region of the drawing (SVG units) stretched exactly over a bitmap of the given size, premultiplied RGBA.</summary>
-    public SKBitmap Render(SKRect region, int pixelWidth, int pixelHeight)
+    public SKBitmap Render(SKRect region, int pixelWidth, int pixelHeight) => Render(region, pixelWidth, pixelHeight, 0f, default);
+
+    /// <summary>As <see cref="Render(SKRect, int, int)"/>, with the drawing first turned by <paramref name="degrees"/> (clockwise on the screen) about <paramref name="pivot"/> (SVG units).</summary>
+    public SKBitmap Render(SKRect region, int pixelWidth, int pixelHeight, float degrees, SKPoint pivot)
     {
         var bitmap = new SKBitmap(new SKImageInfo(pixelWidth, pixelHeight, SKColorType.Rgba8888, SKAlphaType.Premul));
         using var canvas = new SKCanvas(bitmap);
         canvas.Clear(SKColors.Transparent);
         canvas.Scale(pixelWidth / region.Width, pixelHeight / region.Height);
         canvas.Translate(-region.Left, -region.Top);
+        if (degrees != 0f)
+            canvas.RotateDegrees(degrees, pivot.X, pivot.Y);
         canvas.DrawPicture(_picture);
         canvas.Flush();
         return bitmap;

@@ -1,5 +1,6 @@
 using Harness;
 using System.Text;
+using Desktop.Assets;
 using Desktop.Cli;
 using Desktop.Replay;
 using Desktop.Files;
@@ -84,7 +85,7 @@ public sealed partial class Fuzzer
                 _result.Fail($"{kind}: a replay whose settings do not go together loaded ({together})");
             if (options.Width is < DesktopOptions.MinWidth or > 8192 || options.Height is < DesktopOptions.MinHeight or > 8192 || options.Items is <= 0)
                 _result.Fail($"{kind}: a replay with size {options.Width}x{options.Height} and items {options.Items} loaded");
-            if (options.Scene is string scene && !OptionTable.SceneNames.Contains(scene))
+            if (options.Scene is string scene && !SceneNames.All.Contains(scene))
                 _result.Fail($"{kind}: a replay of the scene \"{Checks.Shorten(scene)}\" loaded");
             for (int f = 0; f < replay.Frames.Count; f++)
                 _ = replay.Frames[f];

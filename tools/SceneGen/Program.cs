@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Desktop.Art;
 
 namespace SceneGen;
 
@@ -11,22 +12,16 @@ internal static class Program
     private const int Locations = 4;
     private const int ItemsPerLocation = 6;
 
-    // The test banner is centred on the bottom edge, 50 of 480 points of the screen's height but never under 50
-    // pixels: on the lowest screens (360 pixels) its top edge is highest, here in world units (the screen is 2 high).
-    private const float HighestBannerTop = -1f + (2f * 50f / 360f);
-    // What stands over the banner's edge keeps at least this clear of it (about 5 pixels on the lowest screens).
-    private const float BannerClearance = 0.03f;
+    // The highest top edge of the test banner and the clearance kept over it; the panel and its slots (see SlotRule).
+    private const float HighestBannerTop = SlotRule.HighestBannerTop;
+    private const float BannerClearance = SlotRule.BannerClearance;
 
-    // The slot circles of the panel art (x, y in its 420 x 720 frame). The panel reaches from the top edge down to
-    // just above the highest banner, its art squeezed to 0.9 of its width's scale in height as before.
+    // The slot circles of the panel art (x, y in its 420 x 720 frame).
     private static readonly (float X, float Y)[] SlotArt = [(115, 105), (305, 105), (115, 275), (305, 275), (115, 445), (305, 445), (115, 615), (305, 615)];
-    private const float PanelTop = 1f;
-    private const float PanelBottom = HighestBannerTop + BannerClearance;
-    private const float PanelArtHeightScale = (PanelTop - PanelBottom) / 2f;
-    private const float PanelArtWidthScale = PanelArtHeightScale / 0.9f;
+    private const float PanelArtHeightScale = SlotRule.PanelArtHeightScale;
+    private const float PanelArtWidthScale = SlotRule.PanelArtWidthScale;
     private const float PanelArtWidth = 420f / 360f * PanelArtWidthScale;
-    private const float PanelY = (PanelTop + PanelBottom) / 2f;
-    private const float SlotRadius = 75f / 360f * PanelArtHeightScale;
+    private const float PanelY = (SlotRule.PanelTop + SlotRule.PanelBottom) / 2f;
 
     private static readonly float[] ColumnX = [-1.0f, 0f, 1.0f];
     private const float CardScale = 0.42f;
@@ -63,7 +58,8 @@ internal static class Program
             .With("C_Sun"));
         roots.Add(LocationsNode(assets));
         roots.Add(Equip());
-        roots.Add(new Node("Fader") { Position = [0, 0, -5], Scale = [12, 4, 1] }
+        // The fader reaches past the game area on every side, so a fade covers the margins of any window shape.
+        roots.Add(new Node("Fader") { Position = [0, 0, -5], Scale = [24, 24, 1] }
             .With("SpriteRenderer", ("Sprite", "white"), ("Color", new[] { 0.36f, 0.3f, 0.62f, 0f }))
             .With("C_Fader", ("m_spRen", "@.")));
         return roots;
@@ -141,10 +137,11 @@ internal static class Program
             .With("WidthAuto"));
         var icons = menu.Add(new Node("IconLevel"));
         // The icon group grows up to 1.065 times on the widest screens: the title, the location buttons and the
-        // bottom row are spaced so that even then nothing overlaps and the bottom row stays clear of the banner.
-        icons.Add(new Node("Icon") { Position = [0, 0.62f, 0] }
+        // bottom row are spaced so that even then nothing overlaps and the bottom row stays clear of the banner, and
+        // the title, rocking gently (5.5 degrees), stays wholly below the top edge.
+        icons.Add(new Node("Icon") { Position = [0, 0.6f, 0], Scale = [0.88f, 0.88f, 1] }
             .With("SpriteRenderer", ("Sprite", "menu/icon"))
-            .With("C_GameIconPinPong"));
+            .With("C_GameIconPinPong", ("rot", 1f)));
         for (int l = 0; l < Locations; l++)
         {
             // The press animation sets the button's own scale, so the picture is sized on a child.
@@ -217,8 +214,7 @@ internal static class Program
             }
                 .With("SpriteRenderer", ("Sprite", $"{art}#p{p.Index}"))
                 .With("PickBox", ("Size", new[] { p.Width, p.Height, 0.05f }), ("Enabled", false)));
-            // A waiting piece fits inside its slot circle.
-            float panelScale = MathF.Min(0.9f, 2f * SlotRadius * 0.95f / MathF.Max(p.Width, p.Height));
+            float panelScale = SlotRule.Scale(MathF.Max(p.Width, p.Height));
             records.Add(new Record(
                 ("mh_transItemChild", $"@./{p.Index}"),
                 ("mh_spRen", $"@./{p.Index}"),

@@ -1,15 +1,20 @@
 namespace SoundGen;
 
 /// <summary>
-/// The game's background music: a calm loop in F major at 75 beats a minute, twenty bars of four beats (64 s).
-/// A soft pad holds each bar's chord over a round bass note, a music-box tune walks the major pentatonic above
-/// it and, in some phrases, a quiet broken chord ticks along in eighths. Everything that rings past the last bar
-/// is folded onto the first, so the loop comes round without a seam.
+/// The game's background music: a calm loop in F major at 75 beats a minute, twenty bars of four beats (64 s), in
+/// gentle stereo. A music-box tune carries it, in the octave above middle C's where a small speaker sounds best; a
+/// harp-like broken chord ripples under it, a soft pad holds each bar's chord and a light bass gives it a floor
+/// that a large speaker adds and a small one can do without. Nothing is struck: no drums, no ticks. Everything that
+/// rings past the last bar is folded onto the first, so the loop comes round without a seam.
 /// </summary>
 internal static class Music
 {
-    // Its soft tones have little above 5 kHz: a third of the effects' rate keeps the shipped file small.
-    public const int SampleRate = 16000;
+    // Its soft tones have nothing above 3.6 kHz, so 8 kHz (under a fifth of the effects' rate) carries them; it keeps
+    // the shipped file, stereo, as small as the mono one at 16 kHz was (the published folders have a budget).
+    public const int SampleRate = 8000;
+
+    // Partials above this are left out: a music box's sparkle without anything shrill, and nothing the rate cannot hold.
+    private const double Highest = 3600.0;
 
     private const double Beat = 60.0 / 75.0;
     private const int BeatsPerBar = 4;
@@ -18,14 +23,19 @@ internal static class Music
     // Room after the last bar for the notes and the room to ring out before they are folded onto the start.
     private const double Tail = 4.0;
 
-    // Chords by name: the bass note, then the pad's three notes (MIDI note numbers).
+    // Where each voice stands, from -1 (left) to 1 (right): the tune a little right of the middle, the broken chord a
+    // little left, the pad and the bass in the middle (the room's two sides make them wide).
+    private const double TunePan = 0.18;
+    private const double RipplePan = -0.3;
+
+    // Chords by name: the bass note, then the chord's three notes in the pad's octave (MIDI note numbers).
     private static readonly Dictionary<string, int[]> Chords = new()
     {
-        ["F"] = [41, 60, 65, 69],
-        ["Dm"] = [38, 62, 65, 69],
+        ["F"] = [41, 57, 60, 65],
+        ["Dm"] = [38, 57, 62, 65],
         ["Bb"] = [46, 58, 62, 65],
-        ["C"] = [36, 60, 64, 67],
-        ["Am"] = [45, 60, 64, 69],
+        ["C"] = [36, 55, 60, 64],
+        ["Am"] = [45, 57, 60, 64],
         ["Gm"] = [43, 58, 62, 67],
     };
 
@@ -39,136 +49,137 @@ internal static class Music
         "Gm", "C", "F", "F",
     ];
 
-    // Phrases with the broken chord ticking along.
-    private static readonly bool[] Ticking = [false, true, true, false, true];
-
-    // F major pentatonic over the tune's range (F4 to F6).
-    private static readonly int[] TuneNotes = [65, 67, 69, 72, 74, 77, 79, 81, 84, 86, 89];
-
-    // Rhythms of one bar of the tune: note starts and lengths in beats.
-    private static readonly (double Start, double Length)[][] Rhythms =
+    // The tune, bar by bar: each note's start and length in beats and its MIDI note (C5 = 72 to F6 = 89). It sings
+    // its first phrase, answers it higher, wanders, climbs to its top and comes home to F.
+    private static readonly (double Start, double Length, int Note)[][] Tune =
     [
-        [(0, 1), (1, 1), (2, 2)],
-        [(0, 1.5), (1.5, 0.5), (2, 1), (3, 1)],
-        [(0, 2), (2, 1), (3, 1)],
-        [(0, 3)],
-        [(0, 1), (1, 0.5), (1.5, 0.5), (2, 2)],
-        [(0, 1), (2, 1), (3, 1)],
+        [(0, 1, 81), (1, 1, 84), (2, 1.5, 81), (3.5, 0.5, 79)],
+        [(0, 1, 77), (1, 1, 81), (2, 2, 86)],
+        [(0, 1, 86), (1, 0.5, 84), (1.5, 0.5, 82), (2, 1, 81), (3, 1, 77)],
+        [(0, 2.5, 79), (2.5, 0.5, 76), (3, 1, 79)],
+
+        [(0, 1, 81), (1, 1, 84), (2, 1.5, 89), (3.5, 0.5, 88)],
+        [(0, 1, 84), (1, 1, 88), (2, 2, 81)],
+        [(0, 1, 82), (1, 1, 86), (2, 1, 84), (3, 1, 82)],
+        [(0, 1, 81), (1, 1, 79), (2, 1, 76), (3, 1, 79)],
+
+        [(0, 1.5, 77), (1.5, 0.5, 81), (2, 1, 86), (3, 1, 84)],
+        [(0, 1, 86), (1, 1, 89), (2, 1.5, 86), (3.5, 0.5, 84)],
+        [(0, 1, 81), (1, 1, 84), (2, 1, 81), (3, 1, 77)],
+        [(0, 1, 79), (1, 0.5, 81), (1.5, 0.5, 79), (2, 2, 76)],
+
+        [(0, 1, 77), (1, 1, 86), (2, 1, 84), (3, 1, 82)],
+        [(0, 1, 84), (1, 1, 88), (2, 2, 84)],
+        [(0, 1, 88), (1, 1, 84), (2, 1.5, 81), (3.5, 0.5, 79)],
+        [(0, 1, 77), (1, 1, 81), (2, 2, 86)],
+
+        [(0, 1, 86), (1, 1, 82), (2, 1, 79), (3, 1, 82)],
+        [(0, 1, 84), (1, 0.5, 88), (1.5, 0.5, 86), (2, 1, 84), (3, 1, 82)],
+        [(0, 1, 81), (1, 1, 84), (2, 2, 89)],
+        [(0, 1, 84), (1, 1, 81), (2, 2, 77)],
     ];
 
-    /// <summary>A warm sustained tone: two slightly detuned sines with a little octave above.</summary>
+    /// <summary>A music-box tine: a clear fundamental that rings, an octave and a twelfth above it that fade sooner.</summary>
+    private static readonly Partial[] MusicBox =
+    [
+        new(1.0, 1.0, 1.5),
+        new(2.0, 0.32, 3.2),
+        new(3.0, 0.12, 5.5),
+        new(4.2, 0.05, 9.0),
+    ];
+
+    /// <summary>A soft harp string for the broken chord: round, a little of the octave, dying over a bar.</summary>
+    private static readonly Partial[] Harp =
+    [
+        new(1.0, 1.0, 2.0),
+        new(2.0, 0.35, 3.5),
+        new(3.0, 0.1, 6.0),
+    ];
+
+    /// <summary>A warm sustained tone: two slightly detuned sines with a little of the octave and the twelfth.</summary>
     private static readonly Partial[] Pad =
     [
         new(1.0, 1.0, 0.0),
         new(1.0015, 0.8, 0.0),
-        new(2.0, 0.18, 0.4),
-        new(3.0, 0.05, 0.8),
+        new(2.0, 0.3, 0.4),
+        new(3.0, 0.1, 0.8),
     ];
 
-    /// <summary>A round, soft bass that fades over the bar.</summary>
+    /// <summary>A round, soft bass that fades over the bar; its octave and twelfth let a small speaker hint at it.</summary>
     private static readonly Partial[] Bass =
     [
         new(1.0, 1.0, 0.9),
-        new(2.0, 0.3, 1.6),
-        new(3.0, 0.08, 3.0),
-    ];
-
-    /// <summary>A music-box tine: a clear fundamental, a quick sparkle above it.</summary>
-    private static readonly Partial[] MusicBox =
-    [
-        new(1.0, 1.0, 2.2),
-        new(2.0, 0.22, 4.5),
-        new(3.0, 0.08, 7.0),
-        new(5.4, 0.04, 14.0),
+        new(2.0, 0.5, 1.6),
+        new(3.0, 0.2, 3.0),
     ];
 
     public static double LoopSeconds => Bar * Progression.Length;
 
-    public static Track Render()
+    /// <summary>The loop's left and right channels.</summary>
+    public static Track[] Render()
     {
         var random = new Prng(0x4D55534943UL);
-        var mix = new Track(LoopSeconds + Tail, SampleRate);
+        var mix = new Stereo(LoopSeconds + Tail);
         for (int bar = 0; bar < Progression.Length; bar++)
         {
             int[] chord = Chords[Progression[bar]];
             double start = bar * Bar;
             AddPad(mix, start, chord);
-            mix.AddTone(start, Bar * 1.2, Pitch.Fixed(Pitch.Note(chord[0])), Bass, 0.5, attack: 0.02, release: 0.6);
-            mix.AddTone(start + (2 * Beat), Bar * 0.7, Pitch.Fixed(Pitch.Note(chord[0] + 12)), Bass, 0.18, attack: 0.02, release: 0.5);
-            if (Ticking[bar / 4])
-                AddTicks(mix, start, chord, random);
+            mix.AddTone(start, Bar * 1.2, Pitch.Note(chord[0]), Bass, 0.24, 0.0, attack: 0.02, release: 0.6);
+            mix.AddTone(start + (2 * Beat), Bar * 0.7, Pitch.Note(chord[0] + 12), Bass, 0.11, 0.0, attack: 0.02, release: 0.5);
+            AddRipple(mix, start, chord, random);
+            AddTune(mix, start, Tune[bar], random);
         }
 
-        AddTune(mix, random);
-        mix.Reverberate(0.3);
-        return mix.Looped(LoopSeconds);
+        mix.Left.Reverberate(0.3, size: 1.0);
+        mix.Right.Reverberate(0.3, size: 1.09);
+        return [mix.Left.Looped(LoopSeconds), mix.Right.Looped(LoopSeconds)];
     }
 
-    private static void AddPad(Track mix, double start, int[] chord)
+    private static void AddPad(Stereo mix, double start, int[] chord)
     {
-        // Each chord swells in and overlaps the next one, so no bar begins from silence.
+        // Each chord swells in and overlaps the next one, so no bar begins from silence; its notes lean a little to
+        // either side.
         for (int k = 1; k < chord.Length; k++)
-            mix.AddTone(start, Bar + 1.0, Pitch.Fixed(Pitch.Note(chord[k])), Pad, 0.055, attack: 0.7, release: 1.2);
+            mix.AddTone(start, Bar + 1.0, Pitch.Note(chord[k]), Pad, 0.05, (k - 2) * 0.35, attack: 0.7, release: 1.2);
     }
 
-    private static void AddTicks(Track mix, double start, int[] chord, Prng random)
+    // The chord broken upwards and back in eighths, an octave above the pad, softly, the first of each bar leaning in.
+    private static void AddRipple(Stereo mix, double start, int[] chord, Prng random)
     {
         int[] order = [1, 2, 3, 2, 1, 2, 3, 2];
         for (int i = 0; i < order.Length; i++)
         {
-            double gain = 0.05 + (0.015 * random.NextDouble()) + (i % 2 == 0 ? 0.015 : 0.0);
-            mix.AddTone(start + (i * Beat / 2), 1.2, Pitch.Fixed(Pitch.Note(chord[order[i]] + 12)), Timbre.Marimba, gain, attack: 0.006, release: 0.3);
+            double gain = 0.06 + (0.012 * random.NextDouble()) + (i == 0 ? 0.02 : 0.0);
+            mix.AddTone(start + (i * Beat / 2), 1.8, Pitch.Note(chord[order[i]] + 12), Harp, gain, RipplePan, attack: 0.012, release: 0.5);
         }
     }
 
-    private static void AddTune(Track mix, Prng random)
+    private static void AddTune(Stereo mix, double barStart, (double Start, double Length, int Note)[] notes, Prng random)
     {
-        int note = 5;
-        for (int bar = 0; bar < Progression.Length; bar++)
+        foreach (var (beat, beats, note) in notes)
         {
-            int[] chord = Chords[Progression[bar]];
-            bool last = bar == Progression.Length - 1;
-            // The phrase's closing bar breathes on one long note; the very last rests on F.
-            var rhythm = last ? [(0.0, 3.0)] : bar % 4 == 3 ? Rhythms[3] : Rhythms[(int)(random.NextDouble() * Rhythms.Length)];
-            foreach (var (beatStart, beats) in rhythm)
-            {
-                bool strong = beatStart % 2 == 0;
-                note = last ? Array.IndexOf(TuneNotes, 77) : strong ? NearestChordNote(note, chord) : Step(note, random);
-                double start = (bar * Bar) + (beatStart * Beat);
-                double gain = (strong ? 0.3 : 0.24) + (0.04 * random.NextDouble());
-                mix.AddTone(start, (beats * Beat) + 1.4, Pitch.Fixed(Pitch.Note(TuneNotes[note])), MusicBox, gain, attack: 0.005, release: 0.5);
-            }
+            bool strong = beat % 2 == 0;
+            double gain = (strong ? 0.3 : 0.25) + (0.03 * random.NextDouble());
+            mix.AddTone(barStart + (beat * Beat), (beats * Beat) + 1.6, Pitch.Note(note), MusicBox, gain, TunePan, attack: 0.004, release: 0.6);
         }
     }
 
-    // The tune's note nearest to the one before that belongs to the chord (in any octave).
-    private static int NearestChordNote(int from, int[] chord)
+    /// <summary>Two channels that each tone goes into, at the gains of its place between them (equal power).</summary>
+    private sealed class Stereo(double seconds)
     {
-        int best = from;
-        int bestDistance = int.MaxValue;
-        for (int i = 0; i < TuneNotes.Length; i++)
+        public Track Left { get; } = new(seconds, SampleRate, Highest);
+
+        public Track Right { get; } = new(seconds, SampleRate, Highest);
+
+        public void AddTone(double start, double length, double hertz, IReadOnlyList<Partial> partials, double gain, double pan, double attack, double release)
         {
-            bool inChord = chord.Skip(1).Any(c => (TuneNotes[i] - c) % 12 == 0);
-            int distance = Math.Abs(i - from);
-            // Keep the tune in its middle: the top two notes only when already near them.
-            if (inChord && TuneNotes[i] <= 84 && distance < bestDistance)
-            {
-                best = i;
-                bestDistance = distance;
-            }
+            double angle = (pan + 1.0) * Math.PI / 4.0;
+            // Equal power, and the middle at the gain given on each side.
+            double left = Math.Cos(angle) * Math.Sqrt(2.0);
+            double right = Math.Sin(angle) * Math.Sqrt(2.0);
+            Left.AddTone(start, length, Pitch.Fixed(hertz), partials, gain * left, attack, release);
+            Right.AddTone(start, length, Pitch.Fixed(hertz), partials, gain * right, attack, release);
         }
-
-        return best;
-    }
-
-    // A step of one or two notes up or down the pentatonic, turned back at the ends of the range.
-    private static int Step(int from, Prng random)
-    {
-        int size = random.NextDouble() < 0.7 ? 1 : 2;
-        int direction = random.NextDouble() < 0.5 ? -1 : 1;
-        int to = from + (direction * size);
-        if (to < 0 || to > TuneNotes.Length - 3)
-            to = from - (direction * size);
-        return Math.Clamp(to, 0, TuneNotes.Length - 1);
     }
 }

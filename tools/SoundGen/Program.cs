@@ -11,9 +11,10 @@ foreach (SoundEffect effect in SoundCatalog.All)
     Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{effect.FileName,-12} {track.Seconds:0.000} s"));
 }
 
-// The music is streamed while it plays (QOA, a fifth of a WAV); its loudness against the effects is the scene's music volume.
+// The music is streamed while it plays (QOA, a fifth of a WAV), in stereo; its loudness against the effects is the
+// scene's music volume.
 string musicFolder = Path.Combine(folder, "music");
 Directory.CreateDirectory(musicFolder);
-Track music = Music.Render();
-QoaWriter.Write(Path.Combine(musicFolder, "calm.qoa"), music.ToPcm16(SoundCatalog.PeakDecibels), music.SampleRate);
-Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{"music/calm.qoa",-12} {music.Seconds:0.000} s, looped"));
+Track[] music = Music.Render();
+QoaWriter.Write(Path.Combine(musicFolder, "calm.qoa"), Track.ToPcm16(music, SoundCatalog.PeakDecibels), Music.SampleRate);
+Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{"music/calm.qoa",-12} {music[0].Seconds:0.000} s, looped, stereo"));

@@ -3,9 +3,10 @@ using System.Buffers.Binary;
 namespace SoundGen;
 
 /// <summary>
-/// Writes mono 16-bit samples as a QOA file ("Quite OK Audio", which Raylib streams): 3.2 bits a sample, a fifth of
-/// a WAV, with every sample kept in its place, so a loop stays a loop. Each slice of 20 samples is predicted by a
-/// small adaptive filter and stores the residuals with the scale factor that loses the least.
+/// Writes 16-bit samples, one array a channel, as a QOA file ("Quite OK Audio", which Raylib streams): 3.2 bits a
+/// sample, a fifth of a WAV, with every sample kept in its place, so a loop stays a loop. Each slice of 20 samples of
+/// a channel is predicted by the channel's small adaptive filter and stores the residuals with the scale factor that
+/// loses the least; a frame holds each channel's filter, then the channels' slices in turn.
 /// </summary>
 internal static class QoaWriter
 {
@@ -21,8 +22,11 @@ internal static class QoaWriter
     private static readonly int[][] Dequant = [.. ScaleFactors.Select(sf => ((double[])[0.75, -0.75, 2.5, -2.5, 4.5, -4.5, 7, -7])
         .Select(q => (int)Math.Round(sf * q, MidpointRounding.AwayFromZero)).ToArray())];
 
-    public static void Write(string path, ReadOnlySpan<short> samples, int sampleRate)
+    public static void Write(string path, IReadOnlyList<short[]> channels, int sampleRate)
     {
+        int count = channels[0].Length;
+        if (channels.Any(c => c.Length != count))
+            throw new ArgumentException("Every channel needs as many samples.", nameof(channels));
         using var stream = new FileStream(path, FileMode.Create, FileAccess.Write);
         var word = new byte[8];
         void Put(ulong value)
@@ -31,21 +35,27 @@ internal static class QoaWriter
             stream.Write(word);
         }
 
-        Put((0x716f6166UL << 32) | (uint)samples.Length);
-        var filter = new Filter();
-        int previousScale = 0;
-        for (int start = 0; start < samples.Length; start += FrameLength)
+        Put((0x716f6166UL << 32) | (uint)count);
+        var filters = channels.Select(_ => new Filter()).ToArray();
+        var previousScales = new int[channels.Count];
+        for (int start = 0; start < count; start += FrameLength)
         {
-            int length = Math.Min(FrameLength, samples.Length - start);
+            int length = Math.Min(FrameLength, count - start);
             int slices = (length + SliceLength - 1) / SliceLength;
-            int frameBytes = 8 + (FilterLength * 4) + (8 * slices);
-            Put((1UL << 56) | ((ulong)sampleRate << 32) | ((ulong)length << 16) | (uint)frameBytes);
-            Put(filter.Packed(filter.History));
-            Put(filter.Packed(filter.Weights));
+            int frameBytes = 8 + (channels.Count * FilterLength * 4) + (8 * slices * channels.Count);
+            Put(((ulong)channels.Count << 56) | ((ulong)sampleRate << 32) | ((ulong)length << 16) | (uint)frameBytes);
+            foreach (var filter in filters)
+            {
+                Put(filter.Packed(filter.History));
+                Put(filter.Packed(filter.Weights));
+            }
             for (int at = start; at < start + length; at += SliceLength)
             {
-                var slice = samples.Slice(at, Math.Min(SliceLength, start + length - at));
-                Put(EncodeSlice(slice, ref filter, ref previousScale));
+                for (int c = 0; c < channels.Count; c++)
+                {
+                    var slice = channels[c].AsSpan(at, Math.Min(SliceLength, start + length - at));
+                    Put(EncodeSlice(slice, ref filters[c], ref previousScales[c]));
+                }
             }
         }
     }

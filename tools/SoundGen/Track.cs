@@ -1,6 +1,6 @@
 namespace SoundGen;
 
-/// <summary>A mono mix buffer that tones and soft noise are added into.</summary>
+/// <summary>A mono mix buffer (or one channel of a stereo mix) that tones and soft noise are added into.</summary>
 internal sealed class Track
 {
     /// <summary>The rate of the effects; the music uses half of it, which its soft tones do not miss.</summary>
@@ -10,11 +10,14 @@ internal sealed class Track
     private const double HighestPartial = 16000.0;
 
     private readonly double[] samples;
+    private readonly double highestPartial;
 
-    public Track(double seconds, int sampleRate = EffectRate)
+    /// <summary>A silent track; partials above <paramref name="highest"/> hertz (at most 16 kHz) are left out of its tones.</summary>
+    public Track(double seconds, int sampleRate = EffectRate, double highest = HighestPartial)
     {
         SampleRate = sampleRate;
         samples = new double[(int)Math.Round(seconds * SampleRate)];
+        highestPartial = Math.Min(highest, HighestPartial);
     }
 
     public int SampleRate { get; }
@@ -54,7 +57,7 @@ internal sealed class Track
                 Partial partial = partials[k];
                 double partialHertz = hertz * partial.Ratio;
                 phases[k] += 2.0 * Math.PI * partialHertz / SampleRate;
-                if (partialHertz < Math.Min(HighestPartial, SampleRate * 0.45))
+                if (partialHertz < Math.Min(highestPartial, SampleRate * 0.45))
                 {
                     value += partial.Amplitude * Math.Exp(-partial.Decay * t) * Math.Sin(phases[k]);
                 }
@@ -91,11 +94,13 @@ internal sealed class Track
 
     /// <summary>
     /// Adds a soft room to the mix: four feedback delays in parallel, then two all-pass stages that smear their
-    /// echoes, mixed in at <paramref name="wet"/>. The tail rings on past the notes, so leave room after them.
+    /// echoes, mixed in at <paramref name="wet"/>. The tail rings on past the notes, so leave room after them. The two
+    /// channels of a stereo mix each take their own <paramref name="size"/> of the room (its delays scaled), so their
+    /// echoes differ and the room sounds wide.
     /// </summary>
-    public void Reverberate(double wet)
+    public void Reverberate(double wet, double size = 1.0)
     {
-        double[] combSeconds = [0.0297, 0.0371, 0.0411, 0.0437];
+        double[] combSeconds = [0.0297 * size, 0.0371 * size, 0.0411 * size, 0.0437 * size];
         const double feedback = 0.8;
         const double damping = 0.35;
         var room = new double[samples.Length];
@@ -113,7 +118,7 @@ internal sealed class Track
             }
         }
 
-        foreach (double delaySeconds in (double[])[0.005, 0.0017])
+        foreach (double delaySeconds in (double[])[0.005 * size, 0.0017 * size])
         {
             int delay = (int)Math.Round(delaySeconds * SampleRate);
             var line = new double[delay];
@@ -140,7 +145,7 @@ internal sealed class Track
     /// </summary>
     public Track Looped(double loopSeconds)
     {
-        var loop = new Track(loopSeconds, SampleRate);
+        var loop = new Track(loopSeconds, SampleRate, highestPartial);
         int length = loop.samples.Length;
         for (int i = 0; i < samples.Length; i++)
         {
@@ -154,19 +159,33 @@ internal sealed class Track
     /// Scales the mix so that its loudest sample sits at <paramref name="peakDecibels"/>
     /// below full scale and converts it to 16-bit samples.
     /// </summary>
-    public short[] ToPcm16(double peakDecibels)
+    public short[] ToPcm16(double peakDecibels) => ToPcm16([this], peakDecibels)[0];
+
+    /// <summary>
+    /// The channels of one mix as 16-bit samples, scaled together so that the loudest sample of any of them sits at
+    /// <paramref name="peakDecibels"/> below full scale.
+    /// </summary>
+    public static short[][] ToPcm16(IReadOnlyList<Track> channels, double peakDecibels)
     {
         double peak = 0.0;
-        foreach (double sample in samples)
+        foreach (Track channel in channels)
         {
-            peak = Math.Max(peak, Math.Abs(sample));
+            foreach (double sample in channel.samples)
+            {
+                peak = Math.Max(peak, Math.Abs(sample));
+            }
         }
 
         double scale = peak > 0.0 ? Math.Pow(10.0, peakDecibels / 20.0) / peak : 0.0;
-        var pcm = new short[samples.Length];
-        for (int i = 0; i < samples.Length; i++)
+        var pcm = new short[channels.Count][];
+        for (int c = 0; c < channels.Count; c++)
         {
-            pcm[i] = (short)Math.Round(samples[i] * scale * short.MaxValue);
+            double[] samples = channels[c].samples;
+            pcm[c] = new short[samples.Length];
+            for (int i = 0; i < samples.Length; i++)
+            {
+                pcm[c][i] = (short)Math.Round(samples[i] * scale * short.MaxValue);
+            }
         }
 
         return pcm;

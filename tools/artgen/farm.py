@@ -18,11 +18,11 @@ def tree():
         can.det(E(x + 5, y - 18, 7, 4, -30), "#3f9a3a", clip=False)
     bas = Piece()
     bas.part(C(372, 368, 20), "#ef4040", shade=False); bas.part(C(410, 365, 20), "#ff5a4a", shade=False); bas.part(C(392, 352, 19), "#ef4040", shade=False)
-    bas.part(PP("M330 372 L455 372 L440 452 L345 452 Z", 6), "#e8a64a")
+    bas.part(PP("M330 372 L455 372 L440 452 L345 452 Z", 6), "#9a601a")
     for y in (395, 420):
-        bas.det(L([(335, y), (450, y)], 5), "#b87a2a")
+        bas.det(L([(335, y), (450, y)], 5), "#7f4f18")
     for x in (365, 392, 420):
-        bas.det(L([(x, 374), (x - 2 if x < 392 else x + 2, 450)], 4), "#b87a2a")
+        bas.det(L([(x, 374), (x - 2 if x < 392 else x + 2, 450)], 4), "#7f4f18")
     bas.det(E(380, 400, 18, 5), "#ffffff", op=0.3)
     return [trunk, can, bas]
 
@@ -56,9 +56,9 @@ def cow():
     back = Piece()
     front = Piece()
     back.part(U(R(120, 280, 40, 160, 16), R(168, 280, 40, 160, 16), E(164, 300, 62, 36)), "#ffffff")
-    back.det(E(140, 330, 22, 34), "#a0693f"); back.det(E(190, 370, 18, 26), "#a0693f"); back.det(E(150, 395, 12, 14), "#a0693f")
+    back.det(E(140, 330, 22, 34), "#d0903a"); back.det(E(190, 370, 18, 26), "#d0903a"); back.det(E(150, 395, 12, 14), "#d0903a")
     for x in (120, 168):
-        back.det(R(x - 5, 416, 50, 44, 10), "#d98a3a")
+        back.det(R(x - 5, 416, 50, 44, 10), "#e8a24a")
     for x in (282, 330):
         front.part(R(x, 280, 40, 160, 16), "#ffffff")
         front.det(R(x - 5, 420, 50, 40, 10), "#5b4a6a")
@@ -115,7 +115,8 @@ def windmill():
     for (x, y) in [(190, 350), (296, 330), (205, 420), (285, 410), (265, 250)]:
         tower.det(R(x - 12, y - 6, 24, 12, 5), "#f2c48a")
     sails = []
-    cols = ["#ffd23f", "#5ec8f2", "#ff7eb6", "#7ccf4a"]
+    # Told apart by every eye: yellow, red, light and dark blue differ in lightness as well as in hue.
+    cols = ["#ffd23f", "#e8473f", "#4aa0e8", "#1f4fa8"]
     for k, ang in enumerate([-135, -45, 45, 135]):
         pc = Piece()
         arm = L([(hub[0], hub[1]), (hub[0] + 190, hub[1])], 12)

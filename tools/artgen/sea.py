@@ -37,7 +37,7 @@ def sailboat():
     return [flag, main, jib, hull]
 
 def turtle():
-    back = Piece(); back.part(PP("M150 330 Q110 390 60 410 Q130 430 190 350 Z", 6), "#7ccf4a")
+    back = Piece(); back.part(PP("M150 330 Q110 390 60 410 Q130 430 190 350 Z", 6), "#2f9a4a")
     front = Piece(); front.part(PP("M300 335 Q330 420 410 445 Q400 380 350 330 Z", 6), "#7ccf4a")
     head = Piece()
     head.part(U(E(410, 250, 58, 50), R(355, 258, 60, 52, 20)), "#8fdc5a")
@@ -125,7 +125,7 @@ def submarine():
     nose.part(I(E(250, 288, 160, 95), box(330, 0, 480, 480)), "#ff8a2a")
     nose.det(C(372, 300, 10), '#ffd23f', stroke=OUT, sw=3)
     lamp = Piece()
-    lamp.part(R(392, 246, 72, 84, 26), "#ef4b4b")
+    lamp.part(R(392, 246, 72, 84, 26), "#c04a30")
     lamp.part(R(428, 262, 30, 52, 14), "#fff38a", shade=False, sw=4)
     return [peri, tower, tail, hull, win, nose, lamp]
 

@@ -43,7 +43,7 @@ def ufo():
     return [beam, dome, bottom, saucer]
 
 def rocket():
-    lf = Piece(); lf.part(PP("M186 270 Q120 300 108 390 L186 360 Z", 6), "#ff5d8f")
+    lf = Piece(); lf.part(PP("M186 270 Q120 300 108 390 L186 360 Z", 6), "#e8578a")
     lf.det(L([(120, 350), (190, 322)], 12), "#ffffff", op=0.9)
     rf = Piece(); rf.part(PP("M294 270 Q360 300 372 390 L294 360 Z", 6), "#3a8de0")
     rf.det(C(330, 330, 13), "#ffd23f", stroke=OUT, sw=3)
@@ -68,7 +68,7 @@ def robot():
     la.part(U(R(92, 190, 54, 110, 20), C(96, 318, 30)), "#ffd23f")
     la.det(D(C(96, 318, 30), C(96, 336, 16)), "#ffd23f"); la.det(C(96, 338, 14), "#e8f4ff", clip=True)
     ra = Piece()
-    ra.part(U(R(334, 190, 54, 110, 20), C(384, 318, 30)), "#7ccf4a")
+    ra.part(U(R(334, 190, 54, 110, 20), C(384, 318, 30)), "#2f8f1a")
     ra.det(C(384, 338, 14), "#e8f4ff")
     body = Piece()
     body.part(R(144, 178, 192, 156, 24), "#5ec8f2")
@@ -96,7 +96,7 @@ def satellite():
     lp.det(L([(30, 225), (142, 225)], 5), "#bdf2ff", op=0.8)
     rp = Piece()
     rp.part(R(304, 216, 40, 18, 6), "#b8743a", hl=False, shade=False)
-    rp.part(R(338, 160, 112, 130, 12), "#ff7eb6")
+    rp.part(R(338, 160, 112, 130, 12), "#ff849c")
     for x in (375, 412):
         rp.det(L([(x, 160), (x, 290)], 5), "#e2cfff", op=0.8)
     rp.det(L([(338, 225), (450, 225)], 5), "#e2cfff", op=0.8)
@@ -138,7 +138,7 @@ def rover():
         body.det(C(x, 255, 14), "#fff38a", stroke=OUT, sw=4)
     body.det(R(190, 238, 100, 30, 10), "#ffb35a", stroke=OUT, sw=4)
     wheels = []
-    for x, hub in ((134, "#ef4b4b"), (240, "#f4f1ff"), (346, "#3a8de0")):
+    for x, hub in ((134, "#98221f"), (240, "#f4f1ff"), (346, "#3a8de0")):
         pc = Piece()
         pc.part(U([ROT(R(x + 44, 344, 12, 16, 4), k * 30, (x, 352)) for k in range(12)]), mix(hub, "#2a1840", 0.4), shade=False, hl=False)
         wheel(pc, x, 352, 50, hub=hub, tyre=None, spokes=4, hubr=0.78)

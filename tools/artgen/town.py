@@ -31,7 +31,7 @@ def balloon():
     left = I(D(bal, mid), box(0, 0, 240, 480))
     right = I(D(bal, mid), box(240, 0, 480, 480))
     pcs = []
-    for g, col, col2 in [(left, "#ff5d8f", "#ff8fb8"), (mid, "#ffd23f", "#fff08a"), (right, "#5ec8f2", "#9fe3ff")]:
+    for g, col, col2 in [(left, "#ff5d8f", "#ff8fb8"), (mid, "#ffd23f", "#fff08a"), (right, "#1ec4fa", "#8fe0ff")]:
         pc = Piece(); pc.part(g, col)
         pc.det(I(g, R(0, 300, 480, 26)), col2)
         pcs.append(pc)
@@ -64,7 +64,7 @@ def icecream():
     cart.det(C(240, 330, 30), "#ffffff", stroke=OUT, sw=4)
     cart.det(U(P([(226, 336), (254, 336), (240, 356)]), C(240, 326, 14)), "#ff9ec0", stroke=OUT, sw=3)
     cart.det(U(L([(388, 300), (432, 270)], 12), C(434, 266, 10)), "#8f8aa8", stroke=OUT, sw=4, clip=False)
-    wl = Piece(); wheel(wl, 150, 400, 50, hub="#ff5d8f", spokes=6, hubr=0.78, tyre=None)
+    wl = Piece(); wheel(wl, 150, 400, 50, hub="#ff86c4", spokes=6, hubr=0.78, tyre=None)
     wr = Piece(); wheel(wr, 330, 400, 50, hub="#7ccf4a", spokes=6, hubr=0.78, tyre=None)
     return [umb, cone, cart, wl, wr]
 

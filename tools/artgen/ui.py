@@ -100,9 +100,10 @@ write("ui/card.svg", svg_doc(520, 520,
 
 # panel
 defs = ('<linearGradient id="p" x1="0" y1="0" x2="1" y2="0"><stop offset="0" stop-color="#fff9ec"/><stop offset="1" stop-color="#ffeec8"/></linearGradient>')
-pd = "M420 6 L70 6 Q10 6 10 66 L10 654 Q10 714 70 714 L420 714 Z"
+# A closed frame with rounded corners all round, clear of the picture's edges, so it shows whole at the window's edge.
+pd = "M350 6 L70 6 Q10 6 10 66 L10 654 Q10 714 70 714 L350 714 Q410 714 410 654 L410 66 Q410 6 350 6 Z"
 body = f'<path d="{pd}" fill="url(#p)" stroke="#e8b84a" stroke-width="10" stroke-linejoin="round"/>'
-body += '<path d="M420 26 L76 26 Q30 26 30 72 L30 648 Q30 694 76 694 L420 694" fill="none" stroke="#ffffff" stroke-width="6" opacity="0.8"/>'
+body += '<path d="M344 26 L76 26 Q30 26 30 72 L30 648 Q30 694 76 694 L344 694 Q390 694 390 648 L390 72 Q390 26 344 26 Z" fill="none" stroke="#ffffff" stroke-width="6" opacity="0.8"/>'
 for y in (105, 275, 445, 615):
     for x in (115, 305):
         body += f'<circle cx="{x}" cy="{y}" r="75" fill="#f6dca0" opacity="0.45"/><circle cx="{x}" cy="{y}" r="72" fill="none" stroke="#e8c070" stroke-width="5" stroke-dasharray="14 10" opacity="0.7"/>'

@@ -3,13 +3,12 @@ using Desktop.Rendering;
 using Engine.Core;
 using Raylib_cs;
 using RlColor = Raylib_cs.Color;
-using Desktop.Input;
 
 namespace Desktop.AdMonitor;
 
 /// <summary>
-/// The ad monitor in the window: F2 shows and hides it over whatever scene runs. It reads its own key straight
-/// from the window, so the game never sees F2 and the monitor takes no other input. Hidden, it only keeps its model
+/// The ad monitor in the window: F2 shows and hides it over whatever scene runs. F2 is a key of the window's own, so
+/// the game never sees it, and the monitor takes no other input. Hidden, it only keeps its model
 /// up to date (no allocation); shown, it draws a panel of text with the window's text drawer.
 /// </summary>
 public sealed class MonitorLayer(HostContext context)
@@ -26,15 +25,11 @@ public sealed class MonitorLayer(HostContext context)
 
     public AdMonitorModel Model => _model;
 
-    /// <summary>After each frame's step: the key (as the window's input read it this frame), then the model.</summary>
-    public void AfterStep(DeviceInput device) => AfterStep(device.WasPressed(KeyboardKey.F2));
+    /// <summary>Its key (F2): shown, or hidden.</summary>
+    public void Toggle() => Visible = !Visible;
 
-    internal void AfterStep(bool togglePressed)
-    {
-        if (togglePressed)
-            Visible = !Visible;
-        _model.Update();
-    }
+    /// <summary>After each frame's step: the model.</summary>
+    public void AfterStep() => _model.Update();
 
     /// <summary>Over the drawn frame, before it is presented.</summary>
     public void Draw(TextDrawer text, int width, int height)

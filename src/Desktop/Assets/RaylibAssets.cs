@@ -14,8 +14,10 @@ namespace Desktop.Assets;
 /// </summary>
 public sealed class RaylibAssets : IAssetProvider, IDisposable
 {
-    // A picture drawn at less than 1 / 1.34 of its size is mipmapped.
-    private const float MipmapsBelow = 1.34f;
+    // A picture drawn at less than half its size is mipmapped. Down to half, bilinear sampling's two texels each way
+    // still reach every texel, and it reads half of what trilinear sampling reads: at 2560x1440 (the 2160-line art at
+    // two thirds) trilinear sampling made a frame cost more than the same frame at 3840x2160.
+    private const float MipmapsBelow = 2f;
 
     private readonly AssetPaths _paths;
     private readonly BakedArt _art;

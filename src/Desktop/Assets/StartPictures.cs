@@ -46,15 +46,8 @@ public sealed class StartPictures
     public bool TryTake(BakedPixels pixels, out Image image)
     {
         image = default;
-        try
-        {
-            _found.Wait();
-        }
-        catch (AggregateException)
-        {
-            // A look-ahead that failed in a way of its own leaves the picture to the upload, which decodes it itself.
+        if (!Found())
             return false;
-        }
         TaskCompletionSource<Image?>? picture;
         lock (_gate)
         {
@@ -65,6 +58,35 @@ public sealed class StartPictures
             return false;
         image = decoded;
         return true;
+    }
+
+    /// <summary>Whether the picture of <paramref name="pixels"/> was decoded ahead (waiting for it if it is under way) and is neither taken nor let go.</summary>
+    internal bool Holds(BakedPixels pixels)
+    {
+        if (!Found())
+            return false;
+        TaskCompletionSource<Image?>? picture;
+        lock (_gate)
+        {
+            if (!_pictures.TryGetValue(pixels, out picture))
+                return false;
+        }
+        return picture.Task.Result is not null;
+    }
+
+    // Waits until the scene is read; false when the look-ahead failed in a way of its own, which leaves every
+    // picture to the upload (it decodes them itself).
+    private bool Found()
+    {
+        try
+        {
+            _found.Wait();
+            return true;
+        }
+        catch (AggregateException)
+        {
+            return false;
+        }
     }
 
     /// <summary>Lets go of the pictures not taken (once the first frame is drawn); later pictures decode as they are drawn.</summary>

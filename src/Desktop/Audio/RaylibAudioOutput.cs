@@ -7,8 +7,7 @@ namespace Desktop.Audio;
 
 /// <summary>
 /// Plays one-shot clips and the streamed music on the sound device; without a ready device it plays nothing. The
-/// music sounds only while the game is in front, not muted and not held (by a full-screen ad); it stops where it is
-/// and goes on from there.
+/// music is kept to its rule by <see cref="Music"/>.
 /// </summary>
 public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
 {
@@ -19,17 +18,13 @@ public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
     // Every clip that has played, so a pause reaches whatever may still be sounding.
     private readonly HashSet<ClipVoices> _played = [];
 
-    private Music _music;
-    private bool _hasMusic;
-    private bool _musicSounding;
-    private bool _musicStarted;
-    private bool _away;
-    private bool _musicMuted;
-    private bool _musicHeld;
 
     private RaylibAudioOutput(bool ready) => Ready = ready;
 
     public bool Ready { get; private set; }
+
+    /// <summary>The streamed music, held to the music's rule (away, turned off, held by a full-screen ad).</summary>
+    public MusicPlayer Music { get; } = new();
 
     /// <summary>
     /// Opens the sound device on a worker thread (if none is ready the log says so once and the game runs silent):
@@ -78,8 +73,7 @@ public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
             else
                 voices.Resume();
         }
-        _away = paused;
-        ApplyMusic();
+        Music.Away = paused;
     }
 
     /// <summary>
@@ -101,31 +95,6 @@ public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
         Files.HostLog.Warning("The sound device was gone after the stop and cannot be opened again; the game goes on silent.");
     }
 
-    /// <summary>The player turned the music off (M); the effects still play.</summary>
-    public bool MusicMuted
-    {
-        get => _musicMuted;
-        set
-        {
-            _musicMuted = value;
-            ApplyMusic();
-        }
-    }
-
-    /// <summary>Something else has the sound (a full-screen ad): the music waits.</summary>
-    public bool MusicHeld
-    {
-        get => _musicHeld;
-        set
-        {
-            _musicHeld = value;
-            ApplyMusic();
-        }
-    }
-
-    /// <summary>Whether the music is sounding now.</summary>
-    public bool MusicSounding => _hasMusic && _musicSounding;
-
     public void PlayMusic(AudioClip clip, float volume)
     {
         if (!Ready || clip.Handle is not StreamedClip file)
@@ -141,48 +110,10 @@ public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
         }
         music.Looping = true;
         Raylib.SetMusicVolume(music, Math.Clamp(volume, 0f, 1f));
-        _music = music;
-        _hasMusic = true;
-        _musicSounding = false;
-        _musicStarted = false;
-        ApplyMusic();
+        Music.Start(new RaylibMusicStream(music));
     }
 
-    public void StopMusic()
-    {
-        if (!_hasMusic)
-            return;
-        Raylib.StopMusicStream(_music);
-        Raylib.UnloadMusicStream(_music);
-        _hasMusic = false;
-        _musicSounding = false;
-    }
-
-    /// <summary>Once a frame: feeds the music's stream from its file (the loop comes round inside the stream).</summary>
-    public void UpdateMusic()
-    {
-        if (_hasMusic && _musicSounding)
-            Raylib.UpdateMusicStream(_music);
-    }
-
-    private void ApplyMusic()
-    {
-        if (!_hasMusic)
-            return;
-        bool sound = !_away && !_musicMuted && !_musicHeld;
-        if (sound == _musicSounding)
-            return;
-        _musicSounding = sound;
-        if (!sound)
-            Raylib.PauseMusicStream(_music);
-        else if (_musicStarted)
-            Raylib.ResumeMusicStream(_music);
-        else
-        {
-            Raylib.PlayMusicStream(_music);
-            _musicStarted = true;
-        }
-    }
+    public void StopMusic() => Music.Stop();
 
     public void Dispose()
     {

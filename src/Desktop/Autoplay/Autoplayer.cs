@@ -1,15 +1,13 @@
 using System.Collections;
 using System.Numerics;
+using Desktop.Focus;
 using Desktop.Input;
 using Engine;
 using Engine.Application;
 using Engine.Core;
 using Engine.Input;
 using Engine.Logging;
-using Engine.Physics;
 using Engine.Rendering;
-using Engine.Storage;
-using Game;
 using GamepadButton = Raylib_cs.GamepadButton;
 using KeyboardKey = Raylib_cs.KeyboardKey;
 
@@ -46,6 +44,7 @@ public sealed class Autoplayer
     private readonly int? _itemLimit;
     private readonly ScriptedKeyboard _keys = new();
     private readonly ScriptedGamepads _pads = new();
+    private readonly GameScreen _game = new();
     private IEnumerator? _plan;
     private string? _lastRecord;
 
@@ -102,9 +101,8 @@ public sealed class Autoplayer
 
     private void CountFinishedItems()
     {
-        if (!StoredSettings.HasKey(C_Locking.mk_db))
+        if (GameScreen.Record is not string record)
             return;
-        string record = StoredSettings.GetString(C_Locking.mk_db);
         if (_lastRecord is not null && record != _lastRecord)
             FinishedItems++;
         _lastRecord = record;
@@ -114,8 +112,8 @@ public sealed class Autoplayer
     private IEnumerator Play(EngineRuntime runtime, InputFrame input)
     {
         // Let the screen settle: fades, press animations and the return from an assembly.
-        var fader = Find(runtime, "Fader");
-        if (fader is not null && fader.ActiveInHierarchy)
+        _game.Look(runtime);
+        if (_game.Fading)
         {
             yield return null;
             yield break;
@@ -123,30 +121,17 @@ public sealed class Autoplayer
         var modal = runtime.Overlays.LastOrDefault(o => o.IsModal && !o.IsClosed);
         if (modal is not null)
         {
-            if (modal.CloseButton is RectF close)
-            {
-                var point = runtime.GameArea.ToWindow(new Vector2(close.X + (close.Width / 2f), close.Y + (close.Height / 2f)));
-                Log.Info($"autoplay: closing {modal.GetType().Name} at frame {runtime.FrameCount}");
-                foreach (var step in Press(input, point))
-                    yield return step;
-                AdsClosed++;
-                foreach (var step in Wait(0.3f))
-                    yield return step;
-            }
-            else
-            {
-                yield return null;
-            }
+            foreach (var step in CloseModal(runtime, input, modal))
+                yield return step;
             yield break;
         }
-        var controller = Find(runtime, "GameController")?.GetComponent<C_Menu>();
-        if (controller is null)
+        if (!_game.HasGame || GameScreen.Record is not string record)
         {
             yield return null;
             yield break;
         }
-        string record = StoredSettings.GetString(C_Locking.mk_db);
-        if (controller.me_scena != C_Enums.Scena.equip && LocationToPlay(record) < 0)
+        var screen = _game.Kind;
+        if (screen != GameScreenKind.Assembly && LocationToPlay(record) < 0)
         {
             // A record on which nothing can be opened would keep the player tapping for ever.
             if (IsComplete(record))
@@ -156,103 +141,116 @@ public sealed class Autoplayer
             Finish();
             yield break;
         }
-        if (_itemLimit is int limit && FinishedItems >= limit && controller.me_scena != C_Enums.Scena.equip)
+        if (_itemLimit is int limit && FinishedItems >= limit && screen != GameScreenKind.Assembly)
         {
             foreach (var step in Wait(0.5f))
                 yield return step;
             Finish();
             yield break;
         }
-        switch (controller.me_scena)
+        var steps = screen switch
         {
-            case C_Enums.Scena.menu:
-            {
-                int location = LocationToPlay(record);
-                if (location < 0)
-                {
-                    Finish();
-                    yield break;
-                }
-                var button = controller.mh_menu.Transform.Find($"IconLevel/Loc{location}");
-                if (button is null)
-                {
-                    Finish();
-                    yield break;
-                }
-                foreach (var step in Press(input, ScreenOf(button.Position)))
-                    yield return step;
-                foreach (var step in Wait(0.4f))
-                    yield return step;
-                break;
-            }
-            case C_Enums.Scena.loca:
-            {
-                var browser = controller.mc_locations;
-                int location = LocationToPlay(record);
-                string group = record.Split(':')[browser.m_selectedLoca];
-                int item = group.IndexOf('1', 1) - 1;
-                if (location < 0 && group == "0000000")
-                {
-                    Finish();
-                    yield break;
-                }
-                if (location != browser.m_selectedLoca || item < 0)
-                {
-                    var back = Find(runtime, "Locations")?.Transform.Find("ButLoca/TopLeft/Back");
-                    if (back is not null)
-                    {
-                        foreach (var step in Press(input, ScreenOf(back.Position)))
-                            yield return step;
-                    }
-                    foreach (var step in Wait(0.4f))
-                        yield return step;
-                    break;
-                }
-                var card = browser.ml_locations[browser.m_selectedLoca].ml_items[item];
-                foreach (var step in Press(input, ScreenOf(card.Transform.Position)))
-                    yield return step;
-                foreach (var step in Wait(0.4f))
-                    yield return step;
-                break;
-            }
-            case C_Enums.Scena.equip:
-            {
-                var card = controller.mc_locations.f_GetItemSelected();
-                var waiting = card.SceneObject.Transform.Children
-                    .Select(c => c.SceneObject)
-                    .Where(o => o.Tag == "itemChild" && o.GetComponent<PickBox>() is { Enabled: true })
-                    .ToList();
-                if (waiting.Count == 0)
-                {
-                    yield return null;
-                    break;
-                }
-                var piece = waiting[_random.Next(waiting.Count)].Transform;
-                var place = card.Transform.Position + PlaceInCard(card, piece);
-                if (Sources is not null)
-                {
-                    foreach (var step in PickAndDrop(card, waiting, piece, place))
-                        yield return step;
-                    foreach (var step in Wait(0.15f + (float)(_random.NextDouble() * 0.2)))
-                        yield return step;
-                    break;
-                }
-                bool miss = _random.NextDouble() < MissChance;
-                if (miss)
-                {
-                    Misses++;
-                    place += new Vector3(0.6f, -0.35f, 0f);
-                }
-                foreach (var step in DragAlong(input, ScreenOf(piece.Position), ScreenOf(place), 10 + _random.Next(10)))
-                    yield return step;
-                foreach (var step in Wait(0.15f + (float)(_random.NextDouble() * 0.2)))
-                    yield return step;
-                break;
-            }
-            default:
-                yield return null;
-                break;
+            GameScreenKind.Menu => PlayMenu(input, record),
+            GameScreenKind.Location => PlayLocation(input, record),
+            GameScreenKind.Assembly => PlayAssembly(input),
+            _ => [null],
+        };
+        foreach (var step in steps)
+            yield return step;
+    }
+
+    // An advertisement (or another modal overlay) is up: its close button, once it has one.
+    private IEnumerable<object?> CloseModal(EngineRuntime runtime, InputFrame input, Engine.Gui.Overlay modal)
+    {
+        if (modal.CloseButton is not RectF close)
+        {
+            yield return null;
+            yield break;
         }
+        var point = runtime.GameArea.ToWindow(new Vector2(close.X + (close.Width / 2f), close.Y + (close.Height / 2f)));
+        Log.Info($"autoplay: closing {modal.GetType().Name} at frame {runtime.FrameCount}");
+        foreach (var step in Press(input, point))
+            yield return step;
+        AdsClosed++;
+        foreach (var step in Wait(0.3f))
+            yield return step;
+    }
+
+    // The menu: the first open location with an open item.
+    private IEnumerable<object?> PlayMenu(InputFrame input, string record)
+    {
+        int location = LocationToPlay(record);
+        var button = location < 0 ? null : _game.LocationButton(location);
+        if (button is null)
+        {
+            Finish();
+            yield break;
+        }
+        foreach (var step in Press(input, ScreenOf(button.Position)))
+            yield return step;
+        foreach (var step in Wait(0.4f))
+            yield return step;
+    }
+
+    // A location: its next open item, or back to the menu when another location is the one to play.
+    private IEnumerable<object?> PlayLocation(InputFrame input, string record)
+    {
+        int location = LocationToPlay(record);
+        string group = record.Split(':')[_game.Location];
+        int item = group.IndexOf('1', 1) - 1;
+        if (location < 0 && group == "0000000")
+        {
+            Finish();
+            yield break;
+        }
+        if (location != _game.Location || item < 0)
+        {
+            if (_game.BackButton is Transform back)
+            {
+                foreach (var step in Press(input, ScreenOf(back.Position)))
+                    yield return step;
+            }
+            foreach (var step in Wait(0.4f))
+                yield return step;
+            yield break;
+        }
+        foreach (var step in Press(input, ScreenOf(_game.ItemCard(item).Position)))
+            yield return step;
+        foreach (var step in Wait(0.4f))
+            yield return step;
+    }
+
+    // The assembly screen: one waiting piece, dragged to its place (now and then missing it), or carried there with
+    // the focus.
+    private IEnumerable<object?> PlayAssembly(InputFrame input)
+    {
+        var card = _game.AssemblyCard;
+        var waiting = new List<Transform>();
+        _game.AddWaitingPieces(waiting);
+        if (waiting.Count == 0)
+        {
+            yield return null;
+            yield break;
+        }
+        var piece = waiting[_random.Next(waiting.Count)];
+        var place = card.Position + _game.PlaceInCard(piece);
+        if (Sources is not null)
+        {
+            foreach (var step in PickAndDrop(card, waiting, piece, place))
+                yield return step;
+            foreach (var step in Wait(0.15f + (float)(_random.NextDouble() * 0.2)))
+                yield return step;
+            yield break;
+        }
+        if (_random.NextDouble() < MissChance)
+        {
+            Misses++;
+            place += new Vector3(0.6f, -0.35f, 0f);
+        }
+        foreach (var step in DragAlong(input, ScreenOf(piece.Position), ScreenOf(place), 10 + _random.Next(10)))
+            yield return step;
+        foreach (var step in Wait(0.15f + (float)(_random.NextDouble() * 0.2)))
+            yield return step;
     }
 
     private void Finish()
@@ -274,17 +272,6 @@ public sealed class Autoplayer
     }
 
     private static bool IsComplete(string record) => record.Split(':').All(g => g.Length > 0 && g.All(c => c == '0'));
-
-    // The piece's place: where the picture shows it, read from the scene as laid out (its local position).
-    private static Vector3 PlaceInCard(C_Item card, Transform piece)
-    {
-        foreach (var p in card.ml_extraItemChild)
-        {
-            if (p.mh_transItemChild == piece)
-                return p.m_oneTwoPos;
-        }
-        return Vector3.Zero;
-    }
 
     // The player touches the window; the game area inside it is what the camera maps to.
     private static Vector2 ScreenOf(Vector3 world) => EngineRuntime.Require().GameArea.ToWindow(Camera.Main!.WorldToScreenPoint(world));
@@ -310,7 +297,7 @@ public sealed class Autoplayer
     }
 
     // Picks the piece with the focus, walks it to a place (now and then a wrong one) and drops it there.
-    private IEnumerable<object?> PickAndDrop(C_Item card, List<SceneObject> waiting, Transform piece, Vector3 place)
+    private IEnumerable<object?> PickAndDrop(Transform card, List<Transform> waiting, Transform piece, Vector3 place)
     {
         foreach (var step in FocusAndPress(ScreenOf(piece.Position)))
             yield return step;
@@ -318,12 +305,12 @@ public sealed class Autoplayer
         if (!focus.IsHolding)
             yield break;
         var target = ScreenOf(place);
-        var others = waiting.Where(o => o.Transform != piece).ToList();
+        var others = waiting.Where(o => o != piece).ToList();
         if (others.Count > 0 && _random.NextDouble() < MissChance)
         {
             // A child's guess: another empty place of the picture.
-            var wrong = others[_random.Next(others.Count)].Transform;
-            target = ScreenOf(card.Transform.Position + PlaceInCard(card, wrong));
+            var wrong = others[_random.Next(others.Count)];
+            target = ScreenOf(card.Position + _game.PlaceInCard(wrong));
             WrongPlaces++;
             Misses++;
         }
@@ -471,15 +458,5 @@ public sealed class Autoplayer
         double until = Engine.Timing.Time.GameTimeExact + seconds;
         while (Engine.Timing.Time.GameTimeExact < until)
             yield return null;
-    }
-
-    private static SceneObject? Find(EngineRuntime runtime, string name)
-    {
-        foreach (var o in runtime.Objects)
-        {
-            if (!o.IsDestroyed && o.Transform.Parent is null && o.Name == name)
-                return o;
-        }
-        return null;
     }
 }

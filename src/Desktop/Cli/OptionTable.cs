@@ -1,5 +1,6 @@
 using System.Globalization;
 using static System.FormattableString;
+using Desktop.Assets;
 using Desktop.StandIns;
 
 namespace Desktop.Cli;
@@ -77,9 +78,6 @@ public static class OptionTable
     private static readonly string DefaultSize = Invariant($"{DesktopOptions.DefaultWidth}x{DesktopOptions.DefaultHeight}");
     private static readonly string FixedStepRange = Invariant($"{MinFixedStep} to {MaxFixedStep}");
 
-    /// <summary>The scenes a run can load (assets/scenes/NAME.json).</summary>
-    public static readonly string[] SceneNames = ["game", "console", "mediation", "demo"];
-
     public static readonly OptionRow Help = new()
     {
         Name = "--help",
@@ -91,9 +89,9 @@ public static class OptionTable
     [
         new()
         {
-            Name = "--scene", Value = string.Join("|", SceneNames), ShapesRun = true, ReplayKey = "scene",
+            Name = "--scene", Value = string.Join("|", SceneNames.All), ShapesRun = true, ReplayKey = "scene",
             Help = "the game (default), the ad test console, the console of the\nmediation path, or the demo scene",
-            Set = (o, v) => o with { Scene = OneOf(v!, SceneNames) },
+            Set = (o, v) => o with { Scene = OneOf(v!, SceneNames.All) },
             ReplayText = o => o.Scene ?? "",
         },
         new()
@@ -258,7 +256,7 @@ public static class OptionTable
         // Beside --replay the playback's own complaint comes first: --input is the replay's to give.
         if (o.Input != Desktop.Autoplay.AutoplayInput.Pointer && !o.Autoplay && o.Replay is null)
             return "--input chooses what --autoplay plays through; add --autoplay";
-        if (o.Autoplay && o.Scene is string scene && scene != "game")
+        if (o.Autoplay && o.Scene is string scene && scene != SceneNames.Game)
             return $"--autoplay plays the game; it cannot be used with --scene {scene}";
         return null;
     }
@@ -266,8 +264,8 @@ public static class OptionTable
     private static string NonEmpty(string value) =>
         value.Length > 0 ? value : throw new BadValueException("needs a value");
 
-    private static string OneOf(string value, string[] allowed) =>
-        Array.IndexOf(allowed, value) >= 0
+    private static string OneOf(string value, IReadOnlyList<string> allowed) =>
+        allowed.Contains(value)
             ? value
             : throw new BadValueException($"must be one of {string.Join(", ", allowed)}, not \"{value}\"");
 

@@ -1,5 +1,4 @@
 using System.Text;
-using Desktop.Hosting;
 
 namespace Desktop.Cli;
 

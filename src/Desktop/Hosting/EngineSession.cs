@@ -20,8 +20,8 @@ public static class EngineSession
         AssetPaths paths,
         IAssetProvider assets,
         IAudioOutput audio,
-        int screenWidth,
-        int screenHeight,
+        int windowWidth,
+        int windowHeight,
         IReadOnlyList<IHostExtension> extensions)
     {
         var services = new EngineServices
@@ -34,8 +34,8 @@ public static class EngineSession
             Scenes = new FolderSceneSource(paths.Scenes),
             Language = options.Language ?? DeviceLanguage.Detect(Environment.GetEnvironmentVariable),
             PackageId = DesktopIdentity.PackageId,
-            ScreenWidth = screenWidth,
-            ScreenHeight = screenHeight,
+            WindowWidth = windowWidth,
+            WindowHeight = windowHeight,
             Seed = options.Seed ?? options.RunSeed,
         };
         var runtime = new EngineRuntime(services);
@@ -48,7 +48,7 @@ public static class EngineSession
         context.Extensions = extensions;
         foreach (var extension in extensions)
             extension.Install(context);
-        Log.Info($"Scene \"{context.SceneName}\", {(options.Headless ? "no window" : $"window {screenWidth}x{screenHeight}")}, data folder \"{dataFolder}\"");
+        Log.Info($"Scene \"{context.SceneName}\", {(options.Headless ? "no window" : $"window {windowWidth}x{windowHeight}")}, data folder \"{dataFolder}\"");
         runtime.LoadScene(context.SceneName);
         return context;
     }

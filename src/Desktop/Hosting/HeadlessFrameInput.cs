@@ -1,4 +1,5 @@
 using Desktop.Cli;
+using Desktop.Input;
 using Engine;
 using Engine.Hosting;
 using Engine.Input;

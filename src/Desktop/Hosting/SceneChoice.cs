@@ -6,12 +6,9 @@ namespace Desktop.Hosting;
 /// <summary>Which scene document a run loads, and which template documents come before it.</summary>
 public static class SceneChoice
 {
-    public const string Game = "game";
-    public const string Demo = "demo";
-
     /// <summary>The scene asked for; without --scene the game, or the demo while the game scene does not exist yet.</summary>
     public static string SceneName(DesktopOptions options, AssetPaths paths) =>
-        options.Scene ?? (File.Exists(Path.Combine(paths.Scenes, Game + ".json")) ? Game : Demo);
+        options.Scene ?? (File.Exists(Path.Combine(paths.Scenes, SceneNames.Game + ".json")) ? SceneNames.Game : SceneNames.Demo);
 
     /// <summary>The template documents the game scene cannot do without (its ad objects are made from them).</summary>
     public static readonly IReadOnlyList<string> GameTemplates = ["ads_templates", "game_templates"];
@@ -33,7 +30,7 @@ public static class SceneChoice
     public static IReadOnlyList<string> TemplateDocuments(AssetPaths paths, string scene)
     {
         var present = TemplateDocuments(paths);
-        if (scene != Game)
+        if (scene != SceneNames.Game)
             return present;
         return [.. present.Union(GameTemplates).Order(StringComparer.Ordinal)];
     }

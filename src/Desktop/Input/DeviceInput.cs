@@ -7,24 +7,15 @@ namespace Desktop.Input;
 /// <summary>
 /// The window's input: its devices (<see cref="InputSources.ForWindow"/>: mouse, gamepads, touch, keyboard) read
 /// after every read of the window's events and written into the frame's <see cref="InputFrame"/> once a frame, the
-/// host's own keys (F11 and Alt+Enter, F2) and the close button.
+/// window's own keys (<see cref="HostKeys"/>) and the close button.
 /// </summary>
 public sealed class DeviceInput : IDisposable
 {
-    private readonly KeyboardSource _keyboard = new(new RaylibKeyboard());
-    private readonly InputSources _sources;
+    private readonly InputSources _sources = InputSources.ForWindow();
     private bool _closeRequested;
-
-    public DeviceInput()
-    {
-        _sources = InputSources.ForWindow(_keyboard);
-    }
 
     /// <summary>The devices of the window, with the focus their keys and pads move.</summary>
     public InputSources Sources => _sources;
-
-    /// <summary>F11 or Alt+Enter was pressed since the last frame (cleared by <see cref="TakeFullscreenToggle"/>).</summary>
-    public bool FullscreenToggleRequested => _keyboard.FullscreenToggleRequested;
 
     /// <summary>Takes in the events of the last poll of the window; call after each <see cref="Raylib.PollInputEvents"/>.</summary>
     public void Collect()
@@ -58,7 +49,7 @@ public sealed class DeviceInput : IDisposable
 
     /// <summary>
     /// A frame whose input is not read (a scripted player writes it): touches and the game's keys are let go, the
-    /// host's own keys still count; true when the window was asked to close.
+    /// window's own keys still count; true when the window was asked to close.
     /// </summary>
     public bool SkipFrame()
     {
@@ -78,8 +69,8 @@ public sealed class DeviceInput : IDisposable
 
     public void Dispose() => _sources.Dispose();
 
-    /// <summary>The key was pressed in the window before this frame (read by <see cref="Read"/>), however briefly.</summary>
-    public bool WasPressed(KeyboardKey key) => _keyboard.WasPressed(key);
+    /// <summary>The next key of the window's own pressed since the window last looked (however briefly), in order.</summary>
+    public bool TakeHostKey(out HostKey key) => _sources.TakeHostKey(out key);
 
     /// <summary>True once after the window was asked to close (while no frame reads the input).</summary>
     public bool TakeCloseRequest()
@@ -89,7 +80,4 @@ public sealed class DeviceInput : IDisposable
         _closeRequested = false;
         return asked;
     }
-
-    /// <summary>True once per F11 or Alt+Enter.</summary>
-    public bool TakeFullscreenToggle() => _keyboard.TakeFullscreenToggle();
 }

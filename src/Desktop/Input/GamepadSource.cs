@@ -1,6 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using Desktop.Files;
+using Desktop.Focus;
 
 namespace Desktop.Input;
 
@@ -25,6 +26,9 @@ public interface IGamepads
 /// the D-pad and the left stick move the focus, the shoulders walk it, the south button presses (A on an Xbox-style
 /// pad), the east button is the back key. The right stick moves a free pointer (<see cref="PadPointer"/>); while it
 /// is shown the south button is the touch at the pointer, so drags work too. A pad plugged in or out says so in the log.
+/// Every pad plays, and together they count as one: a button counts when it goes down on one pad while it is up on
+/// all the others, and the left stick that is pushed furthest moves the focus, so two pads (or one pad the system
+/// shows twice) pressing at once press once.
 /// </summary>
 public sealed class GamepadSource(IGamepads pads) : IInputSource
 {
@@ -48,14 +52,18 @@ public sealed class GamepadSource(IGamepads pads) : IInputSource
 
     private readonly bool[] _available = new bool[MaxPads];
     private readonly bool[,] _down = new bool[MaxPads, 8];
-    private readonly bool[] _stickOut = new bool[MaxPads];
+    // Down on some pad at the last look (the south button only while it is not the pointer's touch).
+    private readonly bool[] _anyDown = new bool[8];
     private readonly bool[] _southPointer = new bool[MaxPads];
+    private bool _stickOut;
 
     public void Collect(InputFeed feed)
     {
         var pointer = feed.PadPointer;
         bool pointerHeld = false;
         int count = Math.Min(pads.Count, MaxPads);
+        Span<bool> downNow = stackalloc bool[Buttons.Length];
+        Vector2 stick = Vector2.Zero;
         for (int pad = 0; pad < count; pad++)
         {
             bool available = pads.IsAvailable(pad);
@@ -87,11 +95,19 @@ public sealed class GamepadSource(IGamepads pads) : IInputSource
                     if (!down)
                         _southPointer[pad] = false;
                 }
-                if (pressed)
-                    Press(feed, intent);
+                downNow[b] |= down;
             }
-            StickMoves(feed, pad);
+            var left = new Vector2(pads.Axis(pad, GamepadAxis.LeftX), pads.Axis(pad, GamepadAxis.LeftY));
+            if (Strength(left) > Strength(stick))
+                stick = left;
         }
+        for (int b = 0; b < Buttons.Length; b++)
+        {
+            if (downNow[b] && !_anyDown[b])
+                Press(feed, Buttons[b].Intent);
+            _anyDown[b] = downNow[b];
+        }
+        StickMoves(feed, stick);
         pointer.Held = pointerHeld;
         if (pointer.Shown)
             feed.Point(pointerHeld, pointer.Position);
@@ -122,31 +138,30 @@ public sealed class GamepadSource(IGamepads pads) : IInputSource
             feed.Key(Engine.Input.KeyCode.Escape);
     }
 
+    private static float Strength(Vector2 stick) => MathF.Max(MathF.Abs(stick.X), MathF.Abs(stick.Y));
+
     // The left stick moves the focus like the D-pad: once per push past the mark, along its stronger axis.
-    private void StickMoves(InputFeed feed, int pad)
+    private void StickMoves(InputFeed feed, Vector2 stick)
     {
-        float x = pads.Axis(pad, GamepadAxis.LeftX);
-        float y = pads.Axis(pad, GamepadAxis.LeftY);
-        float strength = MathF.Max(MathF.Abs(x), MathF.Abs(y));
-        if (_stickOut[pad])
+        float strength = Strength(stick);
+        if (_stickOut)
         {
             if (strength < StickRest)
-                _stickOut[pad] = false;
+                _stickOut = false;
             return;
         }
         if (strength < StickPush)
             return;
-        _stickOut[pad] = true;
-        feed.Navigate(MathF.Abs(x) >= MathF.Abs(y)
-            ? (x > 0f ? FocusIntent.Right : FocusIntent.Left)
-            : (y > 0f ? FocusIntent.Down : FocusIntent.Up));
+        _stickOut = true;
+        feed.Navigate(MathF.Abs(stick.X) >= MathF.Abs(stick.Y)
+            ? (stick.X > 0f ? FocusIntent.Right : FocusIntent.Left)
+            : (stick.Y > 0f ? FocusIntent.Down : FocusIntent.Up));
     }
 
     private void Forget(int pad)
     {
         for (int b = 0; b < Buttons.Length; b++)
             _down[pad, b] = false;
-        _stickOut[pad] = false;
         _southPointer[pad] = false;
     }
 }

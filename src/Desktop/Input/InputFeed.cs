@@ -1,16 +1,19 @@
 using System.Numerics;
+using Desktop.Focus;
 using Engine.Input;
 
 namespace Desktop.Input;
 
 /// <summary>
 /// Where the sources put what their devices gave: the pointer (the last source that points this look wins, so a
-/// finger on the screen goes before the mouse), moves and presses of the focus, and the game's keys.
+/// finger on the screen goes before the mouse), moves and presses of the focus, the game's keys and the window's.
 /// </summary>
 public sealed class InputFeed
 {
     private readonly List<FocusIntent> _intents = new(8);
     private readonly List<KeyCode> _keys = new(8);
+    // Kept until the window takes them, however many frames a scripted player holds the window's input.
+    private readonly Queue<HostKey> _hostKeys = new(16);
 
     internal bool Pointing { get; private set; }
 
@@ -51,6 +54,16 @@ public sealed class InputFeed
         if (_keys.Count < 16)
             _keys.Add(key);
     }
+
+    /// <summary>A key of the window's own (<see cref="HostKeys"/>), for the window to act on.</summary>
+    public void HostKeyPressed(HostKey key)
+    {
+        if (_hostKeys.Count < 16)
+            _hostKeys.Enqueue(key);
+    }
+
+    /// <summary>The next key of the window's pressed since the window last looked, in order.</summary>
+    internal bool TakeHostKey(out HostKey key) => _hostKeys.TryDequeue(out key);
 
     internal void BeginLook() => Pointing = false;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Desktop.Focus;
 using Engine;
 using Engine.Input;
 
@@ -14,6 +15,8 @@ public sealed class InputSources : IDisposable
 {
     private readonly IReadOnlyList<IInputSource> _sources;
     private readonly InputFeed _feed = new();
+    // The focus or the pointer moved since the canvas was last drawn (input the game does not hear).
+    private bool _moved;
 
     public InputSources(IReadOnlyList<IInputSource> sources, PointerTrack? pointer = null)
     {
@@ -22,12 +25,12 @@ public sealed class InputSources : IDisposable
     }
 
     /// <summary>The window's devices: mouse, touch (over the mouse while a finger is down), keyboard, gamepads.</summary>
-    public static InputSources ForWindow(KeyboardSource keyboard) => new(
+    public static InputSources ForWindow() => new(
         [
             new MouseSource(),
             new GamepadSource(new RaylibGamepads()),
             new TouchSource(),
-            keyboard,
+            new KeyboardSource(new RaylibKeyboard()),
         ],
         new PointerTrack(windowClicks: true));
 
@@ -44,7 +47,13 @@ public sealed class InputSources : IDisposable
 
     public FocusNavigator Focus { get; } = new();
 
+    /// <summary>The assembly screen's hint for a child who is stuck, drawn with the ring.</summary>
+    public Hint Hint { get; } = new();
+
     public PadPointer PadPointer => _feed.PadPointer;
+
+    /// <summary>The next key of the window's own (<see cref="HostKeys"/>) pressed since the last time the window looked, in order.</summary>
+    public bool TakeHostKey(out HostKey key) => _feed.TakeHostKey(out key);
 
     /// <summary>Looks at every device once (after each read of the window's events).</summary>
     public void Collect()
@@ -83,6 +92,7 @@ public sealed class InputSources : IDisposable
                 continue;
             input.PressKey(keys[i]);
         }
+        _moved |= _feed.Intents.Count > 0 || _feed.PointerMoved;
         _feed.ClearFrame();
     }
 
@@ -96,9 +106,12 @@ public sealed class InputSources : IDisposable
         _feed.ClearFrame();
     }
 
-    /// <summary>Adds the focus ring and the pad's pointer to the frame's canvas, when they are shown.</summary>
-    public void AddToCanvas(Engine.Rendering.DrawList draw, Engine.Layout.GameArea area)
+    /// <summary>Adds the assembly screen's hint, the focus ring and the pad's pointer to the frame's canvas, when they are shown.</summary>
+    public void AddToCanvas(Engine.Rendering.DrawList draw, EngineRuntime runtime)
     {
+        var area = runtime.GameArea;
+        Hint.AddTo(draw, runtime, _moved);
+        _moved = false;
         Focus.AddRing(draw, area);
         var pointer = _feed.PadPointer;
         if (pointer.Shown)

@@ -1,3 +1,4 @@
+using Desktop.Focus;
 using Engine.Input;
 using Raylib_cs;
 
@@ -14,20 +15,14 @@ public interface IKeyboard
 
 /// <summary>
 /// The keyboard: arrows move the focus, Tab and Shift+Tab walk it, Enter and Space press the focused control, Escape
-/// and Backspace are the back key. F11 and Alt+Enter are the window's (fullscreen), and every key pressed is kept a
-/// frame for the host's own keys (F2).
+/// and Backspace are the back key. The window's own keys (<see cref="HostKeys"/>: F11 and Alt+Enter, F2, M) go to the
+/// window instead.
 /// </summary>
 public sealed class KeyboardSource(IKeyboard keyboard) : IInputSource
 {
-    // Every key pressed since the last frame, and those of this frame (for the host's own keys, such as F2).
-    private readonly List<KeyboardKey> _windowKeys = new(16);
-    private readonly List<KeyboardKey> _windowKeysThisFrame = new(16);
     // Alt was down (or pressed) at the last look: the Enter of a quick Alt+Enter may come in the next read of the
     // events, after Alt's release.
     private bool _altAtLastLook;
-
-    /// <summary>F11 or Alt+Enter was pressed since the last frame (cleared by <see cref="TakeFullscreenToggle"/>).</summary>
-    public bool FullscreenToggleRequested { get; private set; }
 
     public void Collect(InputFeed feed)
     {
@@ -37,8 +32,11 @@ public sealed class KeyboardSource(IKeyboard keyboard) : IInputSource
         bool shift = keyboard.IsDown(KeyboardKey.LeftShift) || keyboard.IsDown(KeyboardKey.RightShift);
         for (var key = keyboard.NextPressed(); key != KeyboardKey.Null; key = keyboard.NextPressed())
         {
-            if (_windowKeys.Count < 16)
-                _windowKeys.Add(key);
+            if (HostKeys.Find(key, alt) is HostKey hostKey)
+            {
+                feed.HostKeyPressed(hostKey);
+                continue;
+            }
             switch (key)
             {
                 case KeyboardKey.LeftAlt or KeyboardKey.RightAlt:
@@ -47,13 +45,6 @@ public sealed class KeyboardSource(IKeyboard keyboard) : IInputSource
                     break;
                 case KeyboardKey.LeftShift or KeyboardKey.RightShift:
                     shift = true;
-                    break;
-                case KeyboardKey.F11:
-                    FullscreenToggleRequested = true;
-                    break;
-                // Alt+Enter is the window's, not the game's.
-                case KeyboardKey.Enter or KeyboardKey.KpEnter when alt:
-                    FullscreenToggleRequested = true;
                     break;
                 case KeyboardKey.Enter or KeyboardKey.KpEnter:
                     feed.Navigate(FocusIntent.Press);
@@ -92,24 +83,9 @@ public sealed class KeyboardSource(IKeyboard keyboard) : IInputSource
         _altAtLastLook = altDown || altPressed;
     }
 
-    public void Read(InputFeed feed, float seconds) => TakeWindowKeys();
-
-    /// <summary>The key was pressed before this frame (read by <see cref="Read"/>), however briefly.</summary>
-    public bool WasPressed(KeyboardKey key) => _windowKeysThisFrame.Contains(key);
-
-    /// <summary>True once per F11 or Alt+Enter.</summary>
-    public bool TakeFullscreenToggle()
+    // A key is an edge, all of it taken in by Collect.
+    public void Read(InputFeed feed, float seconds)
     {
-        bool asked = FullscreenToggleRequested;
-        FullscreenToggleRequested = false;
-        return asked;
-    }
-
-    private void TakeWindowKeys()
-    {
-        _windowKeysThisFrame.Clear();
-        _windowKeysThisFrame.AddRange(_windowKeys);
-        _windowKeys.Clear();
     }
 }
 

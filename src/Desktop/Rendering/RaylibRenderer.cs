@@ -22,14 +22,37 @@ public sealed class RaylibRenderer(TextDrawer text)
     private const float FrameThickness = 2f;
     private const float PixelTolerance = 0.01f;
 
-    // How bright the margins beside the game area show the scene's back picture.
-    private const float MarginShade = 0.9f;
+    // Draws a texture's shape in the quad's colour: every texel takes the colour, its alpha kept (premultiplied).
+    private const string SilhouetteShader = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        out vec4 finalColor;
+        void main() { finalColor = fragColor * texture(texture0, fragTexCoord).a; }
+        """;
 
     private readonly HashSet<string> _warnedSprites = [];
+    private readonly StillLayer _still = new();
+    // Sized for every sprite that turns, so learning one more allocates nothing while frames are drawn.
+    private readonly Dictionary<SpriteTexture, Vector3?> _bodyColours = new(16, ReferenceEqualityComparer.Instance);
+
+    // Compiled with the renderer (the window is open by then), not while frames are drawn.
+    private readonly Shader? _silhouette = LoadSilhouette();
     private BlendMode _blend = BlendMode.Alpha;
     private bool _blending = true;
 
     public TextDrawer Text { get; } = text;
+
+    /// <summary>
+    /// Whether frames where most sprites stand still draw only what changed, into a picture kept of the last frame
+    /// (<see cref="StillLayer"/>); off, every frame is drawn whole. The pixels are the same either way.
+    /// </summary>
+    public bool KeepsStillPicture
+    {
+        get => _still.Enabled;
+        set => _still.Enabled = value;
+    }
 
     /// <summary>Frames drawn so far; each drawn texture remembers the frame (<see cref="SpriteTexture.DrawnAt"/>).</summary>
     public long Frame { get; private set; }
@@ -61,10 +84,13 @@ public sealed class RaylibRenderer(TextDrawer text)
                 if (Covers(in sprites[i], in view, area))
                     DrawMargins(in sprites[i], in view, windowWidth, windowHeight);
             }
+            DrawMarginShades(area, windowWidth, windowHeight);
             Rlgl.DrawRenderBatchActive();
             Raylib.BeginScissorMode(area.X, area.Y, area.Width, area.Height);
         }
-        if (first < 0)
+        // A window without margins shows its sprites through the still picture when most of them stand still.
+        bool still = !margins && camera is not null && DrawThroughStill(sprites[Math.Max(first, 0)..], in view, list.Background, first < 0, windowWidth, windowHeight);
+        if (!still && first < 0)
         {
             first = 0;
             if (margins)
@@ -72,8 +98,8 @@ public sealed class RaylibRenderer(TextDrawer text)
             else
                 Raylib.ClearBackground(background);
         }
-        if (camera is not null)
-            DrawSprites(sprites[first..], in view);
+        if (camera is not null && !still)
+            DrawSprites(sprites[Math.Max(first, 0)..], in view, null);
         var offset = new Vector2(area.X, area.Y);
         foreach (ref readonly var command in CollectionsMarshal.AsSpan(list.Canvas))
             DrawCanvas(in command, offset);
@@ -86,8 +112,8 @@ public sealed class RaylibRenderer(TextDrawer text)
         }
     }
 
-    // The back picture of the game area carried on into the margins (see MarginLayout), a little dimmed, so a wide or
-    // tall window shows more of the same place rather than bars.
+    // The back picture of the game area carried on into the margins (see MarginLayout), so a wide or tall window
+    // shows more of the same place rather than bars.
     private void DrawMargins(in SpriteDraw back, in View view, int windowWidth, int windowHeight)
     {
         if (back.Sprite.Handle is not SpriteTexture texture)
@@ -99,8 +125,7 @@ public sealed class RaylibRenderer(TextDrawer text)
         float bottom = view.Cy - ((m.M42 - (0.5f * m.M22)) * view.Ppu);
         SetBlend(BlendMode.AlphaPremultiply);
         texture.DrawnAt = Frame;
-        var c = back.Color;
-        var tint = Premultiplied(new EngineColor(c.R * MarginShade, c.G * MarginShade, c.B * MarginShade, c.A));
+        var tint = Premultiplied(back.Color);
         foreach (var q in MarginLayout.Plan(left, top, right, bottom, windowWidth, windowHeight, texture.Height))
         {
             Rlgl.SetTexture(texture.Id);
@@ -115,6 +140,32 @@ public sealed class RaylibRenderer(TextDrawer text)
             Rlgl.Vertex2f(q.X1, q.Y1);
             Rlgl.TexCoord2f(q.U1, q.V0);
             Rlgl.Vertex2f(q.X1, q.Y0);
+            Rlgl.End();
+        }
+    }
+
+    // The margins darken gently away from the game area, from nothing at its edge (see MarginLayout).
+    private void DrawMarginShades(GameArea area, int windowWidth, int windowHeight)
+    {
+        SetBlend(BlendMode.AlphaPremultiply);
+        foreach (var s in MarginLayout.Shades(area.X, area.Y, area.Width, area.Height, windowWidth, windowHeight))
+        {
+            // Black, premultiplied: only its opacity darkens what is under it.
+            byte first = Byte(s.InnerFirst ? s.Inner : s.Outer);
+            byte second = Byte(s.InnerFirst ? s.Outer : s.Inner);
+            Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+            Rlgl.Begin(DrawMode.Quads);
+            Rlgl.Normal3f(0f, 0f, 1f);
+            // Corners top left, bottom left, bottom right, top right; across, the first colour is the left edge's,
+            // up and down the top edge's.
+            Rlgl.Color4ub(0, 0, 0, first);
+            Rlgl.Vertex2f(s.X0, s.Y0);
+            Rlgl.Color4ub(0, 0, 0, s.Across ? first : second);
+            Rlgl.Vertex2f(s.X0, s.Y1);
+            Rlgl.Color4ub(0, 0, 0, second);
+            Rlgl.Vertex2f(s.X1, s.Y1);
+            Rlgl.Color4ub(0, 0, 0, s.Across ? second : first);
+            Rlgl.Vertex2f(s.X1, s.Y0);
             Rlgl.End();
         }
     }
@@ -155,11 +206,9 @@ public sealed class RaylibRenderer(TextDrawer text)
     private static bool DrawsOpaque(in SpriteDraw sprite) =>
         sprite.Sprite.Handle is SpriteTexture { Opaque: true } && sprite.Color.A >= 1f;
 
-    private void DrawSprites(ReadOnlySpan<SpriteDraw> sprites, in View view)
+    // The sprites far to near; with a clip, only those that can touch it.
+    private void DrawSprites(ReadOnlySpan<SpriteDraw> sprites, in View view, PixelRect? clip)
     {
-        float ppu = view.Ppu;
-        float cx = view.Cx;
-        float cy = view.Cy;
         SetBlend(BlendMode.AlphaPremultiply);
         foreach (ref readonly var sprite in sprites)
         {
@@ -168,34 +217,157 @@ public sealed class RaylibRenderer(TextDrawer text)
                 WarnUntextured(sprite.Sprite);
                 continue;
             }
+            Corners(in sprite, in view, out var tl, out var bl, out var br, out var tr);
+            bool nearest = PixelForTexel(texture, tl, br, sprite.World);
+            bool rim = SpriteSlab.Shape(sprite.World, view.Ppu, ref tl, ref bl, ref br, ref tr, out var step, out int layers);
+            if (clip is PixelRect c && !Bounds(tl, bl, br, tr, step, c.X + c.Width, c.Y + c.Height).Intersects(in c))
+                continue;
             SetBlending(!DrawsOpaque(in sprite));
-            var m = sprite.World;
-            // The world matrix maps the unit square centred on 0; world y goes up, pixels go down.
-            var tl = new Vector2(cx + (((-0.5f * m.M11) + (0.5f * m.M21) + m.M41) * ppu), cy - (((-0.5f * m.M12) + (0.5f * m.M22) + m.M42) * ppu));
-            var bl = new Vector2(cx + (((-0.5f * m.M11) - (0.5f * m.M21) + m.M41) * ppu), cy - (((-0.5f * m.M12) - (0.5f * m.M22) + m.M42) * ppu));
-            var br = new Vector2(cx + (((0.5f * m.M11) - (0.5f * m.M21) + m.M41) * ppu), cy - (((0.5f * m.M12) - (0.5f * m.M22) + m.M42) * ppu));
-            var tr = new Vector2(cx + (((0.5f * m.M11) + (0.5f * m.M21) + m.M41) * ppu), cy - (((0.5f * m.M12) + (0.5f * m.M22) + m.M42) * ppu));
-            SetSampling(texture, PixelForTexel(texture, tl, br, m));
+            SetSampling(texture, nearest);
             texture.DrawnAt = Frame;
-            DrawRim(texture, in sprite, ppu, ref tl, ref bl, ref br, ref tr);
+            if (rim)
+                DrawRim(texture, in sprite, tl, bl, br, tr, step, layers);
             Quad(texture.Id, Premultiplied(sprite.Color), tl, bl, br, tr);
         }
         SetBlending(true);
     }
 
-    // A sprite turned out of the screen's plane is drawn as a slab (see SpriteSlab): its face widened in place, and
-    // behind it the rim, copies of it shaded darker.
-    private static void DrawRim(SpriteTexture texture, in SpriteDraw sprite, float ppu, ref Vector2 tl, ref Vector2 bl, ref Vector2 br, ref Vector2 tr)
+    // The window corners of a sprite's quad.
+    private static void Corners(in SpriteDraw sprite, in View view, out Vector2 tl, out Vector2 bl, out Vector2 br, out Vector2 tr)
     {
-        if (!SpriteSlab.Shape(sprite.World, ppu, ref tl, ref bl, ref br, ref tr, out var step, out int layers))
-            return;
+        float ppu = view.Ppu;
+        float cx = view.Cx;
+        float cy = view.Cy;
+        var m = sprite.World;
+        // The world matrix maps the unit square centred on 0; world y goes up, pixels go down.
+        tl = new Vector2(cx + (((-0.5f * m.M11) + (0.5f * m.M21) + m.M41) * ppu), cy - (((-0.5f * m.M12) + (0.5f * m.M22) + m.M42) * ppu));
+        bl = new Vector2(cx + (((-0.5f * m.M11) - (0.5f * m.M21) + m.M41) * ppu), cy - (((-0.5f * m.M12) - (0.5f * m.M22) + m.M42) * ppu));
+        br = new Vector2(cx + (((0.5f * m.M11) - (0.5f * m.M21) + m.M41) * ppu), cy - (((0.5f * m.M12) - (0.5f * m.M22) + m.M42) * ppu));
+        tr = new Vector2(cx + (((0.5f * m.M11) + (0.5f * m.M21) + m.M41) * ppu), cy - (((0.5f * m.M12) + (0.5f * m.M22) + m.M42) * ppu));
+    }
+
+    // The window pixels a sprite's quad (its face as drawn) and its rim can touch.
+    private static PixelRect Bounds(Vector2 tl, Vector2 bl, Vector2 br, Vector2 tr, Vector2 step, int windowWidth, int windowHeight)
+    {
+        var min = Vector2.Min(Vector2.Min(tl, bl), Vector2.Min(br, tr));
+        var max = Vector2.Max(Vector2.Max(tl, bl), Vector2.Max(br, tr));
+        min = Vector2.Min(min, min + step);
+        max = Vector2.Max(max, max + step);
+        return PixelRect.Around(min.X, min.Y, max.X, max.Y, windowWidth, windowHeight);
+    }
+
+    // The frame's sprites through the still picture: what changed since it was drawn is drawn again into it, and the
+    // picture goes to the window. False when the frame is to be drawn whole instead (most of it changed).
+    private bool DrawThroughStill(ReadOnlySpan<SpriteDraw> sprites, in View view, EngineColor background, bool cleared, int windowWidth, int windowHeight)
+    {
+        if (!_still.Enabled)
+            return false;
+        _still.Prepare(sprites.Length);
+        for (int i = 0; i < sprites.Length; i++)
+        {
+            ref readonly var sprite = ref sprites[i];
+            if (sprite.Sprite.Handle is not SpriteTexture texture)
+            {
+                _still.Set(i, default);
+                continue;
+            }
+            Corners(in sprite, in view, out var tl, out var bl, out var br, out var tr);
+            SpriteSlab.Shape(sprite.World, view.Ppu, ref tl, ref bl, ref br, ref tr, out var step, out _);
+            _still.Set(i, new StillLayer.Entry(texture, texture.Id, sprite.World, sprite.Color, Bounds(tl, bl, br, tr, step, windowWidth, windowHeight)));
+        }
+        var scene = new StillLayer.Scene(view.Ppu, view.Cx, view.Cy, background, cleared, windowWidth, windowHeight);
+        if (!_still.Plan(in scene, sprites.Length))
+            return false;
+        if (_still.Dirty.Count > 0)
+        {
+            _still.Begin();
+            foreach (var rect in _still.Dirty)
+            {
+                StillLayer.Clip(in rect);
+                if (cleared)
+                    Raylib.ClearBackground(Straight(background with { A = 1f }));
+                DrawSprites(sprites, in view, rect);
+            }
+            StillLayer.End();
+        }
+        _still.CopyToWindow();
+        // The textures the picture shows are in use, drawn again this frame or not.
+        foreach (ref readonly var sprite in sprites)
+        {
+            if (sprite.Sprite.Handle is SpriteTexture texture)
+                texture.DrawnAt = Frame;
+        }
+        return true;
+    }
+
+    // A sprite turned out of the screen's plane is drawn as a slab (see SpriteSlab): its face widened in place, and
+    // behind it the rim: at the back the sprite itself shaded darker (its outline once), in front of that its
+    // silhouette in its body colour. Without the silhouette shader every layer is the darker sprite. The corners are
+    // those SpriteSlab.Shape gave, with the step and number of the rim's layers.
+    private void DrawRim(SpriteTexture texture, in SpriteDraw sprite, Vector2 tl, Vector2 bl, Vector2 br, Vector2 tr, Vector2 step, int layers)
+    {
         var c = sprite.Color;
-        var tint = Premultiplied(new EngineColor(c.R * SpriteSlab.RimShade, c.G * SpriteSlab.RimShade, c.B * SpriteSlab.RimShade, c.A));
-        for (int k = layers; k >= 1; k--)
+        var edge = Premultiplied(new EngineColor(c.R * SpriteSlab.RimShade, c.G * SpriteSlab.RimShade, c.B * SpriteSlab.RimShade, c.A));
+        Quad(texture.Id, edge, tl + step, bl + step, br + step, tr + step);
+        if (layers < 2)
+            return;
+        var band = edge;
+        var shader = _silhouette;
+        var body = shader is null ? null : BodyColour(texture);
+        if (body is Vector3 b)
+        {
+            b *= SpriteSlab.BandShade;
+            band = Premultiplied(new EngineColor(c.R * b.X, c.G * b.Y, c.B * b.Z, c.A));
+            Raylib.BeginShaderMode(shader!.Value);
+        }
+        for (int k = layers - 1; k >= 1; k--)
         {
             var o = step * (k / (float)layers);
-            Quad(texture.Id, tint, tl + o, bl + o, br + o, tr + o);
+            Quad(texture.Id, band, tl + o, bl + o, br + o, tr + o);
         }
+        if (body is not null)
+            Raylib.EndShaderMode();
+    }
+
+    // Null where the window's GL cannot compile the shader (raylib logs why); the rims then go without body colour.
+    private static Shader? LoadSilhouette()
+    {
+        WarmReadBack();
+        var shader = Raylib.LoadShaderFromMemory(null!, SilhouetteShader);
+        if (Raylib.IsShaderValid(shader) && shader.Id != Rlgl.GetShaderIdDefault())
+            return shader;
+        Log.Warning("The stars' rims are drawn without their body colour: the window's GL did not compile the shader.");
+        return null;
+    }
+
+    // The first call into each native function of a read-back allocates: made once here on the renderer's own 1x1
+    // texture, it leaves the first star's read-back, while frames are drawn, allocating nothing.
+    private static unsafe void WarmReadBack()
+    {
+        var blank = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        var probe = Raylib.LoadImageFromTexture(blank);
+        var pixels = Raylib.LoadImageColors(probe);
+        SpriteSlab.BodyColour(new ReadOnlySpan<byte>(pixels, probe.Width * probe.Height * 4));
+        Raylib.UnloadImageColors(pixels);
+        Raylib.UnloadImage(probe);
+    }
+
+    // A sprite's body colour (SpriteSlab.BodyColour), read back from its texture once.
+    private unsafe Vector3? BodyColour(SpriteTexture texture)
+    {
+        if (_bodyColours.TryGetValue(texture, out var known))
+            return known;
+        var image = Raylib.LoadImageFromTexture(texture.Texture);
+        Vector3? colour = null;
+        if (image.Width > 0 && image.Height > 0)
+        {
+            var pixels = Raylib.LoadImageColors(image);
+            colour = SpriteSlab.BodyColour(new ReadOnlySpan<byte>(pixels, image.Width * image.Height * 4));
+            Raylib.UnloadImageColors(pixels);
+        }
+        Raylib.UnloadImage(image);
+        _bodyColours[texture] = colour;
+        return colour;
     }
 
     // An upright quad exactly the texture's size on whole pixels samples every texel at its centre, where bilinear
@@ -252,6 +424,10 @@ public sealed class RaylibRenderer(TextDrawer text)
             case CanvasKind.Button:
                 DrawButton(in command, rect);
                 break;
+            case CanvasKind.RoundRect:
+                SetBlend(BlendMode.Alpha);
+                Raylib.DrawRectangleRounded(rect, Roundness(rect, command.Radius), 16, Straight(command.Color));
+                break;
             case CanvasKind.Glow:
                 DrawGlow(in command, rect);
                 break;
@@ -278,12 +454,12 @@ public sealed class RaylibRenderer(TextDrawer text)
         }
     }
 
-    // A rounded button with a soft shadow; while held ("hot") it is lighter, outlined and pressed down a little.
+    // A rounded button with a soft shadow; while held ("hot") it is lighter, outlined and pressed down a little. An
+    // icon stands before the label, the two centred together.
     private void DrawButton(in CanvasDraw command, Rectangle rect)
     {
         SetBlend(BlendMode.Alpha);
-        float shortSide = MathF.Max(1f, MathF.Min(rect.Width, rect.Height));
-        float roundness = MathF.Min(1f, 2f * ButtonRadius / shortSide);
+        float roundness = Roundness(rect, command.Radius > 0f ? command.Radius : ButtonRadius);
         var fill = command.Color;
         if (command.Hot)
         {
@@ -299,28 +475,88 @@ public sealed class RaylibRenderer(TextDrawer text)
         Raylib.DrawRectangleRounded(rect, roundness, 8, Straight(fill));
         if (command.Hot)
             Raylib.DrawRectangleRoundedLinesEx(rect, roundness, 8, FrameThickness, new RlColor(255, 255, 255, 220));
-        if (command.Text is string label)
-            Text.Draw(label, new RectF(rect.X + 6f, rect.Y, rect.Width - 12f, rect.Height), command.FontSize, new RlColor(255, 255, 255, 255));
+        var white = new RlColor(255, 255, 255, 255);
+        var label = new RectF(rect.X + 6f, rect.Y, rect.Width - 12f, rect.Height);
+        float size = command.FontSize;
+        if (command.Icon != CanvasIcon.None)
+        {
+            float icon = rect.Height * 0.46f;
+            float gap = icon * 0.45f;
+            float text = -gap;
+            if (command.Text is string t)
+            {
+                // Beside an icon the label keeps to one line, smaller where a long word would not fit.
+                float room = label.Width - icon - gap - (rect.Height * 0.3f);
+                float width = Text.Width(t, size);
+                if (width > room && width > 0f)
+                    (size, width) = (size * room / width, room);
+                text = width;
+            }
+            float x = rect.X + ((rect.Width - (icon + gap + text)) / 2f);
+            DrawIcon(command.Icon, new RectF(x, rect.Y + ((rect.Height - icon) / 2f), icon, icon), white, Straight(fill));
+            // A little wider than the line itself, so rounding never breaks it.
+            label = new RectF(x + icon + gap - 2f, rect.Y, text + 4f, rect.Height);
+        }
+        if (command.Text is string words)
+            Text.Draw(words, label, size, white);
     }
 
-    // The focus: a rounded ring in the glow's colour with a soft halo fading outwards, thick enough to see from a
-    // sofa (its thickness follows the game area's height, carried in the font size).
+    // Corner roundness as raylib takes it: the radius over half the shorter side, at most 1.
+    private static float Roundness(Rectangle r, float radius) =>
+        MathF.Min(1f, 2f * radius / MathF.Max(1f, MathF.Min(r.Width, r.Height)));
+
+    // The icons, drawn in code in a square: a play triangle, and an open door (the knob in the button's colour).
+    private static void DrawIcon(CanvasIcon icon, RectF box, RlColor ink, RlColor under)
+    {
+        float s = box.Width;
+        switch (icon)
+        {
+            case CanvasIcon.Play:
+                // Its weight sits a little right of the box's middle, as a play sign's does.
+                Raylib.DrawTriangle(
+                    new Vector2(box.X + (s * 0.16f), box.Y + (s * 0.06f)),
+                    new Vector2(box.X + (s * 0.16f), box.Y + (s * 0.94f)),
+                    new Vector2(box.X + (s * 0.94f), box.Y + (s * 0.5f)),
+                    ink);
+                break;
+            case CanvasIcon.Door:
+                // The frame, and in it the leaf swung open towards the player (hinged on the left, its free edge nearer
+                // and so taller), the knob on it.
+                var frame = new Rectangle(box.X + (s * 0.14f), box.Y + (s * 0.08f), s * 0.62f, s * 0.86f);
+                Raylib.DrawRectangleLinesEx(frame, s * 0.08f, ink);
+                var hingeTop = new Vector2(frame.X, frame.Y);
+                var hingeFoot = new Vector2(frame.X, frame.Y + frame.Height);
+                var edgeTop = new Vector2(box.X + (s * 0.62f), box.Y);
+                var edgeFoot = new Vector2(box.X + (s * 0.62f), box.Y + s);
+                Raylib.DrawTriangle(hingeTop, hingeFoot, edgeFoot, ink);
+                Raylib.DrawTriangle(hingeTop, edgeFoot, edgeTop, ink);
+                Raylib.DrawCircleV(new Vector2(box.X + (s * 0.52f), box.Y + (s * 0.55f)), s * 0.065f, under);
+                break;
+        }
+    }
+
+    // A band along the inside of the rectangle's edge, its outer corners rounded by the radius and its inner ones by
+    // what is left of it: four sides and four quarter rings that meet without overlapping, so a translucent band is
+    // even all round, and bands drawn one inside another with radii smaller by the inset stay concentric.
     private void DrawGlow(in CanvasDraw command, Rectangle rect)
     {
         SetBlend(BlendMode.Alpha);
-        float thickness = MathF.Max(4f, command.FontSize * 0.008f);
-        var colour = command.Color;
-        for (int i = 3; i >= 1; i--)
-        {
-            float spread = thickness * i;
-            var halo = new Rectangle(rect.X - spread, rect.Y - spread, rect.Width + (2f * spread), rect.Height + (2f * spread));
-            Raylib.DrawRectangleRoundedLinesEx(halo, Roundness(halo), 12, thickness, Straight(colour with { A = colour.A * 0.16f * (4 - i) }));
-        }
-        Raylib.DrawRectangleRoundedLinesEx(rect, Roundness(rect), 12, thickness, Straight(colour));
-        var inner = new Rectangle(rect.X + thickness, rect.Y + thickness, rect.Width - (2f * thickness), rect.Height - (2f * thickness));
-        Raylib.DrawRectangleRoundedLinesEx(inner, Roundness(inner), 12, MathF.Max(1f, thickness * 0.4f), new RlColor(255, 255, 255, 200));
-
-        static float Roundness(Rectangle r) => MathF.Min(1f, 2f * MathF.Max(ButtonRadius, MathF.Min(r.Width, r.Height) * 0.2f) / MathF.Max(1f, MathF.Min(r.Width, r.Height)));
+        float t = MathF.Min(command.FontSize, MathF.Min(rect.Width, rect.Height) / 2f);
+        if (t <= 0f)
+            return;
+        float radius = Math.Clamp(command.Radius, t, MathF.Min(rect.Width, rect.Height) / 2f);
+        var colour = Straight(command.Color);
+        float x0 = rect.X, y0 = rect.Y, x1 = rect.X + rect.Width, y1 = rect.Y + rect.Height;
+        Raylib.DrawRectangleRec(new Rectangle(x0 + radius, y0, rect.Width - (2f * radius), t), colour);
+        Raylib.DrawRectangleRec(new Rectangle(x0 + radius, y1 - t, rect.Width - (2f * radius), t), colour);
+        Raylib.DrawRectangleRec(new Rectangle(x0, y0 + radius, t, rect.Height - (2f * radius)), colour);
+        Raylib.DrawRectangleRec(new Rectangle(x1 - t, y0 + radius, t, rect.Height - (2f * radius)), colour);
+        float inner = radius - t;
+        int segments = Math.Clamp((int)radius, 4, 16);
+        Raylib.DrawRing(new Vector2(x0 + radius, y0 + radius), inner, radius, 180f, 270f, segments, colour);
+        Raylib.DrawRing(new Vector2(x1 - radius, y0 + radius), inner, radius, 270f, 360f, segments, colour);
+        Raylib.DrawRing(new Vector2(x1 - radius, y1 - radius), inner, radius, 0f, 90f, segments, colour);
+        Raylib.DrawRing(new Vector2(x0 + radius, y1 - radius), inner, radius, 90f, 180f, segments, colour);
     }
 
     private static void Quad(uint texture, RlColor color, Vector2 tl, Vector2 bl, Vector2 br, Vector2 tr)

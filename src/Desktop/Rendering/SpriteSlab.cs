@@ -4,20 +4,23 @@ namespace Desktop.Rendering;
 
 /// <summary>
 /// A sprite turned out of the screen's plane (a spinning star of the burst) is drawn as a thin slab, not a sheet:
-/// behind its face, copies of it shaded darker step back along its normal and show a rim of its own outline; and its
-/// face never narrows below a share of its size, so seen edge-on it is still a squat star with a rim, not a sliver.
-/// An upright sprite is left as it is.
+/// behind its face, its silhouette in its own body colour, a little darker, steps back along its normal as a rim, with
+/// its outline once at the back; and its face never narrows below a third of its size, so seen edge-on it is still a
+/// squat coloured star with a rim, not a dark sliver. An upright sprite is left as it is.
 /// </summary>
 internal static class SpriteSlab
 {
     /// <summary>The slab's depth as a share of the sprite's smaller side.</summary>
     public const float Depth = 0.16f;
 
-    /// <summary>How bright the rim is against the face.</summary>
+    /// <summary>How bright the rim's back edge (the sprite itself, outline and all) is against the face.</summary>
     public const float RimShade = 0.62f;
 
+    /// <summary>How bright the rim's band (the sprite's body colour) is against the face.</summary>
+    public const float BandShade = 0.8f;
+
     /// <summary>The face stays at least this share of the sprite's smaller side wide (and <see cref="MinPixels"/>).</summary>
-    public const float MinFace = 0.3f;
+    public const float MinFace = 1f / 3f;
 
     public const float MinPixels = 2f;
 
@@ -61,6 +64,37 @@ internal static class SpriteSlab
         br = centre + (across / 2f) + (down / 2f);
         tr = centre + (across / 2f) - (down / 2f);
         return true;
+    }
+
+    /// <summary>
+    /// The colour of a sprite's body, from its pixels (straight RGBA bytes): the mean of its opaque, coloured pixels,
+    /// leaving out a dark outline and white highlights; of all its opaque pixels when none is coloured; null when none
+    /// is opaque.
+    /// </summary>
+    public static Vector3? BodyColour(ReadOnlySpan<byte> rgba)
+    {
+        var coloured = Vector3.Zero;
+        var opaque = Vector3.Zero;
+        int colouredCount = 0;
+        int opaqueCount = 0;
+        for (int i = 0; i + 3 < rgba.Length; i += 4)
+        {
+            if (rgba[i + 3] < 250)
+                continue;
+            var c = new Vector3(rgba[i], rgba[i + 1], rgba[i + 2]) / 255f;
+            opaque += c;
+            opaqueCount++;
+            float max = MathF.Max(c.X, MathF.Max(c.Y, c.Z));
+            float min = MathF.Min(c.X, MathF.Min(c.Y, c.Z));
+            if (max - min >= 0.3f && max >= 0.45f)
+            {
+                coloured += c;
+                colouredCount++;
+            }
+        }
+        if (colouredCount > 0)
+            return coloured / colouredCount;
+        return opaqueCount > 0 ? opaque / opaqueCount : null;
     }
 
     // Widens a quad with sides a and b, if it is thinner than the minimum across its longer side, by pushing its shorter

@@ -1,6 +1,5 @@
 using System.Text;
 using Desktop.Cli;
-using Desktop.Hosting;
 using Engine.Storage;
 using Desktop.Files;
 

@@ -5,6 +5,7 @@ using Engine.Logging;
 using Engine.Scenes;
 using Desktop.Files;
 using Desktop.Hosting;
+using Desktop.Input;
 using Desktop.Window;
 
 namespace Desktop.Startup;

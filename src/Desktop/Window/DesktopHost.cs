@@ -91,9 +91,10 @@ public static class DesktopHost
             assets = new RaylibAssets(paths, height / ReferenceHeight, audio.Ready, startPictures);
             // Uploaded after the first frame is shown (or by the first text drawn).
             text = font.Finish(uploadLater: true);
-            var renderer = new RaylibRenderer(text);
+            // PUZZLEPALS_DRAW_WHOLE=1 draws every frame whole (the same pixels, for comparing the two ways).
+            var renderer = new RaylibRenderer(text) { KeepsStillPicture = Environment.GetEnvironmentVariable(DrawWholeVariable) != "1" };
             context = EngineSession.Start(options, dataFolder, log, paths, assets, audio, width, height, extensions);
-            RunFrames(context, renderer, assets, options, shell, new MusicControl(audio, dataFolder));
+            RunFrames(context, renderer, assets, options, shell, new MusicControl(audio.Music, dataFolder), audio.AfterStop);
             DisplayLoss.Disarm();
             shell.Save();
             return 0;
@@ -113,7 +114,10 @@ public static class DesktopHost
         }
     }
 
-    private static void RunFrames(HostContext context, RaylibRenderer renderer, RaylibAssets assets, DesktopOptions options, WindowShell shell, MusicControl music)
+    /// <summary>Set to 1, every frame is drawn whole rather than through the still picture (see <see cref="RaylibRenderer.KeepsStillPicture"/>).</summary>
+    public const string DrawWholeVariable = "PUZZLEPALS_DRAW_WHOLE";
+
+    private static void RunFrames(HostContext context, RaylibRenderer renderer, RaylibAssets assets, DesktopOptions options, WindowShell shell, MusicControl music, Action afterStop)
     {
         using var device = new DeviceInput();
         var pacer = new FramePacer();
@@ -121,11 +125,14 @@ public static class DesktopHost
         // Read on a thread of their own and handed to the window library after a frame: a slow file never holds the window.
         var mappings = GamepadMappings.BeginLoading(context.DataFolder, Environment.GetEnvironmentVariable);
         if (options.ReportFocus)
+        {
             (context.ScriptedInput ?? device.Sources).Focus.Report = HostLog.Info;
+            (context.ScriptedInput ?? device.Sources).Hint.Report = HostLog.Info;
+        }
         // The focus shown is that of the keys and pads the run is played with: the window's, or a scripted player's.
         var presenter = new WindowPresenter(renderer, assets, monitor, options, device, pacer, context.ScriptedInput ?? device.Sources);
         using var stops = ProcessStops.Watch();
-        var input = new WindowFrameInput(context, shell, device, pacer, monitor, music) { Mappings = mappings, Stops = stops };
+        var input = new WindowFrameInput(context, shell, device, pacer, monitor, music) { Mappings = mappings, Stops = stops, AfterStop = afterStop };
         HostLoop.Run(context, input, presenter, presenter.LogDrawAllocations);
     }
 

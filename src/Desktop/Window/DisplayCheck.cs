@@ -1,5 +1,4 @@
 using System.Runtime.InteropServices;
-using Desktop.Hosting;
 using Desktop.Input;
 using Engine.Core;
 

@@ -3,18 +3,17 @@ using Desktop.Audio;
 using Engine;
 using Engine.Hosting;
 using Engine.Input;
-using Raylib_cs;
 using Desktop.Hosting;
 using Desktop.Input;
 
 namespace Desktop.Window;
 
 /// <summary>
-/// The window host's own frame input, the innermost one the extensions wrap. Before each step: the window shell
-/// (fullscreen keys, focus), the window's size, then its mouse, touch and keys (only a close request when a scripted
-/// player drives the input), a close asked by a signal, and the measured frame time; after the step, the monitor and
-/// the music (M). While the window is minimised
-/// or hidden the driver waits on its events.
+/// The window host's own frame input, the innermost one the extensions wrap. Before each step: the window's own keys
+/// (<see cref="HostKeys"/>, each done as its row says), the window's size (read once a frame: the step, the shell and
+/// the presenter use it), the window shell (focus, the place to remember), then its mouse, touch and keys (only a
+/// close request when a scripted player drives the input), a close asked by a signal, and the measured frame time;
+/// after the step, the monitor and the music. While the window is minimised or hidden the driver waits on its events.
 /// </summary>
 public sealed class WindowFrameInput(HostContext context, WindowShell shell, DeviceInput device, FramePacer pacer, MonitorLayer monitor, MusicControl music)
     : IFrameInput
@@ -27,6 +26,9 @@ public sealed class WindowFrameInput(HostContext context, WindowShell shell, Dev
     /// <summary>Stops of the process (a frame of seconds): each taken as a pause and a resume before the next frame.</summary>
     public ProcessStops? Stops { get; init; }
 
+    /// <summary>After a stop: the sound device is looked at again.</summary>
+    public Action? AfterStop { get; init; }
+
     public float BeforeStep(EngineRuntime runtime, InputFrame input)
     {
         bool stopped = false;
@@ -36,12 +38,15 @@ public sealed class WindowFrameInput(HostContext context, WindowShell shell, Dev
             device.ReleaseHeld();
             ProcessStops.TakeAsPause(runtime, gap);
             device.ForgetRawClicks();
-            music.AfterResume();
+            AfterStop?.Invoke();
             pacer.Restart();
             stopped = true;
         }
-        shell.BeforeFrame(device);
-        runtime.SetWindowSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        while (device.TakeHostKey(out var key))
+            Do(key);
+        var size = WindowShell.Size;
+        runtime.SetWindowSize(size.Width, size.Height);
+        shell.BeforeFrame(device, size);
         float seconds = FrameTiming.FrameSeconds(context.Options, stopped ? 0f : pacer.LastFrameSeconds);
         if (context.ReadDeviceInput)
             device.Read(runtime, input, seconds);
@@ -54,8 +59,8 @@ public sealed class WindowFrameInput(HostContext context, WindowShell shell, Dev
 
     public void AfterStep(EngineRuntime runtime)
     {
-        monitor.AfterStep(device);
-        music.AfterStep(device, runtime);
+        monitor.AfterStep();
+        music.AfterStep(runtime);
         Mappings?.AfterFrame();
     }
 
@@ -64,4 +69,20 @@ public sealed class WindowFrameInput(HostContext context, WindowShell shell, Dev
     public bool WaitWhileAway() => WindowShell.WaitWhileAway(device) || CloseSignals.TakeRequest();
 
     public void Resumed(bool closing) => WindowShell.Resumed(device, pacer, closing);
+
+    private void Do(HostKey key)
+    {
+        switch (key)
+        {
+            case HostKey.Fullscreen:
+                shell.ToggleFullscreen();
+                break;
+            case HostKey.Monitor:
+                monitor.Toggle();
+                break;
+            case HostKey.Music:
+                music.Toggle();
+                break;
+        }
+    }
 }

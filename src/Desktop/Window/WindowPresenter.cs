@@ -36,15 +36,16 @@ public sealed class WindowPresenter(RaylibRenderer renderer, RaylibAssets assets
     public void Present(EngineRuntime runtime, DrawList? draw, long frame, bool last)
     {
         _frames = frame;
-        // The focus ring and the pad's pointer go over everything the frame draws.
-        shownInput.AddToCanvas(draw!, runtime.GameArea);
+        // The hint, the focus ring and the pad's pointer go over everything the frame draws.
+        shownInput.AddToCanvas(draw!, runtime);
         // What the frame draws for the first time is uploaded first, behind a loading screen when it takes a while.
         _loading.Prepare(draw!);
         // The first screen's pictures that were decoded ahead and not drawn now are let go.
         if (frame == 1)
             assets.StartPictures.Release();
-        int width = Raylib.GetScreenWidth();
-        int height = Raylib.GetScreenHeight();
+        // The size the frame input read before the step.
+        int width = runtime.WindowWidth;
+        int height = runtime.WindowHeight;
         Raylib.BeginDrawing();
         long before = GC.GetAllocatedBytesForCurrentThread();
         long uploadBefore = assets.UploadAllocatedBytes;

@@ -125,11 +125,12 @@ public sealed class WindowShell
     /// <summary>Minimised or hidden: the player cannot see the game.</summary>
     public static bool IsAway => Raylib.IsWindowMinimized() || Raylib.IsWindowHidden();
 
-    /// <summary>Each frame before the input is read: fullscreen keys, a lost focus, the size to remember.</summary>
-    public void BeforeFrame(DeviceInput device)
+    /// <summary>The size of the window this frame: read once a frame, before the input, by the window's frame input.</summary>
+    public static (int Width, int Height) Size => (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+
+    /// <summary>Each frame before the input is read: a lost focus, the size (<paramref name="size"/>, this frame's) and place to remember.</summary>
+    public void BeforeFrame(DeviceInput device, (int Width, int Height) size)
     {
-        if (device.TakeFullscreenToggle())
-            ToggleFullscreen();
         bool focused = Raylib.IsWindowFocused();
         // The release of a drag may go to whatever took the focus, so the drag ends here.
         if (_wasFocused && !focused)
@@ -138,7 +139,7 @@ public sealed class WindowShell
         if (!IsFullscreen && !IsAway)
         {
             var at = Raylib.GetWindowPosition();
-            _windowed = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), (int)at.X, (int)at.Y);
+            _windowed = (size.Width, size.Height, (int)at.X, (int)at.Y);
         }
     }
 
@@ -172,7 +173,8 @@ public sealed class WindowShell
     /// <summary>Writes window.json: the last windowed size and position, and whether the window is fullscreen now.</summary>
     public void Save() => new WindowPlacement(_windowed.Width, _windowed.Height, _windowed.X, _windowed.Y, IsFullscreen).Save(_dataFolder);
 
-    private void ToggleFullscreen()
+    /// <summary>F11 or Alt+Enter: the window fills its screen, or comes back to its windowed size.</summary>
+    public void ToggleFullscreen()
     {
         Raylib.ToggleBorderlessWindowed();
         HostLog.Info(IsFullscreen ? "Fullscreen (F11 or Alt+Enter goes back to the window)." : "Windowed.");

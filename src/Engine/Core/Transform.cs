@@ -20,6 +20,10 @@ public sealed class Transform
     private Matrix4x4 _localToWorld;
     private bool _worldStale = true;
 
+    // Counts the times the world matrix was worked out afresh, so what is derived from it (a pick box's inverse)
+    // knows when to derive it again.
+    private int _worldVersion;
+
     internal Transform(SceneObject owner) => SceneObject = owner;
 
     public SceneObject SceneObject { get; }
@@ -110,9 +114,21 @@ public sealed class Transform
             {
                 _localToWorld = Parent is null ? LocalMatrix : LocalMatrix * Parent.LocalToWorld;
                 _worldStale = false;
+                _worldVersion++;
             }
             return _localToWorld;
         }
+    }
+
+    /// <summary>
+    /// The world matrix and a number that changes whenever it is worked out afresh (after this placement or one above
+    /// it changed); the same number means the same matrix.
+    /// </summary>
+    internal Matrix4x4 LocalToWorldVersioned(out int version)
+    {
+        var m = LocalToWorld;
+        version = _worldVersion;
+        return m;
     }
 
     /// <summary>Turns about an axis given in the object's own frame.</summary>

@@ -26,6 +26,7 @@ public static class ImGui
         var input = rt.SceneInput;
         bool inside = rect.Contains(input.TouchPosition);
         rt.Draw.Canvas.Add(new CanvasDraw(CanvasKind.Button, rect, new Color(0.25f, 0.27f, 0.33f, 0.92f), label, FontSize, null, inside && input.TouchHeld));
+        rt.AddGuiButton(new GuiButton(rect, label));
         return input.TouchUp && inside && rect.Contains(rt.TouchDownPosition);
     }
 

@@ -16,6 +16,9 @@ public abstract class Overlay
 
     public void Close() => IsClosed = true;
 
+    /// <summary>While it is up it has the sound, as a phone's full-screen ad does: the game's music waits.</summary>
+    public virtual bool TakesSound => false;
+
     /// <summary>Where a player taps to close it, once that button is shown; null while there is none.</summary>
     public virtual Core.RectF? CloseButton => null;
 

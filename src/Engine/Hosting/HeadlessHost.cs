@@ -38,8 +38,8 @@ public sealed class HeadlessHost : IDisposable, IFrameInput
             Scenes = Scenes,
             Language = options.Language,
             PackageId = options.PackageId,
-            ScreenWidth = options.WindowWidth,
-            ScreenHeight = options.WindowHeight,
+            WindowWidth = options.WindowWidth,
+            WindowHeight = options.WindowHeight,
             Seed = options.Seed,
         });
         // A script writes the input before the step; a frame's draw list is kept, not shown.

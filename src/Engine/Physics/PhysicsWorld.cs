@@ -40,7 +40,7 @@ public sealed class PhysicsWorld
                 continue;
             if (tag is not null && box.SceneObject.Tag != tag)
                 continue;
-            if (!Matrix4x4.Invert(box.Transform.LocalToWorld, out var toLocal))
+            if (!box.WorldToLocal(out var toLocal))
                 continue;
             var o = Vector3.Transform(ray.Origin, toLocal);
             var d = Vector3.TransformNormal(dir, toLocal);

@@ -138,6 +138,7 @@ public class C_Locations : Component, IScreenFitDependent
         mh_butLoca.SetActive(true);
         m_itemChildPos_OK = 0;
         mc_panelEquip.f_DisplayPanelEquip(false);
+        mc_menu.mc_pushStar.f_ClearStars();
         f_GetItemSelected().f_GoToLocaScene();
         f_DisplayLocaItems(true);
         mc_menu.me_scena = C_Enums.Scena.loca;

@@ -24,6 +24,20 @@ public class C_PushStar : Component
         m_isStart = true;
     }
 
+    /// <summary>
+    /// The stars still flying go with the assembly screen that showed them: they would otherwise wait, hidden with it,
+    /// and fly on under the next item's opening. While the screen is up, every star lives its 2.1 s.
+    /// </summary>
+    public void f_ClearStars()
+    {
+        var stars = mh_itemPreviewStar.Children;
+        for (int i = stars.Count - 1; i >= 0; i--)
+        {
+            if (stars[i].SceneObject.GetComponent<C_Star>() is not null)
+                Objects.Destroy(stars[i].SceneObject);
+        }
+    }
+
     protected override void Update()
     {
         if (!m_isStart)

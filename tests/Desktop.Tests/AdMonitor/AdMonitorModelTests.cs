@@ -40,7 +40,8 @@ public sealed class AdMonitorModelTests
         Assert.True(model.AdManagerStarted);
         Assert.True(model.ChildDirected);
         Assert.True(model.TestMode);
-        Assert.Equal(30f, model.InterstitialInterval);
+        // The scene's intervals: two minutes between interstitials, half a minute between rewarded videos.
+        Assert.Equal((120f, 30f), (model.InterstitialInterval, model.RewardedInterval));
         Assert.Equal(
             ["Banner high", "Banner medium", "Banner low", "Interstitial high", "Interstitial medium", "Interstitial low", "Rewarded video"],
             model.Units.Select(u => $"{u.Kind} {u.TierName}"));
@@ -63,7 +64,7 @@ public sealed class AdMonitorModelTests
         var inter = Unit(model, MonitorAdKind.Interstitial, 0);
         Assert.Equal(MonitorUnitState.Shown, inter.State);
         Assert.Equal("Interstitial low: shown", Events(model)[^1]);
-        Assert.InRange(AdMonitorModel.TimeLeft(model.InterstitialNextShowAt, model.Now)!.Value, 27.0, 30.0);
+        Assert.InRange(AdMonitorModel.TimeLeft(model.InterstitialNextShowAt, model.Now)!.Value, 117.0, 120.0);
 
         f.TapClose();
         Run(f, model, 1f);
@@ -154,6 +155,11 @@ public sealed class AdMonitorModelTests
         Assert.Equal([true], answers);
         Assert.Equal(1, model.RewardsGiven);
         Assert.Equal((1, 1, 1), (model.InterstitialsShown, model.RewardedShown, model.BannerClicks));
+        // Once the video is closed, the time since the last interstitial still counts from that one.
+        f.TapClose();
+        Run(f, model, 1f);
+        Assert.NotEqual(MonitorUnitState.Shown, Unit(model, MonitorAdKind.Rewarded, 0).State);
+        Assert.Equal(closed, model.InterstitialClosedAt);
     }
 
     // The rotation's failures are told with the message the plug-in gave the notifier, network errors included.

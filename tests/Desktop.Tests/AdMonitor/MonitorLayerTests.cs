@@ -43,7 +43,9 @@ public sealed class MonitorLayerTests : IDisposable
                     // The frames after the holders exist: a hidden monitor allocates nothing, ad events included.
                     bool measure = mode == "hidden" && layer.Model.Units.Count == 7 && layer.Model.EventCount > 0;
                     long before = GC.GetAllocatedBytesForCurrentThread();
-                    layer.AfterStep(togglePressed: first && mode == "shown");
+                    if (first && mode == "shown")
+                        layer.Toggle();
+                    layer.AfterStep();
                     long used = GC.GetAllocatedBytesForCurrentThread() - before;
                     if (measure)
                     {
@@ -119,6 +121,13 @@ public sealed class MonitorLayerTests : IDisposable
         {
             Assert.True(p.X >= 0f && p.X + p.Width <= layout.Panel.Width, $"\"{p.Text}\" runs past the panel's side");
             Assert.True(p.Y >= 0f && p.Y + layout.Size <= layout.Panel.Height, $"\"{p.Text}\" runs past the panel's bottom");
+        }
+        // Cells side by side on a line keep apart: each ends before the next one's column begins.
+        foreach (var line in layout.Placed.GroupBy(p => p.Y))
+        {
+            var across = line.OrderBy(p => p.X).ToArray();
+            for (int i = 1; i < across.Length; i++)
+                Assert.True(across[i - 1].X + across[i - 1].Width <= across[i].X, $"\"{across[i - 1].Text}\" runs into \"{across[i].Text}\"");
         }
         // The long lines are all there, wrapped rather than cut.
         Assert.Contains(layout.Placed, p => p.Text.StartsWith("ca-app-pub-", StringComparison.Ordinal));

@@ -47,7 +47,10 @@ public sealed class StartPicturesTests
         // A picture the window opened too large for is another file, never the one decoded ahead.
         Assert.False(start.TryTake(art.Manifest.Find("ui/lock")!.PixelsFor(2f)!, out _));
 
+        // The lock icon is shown at start: it is decoded ahead and waits to be taken, until the release lets it go.
+        Assert.True(start.Holds(lockIcon));
         start.Release();
+        Assert.False(start.Holds(lockIcon));
         Assert.False(start.TryTake(lockIcon, out _));
     }
 

@@ -8,12 +8,13 @@ using Desktop.Tests.Support;
 using Engine.Logging;
 using Game.Platform;
 using Harness;
+using Xunit.Abstractions;
 
 namespace Desktop.Tests.Audio;
 
 /// <summary>The music the game ships (a loop with no seam, well below the effects), its switch, and what holds it.</summary>
 [Collection("process")]
-public sealed class MusicTests
+public sealed class MusicTests(ITestOutputHelper output)
 {
     private static readonly AssetPaths Paths = AssetPaths.BesideProgram;
 
@@ -58,37 +59,87 @@ public sealed class MusicTests
         return (Source(audio).GetProperty("Volume").GetSingle(), music.GetProperty("Clip").GetString()!, music.GetProperty("Volume").GetSingle());
     }
 
+    // The music's channels as numbers, and their mid (what a single speaker plays).
+    private static (double[][] Channels, double[] Mid, int Rate) Music()
+    {
+        var (_, clip, _) = SceneSources();
+        var (channels, rate) = QoaFile.Read(Paths.SoundFile(clip));
+        var numbers = channels.Select(c => c.Select(s => (double)s).ToArray()).ToArray();
+        var mid = new double[numbers[0].Length];
+        foreach (var channel in numbers)
+        {
+            for (int i = 0; i < mid.Length; i++)
+                mid[i] += channel[i] / numbers.Length;
+        }
+        return (numbers, mid, rate);
+    }
+
     [Fact]
     public void The_music_loops_for_more_than_a_minute_and_runs_on_across_its_seam()
     {
         var (_, clip, _) = SceneSources();
         Assert.True(StreamedClip.IsStreamed(clip), clip);
-        var (samples, rate) = QoaFile.Read(Paths.SoundFile(clip));
-        Assert.True(samples.Length >= 60 * rate, $"the loop is {samples.Length / (double)rate:0.0} s");
+        var (channels, rate) = QoaFile.Read(Paths.SoundFile(clip));
+        foreach (var samples in channels)
+        {
+            Assert.True(samples.Length >= 60 * rate, $"the loop is {samples.Length / (double)rate:0.0} s");
 
-        // The step from the last sample to the first is no bigger than the music's own steps from one sample to the
-        // next: a click would be a jump far above them.
-        var steps = new int[samples.Length - 1];
-        for (int i = 0; i < steps.Length; i++)
-            steps[i] = Math.Abs(samples[i + 1] - samples[i]);
-        Array.Sort(steps);
-        int usual = steps[(int)(steps.Length * 0.999)];
-        int seam = Math.Abs(samples[0] - samples[^1]);
-        Assert.True(seam <= usual, $"the seam jumps {seam}, the music's steps reach {usual}");
-        // And the music is sounding there (the seam is not hidden in silence at both ends).
-        Assert.True(Rms(samples[^(rate / 10)..]) > 300 && Rms(samples[..(rate / 10)]) > 300, "the loop starts or ends in silence");
+            // The step from the last sample to the first is no bigger than the music's own steps from one sample to
+            // the next: a click would be a jump far above them.
+            var steps = new int[samples.Length - 1];
+            for (int i = 0; i < steps.Length; i++)
+                steps[i] = Math.Abs(samples[i + 1] - samples[i]);
+            Array.Sort(steps);
+            int usual = steps[(int)(steps.Length * 0.999)];
+            int seam = Math.Abs(samples[0] - samples[^1]);
+            Assert.True(seam <= usual, $"the seam jumps {seam}, the music's steps reach {usual}");
+            // And the music is sounding there (the seam is not hidden in silence at both ends).
+            Assert.True(Rms(samples[^(rate / 10)..]) > 300 && Rms(samples[..(rate / 10)]) > 300, "the loop starts or ends in silence");
+        }
     }
 
     [Fact]
     public void The_music_sounds_well_below_the_effects()
     {
         var (effectsVolume, clip, musicVolume) = SceneSources();
-        double music = Rms(QoaFile.Read(Paths.SoundFile(clip)).Samples) * musicVolume;
+        var channels = QoaFile.Read(Paths.SoundFile(clip)).Channels;
+        // Each speaker's level: the effects play alike on both.
+        double music = Math.Sqrt(channels.Average(c => Math.Pow(Rms(c), 2))) * musicVolume;
         var effects = Directory.GetFiles(Paths.Sounds, "*.wav").Select(f => (Name: Path.GetFileName(f), Level: Rms(ReadWav(f).Samples) * effectsVolume)).ToList();
         Assert.NotEmpty(effects);
         var quietest = effects.MinBy(e => e.Level);
         double below = 20 * Math.Log10(quietest.Level / music);
+        output.WriteLine($"the music is {below:0.0} dB below {quietest.Name}, the quietest effect");
         Assert.True(below >= 8, $"the music is only {below:0.0} dB below {quietest.Name}, the quietest effect");
+    }
+
+    [Fact]
+    public void The_music_carries_on_a_small_speaker_and_has_nothing_shrill()
+    {
+        var (_, mid, rate) = Music();
+        // A laptop's or a tablet's speaker gives little below 200 Hz.
+        double kept = 20 * Math.Log10(SoundFigures.Rms(SoundFigures.HighPass(mid, rate, 200)) / SoundFigures.Rms(mid));
+        double tune = SoundFigures.ShareAbove(mid, rate, 500);
+        double shrill = SoundFigures.ShareAbove(mid, rate, 5000);
+        string figures = $"through a 200 Hz high-pass {kept:0.0} dB, {tune:P0} of the energy above 500 Hz, {shrill:P1} above 5 kHz";
+        output.WriteLine(figures);
+        Assert.True(kept >= -3, figures);
+        Assert.True(tune >= 0.35, figures);
+        Assert.True(shrill <= 0.01, figures);
+    }
+
+    [Fact]
+    public void The_music_is_a_gentle_stereo_that_a_single_speaker_plays_whole()
+    {
+        var (channels, mid, _) = Music();
+        Assert.Equal(2, channels.Length);
+        var side = new double[mid.Length];
+        for (int i = 0; i < side.Length; i++)
+            side[i] = (channels[0][i] - channels[1][i]) / 2;
+        // Some width, far less than the music itself: the two speakers play nearly the same.
+        double width = 20 * Math.Log10(SoundFigures.Rms(side) / SoundFigures.Rms(mid));
+        output.WriteLine($"the sides are {width:0.0} dB under the middle");
+        Assert.InRange(width, -24, -8);
     }
 
     [Theory]
@@ -126,27 +177,90 @@ public sealed class MusicTests
         Assert.True(MusicSetting.LoadOn(folder.Path));
     }
 
+    // Sounding before, started once before, away, muted, held: the call the stream gets.
+    public static TheoryData<bool, bool, bool, bool, bool, MusicCall> RuleCases => new()
+    {
+        // Free to sound: a stream that never sounded starts, one that stopped goes on, one sounding is left alone.
+        { false, false, false, false, false, MusicCall.Play },
+        { false, true, false, false, false, MusicCall.Resume },
+        { true, true, false, false, false, MusicCall.None },
+        // Any one of away, muted and held stops it where it is, and all together too.
+        { true, true, true, false, false, MusicCall.Pause },
+        { true, true, false, true, false, MusicCall.Pause },
+        { true, true, false, false, true, MusicCall.Pause },
+        { true, true, true, true, true, MusicCall.Pause },
+        // Stopped and still kept from sounding: nothing, whether or not it ever started.
+        { false, true, true, false, false, MusicCall.None },
+        { false, false, false, true, false, MusicCall.None },
+        { false, true, false, false, true, MusicCall.None },
+        { false, false, true, true, true, MusicCall.None },
+    };
+
+    [Theory]
+    [MemberData(nameof(RuleCases))]
+    public void The_music_sounds_only_in_front_switched_on_and_not_held(bool sounding, bool started, bool away, bool muted, bool held, MusicCall expected) =>
+        Assert.Equal(expected, MusicRule.Next(sounding, started, away, muted, held));
+
+    /// <summary>What the player asked of the stream, in order.</summary>
+    private sealed class JournalStream : IMusicStream
+    {
+        public List<string> Calls { get; } = [];
+
+        public int Fed { get; private set; }
+
+        public void Play() => Calls.Add("play");
+
+        public void Pause() => Calls.Add("pause");
+
+        public void Resume() => Calls.Add("resume");
+
+        public void Feed() => Fed++;
+
+        public void Unload() => Calls.Add("unload");
+    }
+
     [Fact]
-    public void Only_a_full_screen_ad_holds_the_music()
+    public void A_full_screen_ad_pauses_the_music_stream_and_its_close_resumes_it_where_a_banner_leaves_it_playing()
     {
         using var f = new TestAdsFixture();
+        using var folder = new TempFolder();
+        var stream = new JournalStream();
+        var player = new MusicPlayer();
+        player.Start(stream);
+        var music = new MusicControl(player, folder.Path);
+        void Frames(int count)
+        {
+            for (int i = 0; i < count; i++)
+            {
+                f.Host.Step();
+                music.AfterStep(f.Host.Runtime);
+            }
+        }
+
         var banner = f.Sdk.CreateBanner("banner", AdSize.SmartBanner, AdPosition.Bottom);
         banner.LoadAd(TestAdsFixture.ChildRequest);
         var inter = f.Sdk.CreateInterstitial("inter");
         inter.LoadAd(TestAdsFixture.ChildRequest);
         f.Host.StepSeconds(1f);
         banner.Show();
-        f.Host.Step();
+        Frames(1);
         Assert.Contains(f.OpenAds, ad => ad.Kind == TestAdKind.Banner);
-        Assert.False(MusicControl.FullScreenAdShown(f.Host.Runtime));
+        Assert.False(f.Host.Runtime.SoundTaken);
+        Assert.Equal(["play"], stream.Calls);
 
         inter.Show();
-        f.Host.Step();
-        Assert.True(MusicControl.FullScreenAdShown(f.Host.Runtime));
+        Frames(1);
+        Assert.True(f.Host.Runtime.SoundTaken);
+        Assert.Equal(["play", "pause"], stream.Calls);
+        int fedBeforeTheAd = stream.Fed;
+        Frames(30);
+        Assert.Equal(fedBeforeTheAd, stream.Fed);
 
         f.Host.StepSeconds(3f);
         f.TapClose();
-        f.Host.Step(2);
-        Assert.False(MusicControl.FullScreenAdShown(f.Host.Runtime));
+        Frames(2);
+        Assert.False(f.Host.Runtime.SoundTaken);
+        Assert.Equal(["play", "pause", "resume"], stream.Calls);
+        Assert.True(stream.Fed > fedBeforeTheAd, "the resumed stream is not fed");
     }
 }

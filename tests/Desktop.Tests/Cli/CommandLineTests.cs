@@ -1,5 +1,4 @@
 using Desktop.Cli;
-using Desktop.Hosting;
 using Desktop.Window;
 using Desktop.Tests.Support;
 

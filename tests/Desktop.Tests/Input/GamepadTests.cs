@@ -1,5 +1,7 @@
 using System.Numerics;
+using Desktop.Focus;
 using Desktop.Input;
+using Desktop.Tests.Focus;
 using Game;
 using Raylib_cs;
 
@@ -92,6 +94,34 @@ public class GamepadTests
         Assert.Equal("Loc2", f.FocusedName);
     }
 
+    // The left stick's x, frame by frame, just either side of the push mark (0.6) and of the rest mark (0.35).
+    [Theory]
+    [InlineData("0.59", "")]
+    [InlineData("0.61", "Right")]
+    [InlineData("-0.61", "Left")]
+    // Held out, it moves once; only coming back under the rest mark lets the next push move again.
+    [InlineData("0.61 0.61 0.61", "Right")]
+    [InlineData("0.9 0.36 0.9", "Right")]
+    [InlineData("0.9 0.34 0.9", "Right Right")]
+    [InlineData("0.9 0.5 0.59 0.9", "Right")]
+    // Back at rest, a push short of the mark still moves nothing.
+    [InlineData("0.9 0.34 0.59", "Right")]
+    public void The_left_stick_moves_past_the_push_mark_and_again_only_after_coming_back_under_the_rest_mark(string pushes, string moves)
+    {
+        var pads = new ScriptedGamepads();
+        var source = new GamepadSource(pads);
+        var feed = new InputFeed();
+        var seen = new List<FocusIntent>();
+        foreach (var push in pushes.Split(' '))
+        {
+            pads[0].Axes[GamepadAxis.LeftX] = float.Parse(push, System.Globalization.CultureInfo.InvariantCulture);
+            source.Collect(feed);
+            seen.AddRange(feed.Intents);
+            feed.ClearFrame();
+        }
+        Assert.Equal(moves, string.Join(' ', seen));
+    }
+
     [Fact]
     public void The_right_stick_moves_a_free_pointer_slowly_then_faster_and_south_is_the_touch_there()
     {
@@ -132,19 +162,12 @@ public class GamepadTests
         Assert.True(f.Sources.PadPointer.Shown);
         Assert.True(Vector2.Distance(f.Sources.PadPointer.Position, target) <= 8f);
         var draw = new Engine.Rendering.DrawList();
-        f.Sources.AddToCanvas(draw, f.Host.Runtime.GameArea);
+        f.Sources.AddToCanvas(draw, f.Host.Runtime);
         Assert.Contains(draw.Canvas, c => c.Kind == Engine.Rendering.CanvasKind.Pointer);
         Tap(f, pad, GamepadButton.RightFaceDown);
         f.Settle();
         Assert.Equal(C_Enums.Scena.loca, f.Menu.me_scena);
     }
 
-    // The button held for one look of the pad and let go at the next.
-    private static void Tap(FocusFixture f, ScriptedPad pad, GamepadButton button)
-    {
-        pad.Hold(button, true);
-        f.Host.Step();
-        pad.Hold(button, false);
-        f.Host.Step(2);
-    }
+    private static void Tap(FocusFixture f, ScriptedPad pad, GamepadButton button) => f.Tap(pad, button);
 }

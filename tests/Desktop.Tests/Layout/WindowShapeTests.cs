@@ -174,6 +174,65 @@ public class WindowShapeTests
             .ToList();
         Assert.NotEmpty(boxes);
         AssertClear(run, banner, boxes.Select(b => (b.SceneObject.Name, run.WindowRectOf(b))), eachOther: true, rounding: 0f);
+        if (root == "Menu")
+            AssertLogoInside(run);
+    }
+
+    // The title's drawn part lies wholly inside the game area however far it rocks either way.
+    private static void AssertLogoInside(LayoutRun run)
+    {
+        var icon = run.Find("Menu/IconLevel/Icon");
+        var rock = icon.GetComponent<C_GameIconPinPong>()!;
+        var size = icon.GetComponent<SpriteRenderer>()!.Sprite!.Size * new Vector2(icon.Transform.LossyScale.X, icon.Transform.LossyScale.Y);
+        var drawn = DrawnPart("menu/icon");
+        var centre = icon.Transform.Position;
+        var area = run.Host.Runtime.GameArea;
+        float most = rock.m_dist * rock.rot;
+        foreach (float degrees in new[] { -most, -most / 2f, 0f, most / 2f, most })
+        {
+            float a = degrees * MathF.PI / 180f;
+            foreach (var (u, v) in new[] { (drawn.Left, drawn.Top), (drawn.Right, drawn.Top), (drawn.Left, drawn.Bottom), (drawn.Right, drawn.Bottom) })
+            {
+                // From the picture's corner (u, v down) to the world, y up, turned about the icon's centre.
+                float x = (u - 0.5f) * size.X;
+                float y = (0.5f - v) * size.Y;
+                var p = run.Host.ScreenOf(centre + new Vector3((x * MathF.Cos(a)) - (y * MathF.Sin(a)), (x * MathF.Sin(a)) + (y * MathF.Cos(a)), 0f));
+                Assert.True(p.X >= area.X && p.Y >= area.Y && p.X <= area.X + area.Width && p.Y <= area.Y + area.Height,
+                    $"the title turned {degrees:0.#} degrees reaches ({p.X:F0}, {p.Y:F0}), outside the area {area}");
+            }
+        }
+    }
+
+    private static readonly Dictionary<string, (float Left, float Top, float Right, float Bottom)> DrawnParts = [];
+
+    // Where a baked picture draws anything (alpha above zero), as shares of its width from its left edge and of its
+    // height from its top edge.
+    private static (float Left, float Top, float Right, float Bottom) DrawnPart(string sprite)
+    {
+        lock (DrawnParts)
+        {
+            if (DrawnParts.TryGetValue(sprite, out var known))
+                return known;
+            var baked = Path.Combine(Harness.Repository.Root, "assets", "baked");
+            var pixels = Desktop.Assets.ArtManifest.Load(Path.Combine(baked, Desktop.Assets.ArtManifest.FileName)).Find(sprite)!.PixelsFor(1f)!;
+            using var bitmap = SkiaSharp.SKBitmap.Decode(Path.Combine(baked, pixels.File));
+            int minX = bitmap.Width, minY = bitmap.Height, maxX = -1, maxY = -1;
+            for (int y = 0; y < bitmap.Height; y++)
+            {
+                for (int x = 0; x < bitmap.Width; x++)
+                {
+                    if (bitmap.GetPixel(x, y).Alpha == 0)
+                        continue;
+                    minX = Math.Min(minX, x);
+                    maxX = Math.Max(maxX, x);
+                    minY = Math.Min(minY, y);
+                    maxY = y;
+                }
+            }
+            var part = (minX / (float)bitmap.Width, minY / (float)bitmap.Height, (maxX + 1) / (float)bitmap.Width, (maxY + 1) / (float)bitmap.Height);
+            DrawnParts[sprite] = part;
+            return part;
+        }
     }
 
     // The assembly screen: the card, the slot panel and the pieces waiting in it are inside the game area and clear
@@ -185,6 +244,12 @@ public class WindowShapeTests
         var panel = run.Find("Equip/Panel/Art").GetComponent<SpriteRenderer>()!;
         var tile = card.Transform.Find("Tile")!.SceneObject.GetComponent<SpriteRenderer>()!;
         AssertClear(run, banner, [("the card", run.WindowRectOf(tile)), ("the slot panel", run.WindowRectOf(panel))], eachOther: true, rounding: 0.5f);
+        // The panel's frame shows whole: its picture does not cut it, and what the picture draws lies inside the area.
+        var frame = DrawnPart("ui/panel");
+        Assert.True(frame.Left > 0f && frame.Top > 0f && frame.Right < 1f && frame.Bottom < 1f, $"the panel's frame reaches the edge of its picture ({frame}), which cuts it off");
+        var (panelMin, panelMax) = run.WindowRectOf(panel);
+        var panelSize = panelMax - panelMin;
+        AssertClear(run, banner, [("the panel's frame", (panelMin + (panelSize * new Vector2(frame.Left, frame.Top)), panelMin + (panelSize * new Vector2(frame.Right, frame.Bottom))))], eachOther: false, rounding: 0f);
         var waiting = card.ml_extraItemChild.Where(p => p.mh_boxCollider is { Enabled: true }).ToList();
         Assert.NotEmpty(waiting);
         AssertClear(run, banner, waiting.Select(p => ($"piece {p.m_id}", run.WindowRectOf(p.mh_boxCollider!))), eachOther: false, rounding: 0f);

@@ -208,4 +208,42 @@ public class SupportPluginTests
     [InlineData(SystemLanguage.Unknown, "Exit")]
     [InlineData((SystemLanguage)999, "Exit")]
     public void Quit_dialog_words(SystemLanguage language, string exit) => Assert.Equal(exit, QuitDialogTexts.For((int)language).Exit);
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    [InlineData(640, 360)]
+    [InlineData(720, 1280)]
+    [InlineData(3440, 1440)]
+    public void The_quit_dialog_shows_a_larger_green_continue_with_a_play_sign_beside_exit_with_a_door_in_a_round_panel(int width, int height)
+    {
+        using var f = new FrontDesktopFixture(width: width, height: height);
+        new SupportAndroid().AppTryQuit((int)SystemLanguage.English);
+        f.Host.Step();
+        var dialog = f.Top<DialogOverlay>()!;
+        var draw = new Engine.Rendering.DrawList();
+        dialog.Draw(draw, width, height);
+
+        // The focus walks the overlay's controls: Continue, then Exit, where they are drawn.
+        Assert.Equal(2, dialog.ControlCount);
+        var buttons = draw.Canvas.Where(c => c.Kind == Engine.Rendering.CanvasKind.Button).ToList();
+        Assert.Equal(["Continue", "Exit"], buttons.Select(b => b.Text));
+        Assert.Equal([dialog.ControlRect(0), dialog.ControlRect(1)], buttons.Select(b => b.Rect));
+        var (stay, leave) = (buttons[0], buttons[1]);
+        Assert.Equal((Engine.Rendering.CanvasIcon.Play, Engine.Rendering.CanvasIcon.Door), (stay.Icon, leave.Icon));
+        Assert.True(stay.Rect.Width > leave.Rect.Width * 1.2f && stay.Rect.Height > leave.Rect.Height * 1.15f, $"Continue {stay.Rect}, Exit {leave.Rect}");
+        Assert.True(stay.Color.G > stay.Color.R + 0.2f && stay.Color.G > stay.Color.B + 0.2f, $"Continue is not green: {stay.Color}");
+        float apart = MathF.Abs(stay.Color.R - leave.Color.R) + MathF.Abs(stay.Color.G - leave.Color.G) + MathF.Abs(stay.Color.B - leave.Color.B);
+        Assert.True(apart > 0.5f, $"Continue {stay.Color} and Exit {leave.Color} look alike");
+
+        // The panel is rounded; the buttons stand inside it, apart, clear of its edge.
+        var panel = dialog.PanelRect(width, height);
+        Assert.Contains(draw.Canvas, c => c.Kind == Engine.Rendering.CanvasKind.RoundRect && c.Rect == panel && c.Radius >= panel.Height * 0.05f);
+        float margin = panel.Height * 0.05f;
+        foreach (var b in buttons)
+        {
+            Assert.True(b.Rect.X >= panel.X + margin && b.Rect.X + b.Rect.Width <= panel.X + panel.Width - margin && b.Rect.Y + b.Rect.Height <= panel.Y + panel.Height - margin, $"{b.Text} {b.Rect} in {panel}");
+            Assert.True(b.Rect.Y >= panel.Y + (panel.Height * 0.55f), $"{b.Text} {b.Rect} over the words of {panel}");
+        }
+        Assert.True(stay.Rect.X + stay.Rect.Width + margin <= leave.Rect.X, $"Continue {stay.Rect} and Exit {leave.Rect} touch");
+    }
 }

@@ -19,7 +19,12 @@ public sealed class XServer : IDisposable
     private readonly Process _xvfb;
 
     /// <param name="workArea">The work area a window manager would give (the root window's _NET_WORKAREA), set with xprop.</param>
-    public XServer(int width = DisplayWidth, int height = DisplayHeight, string? resources = null, (int X, int Y, int Width, int Height)? workArea = null)
+    /// <param name="desktops">
+    /// Instead, the work areas of several virtual desktops, one after the other in _NET_WORKAREA, and the one shown
+    /// (_NET_CURRENT_DESKTOP).
+    /// </param>
+    public XServer(int width = DisplayWidth, int height = DisplayHeight, string? resources = null, (int X, int Y, int Width, int Height)? workArea = null,
+        ((int X, int Y, int Width, int Height)[] WorkAreas, int Current)? desktops = null)
     {
         Width = width;
         Height = height;
@@ -30,7 +35,7 @@ public sealed class XServer : IDisposable
             RedirectStandardError = true,
         };
         // An X server with no client left resets itself and forgets its resources and properties: with them it never resets.
-        string[] noReset = resources is null && workArea is null ? [] : ["-noreset"];
+        string[] noReset = resources is null && workArea is null && desktops is null ? [] : ["-noreset"];
         foreach (var a in (string[])["-displayfd", "1", "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp", .. noReset])
             start.ArgumentList.Add(a);
         _xvfb = Process.Start(start)!;
@@ -55,6 +60,12 @@ public sealed class XServer : IDisposable
         }
         if (workArea is var (x, y, w, h))
             RunTool("xprop", ["-root", "-f", "_NET_WORKAREA", "32c", "-set", "_NET_WORKAREA", FormattableString.Invariant($"{x}, {y}, {w}, {h}")]);
+        if (desktops is var (areas, current))
+        {
+            var numbers = string.Join(", ", areas.Select(a => FormattableString.Invariant($"{a.X}, {a.Y}, {a.Width}, {a.Height}")));
+            RunTool("xprop", ["-root", "-f", "_NET_WORKAREA", "32c", "-set", "_NET_WORKAREA", numbers]);
+            RunTool("xprop", ["-root", "-f", "_NET_CURRENT_DESKTOP", "32c", "-set", "_NET_CURRENT_DESKTOP", current.ToString(CultureInfo.InvariantCulture)]);
+        }
     }
 
     /// <summary>Why tests that set resources are skipped here; null when they can run.</summary>
@@ -327,13 +338,27 @@ public sealed class GameWindow : IDisposable
 
     internal void WaitForFirstFrame()
     {
-        if (!_firstFrame.Task.Wait(TimeSpan.FromSeconds(90)))
+        // A program that ends before its first frame is not waited on any longer.
+        var ended = _process.WaitForExitAsync();
+        if (Task.WaitAny([_firstFrame.Task, ended], TimeSpan.FromSeconds(90)) != 0)
         {
+            int? status = ended.IsCompleted ? _process.ExitCode : null;
             Dispose();
+            if (status is int code)
+                throw new ProgramEndedException(code, Stderr);
             throw new TimeoutException("The first frame never came.\n" + Stderr);
         }
-        Id = _screen.Xdotool("search", "--sync", "--name", Desktop.Hosting.DesktopIdentity.WindowTitle).Split('\n', StringSplitOptions.RemoveEmptyEntries)[0].Trim();
+        Id = _screen.Xdotool("search", "--sync", "--name", Desktop.DesktopIdentity.WindowTitle).Split('\n', StringSplitOptions.RemoveEmptyEntries)[0].Trim();
     }
+}
+
+/// <summary>The program ended before its first frame was on the screen.</summary>
+public sealed class ProgramEndedException(int exitCode, string stderr)
+    : Exception($"The program ended (status {exitCode}) before its first frame.\n{stderr}")
+{
+    public int ExitCode { get; } = exitCode;
+
+    public string Stderr { get; } = stderr;
 }
 
 /// <summary>A test on an <see cref="XServer"/>; skipped, naming what to install, where its tools are missing.</summary>

@@ -101,6 +101,32 @@ public sealed partial class KeyboardWindowTests : IDisposable
         Assert.Contains("\"db\": \"1012222:2222222:2222222:2222222\"", File.ReadAllText(_folder.File("data/prefs.json")), StringComparison.Ordinal);
     }
 
+    [XServerFact]
+    public void Ninety_presses_of_Enter_alone_finish_the_first_two_pictures()
+    {
+        _game = _screen.StartGame("--data-dir", _folder.File("data"), "--size", "1280x720", "--seed", "3", "--report-focus");
+        var last = WaitFor(l => l.Screen == "menu" && l.On == "Loc0");
+        int presses = 0, finished = 0;
+        // Each press waits for what it brings about: another screen, a piece picked or let go, one fewer piece, the
+        // interstitial's close button shown. The lines between (the ring shown, a screen under the fade) are passed over.
+        while (finished < 2 && presses < 90)
+        {
+            Key("Return");
+            presses++;
+            var before = last;
+            last = WaitFor(l => l.Screen is "menu" or "loca" or "equip" or "InterstitialOverlay"
+                && (l.Screen != before.Screen || l.Holding != before.Holding || l.Count != before.Count));
+            if (last.Screen == "equip" && last.Count == 0)
+                finished++;
+        }
+        _output.WriteLine($"{finished} pictures finished with {presses} presses of Return");
+        Assert.True(finished == 2, $"{finished} pictures finished with {presses} presses of Return\n{_game.Stderr}");
+        using (var term = System.Diagnostics.Process.Start("kill", ["-TERM", _game.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture)]))
+            term.WaitForExit();
+        Assert.Equal(0, _game.WaitForExit(60));
+        Assert.Contains("\"db\": \"1001222:2222222:2222222:2222222\"", File.ReadAllText(_folder.File("data/prefs.json")), StringComparison.Ordinal);
+    }
+
     // The piece is held and the focus stands on one of the places (the line after the pick's own).
     private static bool OnAPlace(FocusLine line) => line.Holding && line.On.StartsWith("place of ", StringComparison.Ordinal);
 

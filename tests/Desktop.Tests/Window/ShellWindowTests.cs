@@ -103,74 +103,93 @@ public sealed class ShellWindowTests : IDisposable
     public void A_press_followed_at_once_by_a_move_counts_where_the_button_went_down()
     {
         // The pointer leaves the quit button a few milliseconds after the press (a quick grab of a piece, then a drag)
-        // and lands on the grass, where a press opens nothing. The case this means: the press is read from the window
-        // before the move, and the move before the frame that takes the press. Where the frames fall is not ours, so
-        // presses are made until the run's recording (the input each frame was stepped with) shows that case; a Space
-        // sent right after the move marks the frame by which the move had been read. The case needs time between frames
-        // in which the game reads the window: a small window leaves the most of it on a loaded machine.
-        const int pressesPerRun = 8;
-        const int runs = 8;
-        int cases = 0;
-        int before = 0;
-        int together = 0;
-        for (int run = 1; run <= runs && cases == 0; run++)
+        // and lands on the grass, where a press opens nothing. Where the frames fall is not ours, so the press may be
+        // taken on the button or, read together with the move, on the grass (the pointer track's own tests hold the
+        // rule for every order); whichever it was, the quit dialog must open exactly when the run's recording shows the
+        // press taken on the button. Each step waits for the focus line the program logs (--report-focus): a key is
+        // taken only once the pointer is let go, so the line of a Tab sent after the release is logged on a frame
+        // after the one that took the press, and names the dialog if that press opened it.
+        const int presses = 4;
+        var recording = _folder.File("quick-press.replay");
+        var (game, area, first) = StartOnTheMenu("640x360", "--record", recording, "--report-focus");
+        first.Dispose();
+        using var _ = game;
+        int quitX = area.Width * 93 / 100;
+        int quitY = area.Height * 78 / 100;
+        var opened = new List<bool>();
+        for (int press = 1; press <= presses; press++)
         {
-            var recording = _folder.File($"quick-press-{run}.replay");
-            var opened = new List<bool>();
-            var (game, area, first) = StartOnTheMenu("640x360", "--record", recording);
-            first.Dispose();
-            using (game)
-            {
-                int quitX = area.Width * 93 / 100;
-                int quitY = area.Height * 78 / 100;
-                for (int press = 1; press <= pressesPerRun; press++)
-                {
-                    // The clouds drift: each press is judged against the menu just before it.
-                    using var menu = Steady($"menu-before-quick-press-{run}-{press}", area);
-                    _screen.Xdotool(["mousemove", "--window", game.Id, $"{quitX}", $"{quitY}", "mousedown", "1", "sleep", "0.005",
-                        "mousemove_relative", "--", $"-{area.Width * 10 / 100}", "0", "key", "space", "sleep", "0.2", "mouseup", "1"]);
-                    // The quit dialog comes on the frame that takes the press, or not at all.
-                    double changed = 0;
-                    using var dialog = _screen.WaitForScreen(Shot($"after-quick-press-{run}-{press}"), s => (changed = Changed(menu, s, area)) > 0.3, 10);
-                    opened.Add(dialog is not null);
-                    _output.WriteLine($"run {run}, press {press}: {changed:P0} of the window changed");
-                    if (dialog is null)
-                        continue;
-                    _screen.Xdotool("key", "--window", game.Id, "Escape");
-                    WaitForChange(dialog, area, 0.3, $"dialog-closed-{run}-{press}", game).Dispose();
-                }
-                // The dialog's Exit ends the run, which writes its recording.
-                using (var menu = Steady($"menu-before-exit-{run}", area))
-                {
-                    _screen.Xdotool(["mousemove", "--window", game.Id, $"{quitX}", $"{quitY}", "click", "1"]);
-                    WaitForChange(menu, area, 0.3, $"quit-dialog-{run}", game).Dispose();
-                }
-                _screen.Xdotool(["mousemove", "--window", game.Id, $"{area.Width * 61 / 100}", $"{area.Height * 61 / 100}", "click", "1"]);
-                Assert.Equal(0, game.WaitForExit());
+            // The focus shown on the menu, so that the pointer's moves below hide it and say so.
+            int before = FocusLines(game).Count;
+            _screen.Xdotool("key", "--window", game.Id, "Tab");
+            WaitForFocusLine(game, before, (lines, i) => lines[i].StartsWith("Focus: menu, ", StringComparison.Ordinal) && Shown(lines[i]), "Tab", $"press {press}: the focus shown on the menu");
 
-                var frames = Desktop.Replay.ReplayFile.Load(recording).Frames;
-                var pressFrames = Enumerable.Range(0, frames.Count).Where(i => frames[i].TouchDown).ToList();
-                var spaceFrames = Enumerable.Range(0, frames.Count).Where(i => frames[i].Keys.Contains(Engine.Input.KeyCode.Space)).ToList();
-                Assert.True(pressFrames.Count >= pressesPerRun + 2 && spaceFrames.Count == pressesPerRun,
-                    $"run {run}: the recording holds {pressesPerRun} presses, a click and the Exit, and {pressesPerRun} Spaces; it has {pressFrames.Count} presses and {spaceFrames.Count} Spaces");
-                for (int i = 0; i < pressesPerRun; i++)
-                {
-                    var taken = frames[pressFrames[i]];
-                    bool atQuit = Math.Abs(taken.TouchPosition.X - quitX) < area.Width * 5 / 100;
-                    // Whatever the frames did, the dialog opens exactly when the press counted on the button.
-                    Assert.True(opened[i] == atQuit, $"run {run}, press {i + 1}: taken at {taken.TouchPosition}, the dialog {(opened[i] ? "opened" : "did not open")}");
-                    if (spaceFrames[i] > pressFrames[i])
-                        before++;
-                    else if (atQuit)
-                        cases++;
-                    else
-                        together++;
-                }
+            before = FocusLines(game).Count;
+            _screen.Xdotool(["mousemove", "--window", game.Id, $"{quitX}", $"{quitY}", "mousedown", "1", "sleep", "0.005",
+                "mousemove_relative", "--", $"-{area.Width * 10 / 100}", "0", "sleep", "0.2", "mouseup", "1", "key", "Tab"]);
+            // The Tab's line: the first shown one after a hidden one (the pointer's move), both after the press.
+            var line = WaitForFocusLine(game, before, (lines, i) => Shown(lines[i]) && lines.Skip(before).Take(i - before).Any(l => !Shown(l)), "Tab",
+                $"press {press}: the Tab after the press");
+            bool dialog = line.StartsWith("Focus: DialogOverlay, ", StringComparison.Ordinal);
+            Assert.True(dialog || line.StartsWith("Focus: menu, ", StringComparison.Ordinal), $"press {press}: {line}");
+            opened.Add(dialog);
+            _output.WriteLine($"press {press}: {line}");
+            if (dialog)
+            {
+                before = FocusLines(game).Count;
+                _screen.Xdotool("key", "--window", game.Id, "Escape");
+                WaitForFocusLine(game, before, (lines, i) => lines[i].StartsWith("Focus: menu, ", StringComparison.Ordinal), "Escape", $"press {press}: the dialog closed");
             }
         }
-        _output.WriteLine($"{cases} presses read before the move and taken after it, {before} taken before the move was read, {together} read together with the move");
-        // Had the game counted the press where the pointer was when the frame took it, none of them would have been on the button.
-        Assert.True(cases > 0, $"no press was taken after the move with the place it went down ({before} were taken before the move was read, {together} read at the pointer's next place)");
+        // The dialog's Exit ends the run, which writes its recording.
+        int shown = FocusLines(game).Count;
+        _screen.Xdotool(["mousemove", "--window", game.Id, $"{quitX}", $"{quitY}", "click", "1"]);
+        WaitForFocusLine(game, shown, (lines, i) => lines[i].StartsWith("Focus: DialogOverlay, ", StringComparison.Ordinal), null, "the quit dialog");
+        _screen.Xdotool(["mousemove", "--window", game.Id, $"{area.Width * 61 / 100}", $"{area.Height * 61 / 100}", "click", "1"]);
+        Assert.Equal(0, game.WaitForExit());
+
+        var frames = Desktop.Replay.ReplayFile.Load(recording).Frames;
+        var pressFrames = Enumerable.Range(0, frames.Count).Where(i => frames[i].TouchDown).ToList();
+        Assert.True(pressFrames.Count >= presses + 2, $"the recording holds {presses} presses, a click and the Exit; it has {pressFrames.Count} presses");
+        int onTheButton = 0;
+        for (int i = 0; i < presses; i++)
+        {
+            var taken = frames[pressFrames[i]];
+            bool atQuit = Math.Abs(taken.TouchPosition.X - quitX) < area.Width * 5 / 100;
+            Assert.True(opened[i] == atQuit, $"press {i + 1}: taken at {taken.TouchPosition}, the dialog {(opened[i] ? "opened" : "did not open")}");
+            onTheButton += atQuit ? 1 : 0;
+        }
+        _output.WriteLine($"{onTheButton} of {presses} presses were taken on the button, {presses - onTheButton} read together with the move");
+    }
+
+    // The focus lines the program logged (--report-focus), oldest first.
+    private static List<string> FocusLines(GameWindow game) =>
+        [.. game.Stderr.Split('\n').Select(l => l.TrimEnd('\r')).Where(l => l.StartsWith("info: Focus: ", StringComparison.Ordinal)).Select(l => l["info: ".Length..])];
+
+    private static bool Shown(string focusLine) => !focusLine.EndsWith(", hidden", StringComparison.Ordinal);
+
+    // The first focus line after the first `after` that `matches` (given the lines and its index). A key the program
+    // did not take (while the pointer is down it takes none) is lost: `key` is sent again while no such line has come.
+    private string WaitForFocusLine(GameWindow game, int after, Func<List<string>, int, bool> matches, string? key, string what)
+    {
+        var until = DateTime.UtcNow.AddSeconds(30);
+        var again = DateTime.UtcNow.AddSeconds(2);
+        while (true)
+        {
+            var lines = FocusLines(game);
+            for (int i = after; i < lines.Count; i++)
+            {
+                if (matches(lines, i))
+                    return lines[i];
+            }
+            Assert.True(DateTime.UtcNow < until, $"{what}: the focus line never came; the last ones:\n{string.Join('\n', lines.TakeLast(6))}\n{game.Stderr}");
+            if (key is not null && DateTime.UtcNow >= again)
+            {
+                _screen.Xdotool("key", "--window", game.Id, key);
+                again = DateTime.UtcNow.AddSeconds(2);
+            }
+            Thread.Sleep(30);
+        }
     }
 
     [XServerFact]

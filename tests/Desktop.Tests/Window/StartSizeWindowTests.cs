@@ -98,4 +98,21 @@ public sealed class StartSizeWindowTests : IDisposable
         var g = game.WaitForGeometry(g => (g.X, g.Y, g.Width, g.Height) == (x, y, width, height));
         Assert.Equal((x, y, width, height), g);
     }
+
+    [XResourcesTheory]
+    // Two virtual desktops, the first with a panel along the top, the second with one along the left: the window is
+    // fitted to the work area of the desktop shown.
+    [InlineData(0, 0, 230, 1000, 640)]
+    [InlineData(1, 60, 230, 1000, 640)]
+    public void A_remembered_window_is_fitted_to_the_work_area_of_the_desktop_shown(int current, int x, int y, int width, int height)
+    {
+        Directory.CreateDirectory(Data);
+        new WindowPlacement(1000, 640, 0, 700, false).Save(Data);
+        using var screen = new XServer(desktops: ([(0, 30, 1600, 840), (60, 0, 1540, 870)], current));
+
+        using var game = screen.StartGame("--data-dir", Data);
+
+        var g = game.WaitForGeometry(g => (g.X, g.Y, g.Width, g.Height) == (x, y, width, height));
+        Assert.Equal((x, y, width, height), g);
+    }
 }

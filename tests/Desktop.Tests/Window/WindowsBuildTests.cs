@@ -9,7 +9,8 @@ namespace Desktop.Tests.Window;
 /// <summary>
 /// The published Windows build, run under Wine (the nearest stand-in for Windows here): it publishes win-x64 as
 /// tools/publish.sh does, plays all 24 items headless, then opens the game in a window on a virtual screen and
-/// checks its screenshot. Slow (a publish and two Wine runs), so it is one test that says how far it is.
+/// checks its screenshot. Slow (a publish and two Wine runs), so it is one test that says how far it is. Wine's own
+/// crash while a window opens is told as Wine's and that run made once more (<see cref="WineCrash"/>).
 /// </summary>
 public sealed class WindowsBuildTests(ITestOutputHelper output)
 {
@@ -28,7 +29,7 @@ public sealed class WindowsBuildTests(ITestOutputHelper output)
         Assert.True(File.Exists(exe), "the publish left no Desktop.exe");
         // The manifest that makes the program per-monitor DPI aware is in the file Windows starts.
         Assert.True(
-            File.ReadAllBytes(exe).AsSpan().IndexOf(System.Text.Encoding.UTF8.GetBytes(Hosting.HighDpiDeclarationTests.DpiAwareness)) >= 0,
+            File.ReadAllBytes(exe).AsSpan().IndexOf(System.Text.Encoding.UTF8.GetBytes(HighDpiDeclarationTests.DpiAwareness)) >= 0,
             "Desktop.exe carries no per-monitor DPI awareness in its manifest");
 
         Step(clock, "headless autoplay of 24 items under Wine");
@@ -39,8 +40,8 @@ public sealed class WindowsBuildTests(ITestOutputHelper output)
 
         Step(clock, "a short window run under Wine on a virtual screen");
         var png = folder.File("shot.png");
-        var window = Run(VirtualScreen.XvfbRun!, ["-a", "-s", "-screen 0 1920x1080x24", WineFactAttribute.Wine!, exe,
-            "--frames", "90", "--size", "1280x720", "--screenshot", WinePath(png), "--data-dir", WinePath(folder.File("data-window"))], wine: true);
+        var window = WineCrash.RetryOnce("the window run", n => Run(VirtualScreen.XvfbRun!, ["-a", "-s", "-screen 0 1920x1080x24", WineFactAttribute.Wine!, exe,
+            "--frames", "90", "--size", "1280x720", "--screenshot", WinePath(png), "--data-dir", WinePath(folder.File($"data-window-{n}"))], wine: true), Say);
         Assert.True(window.ExitCode == 0, "the window run under Wine failed\n" + window);
         using var shot = SKBitmap.Decode(png) ?? throw new InvalidOperationException("no screenshot was written\n" + window);
         Assert.Equal((1280, 720), (shot.Width, shot.Height));
@@ -55,8 +56,22 @@ public sealed class WindowsBuildTests(ITestOutputHelper output)
         // xdotool's click sends the press and the release together: only the window procedure's own count sees it.
         using (var screen = new XServer())
         {
-            var start = WineStart(WineFactAttribute.Wine!, [exe, "--size", "1280x720", "--seed", "3", "--report-first-frame", "--data-dir", WinePath(folder.File("data-click"))]);
-            using var game = screen.Start(start);
+            GameWindow? started = null;
+            var opened = WineCrash.RetryOnce("the window for the click", n =>
+            {
+                try
+                {
+                    started = screen.Start(WineStart(WineFactAttribute.Wine!,
+                        [exe, "--size", "1280x720", "--seed", "3", "--report-first-frame", "--data-dir", WinePath(folder.File($"data-click-{n}"))]));
+                    return new ProcessResult(0, "", "");
+                }
+                catch (ProgramEndedException ended)
+                {
+                    return new ProcessResult(ended.ExitCode, "", ended.Stderr);
+                }
+            }, Say);
+            Assert.True(opened.ExitCode == 0, "the game under Wine ended before its first frame\n" + opened);
+            using var game = started!;
             var area = game.Geometry();
             Assert.True(game.WaitForOutput(Desktop.Window.DesktopHost.GameFrameLine), "the game's first frame never came under Wine\n" + game.Stderr);
             using var menu = screen.WaitForSteadyScreen(folder.File("wine-menu.png"), area, (a, b) => ShellWindowTests.Changed(a, b, area), most: ShellWindowTests.Animated);
@@ -69,9 +84,10 @@ public sealed class WindowsBuildTests(ITestOutputHelper output)
         Step(clock, "done");
     }
 
-    private void Step(Stopwatch clock, string what)
+    private void Step(Stopwatch clock, string what) => Say($"[windows build {clock.Elapsed.TotalSeconds:0} s] {what}");
+
+    private void Say(string line)
     {
-        var line = $"[windows build {clock.Elapsed.TotalSeconds:0} s] {what}";
         output.WriteLine(line);
         Console.Error.WriteLine(line);
     }

@@ -194,4 +194,59 @@ public sealed class RaycastTests : EngineTest
         Near.Equal(14.95f, hit.Distance);
         Assert.False(Engine.Physics.Physics.Raycast(new Ray(V(0, 0, -10), V(0, 0, -1)), out _, Length));
     }
+
+    public static TheoryData<string, Vector3, float, float, float, float> Moves => new()
+    {
+        // how the box moves after a first ray hit it, its own scale, a point hit before and not after, one hit after.
+        { "its own position", V(1, 1, 1), 0f, 0f, 3f, 0f },
+        { "its own turn", V(4, 1, 1), 1.5f, 0f, 0f, 1.5f },
+        { "its own scale", V(4, 1, 1), 1.5f, 0f, 0.3f, 0f },
+        { "its parent's position", V(1, 1, 1), 0f, 0f, 3f, 0f },
+        { "its parent's turn", V(4, 1, 1), 1.5f, 0f, 0f, 1.5f },
+        { "a new parent", V(1, 1, 1), 0f, 0f, 3f, 0f },
+        { "a copy of it placed elsewhere", V(1, 1, 1), 0f, 0f, 3f, 0f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Moves))]
+    public void A_box_that_moved_after_a_ray_hit_it_is_hit_where_it_is_now(string how, Vector3 scale, float beforeX, float beforeY, float afterX, float afterY)
+    {
+        var parent = SceneObject.Create("parent");
+        var box = Box("box", Vector3.Zero);
+        box.Transform.SetParent(parent.Transform, keepWorld: false);
+        box.Transform.LocalScale = scale;
+        Assert.Same(box, Cast(beforeX, beforeY)?.Box);
+
+        var expected = box;
+        switch (how)
+        {
+            case "its own position":
+                box.Transform.LocalPosition = V(3, 0, 0);
+                break;
+            case "its own turn":
+                box.Transform.LocalEulerAngles = V(0, 0, 90);
+                break;
+            case "its own scale":
+                box.Transform.LocalScale = V(1, 1, 1);
+                break;
+            case "its parent's position":
+                parent.Transform.Position = V(3, 0, 0);
+                break;
+            case "its parent's turn":
+                parent.Transform.LocalEulerAngles = V(0, 0, 90);
+                break;
+            case "a new parent":
+                box.Transform.SetParent(SceneObject.Create("other parent").Transform, keepWorld: false);
+                box.Transform.Parent!.Position = V(3, 0, 0);
+                break;
+            default:
+                var copy = Objects.Instantiate(box.SceneObject, V(3, 0, 0));
+                box.SceneObject.SetActive(false);
+                expected = copy.GetComponent<PickBox>()!;
+                break;
+        }
+
+        Assert.Null(Cast(beforeX, beforeY));
+        Assert.Same(expected, Cast(afterX, afterY)?.Box);
+    }
 }

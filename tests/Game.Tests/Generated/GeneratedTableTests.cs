@@ -66,7 +66,8 @@ public sealed class GeneratedTableTests
         foreach (var m in type.GetMethods(Declared).Where(m => m.GetParameters().Length <= 1 && !m.IsGenericMethodDefinition && !m.Name.Contains('.', StringComparison.Ordinal)))
         {
             var p = m.GetParameters();
-            if (p.Length == 1 && p[0].ParameterType.IsValueType)
+            // A value or an out parameter cannot come with a named call.
+            if (p.Length == 1 && (p[0].ParameterType.IsValueType || p[0].ParameterType.IsByRef))
                 continue;
             NamedMethod? none = null;
             var found = table.FindMethod?.Invoke(m.Name, null, ref none);

@@ -186,4 +186,30 @@ public class AssemblyTests
         Assert.InRange(total, 34, 54);
         Assert.Empty(emitter.Children);
     }
+    [Fact]
+    public void Opening_the_next_item_at_once_after_the_return_shows_no_star_of_the_last_burst()
+    {
+        using var game = OnAssemblyScreen();
+        static int StarsDrawn(GameHost game) => game.Host.LastDraw!.Sprites.Count(s => s.Sprite.Name.StartsWith("ui/star", StringComparison.Ordinal));
+        game.AssembleOpenItem();
+        int onTheLastFrame = 0;
+        Assert.True(game.Host.StepUntil(() =>
+        {
+            if (game.Menu.me_scena == C_Enums.Scena.equip)
+                onTheLastFrame = StarsDrawn(game);
+            return game.Menu.me_scena == C_Enums.Scena.loca;
+        }));
+        // The burst's late stars were still flying on the assembly screen when it was left.
+        Assert.True(onTheLastFrame > 10, $"{onTheLastFrame} stars drawn on the last frame of the assembly screen");
+
+        game.Tap(game.Card(0, 1).SceneObject);
+        // Longer than any star of that burst lives; the next item's screen comes up under the fader meanwhile.
+        for (int frame = 0; frame < 3 * 60; frame++)
+        {
+            game.Host.Step();
+            Assert.True(StarsDrawn(game) == 0, $"{StarsDrawn(game)} stars of the last burst drawn on frame {frame} after the tap, on the {game.Menu.me_scena} screen");
+        }
+        Assert.Equal(C_Enums.Scena.equip, game.Menu.me_scena);
+        Assert.Empty(game.Find("GameController").GetComponent<C_PushStar>()!.mh_itemPreviewStar.Children);
+    }
 }

@@ -14,6 +14,9 @@ public abstract class FullScreenAdOverlay : TestAdOverlay
 
     public override bool IsModal => true;
 
+    // A phone's full-screen ad takes the sound while it is up.
+    public override bool TakesSound => true;
+
     public override RectF Bounds => new(0f, 0f, Runtime.ScreenWidth, Runtime.ScreenHeight);
 
     /// <summary>The close button's place once it is there: a square in the top right corner.</summary>

@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Rendering;
 
 namespace Desktop.StandIns.Support;
 
@@ -20,7 +21,7 @@ public static class SupportDialogs
     /// </summary>
     public static DialogOverlay ShowPopup(EngineRuntime runtime, object?[] args, Action<int> answer)
     {
-        var buttons = new List<DialogButton> { new((string?)args[2] ?? "", 1) };
+        var buttons = new List<DialogButton> { new((string?)args[2] ?? "", 1, Main: true) };
         if (args.Length > 3)
             buttons.Add(new DialogButton((string?)args[3] ?? "", CancelCode));
         if (args.Length > 4)
@@ -28,12 +29,12 @@ public static class SupportDialogs
         return Show(runtime, new DialogOverlay(runtime, (string?)args[0] ?? "", (string?)args[1] ?? "", buttons, BackKeyCode, answer));
     }
 
-    /// <summary>The quit dialog in the player's language: "continue" answers 0, "exit" 1.</summary>
+    /// <summary>The quit dialog in the player's language: "continue" (the larger, with a play sign) answers 0, "exit" (with a door) 1.</summary>
     public static DialogOverlay ShowQuit(EngineRuntime runtime, int systemLanguage, Action<int> answer)
     {
         var texts = QuitDialogTexts.For(systemLanguage);
         return Show(runtime, new DialogOverlay(runtime, texts.Title, texts.Message,
-            [new DialogButton(texts.Continue, 0), new DialogButton(texts.Exit, 1)], BackKeyCode, answer));
+            [new DialogButton(texts.Continue, 0, Main: true, CanvasIcon.Play), new DialogButton(texts.Exit, 1, Icon: CanvasIcon.Door)], BackKeyCode, answer));
     }
 
     private static DialogOverlay Show(EngineRuntime runtime, DialogOverlay dialog)

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine.Core;
 
-namespace Desktop.Input;
+namespace Desktop.Focus;
 
 public enum FocusControlKind
 {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Desktop.Focus;
 using Desktop.Input;
 using Desktop.StandIns.Support;
 using Engine.Input;
@@ -6,7 +7,7 @@ using Engine.Rendering;
 using Game;
 using Raylib_cs;
 
-namespace Desktop.Tests.Input;
+namespace Desktop.Tests.Focus;
 
 [Collection("process")]
 public class FocusTests
@@ -24,26 +25,48 @@ public class FocusTests
         Assert.Equal(C_Enums.Scena.menu, f.Menu.me_scena);
     }
 
-    [Fact]
-    public void Tab_walks_every_control_of_the_menu_in_reading_order_and_comes_back()
+    // The reading order as the layouts give it: on the menu the four locations in a row, then the bottom row (Rate and
+    // Site at the left, Quit at the right); on a location Back and Refresh in the top corners, then the two rows of
+    // three items; on the assembly screen the pieces by the panel's slots, which stand two to a row (Slot0 Slot1, then
+    // Slot2 Slot3, ...), so by the number of the slot each piece was dealt.
+    public static TheoryData<string, string> ReadingOrders => new()
+    {
+        { "menu", "Loc0 Loc1 Loc2 Loc3 Rate Site Quit" },
+        { "location", "Back Refresh Item_0 Item_1 Item_2 Item_3 Item_4 Item_5" },
+        { "assembly", "by slot" },
+    };
+
+    [Theory]
+    [MemberData(nameof(ReadingOrders))]
+    public void Tab_walks_every_control_in_reading_order_and_comes_back_and_shift_Tab_from_the_first_goes_to_the_last(string screen, string order)
     {
         using var f = new FocusFixture();
-        f.Press(KeyboardKey.Tab);
+        f.Open(screen);
+        var expected = order.Split(' ');
+        if (screen == "assembly")
+        {
+            // Piece i is dealt slot i of the shuffled slots.
+            var slots = f.Menu.mc_locations.ml_panelPreviewItemsChild;
+            var pieces = f.Menu.mc_locations.f_GetItemSelected().ml_extraItemChild;
+            expected = [.. Enumerable.Range(0, pieces.Count)
+                .OrderBy(i => int.Parse(slots[i].SceneObject.Name.AsSpan(4), System.Globalization.CultureInfo.InvariantCulture))
+                .Select(i => pieces[i].mh_transItemChild.SceneObject.Name)];
+        }
+        Assert.Equal(expected.Length, f.Focus.Controls.Count);
+        Assert.True(f.TabTo(expected[0]));
         var names = new List<string?>();
-        for (int i = 0; i < f.Focus.Controls.Count; i++)
+        for (int i = 0; i < expected.Length; i++)
         {
             names.Add(f.FocusedName);
             f.Press(KeyboardKey.Tab, 1);
         }
-        Assert.Equal("Loc0", f.FocusedName);
-        Assert.Equal(["Loc0", "Loc1", "Loc2", "Loc3", "Quit", "Rate", "Site"], names.Order());
-        // Rows top to bottom: the locations read before the bottom row.
-        Assert.True(names.IndexOf("Loc0") < names.IndexOf("Rate") && names.IndexOf("Loc3") < names.IndexOf("Quit"));
+        Assert.Equal(expected, names);
+        Assert.Equal(expected[0], f.FocusedName);
 
         f.Keys.Hold(KeyboardKey.LeftShift, true);
         f.Press(KeyboardKey.Tab, 1);
         f.Keys.Hold(KeyboardKey.LeftShift, false);
-        Assert.Equal(names[^1], f.FocusedName);
+        Assert.Equal(expected[^1], f.FocusedName);
     }
 
     [Fact]
@@ -157,14 +180,18 @@ public class FocusTests
         Assert.Equal("1012222:2222222:2222222:2222222", f.Record);
     }
 
-    [Fact]
-    public void Escape_while_a_piece_is_held_lets_it_go_home_and_the_game_does_not_hear_it()
+    [Theory]
+    [InlineData(KeyboardKey.Escape)]
+    [InlineData(KeyboardKey.Backspace)]
+    public void Escape_or_Backspace_while_a_piece_is_held_lets_it_go_home_and_the_game_does_not_hear_it(KeyboardKey back)
     {
         using var f = new FocusFixture();
         OpenFirstItem(f);
         var picked = PickFocused(f);
         var piece = f.Menu.mc_locations.f_GetItemSelected().ml_extraItemChild.Single(p => p.mh_transItemChild.SceneObject.Name == picked);
-        f.Press(KeyboardKey.Right);
+        // Over the piece's own place, where a release would place it: the back key must not.
+        Assert.True(f.TabTo("place of " + picked));
+        int sounds = f.Host.Audio.Played.Count;
         var heard = new List<KeyCode>();
         var previous = f.Host.BeforeFrame!;
         f.Host.BeforeFrame = (runtime, input) =>
@@ -172,18 +199,85 @@ public class FocusTests
             previous(runtime, input);
             heard.AddRange(input.KeysPressed);
         };
-        f.Press(KeyboardKey.Escape);
+        f.Press(back);
         f.Settle(0.5f);
         Assert.DoesNotContain(KeyCode.Escape, heard);
+        Assert.DoesNotContain(KeyCode.Backspace, heard);
         Assert.False(f.Focus.IsHolding);
         AtHome(piece);
+        Assert.True(piece.mh_boxCollider!.Enabled, "the piece was placed, not sent home");
+        Assert.Equal(0, f.Menu.mc_locations.m_itemChildPos_OK);
+        // Let go on its slot, the piece is refused as a drag back to the panel is (the game's refusal sound), never
+        // taken (the ok sound).
+        Assert.DoesNotContain(f.Host.Audio.Played.Skip(sounds), n => f.Menu.mc_audio.ml_clip_Ok.Any(c => c.Name == n));
+        Assert.Equal("1122222:2222222:2222222:2222222", f.Record);
         Assert.Equal(C_Enums.Scena.equip, f.Menu.me_scena);
 
-        // Not holding, Escape is the back key again, which does nothing on the assembly screen.
-        f.Press(KeyboardKey.Escape);
+        // Not holding, the key is the back key again (Backspace is heard as itself too), which does nothing on the
+        // assembly screen.
+        f.Press(back);
         f.Settle(0.5f);
         Assert.Contains(KeyCode.Escape, heard);
+        Assert.Equal(back == KeyboardKey.Backspace, heard.Contains(KeyCode.Backspace));
         Assert.Equal(C_Enums.Scena.equip, f.Menu.me_scena);
+        Assert.True(piece.mh_boxCollider!.Enabled);
+    }
+
+    [Fact]
+    public void A_pointer_moving_during_a_keyboard_carry_leaves_the_carry_alone_and_a_pointer_press_sends_the_piece_home()
+    {
+        var mouse = new MovingPointer { At = new Vector2(5f, 5f) };
+        using var f = new FocusFixture(1280, 720, mouse);
+        OpenFirstItem(f);
+        var picked = PickFocused(f);
+        var piece = f.Menu.mc_locations.f_GetItemSelected().ml_extraItemChild.Single(p => p.mh_transItemChild.SceneObject.Name == picked);
+        Assert.True(f.TabTo("place of " + picked));
+        // The mouse wanders over the picture without a press: the piece stays carried over the focused place.
+        for (int i = 0; i < 10; i++)
+        {
+            mouse.At = new Vector2(300f + (i * 30f), 300f);
+            f.Host.Step();
+        }
+        Assert.True(f.Focus.IsHolding);
+        Assert.True(f.Focus.Shown);
+        Assert.Equal("place of " + picked, f.FocusedName);
+        var place = f.Focus.Focused!.Value.Centre;
+        var at = f.Host.Runtime.GameArea.ToWindow(Engine.Rendering.Camera.Main!.WorldToScreenPoint(piece.mh_transItemChild.Position));
+        Assert.True(Vector2.Distance(place, at) < 2f, $"the piece is at {at}, the place at {place}");
+
+        // A press of the mouse takes the touch: the carried piece goes home first.
+        mouse.Down = true;
+        f.Host.Step(3);
+        mouse.Down = false;
+        f.Settle(0.5f);
+        Assert.False(f.Focus.IsHolding);
+        AtHome(piece);
+        Assert.True(piece.mh_boxCollider!.Enabled);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_press_in_the_frame_of_a_move_is_judged_where_the_focus_went(bool ontoItsOwnPlace)
+    {
+        using var f = new FocusFixture();
+        OpenFirstItem(f);
+        var picked = PickFocused(f);
+        var piece = f.Menu.mc_locations.f_GetItemSelected().ml_extraItemChild.Single(p => p.mh_transItemChild.SceneObject.Name == picked);
+        int count = f.Focus.Controls.Count;
+        int own = Enumerable.Range(0, count).Single(i => FocusNavigator.Label(f.Focus.Controls[i]) == "place of " + picked);
+        // Tab and Enter read in one frame: the focus steps on in reading order, then presses.
+        int from = ontoItsOwnPlace ? (own + count - 1) % count : own;
+        Assert.True(f.TabTo(FocusNavigator.Label(f.Focus.Controls[from])));
+        int before = f.Host.Audio.Played.Count;
+        f.Keys.Press(KeyboardKey.Tab);
+        f.Keys.Press(KeyboardKey.Enter);
+        f.Settle(0.5f);
+
+        Assert.False(f.Focus.IsHolding);
+        bool refused = f.Host.Audio.Played.Skip(before).Any(n => f.Menu.mc_audio.ml_clip_Not.Any(c => c.Name == n));
+        Assert.Equal(ontoItsOwnPlace, !piece.mh_boxCollider!.Enabled);
+        Assert.Equal(!ontoItsOwnPlace, refused);
     }
 
     [Fact]
@@ -223,20 +317,21 @@ public class FocusTests
         var mouse = new MovingPointer();
         using var f = new FocusFixture(1280, 720, mouse);
         var draw = new DrawList();
-        f.Sources.AddToCanvas(draw, f.Host.Runtime.GameArea);
+        f.Sources.AddToCanvas(draw, f.Host.Runtime);
         Assert.Empty(draw.Canvas);
 
         f.Press(KeyboardKey.Down);
-        f.Sources.AddToCanvas(draw, f.Host.Runtime.GameArea);
-        var ring = Assert.Single(draw.Canvas);
-        Assert.Equal(CanvasKind.Glow, ring.Kind);
+        f.Sources.AddToCanvas(draw, f.Host.Runtime);
+        Assert.NotEmpty(draw.Canvas);
+        Assert.All(draw.Canvas, band => Assert.Equal(CanvasKind.Glow, band.Kind));
+        var ring = draw.Canvas[0];
         var focused = f.Focus.Focused!.Value.Rect;
         Assert.True(ring.Rect.X < focused.X && ring.Rect.Width > focused.Width);
 
         mouse.At = new Vector2(10f, 10f);
         f.Host.Step(2);
         draw.Clear();
-        f.Sources.AddToCanvas(draw, f.Host.Runtime.GameArea);
+        f.Sources.AddToCanvas(draw, f.Host.Runtime);
         Assert.Empty(draw.Canvas);
         Assert.False(f.Focus.Shown);
     }
@@ -261,15 +356,7 @@ public class FocusTests
     private static void AtHome(Extra_ItemChild piece) =>
         Assert.True(Vector3.Distance(piece.m_threePos, piece.mh_transItemChild.Position) < 1e-4f, "the piece is not back on its slot");
 
-    internal static void OpenFirstItem(FocusFixture f)
-    {
-        f.Press(KeyboardKey.Right);
-        f.Press(KeyboardKey.Enter);
-        f.Settle();
-        f.Press(KeyboardKey.Enter);
-        f.Settle();
-        Assert.Equal(C_Enums.Scena.equip, f.Menu.me_scena);
-    }
+    internal static void OpenFirstItem(FocusFixture f) => f.Open("assembly");
 
     // Presses the focused piece and waits until the focus holds it; returns the piece's name.
     internal static string PickFocused(FocusFixture f)
@@ -282,7 +369,7 @@ public class FocusTests
     }
 
     /// <summary>A pointer device of the test's own: one class added to the list of sources.</summary>
-    private sealed class MovingPointer : IInputSource
+    internal sealed class MovingPointer : IInputSource
     {
         private Vector2 _last;
 

@@ -1,7 +1,7 @@
-using Desktop.Hosting;
+using Desktop.Cli;
 using Engine.Application;
 
-namespace Desktop.Tests.Hosting;
+namespace Desktop.Tests.Cli;
 
 public class DeviceLanguageTests
 {

@@ -2,7 +2,7 @@ using Desktop.Assets;
 using Desktop.Tests.Support;
 using Desktop.Files;
 
-namespace Desktop.Tests.Hosting;
+namespace Desktop.Tests.Files;
 
 /// <summary>prefs.json in the data folder: a damaged one is kept aside and reported (kills mid-save: tests/Reliability.Tests).</summary>
 [Collection("process")]

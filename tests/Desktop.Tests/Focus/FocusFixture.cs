@@ -1,3 +1,4 @@
+using Desktop.Focus;
 using Desktop.Input;
 using Desktop.StandIns;
 using Engine.Core;
@@ -8,7 +9,7 @@ using Game.Platform;
 using Harness;
 using Raylib_cs;
 
-namespace Desktop.Tests.Input;
+namespace Desktop.Tests.Focus;
 
 /// <summary>The real game, headless, with the stand-ins, played through a scripted keyboard and pad and the focus.</summary>
 public sealed class FocusFixture : IDisposable
@@ -48,13 +49,7 @@ public sealed class FocusFixture : IDisposable
     }
 
     /// <summary>The name of the object the focus stands on (a button, card or piece), or of the piece whose place it is.</summary>
-    public string? FocusedName => Focus.Focused?.Owner switch
-    {
-        Engine.Physics.PickBox box => box.SceneObject.Name,
-        Extra_ItemChild piece => "place of " + piece.mh_transItemChild.SceneObject.Name,
-        Engine.Gui.Overlay overlay => $"{overlay.GetType().Name} {Focus.Focused!.Value.Index}",
-        _ => null,
-    };
+    public string? FocusedName => Focus.Focused is FocusControl focused ? FocusNavigator.Label(focused) : null;
 
     /// <summary>Tab until the focus is on <paramref name="name"/>; false when a full walk never meets it.</summary>
     public bool TabTo(string name)
@@ -69,6 +64,38 @@ public sealed class FocusFixture : IDisposable
     }
 
     public void Settle(float seconds = 2f) => Host.StepSeconds(seconds);
+
+    /// <summary>The button held for one look of the pad and let go at the next.</summary>
+    public void Tap(ScriptedPad pad, GamepadButton button)
+    {
+        pad.Hold(button, true);
+        Host.Step();
+        pad.Hold(button, false);
+        Host.Step(2);
+    }
+
+    /// <summary>From the start, the ring shown on "menu", "location" (the first), "assembly" (its first item) or "quit dialog".</summary>
+    public void Open(string screen)
+    {
+        Press(KeyboardKey.Right);
+        if (screen is "location" or "assembly")
+        {
+            Press(KeyboardKey.Enter);
+            Settle();
+        }
+        if (screen == "assembly")
+        {
+            Press(KeyboardKey.Enter);
+            Settle();
+            Assert.Equal(C_Enums.Scena.equip, Menu.me_scena);
+        }
+        else if (screen == "quit dialog")
+        {
+            Assert.True(TabTo("Quit"));
+            Press(KeyboardKey.Enter);
+            Settle(1f);
+        }
+    }
 
     public SceneObject Root(string name) => Host.Runtime.Objects.First(o => o.Transform.Parent is null && o.Name == name && !o.IsDestroyed);
 

@@ -1,7 +1,7 @@
 using System.Runtime.InteropServices;
 using Desktop.Files;
 
-namespace Desktop.Hosting;
+namespace Desktop.Input;
 
 /// <summary>
 /// A request to end from outside (SIGTERM from a logout, a shutdown or <c>kill</c>; SIGINT from Ctrl+C; SIGQUIT;
@@ -77,17 +77,26 @@ public sealed class CloseSignals : IDisposable
 
     private void Handle(PosixSignalContext context)
     {
-        if (Interlocked.Increment(ref s_signals) > 1)
+        context.Cancel = true;
+        if (Arrive(context.Signal) is int status)
         {
-            // The second one ends the program now, with the status a shell gives a program its signal ended.
-            context.Cancel = true;
-            Environment.Exit(128 + Number(context.Signal));
+            Environment.Exit(status);
             return;
         }
-        Volatile.Write(ref s_signalName, context.Signal.ToString());
-        Interlocked.CompareExchange(ref s_state, Asked, None);
-        context.Cancel = true;
         if (OperatingSystem.IsWindows() && context.Signal == PosixSignal.SIGTERM)
             _closed.Wait(WindowsCloseWait);
+    }
+
+    /// <summary>
+    /// What a signal does: the first asks the run to close (null); a second one ends the program now, with the
+    /// status a shell gives a program its signal ended (given here).
+    /// </summary>
+    internal static int? Arrive(PosixSignal signal)
+    {
+        if (Interlocked.Increment(ref s_signals) > 1)
+            return 128 + Number(signal);
+        Volatile.Write(ref s_signalName, signal.ToString());
+        Interlocked.CompareExchange(ref s_state, Asked, None);
+        return null;
     }
 }

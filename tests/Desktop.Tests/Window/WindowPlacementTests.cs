@@ -3,7 +3,7 @@ using Desktop.Tests.Support;
 using Engine.Logging;
 using Desktop.Window;
 
-namespace Desktop.Tests.Hosting;
+namespace Desktop.Tests.Window;
 
 /// <summary>window.json: the window's size, position and fullscreen state kept between runs.</summary>
 [Collection("process")]

@@ -1,6 +1,6 @@
 using Engine.Application;
 
-namespace Desktop.Hosting;
+namespace Desktop.Cli;
 
 /// <summary>
 /// The user's language as a language number, from the locale variables (LANGUAGE, LC_ALL, LC_MESSAGES, LANG).

@@ -2,7 +2,7 @@ using Desktop.Tests.Support;
 using Engine.Logging;
 using Desktop.Files;
 
-namespace Desktop.Tests.Hosting;
+namespace Desktop.Tests.Files;
 
 public sealed class LogFileSinkTests : IDisposable
 {

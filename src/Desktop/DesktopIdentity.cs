@@ -1,4 +1,4 @@
-namespace Desktop.Hosting;
+namespace Desktop;
 
 /// <summary>How the desktop build names itself.</summary>
 public static class DesktopIdentity

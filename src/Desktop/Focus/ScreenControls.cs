@@ -5,37 +5,33 @@ using Engine.Core;
 using Engine.Gui;
 using Engine.Physics;
 using Engine.Rendering;
-using Game;
 
-namespace Desktop.Input;
+namespace Desktop.Focus;
 
 /// <summary>
 /// Finds the controls of the screen as a player sees them: the buttons of the topmost modal overlay (and of any above
-/// it), else the scene's pickable objects (buttons, item cards, waiting pieces) and the buttons of the overlays over
-/// it; while a piece is held, the empty places of the picture instead. They are kept in reading order: rows top to
+/// it), else the scene's pickable objects (buttons, item cards, waiting pieces), the buttons of its GUI pass and the
+/// buttons of the overlays over it; while a piece is held, the empty places of the picture instead. They are kept in reading order: rows top to
 /// bottom, each left to right.
 /// </summary>
 public sealed class ScreenControls
 {
-    private static readonly string[] PickedTags = ["but", "item", "itemChild"];
-
     private readonly List<FocusControl> _controls = new(64);
-    private SceneObject? _controllerObject;
-    private C_Menu? _menu;
+    private readonly List<(Transform Piece, Vector3 Place)> _places = new(16);
 
     public IReadOnlyList<FocusControl> Controls => _controls;
 
     /// <summary>The topmost modal overlay when one is up.</summary>
     public Overlay? Modal { get; private set; }
 
-    /// <summary>The game's controller, or null in a scene without one.</summary>
-    public C_Menu? Menu => _menu;
+    /// <summary>What the game shows, as last looked at.</summary>
+    public GameScreen Game { get; } = new();
 
     /// <summary>Looks at the screen again; <paramref name="held"/> is the piece being held by the focus (its places are the controls).</summary>
     public void Refresh(EngineRuntime runtime, Transform? held)
     {
         _controls.Clear();
-        FindMenu(runtime);
+        Game.Look(runtime);
         var area = runtime.GameArea;
         var offset = new Vector2(area.X, area.Y);
         var overlays = runtime.Overlays;
@@ -49,7 +45,7 @@ public sealed class ScreenControls
             }
         }
         Modal = modalAt >= 0 ? overlays[modalAt] : null;
-        if (modalAt < 0 && held is not null && _menu is not null)
+        if (modalAt < 0 && held is not null && Game.HasGame)
         {
             AddPlaces(runtime, held, offset);
             SortIntoReadingOrder();
@@ -69,7 +65,10 @@ public sealed class ScreenControls
             }
         }
         if (modalAt < 0)
+        {
             AddPickBoxes(runtime, area);
+            AddGuiButtons(runtime, offset);
+        }
         SortIntoReadingOrder();
     }
 
@@ -101,60 +100,49 @@ public sealed class ScreenControls
         for (int i = 0; i < boxes.Count; i++)
         {
             var box = boxes[i];
-            if (!box.Enabled || !box.SceneObject.ActiveInHierarchy || Array.IndexOf(PickedTags, box.SceneObject.Tag) < 0)
+            if (!box.Enabled || !box.SceneObject.ActiveInHierarchy || !GameScreen.IsControl(box, out bool piece))
                 continue;
             var rect = RectOf(box, camera, offset);
             // Only what lies on the game area can be touched.
             var centre = new Vector2(rect.X + (rect.Width / 2f), rect.Y + (rect.Height / 2f));
             if (centre.X < area.X || centre.Y < area.Y || centre.X > area.X + area.Width || centre.Y > area.Y + area.Height)
                 continue;
-            var kind = box.SceneObject.Tag == "itemChild" ? FocusControlKind.Piece : FocusControlKind.Button;
-            _controls.Add(new FocusControl(rect, box, 0, kind));
+            _controls.Add(new FocusControl(rect, box, 0, piece ? FocusControlKind.Piece : FocusControlKind.Button));
         }
     }
 
-    // The places of the pieces still waiting, where the drop test looks for each: the card's position plus the
-    // piece's place inside it. Each is shown the size of the piece held.
+    // The buttons of the last GUI pass (the ad test consoles'): the list is their owner, each known by its number.
+    private void AddGuiButtons(EngineRuntime runtime, Vector2 offset)
+    {
+        var buttons = runtime.GuiButtons;
+        for (int i = 0; i < buttons.Count; i++)
+        {
+            var r = buttons[i].Rect;
+            if (r.Width > 0f && r.Height > 0f)
+                _controls.Add(new FocusControl(new RectF(r.X + offset.X, r.Y + offset.Y, r.Width, r.Height), buttons, i, FocusControlKind.Button));
+        }
+    }
+
+    // The places of the pieces still waiting, where the drop test looks for each. Each is shown the size of the piece
+    // held; the control is the piece's own transform, so its place is told from the piece itself.
     private void AddPlaces(EngineRuntime runtime, Transform held, Vector2 offset)
     {
         var camera = runtime.MainCamera;
-        if (camera is null || _menu is null)
+        if (camera is null)
             return;
-        var card = _menu.mc_locations.f_GetItemSelected();
         var size = new Vector2(0.3f, 0.3f);
         if (held.SceneObject.GetComponent<PickBox>() is PickBox heldBox)
         {
             var r = RectOf(heldBox, camera, offset);
             size = new Vector2(r.Width, r.Height);
         }
-        var at = card.mh_trans.Position;
-        var pieces = card.ml_extraItemChild;
-        for (int i = 0; i < pieces.Count; i++)
+        _places.Clear();
+        Game.AddEmptyPlaces(_places);
+        for (int i = 0; i < _places.Count; i++)
         {
-            var piece = pieces[i];
-            if (piece.mh_boxCollider is not { Enabled: true })
-                continue;
-            var screen = camera.WorldToScreenPoint(new Vector3(at.X + piece.m_oneTwoPos.X, at.Y + piece.m_oneTwoPos.Y, 0f)) + offset;
+            var (piece, place) = _places[i];
+            var screen = camera.WorldToScreenPoint(place) + offset;
             _controls.Add(new FocusControl(new RectF(screen.X - (size.X / 2f), screen.Y - (size.Y / 2f), size.X, size.Y), piece, 0, FocusControlKind.Place));
-        }
-    }
-
-    private void FindMenu(EngineRuntime runtime)
-    {
-        if (_controllerObject is { IsDestroyed: false })
-            return;
-        _controllerObject = null;
-        _menu = null;
-        var objects = runtime.Objects;
-        for (int i = 0; i < objects.Count; i++)
-        {
-            var o = objects[i];
-            if (!o.IsDestroyed && o.Transform.Parent is null && o.Name == "GameController")
-            {
-                _controllerObject = o;
-                _menu = o.GetComponent<C_Menu>();
-                return;
-            }
         }
     }
 
@@ -196,6 +184,14 @@ public sealed class ScreenControls
             }
             start = end;
         }
+    }
+
+    /// <summary>Whether <paramref name="a"/> comes before <paramref name="b"/> in reading order (the rows as the sort makes them).</summary>
+    public static bool ReadsBefore(in FocusControl a, in FocusControl b)
+    {
+        float dy = b.Centre.Y - a.Centre.Y;
+        float tolerance = MathF.Max(a.Rect.Height, b.Rect.Height) / 2f;
+        return MathF.Abs(dy) <= tolerance ? Before(a, b, byY: false) : dy > 0f;
     }
 
     private static bool Before(in FocusControl a, in FocusControl b, bool byY)

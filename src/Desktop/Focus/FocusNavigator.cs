@@ -3,18 +3,19 @@ using Engine;
 using Engine.Core;
 using Engine.Input;
 using Engine.Rendering;
-using Game;
 
-namespace Desktop.Input;
+namespace Desktop.Focus;
 
 /// <summary>
 /// The focus of keys and pads. It stands on one control of the screen (<see cref="ScreenControls"/>): on a new screen
 /// on the one the glow marks, else on the first in reading order. A move goes to the nearest control in that
-/// direction (the same press from the same control always goes to the same place), Next and Previous walk the
+/// direction (<see cref="FocusMoves"/>: the same press from the same control always goes to the same place), Next and Previous walk the
 /// reading order, a press is a tap on the control: down on one frame, up on the next, where a finger would touch it.
 /// On the assembly screen a press on a piece picks it (a touch going down on it and staying down); the focus then
 /// walks the empty places and the touch follows it there, so the piece is carried over the picture; a press lets the
-/// touch go there, and the game's own drop test takes or refuses the piece. The back key while a piece is held
+/// touch go there (after a frame held there, when the focus came in the frame of the press), and the game's own drop
+/// test takes or refuses the piece. The next pick of a refused piece starts its walk on the place after the one that
+/// refused it (reading order, wrapping), so pressing alone visits every empty place in turn. The back key while a piece is held
 /// carries it back where it was picked and lets go there, so it goes home. The ring is drawn only after a key or pad
 /// press; a mouse move or a touch hides it.
 /// </summary>
@@ -25,15 +26,21 @@ public sealed class FocusNavigator
         Idle,
         TapUp,
         Holding,
+        DropHeld,
         DropUp,
         HomeHeld,
         HomeUp,
     }
 
     private readonly ScreenControls _screen = new();
+    private readonly FocusRing _ring = new();
+    private double _gameTime;
     private FocusControl? _focus;
     // The piece the focus was on when it picked, to stand on again after the drop.
     private FocusControl? _pieceFocus;
+    // Where each piece of this assembly was last let go: its next pick walks on from the place after that one, so
+    // pressing alone visits every empty place in turn.
+    private readonly Dictionary<Transform, FocusControl> _droppedOn = new(16);
     private Phase _phase;
     private Vector2 _touchAt;
     private Vector2 _pickedAt;
@@ -57,7 +64,7 @@ public sealed class FocusNavigator
     public IReadOnlyList<FocusControl> Controls => _screen.Controls;
 
     /// <summary>A piece is being carried by the focus.</summary>
-    public bool IsHolding => _phase is Phase.Holding or Phase.DropUp or Phase.HomeHeld or Phase.HomeUp;
+    public bool IsHolding => _phase is Phase.Holding or Phase.DropHeld or Phase.DropUp or Phase.HomeHeld or Phase.HomeUp;
 
     /// <summary>A tap or a carried piece is under way: the touch is the focus's until it is let go.</summary>
     public bool Busy => _phase != Phase.Idle;
@@ -72,18 +79,20 @@ public sealed class FocusNavigator
     public void Update(EngineRuntime runtime, IReadOnlyList<FocusIntent> intents, bool pointerMoved, bool pointerBusy, InputFrame input)
     {
         _swallowBack = false;
+        _gameTime = runtime.GameTime;
         CheckHold();
         _screen.Refresh(runtime, IsHolding ? _held : null);
         var key = ScreenKey();
         if (key != _screenKey)
         {
             _screenKey = key;
+            _droppedOn.Clear();
             _followGlow = true;
         }
         // Until the player moves it, the focus stays with the glow (which may settle a few frames after the screen opens).
         if (_followGlow || (_focus is FocusControl f && IndexOf(f) < 0))
             _focus = null;
-        _focus ??= StartControl(runtime);
+        _focus ??= StartControl();
         if (pointerMoved && !IsHolding)
             Shown = false;
         for (int i = 0; i < intents.Count; i++)
@@ -103,7 +112,7 @@ public sealed class FocusNavigator
         if (now == _reported)
             return;
         _reported = now;
-        string screen = _screen.Modal?.GetType().Name ?? (_screen.Menu is C_Menu menu ? menu.me_scena.ToString() : "scene");
+        string screen = _screen.Modal?.GetType().Name ?? _screen.Game.Name;
         string on = _focus is FocusControl f ? $"{Label(f)} ({at + 1} of {_screen.Controls.Count})" : $"nothing (0 of {_screen.Controls.Count})";
         string held = IsHolding && _held is not null ? $", holding {_held.SceneObject.Name}" : "";
         Report!($"Focus: {screen}, {on}{held}{(Shown ? "" : ", hidden")}");
@@ -113,8 +122,9 @@ public sealed class FocusNavigator
     public static string Label(in FocusControl control) => control.Owner switch
     {
         Engine.Physics.PickBox box => box.SceneObject.Name,
-        Extra_ItemChild piece => "place of " + piece.mh_transItemChild.SceneObject.Name,
+        Transform piece => "place of " + piece.SceneObject.Name,
         Engine.Gui.Overlay overlay => $"{overlay.GetType().Name} {control.Index}",
+        IReadOnlyList<Engine.Gui.GuiButton> buttons => control.Index < buttons.Count ? buttons[control.Index].Label : "button",
         _ => "control",
     };
 
@@ -128,12 +138,10 @@ public sealed class FocusNavigator
     /// <summary>Adds the ring around the focused control to the frame's canvas (in game-area pixels), when it is shown.</summary>
     public void AddRing(DrawList draw, Engine.Layout.GameArea area)
     {
-        if (!Shown || _focus is not FocusControl f)
-            return;
-        float grow = MathF.Max(6f, area.Height * 0.012f);
-        var r = f.Rect;
-        var ring = new RectF(r.X - area.X - grow, r.Y - area.Y - grow, r.Width + (2f * grow), r.Height + (2f * grow));
-        draw.Canvas.Add(new CanvasDraw(CanvasKind.Glow, ring, RingColour, FontSize: area.Height));
+        if (Shown && _focus is FocusControl f)
+            _ring.Add(draw, area, f.Rect, _gameTime, Report);
+        else
+            _ring.Hidden();
     }
 
     /// <summary>The warm yellow of the game's glow.</summary>
@@ -141,8 +149,8 @@ public sealed class FocusNavigator
 
     private (object? Modal, int Scene, int Location) ScreenKey()
     {
-        var menu = _screen.Menu;
-        return (_screen.Modal, menu is null ? -1 : (int)menu.me_scena, menu?.mc_locations.m_selectedLoca ?? -1);
+        var game = _screen.Game;
+        return (_screen.Modal, game.HasGame ? (int)game.Kind : -1, game.Location);
     }
 
     private void Follow(FocusIntent intent, bool pointerBusy)
@@ -189,8 +197,12 @@ public sealed class FocusNavigator
         {
             if (f.Kind == FocusControlKind.Place)
             {
+                if (_held is not null)
+                    _droppedOn[_held] = f;
+                // The drop test judges where the piece is: when the focus came onto this place in this very frame,
+                // the touch first carries the piece there for a frame, and lets go on the next.
+                _phase = f.Centre == _touchAt ? Phase.DropUp : Phase.DropHeld;
                 _touchAt = f.Centre;
-                _phase = Phase.DropUp;
             }
             return;
         }
@@ -200,7 +212,8 @@ public sealed class FocusNavigator
             _pieceFocus = f;
             _pickedAt = f.Centre;
             _held = box.Transform;
-            // The places are the controls from the next look on; the focus then starts on the first.
+            // The places are the controls from the next look on; the focus then starts on the first, or on the one
+            // after the place this piece was last let go on.
             _focus = null;
             _pressDown = true;
             _phase = Phase.Holding;
@@ -231,19 +244,28 @@ public sealed class FocusNavigator
                 input.TouchPosition = _touchAt;
                 input.TouchHeld = true;
                 break;
+            case Phase.DropHeld:
+                HeldFrame(input, Phase.DropUp);
+                break;
             case Phase.DropUp:
                 Up(input, _touchAt);
                 break;
             case Phase.HomeHeld:
                 _touchAt = _pickedAt;
-                input.TouchPosition = _touchAt;
-                input.TouchHeld = true;
-                _phase = Phase.HomeUp;
+                HeldFrame(input, Phase.HomeUp);
                 break;
             case Phase.HomeUp:
                 Up(input, _touchAt);
                 break;
         }
+    }
+
+    // One frame of the touch held where it is to go up, so the game moves the piece there; the release comes next.
+    private void HeldFrame(InputFrame input, Phase next)
+    {
+        input.TouchPosition = _touchAt;
+        input.TouchHeld = true;
+        _phase = next;
     }
 
     private void Up(InputFrame input, Vector2 at)
@@ -268,23 +290,19 @@ public sealed class FocusNavigator
     {
         if (_phase != Phase.Holding || _pressDown)
             return;
-        var menu = _screen.Menu;
-        if (menu is null || menu.me_scena != C_Enums.Scena.equip || menu.mh_transItemChild is null)
-            _phase = Phase.HomeUp;
+        if (_screen.Game.HeldPiece is Transform held)
+            _held = held;
         else
-            _held = menu.mh_transItemChild;
+            _phase = Phase.HomeUp;
     }
 
-    private FocusControl? StartControl(EngineRuntime runtime)
+    private FocusControl? StartControl()
     {
         var controls = _screen.Controls;
         if (controls.Count == 0)
             return null;
-        if (_screen.Modal is null && !IsHolding && _screen.Menu is C_Menu menu && menu.mc_locking.mc_sun is { } sun
-            && sun.SceneObject.ActiveInHierarchy && runtime.MainCamera is { } camera)
+        if (_screen.Modal is null && !IsHolding && _screen.Game.TryGlow(out var glow))
         {
-            var area = runtime.GameArea;
-            var glow = camera.WorldToScreenPoint(sun.Transform.Position) + new Vector2(area.X, area.Y);
             int best = -1;
             float bestDistance = float.PositiveInfinity;
             for (int i = 0; i < controls.Count; i++)
@@ -300,7 +318,25 @@ public sealed class FocusNavigator
             }
             return controls[best];
         }
+        if (IsHolding && _held is not null && _droppedOn.TryGetValue(_held, out var dropped))
+            return controls[PlaceAfter(dropped)];
         return controls[0];
+    }
+
+    // The place after the one a piece was last let go on, in reading order and wrapping; when that one has been
+    // filled since, the first that reads after where it was.
+    private int PlaceAfter(in FocusControl dropped)
+    {
+        var controls = _screen.Controls;
+        int at = IndexOf(dropped);
+        if (at >= 0)
+            return (at + 1) % controls.Count;
+        for (int i = 0; i < controls.Count; i++)
+        {
+            if (ScreenControls.ReadsBefore(dropped, controls[i]))
+                return i;
+        }
+        return 0;
     }
 
     private int IndexOf(in FocusControl control)
@@ -324,40 +360,13 @@ public sealed class FocusNavigator
         _focus = controls[next];
     }
 
-    // The nearest control ahead in that direction: distance along it plus twice the distance across it, so a control
-    // straight ahead wins over a nearer one off to the side; equal scores go to the first in reading order.
+    // The arrow's rule is FocusMoves's: the nearest control ahead within a cone, the same row or column first.
     private void Move(FocusIntent intent)
     {
-        if (_focus is not FocusControl f)
+        if (_focus is not FocusControl f || IndexOf(f) is not (>= 0 and var at))
             return;
-        var direction = intent switch
-        {
-            FocusIntent.Up => new Vector2(0f, -1f),
-            FocusIntent.Down => new Vector2(0f, 1f),
-            FocusIntent.Left => new Vector2(-1f, 0f),
-            _ => new Vector2(1f, 0f),
-        };
-        var from = f.Centre;
-        var controls = _screen.Controls;
-        int best = -1;
-        float bestScore = float.PositiveInfinity;
-        for (int i = 0; i < controls.Count; i++)
-        {
-            if (controls[i].IsSame(f))
-                continue;
-            var v = controls[i].Centre - from;
-            float along = Vector2.Dot(v, direction);
-            if (along < 1f)
-                continue;
-            float across = MathF.Abs((v.X * direction.Y) - (v.Y * direction.X));
-            float score = along + (2f * across);
-            if (score < bestScore)
-            {
-                bestScore = score;
-                best = i;
-            }
-        }
-        if (best >= 0)
-            _focus = controls[best];
+        int to = FocusMoves.Target(_screen.Controls, at, intent);
+        if (to >= 0)
+            _focus = _screen.Controls[to];
     }
 }

@@ -1,4 +1,4 @@
-namespace Desktop.Input;
+namespace Desktop.Focus;
 
 /// <summary>What a key or a pad button asks of the focus.</summary>
 public enum FocusIntent

@@ -1,7 +1,7 @@
 using System.Xml.Linq;
 using Harness;
 
-namespace Desktop.Tests.Hosting;
+namespace Desktop.Tests.Window;
 
 /// <summary>
 /// What the shipped programs tell their systems about high-DPI screens: the Windows program's manifest asks for

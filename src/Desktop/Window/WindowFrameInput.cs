@@ -29,10 +29,13 @@ public sealed class WindowFrameInput(HostContext context, WindowShell shell, Dev
     /// <summary>After a stop: the sound device is looked at again.</summary>
     public Action? AfterStop { get; init; }
 
+    private long _framesBegun;
+
     public float BeforeStep(EngineRuntime runtime, InputFrame input)
     {
         bool stopped = false;
-        if (Stops?.TakeStop(anyLongGap: true) is double gap)
+        // A slow start is no stop: before the first frame only one the system tells of counts.
+        if (Stops?.TakeStop(anyLongGap: _framesBegun++ > 0) is double gap)
         {
             // As after minimising: a drag ends, clicks of the time away are not the game's, and the gap is no frame.
             device.ReleaseHeld();

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Desktop.Art;
+using Desktop.Tests.Art;
 using Game;
 
 namespace Desktop.Tests.Layout;
@@ -13,19 +14,8 @@ public class PanelTargetTests
     private const float LeastPixels = 40f;
     private const string AllOpen = "0000000:0000000:0000000:0000000";
 
-    public static TheoryData<int, int> Items()
-    {
-        var data = new TheoryData<int, int>();
-        for (int l = 0; l < 4; l++)
-        {
-            for (int i = 0; i < 6; i++)
-                data.Add(l, i);
-        }
-        return data;
-    }
-
     [Theory]
-    [MemberData(nameof(Items))]
+    [MemberData(nameof(SlotRuleTests.Items), MemberType = typeof(SlotRuleTests))]
     public void Every_waiting_piece_is_picked_over_at_least_forty_pixels_each_way_and_only_inside_its_slot(int location, int item)
     {
         using var run = new LayoutRun(1280, 720, record: AllOpen);

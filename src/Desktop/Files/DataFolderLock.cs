@@ -135,6 +135,8 @@ public sealed class DataFolderLock : IDisposable
             return null;
         try
         {
+            if (OperatingSystem.IsWindows() && File.Exists(path))
+                File.SetAttributes(path, FileAttributes.Normal);
             File.Move(temp, path, overwrite: true);
             return fresh;
         }
@@ -160,32 +162,6 @@ public sealed class DataFolderLock : IDisposable
     private static FileStream? Replace(string path, out bool held)
     {
         using var old = Open(path, FileMode.Open, FileAccess.Read, out held);
-        if (held)
-            return null;
-        var folder = Path.GetDirectoryName(path)!;
-        var temp = Path.Combine(folder, SafeFile.TemporaryName(FileName));
-        var fresh = Open(temp, FileMode.CreateNew, FileAccess.ReadWrite, out _);
-        if (fresh is null)
-            return null;
-        try
-        {
-            if (OperatingSystem.IsWindows())
-                File.SetAttributes(path, FileAttributes.Normal);
-            File.Move(temp, path, overwrite: true);
-            return fresh;
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            fresh.Dispose();
-            try
-            {
-                File.Delete(temp);
-            }
-            catch (Exception again) when (again is IOException or UnauthorizedAccessException)
-            {
-                // The next start removes it as a leftover.
-            }
-            return null;
-        }
+        return held ? null : ReplaceUnopened(path);
     }
 }

@@ -25,7 +25,7 @@ public static class Headless
 
     /// <summary>
     /// Step and render of the whole game on a screen; during a burst a new one starts every 100 frames. With
-    /// <paramref name="focus"/> the keyboard's focus is shown and moved every half second (a scripted keyboard read
+    /// <paramref name="focus"/> the keyboard's focus is shown and moved every half second (on the assembly screen only at first, then the hint shows; a scripted keyboard read
     /// every frame, the ring added to every frame's canvas).
     /// </summary>
     public static FrameFigure Game(string repoRoot, Screen screen, int frames, bool focus = false)
@@ -38,11 +38,13 @@ public static class Headless
         {
             game.BeforeFrame = (runtime, input) =>
             {
-                if (frame++ % 30 == 0)
+                // On the assembly screen the keys rest after their first moves, so that the hint for a child who is
+                // stuck shows as well (2 s in every 12).
+                if (frame++ % 30 == 0 && (screen is not (Screen.Assembly or Screen.AssemblyBurst) || frame < 60))
                     keys.Press(frame % 60 < 30 ? Raylib_cs.KeyboardKey.Right : Raylib_cs.KeyboardKey.Left);
                 sources.Read(runtime, input, 1f / 60f);
                 if (game.LastDraw is { } draw)
-                    sources.AddToCanvas(draw, runtime.GameArea);
+                    sources.AddToCanvas(draw, runtime);
             };
         }
         if (screen != Screen.Menu)

@@ -30,7 +30,7 @@ public class HarnessTests
     [Fact]
     public void Killing_the_playing_game_at_random_moments_never_loses_or_tears_the_record()
     {
-        var result = new KillHarness(new KillOptions { Seed = 5, Kills = 20, RecordKillRounds = 4 }).Run();
+        var result = new KillHarness(new KillOptions { Seed = 5, Kills = 20, RecordKillRounds = 4, StopRounds = 2 }).Run();
         Assert.True(result.Passed, result.Describe());
     }
 

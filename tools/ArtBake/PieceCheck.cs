@@ -229,6 +229,15 @@ public static class PieceCheck
             : ""));
     }
 
+    /// <summary>The check's last line: what it checked (naming every colour vision it looked with) and how it went.</summary>
+    public static string Summary(int items, int lookAlikePairs, int unreadPlaces)
+    {
+        var visions = string.Join(", ", ColourVision.All.Select(v => v.Name));
+        return lookAlikePairs == 0 && unreadPlaces == 0
+            ? string.Create(CultureInfo.InvariantCulture, $"piece check: every pair of pieces of {items} items differs with {visions} (alike in their slots below {AlikeBound:0.00}, mirrored or turned up to {Turns.Max():0} degrees; outlines overlapping from {ShapeBound:0.00} on differ in their places' colours by {PlaceColourDistance:0} or more), and every place differs from the card by {CardDistance:0} or more in CIELAB in its piece's own hue")
+            : string.Create(CultureInfo.InvariantCulture, $"piece check with {visions}: {lookAlikePairs} pairs of pieces look alike and {unreadPlaces} places do not read on the card in {items} items");
+    }
+
     public static string Describe(string item, PiecePair pair)
     {
         var f = pair.Worst;

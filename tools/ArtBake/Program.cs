@@ -81,9 +81,6 @@ static bool CheckPieces(string art, bool figures)
         }
         Console.WriteLine($"  checked {item}");
     }
-    var visions = string.Join(", ", ColourVision.Dichromacies.Select(v => v.Name));
-    Console.WriteLine(clashes == 0 && unread == 0
-        ? string.Create(CultureInfo.InvariantCulture, $"piece check: every pair of pieces of {files.Count} items differs with normal vision, {visions} (alike in their slots below {PieceCheck.AlikeBound:0.00}, mirrored or turned up to {PieceCheck.Turns.Max():0} degrees; outlines overlapping from {PieceCheck.ShapeBound:0.00} on differ in their places' colours by {PieceCheck.PlaceColourDistance:0} or more), and every place differs from the card by {PieceCheck.CardDistance:0} or more in CIELAB in its piece's own hue")
-        : $"piece check with normal vision, {visions}: {clashes} pairs of pieces look alike and {unread} places do not read on the card in {files.Count} items");
+    Console.WriteLine(PieceCheck.Summary(files.Count, clashes, unread));
     return clashes == 0 && unread == 0;
 }

@@ -49,6 +49,12 @@ public sealed partial class Fuzzer(FuzzOptions options)
             RecordValues();
             UnusableFiles();
             HostileFiles();
+            if (OperatingSystem.IsLinux())
+            {
+                MappingFiles();
+                LockFiles();
+                MarkedFolders();
+            }
             SceneFiles();
             Replays();
         }

@@ -31,6 +31,9 @@ public sealed class KillOptions
 
     /// <summary>Rounds of the desktop program recording a replay, killed as it writes the file, then recording it again.</summary>
     public int RecordKillRounds { get; init; } = 10;
+
+    /// <summary>Rounds of stops and continues: the built-in child stopped as a save begins, the desktop program stopped while it plays.</summary>
+    public int StopRounds { get; init; } = 6;
 }
 
 /// <summary>
@@ -124,6 +127,8 @@ public sealed partial class KillHarness(KillOptions options)
             SecondInstances(random);
         if (_result.FailureCount == 0)
             RecordKills(random);
+        if (_result.FailureCount == 0 && !OperatingSystem.IsWindows())
+            StopsDuringSaves(random);
         _result.Figure("seed", options.Seed);
         _result.Figure("program", options.Program ?? "built-in child (journals its saves)");
         _result.Figure("starts", restarts);

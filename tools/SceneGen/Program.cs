@@ -58,7 +58,8 @@ internal static class Program
             .With("C_Sun"));
         roots.Add(LocationsNode(assets));
         roots.Add(Equip());
-        roots.Add(new Node("Fader") { Position = [0, 0, -5], Scale = [12, 4, 1] }
+        // The fader reaches past the game area on every side, so a fade covers the margins of any window shape.
+        roots.Add(new Node("Fader") { Position = [0, 0, -5], Scale = [24, 24, 1] }
             .With("SpriteRenderer", ("Sprite", "white"), ("Color", new[] { 0.36f, 0.3f, 0.62f, 0f }))
             .With("C_Fader", ("m_spRen", "@.")));
         return roots;

@@ -9,12 +9,12 @@ namespace SoundGen;
 /// </summary>
 internal static class Music
 {
-    // Its soft tones have nothing above 4.5 kHz, so 10 kHz (under a quarter of the effects' rate) carries them; it keeps
-    // the shipped file, stereo, no larger than a mono one at 16 kHz would be (the published folders have a budget).
-    public const int SampleRate = 10000;
+    // Its soft tones have nothing above 3.6 kHz, so 8 kHz (under a fifth of the effects' rate) carries them; it keeps
+    // the shipped file, stereo, as small as the mono one at 16 kHz was (the published folders have a budget).
+    public const int SampleRate = 8000;
 
-    // Partials above this are left out: a music box's sparkle without anything shrill.
-    private const double Highest = 4500.0;
+    // Partials above this are left out: a music box's sparkle without anything shrill, and nothing the rate cannot hold.
+    private const double Highest = 3600.0;
 
     private const double Beat = 60.0 / 75.0;
     private const int BeatsPerBar = 4;

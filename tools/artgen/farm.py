@@ -115,8 +115,8 @@ def windmill():
     for (x, y) in [(190, 350), (296, 330), (205, 420), (285, 410), (265, 250)]:
         tower.det(R(x - 12, y - 6, 24, 12, 5), "#f2c48a")
     sails = []
-    # Told apart by every eye: yellow, red, light and dark blue differ in lightness as well as in hue.
-    cols = ["#ffd23f", "#e8473f", "#4aa0e8", "#1f4fa8"]
+    # Told apart by every eye: yellow, white, light and dark blue differ in lightness as well as in hue.
+    cols = ["#ffd23f", "#f2f4ff", "#4aa0e8", "#1f4fa8"]
     for k, ang in enumerate([-135, -45, 45, 135]):
         pc = Piece()
         arm = L([(hub[0], hub[1]), (hub[0] + 190, hub[1])], 12)

@@ -76,6 +76,25 @@ public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
         Music.Away = paused;
     }
 
+    /// <summary>
+    /// After the process stood still: a device that went away meanwhile is opened again (or the game goes on silent,
+    /// and says so). The window library tells only of a device it closed itself; one the system dropped under it
+    /// plays nothing until the library is told, which it is not.
+    /// </summary>
+    public void AfterStop()
+    {
+        if (!Ready || Raylib.IsAudioDeviceReady())
+            return;
+        AlsaErrorSilencer.Run(Raylib.InitAudioDevice);
+        if (Raylib.IsAudioDeviceReady())
+        {
+            Files.HostLog.Info("The sound device was gone after the stop; it is open again.");
+            return;
+        }
+        Ready = false;
+        Files.HostLog.Warning("The sound device was gone after the stop and cannot be opened again; the game goes on silent.");
+    }
+
     public void PlayMusic(AudioClip clip, float volume)
     {
         if (!Ready || clip.Handle is not StreamedClip file)

@@ -34,7 +34,7 @@ public static class Usage
             foreach (var line in lines.Skip(1))
                 text.Append(' ', HelpColumn).Append(line).Append('\n');
         }
-        text.Append("\nExit status: 0 after a normal end, 1 for a fatal problem, 2 for a bad option.\n");
+        text.Append("\nExit status: 0 after a normal end, 1 for a fatal problem, 2 for a bad option, 3 when the\nwindow's display went away.\n");
         return text.ToString();
     }
 }

@@ -33,6 +33,8 @@ public sealed class FocusNavigator
     }
 
     private readonly ScreenControls _screen = new();
+    private readonly FocusRing _ring = new();
+    private double _gameTime;
     private FocusControl? _focus;
     // The piece the focus was on when it picked, to stand on again after the drop.
     private FocusControl? _pieceFocus;
@@ -77,6 +79,7 @@ public sealed class FocusNavigator
     public void Update(EngineRuntime runtime, IReadOnlyList<FocusIntent> intents, bool pointerMoved, bool pointerBusy, InputFrame input)
     {
         _swallowBack = false;
+        _gameTime = runtime.GameTime;
         CheckHold();
         _screen.Refresh(runtime, IsHolding ? _held : null);
         var key = ScreenKey();
@@ -135,12 +138,10 @@ public sealed class FocusNavigator
     /// <summary>Adds the ring around the focused control to the frame's canvas (in game-area pixels), when it is shown.</summary>
     public void AddRing(DrawList draw, Engine.Layout.GameArea area)
     {
-        if (!Shown || _focus is not FocusControl f)
-            return;
-        float grow = MathF.Max(6f, area.Height * 0.012f);
-        var r = f.Rect;
-        var ring = new RectF(r.X - area.X - grow, r.Y - area.Y - grow, r.Width + (2f * grow), r.Height + (2f * grow));
-        draw.Canvas.Add(new CanvasDraw(CanvasKind.Glow, ring, RingColour, FontSize: area.Height));
+        if (Shown && _focus is FocusControl f)
+            _ring.Add(draw, area, f.Rect, _gameTime, Report);
+        else
+            _ring.Hidden();
     }
 
     /// <summary>The warm yellow of the game's glow.</summary>
@@ -244,23 +245,27 @@ public sealed class FocusNavigator
                 input.TouchHeld = true;
                 break;
             case Phase.DropHeld:
-                input.TouchPosition = _touchAt;
-                input.TouchHeld = true;
-                _phase = Phase.DropUp;
+                HeldFrame(input, Phase.DropUp);
                 break;
             case Phase.DropUp:
                 Up(input, _touchAt);
                 break;
             case Phase.HomeHeld:
                 _touchAt = _pickedAt;
-                input.TouchPosition = _touchAt;
-                input.TouchHeld = true;
-                _phase = Phase.HomeUp;
+                HeldFrame(input, Phase.HomeUp);
                 break;
             case Phase.HomeUp:
                 Up(input, _touchAt);
                 break;
         }
+    }
+
+    // One frame of the touch held where it is to go up, so the game moves the piece there; the release comes next.
+    private void HeldFrame(InputFrame input, Phase next)
+    {
+        input.TouchPosition = _touchAt;
+        input.TouchHeld = true;
+        _phase = next;
     }
 
     private void Up(InputFrame input, Vector2 at)

@@ -12,9 +12,11 @@ public static class HeadlessRunner
 {
     public static int Run(DesktopOptions options, string dataFolder, LogFileSink log, AssetPaths paths, IReadOnlyList<IHostExtension> extensions)
     {
+        // Watched from before the start, so a stop while the game starts is one too.
+        using var stops = ProcessStops.Watch();
         var assets = new HeadlessAssets(paths);
         var context = EngineSession.Start(options, dataFolder, log, paths, assets, new SilentAudioOutput(), options.Width, options.Height, extensions);
-        long frames = HostLoop.Run(context, new HeadlessFrameInput(options), new HeadlessPresenter());
+        long frames = HostLoop.Run(context, new HeadlessFrameInput(options, stops), new HeadlessPresenter());
         Log.Info($"Ran {frames} frame{(frames == 1 ? "" : "s")} with no window.");
         return 0;
     }

@@ -30,7 +30,8 @@ public static partial class GamepadMappings
 
     /// <summary>
     /// Mappings handed to the window library in all. It looks each new one up among those it holds, so its time grows
-    /// with the square of their number (a hundred thousand took 20 s); twice the community file's stays a few milliseconds.
+    /// with the square of their number (a hundred thousand took 20 s); four thousand, twice the community file, took
+    /// 25 ms, once, on the window's thread after a frame.
     /// </summary>
     public const int MaxMappings = 4_000;
 

@@ -15,6 +15,8 @@ public sealed class InputSources : IDisposable
 {
     private readonly IReadOnlyList<IInputSource> _sources;
     private readonly InputFeed _feed = new();
+    // The focus or the pointer moved since the canvas was last drawn (input the game does not hear).
+    private bool _moved;
 
     public InputSources(IReadOnlyList<IInputSource> sources, PointerTrack? pointer = null)
     {
@@ -44,6 +46,9 @@ public sealed class InputSources : IDisposable
     public PointerTrack Pointer { get; }
 
     public FocusNavigator Focus { get; } = new();
+
+    /// <summary>The assembly screen's hint for a child who is stuck, drawn with the ring.</summary>
+    public Hint Hint { get; } = new();
 
     public PadPointer PadPointer => _feed.PadPointer;
 
@@ -87,6 +92,7 @@ public sealed class InputSources : IDisposable
                 continue;
             input.PressKey(keys[i]);
         }
+        _moved |= _feed.Intents.Count > 0 || _feed.PointerMoved;
         _feed.ClearFrame();
     }
 
@@ -100,9 +106,12 @@ public sealed class InputSources : IDisposable
         _feed.ClearFrame();
     }
 
-    /// <summary>Adds the focus ring and the pad's pointer to the frame's canvas, when they are shown.</summary>
-    public void AddToCanvas(Engine.Rendering.DrawList draw, Engine.Layout.GameArea area)
+    /// <summary>Adds the assembly screen's hint, the focus ring and the pad's pointer to the frame's canvas, when they are shown.</summary>
+    public void AddToCanvas(Engine.Rendering.DrawList draw, EngineRuntime runtime)
     {
+        var area = runtime.GameArea;
+        Hint.AddTo(draw, runtime, _moved);
+        _moved = false;
         Focus.AddRing(draw, area);
         var pointer = _feed.PadPointer;
         if (pointer.Shown)

@@ -22,9 +22,6 @@ public sealed class RaylibRenderer(TextDrawer text)
     private const float FrameThickness = 2f;
     private const float PixelTolerance = 0.01f;
 
-    // How bright the margins beside the game area show the scene's back picture.
-    private const float MarginShade = 0.9f;
-
     // Draws a texture's shape in the quad's colour: every texel takes the colour, its alpha kept (premultiplied).
     private const string SilhouetteShader = """
         #version 330
@@ -87,6 +84,7 @@ public sealed class RaylibRenderer(TextDrawer text)
                 if (Covers(in sprites[i], in view, area))
                     DrawMargins(in sprites[i], in view, windowWidth, windowHeight);
             }
+            DrawMarginShades(area, windowWidth, windowHeight);
             Rlgl.DrawRenderBatchActive();
             Raylib.BeginScissorMode(area.X, area.Y, area.Width, area.Height);
         }
@@ -116,8 +114,8 @@ public sealed class RaylibRenderer(TextDrawer text)
         }
     }
 
-    // The back picture of the game area carried on into the margins (see MarginLayout), a little dimmed, so a wide or
-    // tall window shows more of the same place rather than bars.
+    // The back picture of the game area carried on into the margins (see MarginLayout), so a wide or tall window
+    // shows more of the same place rather than bars.
     private void DrawMargins(in SpriteDraw back, in View view, int windowWidth, int windowHeight)
     {
         if (back.Sprite.Handle is not SpriteTexture texture)
@@ -129,8 +127,7 @@ public sealed class RaylibRenderer(TextDrawer text)
         float bottom = view.Cy - ((m.M42 - (0.5f * m.M22)) * view.Ppu);
         SetBlend(BlendMode.AlphaPremultiply);
         texture.DrawnAt = Frame;
-        var c = back.Color;
-        var tint = Premultiplied(new EngineColor(c.R * MarginShade, c.G * MarginShade, c.B * MarginShade, c.A));
+        var tint = Premultiplied(back.Color);
         foreach (var q in MarginLayout.Plan(left, top, right, bottom, windowWidth, windowHeight, texture.Height))
         {
             Rlgl.SetTexture(texture.Id);
@@ -145,6 +142,32 @@ public sealed class RaylibRenderer(TextDrawer text)
             Rlgl.Vertex2f(q.X1, q.Y1);
             Rlgl.TexCoord2f(q.U1, q.V0);
             Rlgl.Vertex2f(q.X1, q.Y0);
+            Rlgl.End();
+        }
+    }
+
+    // The margins darken gently away from the game area, from nothing at its edge (see MarginLayout).
+    private void DrawMarginShades(GameArea area, int windowWidth, int windowHeight)
+    {
+        SetBlend(BlendMode.AlphaPremultiply);
+        foreach (var s in MarginLayout.Shades(area.X, area.Y, area.Width, area.Height, windowWidth, windowHeight))
+        {
+            // Black, premultiplied: only its opacity darkens what is under it.
+            byte first = Byte(s.InnerFirst ? s.Inner : s.Outer);
+            byte second = Byte(s.InnerFirst ? s.Outer : s.Inner);
+            Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+            Rlgl.Begin(DrawMode.Quads);
+            Rlgl.Normal3f(0f, 0f, 1f);
+            // Corners top left, bottom left, bottom right, top right; across, the first colour is the left edge's,
+            // up and down the top edge's.
+            Rlgl.Color4ub(0, 0, 0, first);
+            Rlgl.Vertex2f(s.X0, s.Y0);
+            Rlgl.Color4ub(0, 0, 0, s.Across ? first : second);
+            Rlgl.Vertex2f(s.X0, s.Y1);
+            Rlgl.Color4ub(0, 0, 0, second);
+            Rlgl.Vertex2f(s.X1, s.Y1);
+            Rlgl.Color4ub(0, 0, 0, s.Across ? second : first);
+            Rlgl.Vertex2f(s.X1, s.Y0);
             Rlgl.End();
         }
     }
@@ -311,11 +334,24 @@ public sealed class RaylibRenderer(TextDrawer text)
     // Null where the window's GL cannot compile the shader (raylib logs why); the rims then go without body colour.
     private static Shader? LoadSilhouette()
     {
+        WarmReadBack();
         var shader = Raylib.LoadShaderFromMemory(null!, SilhouetteShader);
         if (Raylib.IsShaderValid(shader) && shader.Id != Rlgl.GetShaderIdDefault())
             return shader;
         Log.Warning("The stars' rims are drawn without their body colour: the window's GL did not compile the shader.");
         return null;
+    }
+
+    // The first call into each native function of a read-back allocates: made once here on the renderer's own 1x1
+    // texture, it leaves the first star's read-back, while frames are drawn, allocating nothing.
+    private static unsafe void WarmReadBack()
+    {
+        var blank = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        var probe = Raylib.LoadImageFromTexture(blank);
+        var pixels = Raylib.LoadImageColors(probe);
+        SpriteSlab.BodyColour(new ReadOnlySpan<byte>(pixels, probe.Width * probe.Height * 4));
+        Raylib.UnloadImageColors(pixels);
+        Raylib.UnloadImage(probe);
     }
 
     // A sprite's body colour (SpriteSlab.BodyColour), read back from its texture once.
@@ -501,24 +537,28 @@ public sealed class RaylibRenderer(TextDrawer text)
         }
     }
 
-    // The focus: a rounded ring in the glow's colour with a soft halo fading outwards, thick enough to see from a
-    // sofa (its thickness follows the game area's height, carried in the font size).
+    // A band along the inside of the rectangle's edge, its outer corners rounded by the radius and its inner ones by
+    // what is left of it: four sides and four quarter rings that meet without overlapping, so a translucent band is
+    // even all round, and bands drawn one inside another with radii smaller by the inset stay concentric.
     private void DrawGlow(in CanvasDraw command, Rectangle rect)
     {
         SetBlend(BlendMode.Alpha);
-        float thickness = MathF.Max(4f, command.FontSize * 0.008f);
-        var colour = command.Color;
-        for (int i = 3; i >= 1; i--)
-        {
-            float spread = thickness * i;
-            var halo = new Rectangle(rect.X - spread, rect.Y - spread, rect.Width + (2f * spread), rect.Height + (2f * spread));
-            Raylib.DrawRectangleRoundedLinesEx(halo, Roundness(halo), 12, thickness, Straight(colour with { A = colour.A * 0.16f * (4 - i) }));
-        }
-        Raylib.DrawRectangleRoundedLinesEx(rect, Roundness(rect), 12, thickness, Straight(colour));
-        var inner = new Rectangle(rect.X + thickness, rect.Y + thickness, rect.Width - (2f * thickness), rect.Height - (2f * thickness));
-        Raylib.DrawRectangleRoundedLinesEx(inner, Roundness(inner), 12, MathF.Max(1f, thickness * 0.4f), new RlColor(255, 255, 255, 200));
-
-        static float Roundness(Rectangle r) => MathF.Min(1f, 2f * MathF.Max(ButtonRadius, MathF.Min(r.Width, r.Height) * 0.2f) / MathF.Max(1f, MathF.Min(r.Width, r.Height)));
+        float t = MathF.Min(command.FontSize, MathF.Min(rect.Width, rect.Height) / 2f);
+        if (t <= 0f)
+            return;
+        float radius = Math.Clamp(command.Radius, t, MathF.Min(rect.Width, rect.Height) / 2f);
+        var colour = Straight(command.Color);
+        float x0 = rect.X, y0 = rect.Y, x1 = rect.X + rect.Width, y1 = rect.Y + rect.Height;
+        Raylib.DrawRectangleRec(new Rectangle(x0 + radius, y0, rect.Width - (2f * radius), t), colour);
+        Raylib.DrawRectangleRec(new Rectangle(x0 + radius, y1 - t, rect.Width - (2f * radius), t), colour);
+        Raylib.DrawRectangleRec(new Rectangle(x0, y0 + radius, t, rect.Height - (2f * radius)), colour);
+        Raylib.DrawRectangleRec(new Rectangle(x1 - t, y0 + radius, t, rect.Height - (2f * radius)), colour);
+        float inner = radius - t;
+        int segments = Math.Clamp((int)radius, 4, 16);
+        Raylib.DrawRing(new Vector2(x0 + radius, y0 + radius), inner, radius, 180f, 270f, segments, colour);
+        Raylib.DrawRing(new Vector2(x1 - radius, y0 + radius), inner, radius, 270f, 360f, segments, colour);
+        Raylib.DrawRing(new Vector2(x1 - radius, y1 - radius), inner, radius, 0f, 90f, segments, colour);
+        Raylib.DrawRing(new Vector2(x0 + radius, y1 - radius), inner, radius, 90f, 180f, segments, colour);
     }
 
     private static void Quad(uint texture, RlColor color, Vector2 tl, Vector2 bl, Vector2 br, Vector2 tr)

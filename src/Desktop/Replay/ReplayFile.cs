@@ -126,14 +126,14 @@ public sealed class ReplayFile
         var counting = r;
         var (checkCount, pauseCount, startCount, _) = Walk(ref counting, null, null, null);
         var checks = new ReplayCheck[checkCount];
-        var pauses = new ReplayPause[pauseCount];
+        var pauses = new int[pauseCount];
         var starts = new FrameCursor[startCount];
         int frames = Walk(ref r, checks, pauses, starts).Frames;
-        return new ReplayFile(run, new FrameList(r.Bytes, r.End, path, frames, starts), checks, pauses);
+        return new ReplayFile(run, new FrameList(r.Bytes, r.End, path, frames, starts), checks, new PauseList(pauses));
     }
 
     /// <summary>Reads the records after the header: checks each one, and fills the arrays when given; returns the counts.</summary>
-    private static (int Checks, int Pauses, int Starts, int Frames) Walk(ref Reader r, ReplayCheck[]? checks, ReplayPause[]? pauses, FrameCursor[]? starts)
+    private static (int Checks, int Pauses, int Starts, int Frames) Walk(ref Reader r, ReplayCheck[]? checks, int[]? pauses, FrameCursor[]? starts)
     {
         var last = default(FrameBase);
         int frames = 0, checkCount = 0, pauseCount = 0, startCount = 0;
@@ -174,7 +174,7 @@ public sealed class ReplayFile
                         throw r.Damaged();
                     lastPause = frames;
                     if (pauses is not null)
-                        pauses[pauseCount] = new ReplayPause(frames, resumed == 1);
+                        pauses[pauseCount] = PauseList.Pack(frames, resumed == 1);
                     pauseCount++;
                     break;
                 case ReplayFormat.Check:

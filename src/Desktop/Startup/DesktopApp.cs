@@ -12,7 +12,8 @@ namespace Desktop.Startup;
 
 /// <summary>
 /// The program from the command line to the exit status: 0 after a normal end, 2 for a bad option, 1 for a fatal
-/// problem (no display, a scene or art file that does not load, a data folder that cannot be written).
+/// problem (no display, a scene or art file that does not load, a data folder that cannot be written), 3 when the
+/// window's display went away during the run (<see cref="DisplayLoss"/>).
 /// Problems a user can cause end with one line, never a stack trace.
 /// </summary>
 public static class DesktopApp
@@ -186,6 +187,7 @@ public static class DesktopApp
         {
             DataFolder.RemoveLeftovers(dataFolder, folderLock);
             using var signals = CloseSignals.Listen();
+            DesktopHost.DisplayLost = () => ReplayEnd.AfterDisplayLoss(session, dataFolder, log);
             return options.Headless
                 ? HeadlessRunner.Run(options, dataFolder, log, paths, extensions)
                 : DesktopHost.Run(options, dataFolder, log, paths, extensions);

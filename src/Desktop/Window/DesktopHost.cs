@@ -29,6 +29,12 @@ public static class DesktopHost
     /// </summary>
     public static bool WindowEndsWithProcess { get; set; }
 
+    /// <summary>
+    /// Set by the program's entry: what a run whose display went away still writes beyond the window's place (the
+    /// recording, a crash replay). It must not touch the window.
+    /// </summary>
+    public static Action? DisplayLost { get; set; }
+
     public static int Run(DesktopOptions options, string dataFolder, LogFileSink log, AssetPaths paths, IReadOnlyList<IHostExtension> extensions)
     {
         // The host checks what it loads and says so in its own log; Raylib only speaks up for errors.
@@ -61,6 +67,14 @@ public static class DesktopHost
         try
         {
             var shell = WindowShell.Open(placement, startKind, dataFolder, icon);
+            DisplayLoss.Arm(line =>
+            {
+                log.Write(Engine.Logging.LogLevel.Error, line);
+                // The last size the window had: nothing more can be asked of it.
+                shell.Save();
+                DisplayLost?.Invoke();
+                log.Dispose();
+            });
             // The loading screen is the first thing the window shows, while the rest of the start goes on.
             LoadingScreen.DrawSky();
             if (options.ReportFirstFrame)
@@ -79,8 +93,11 @@ public static class DesktopHost
             text = font.Finish(uploadLater: true);
             // PUZZLEPALS_DRAW_WHOLE=1 draws every frame whole (the same pixels, for comparing the two ways).
             var renderer = new RaylibRenderer(text) { KeepsStillPicture = Environment.GetEnvironmentVariable(DrawWholeVariable) != "1" };
+            // Watched from before the game starts, so a stop while it starts is one too.
+            using var stops = ProcessStops.Watch();
             context = EngineSession.Start(options, dataFolder, log, paths, assets, audio, width, height, extensions);
-            RunFrames(context, renderer, assets, options, shell, new MusicControl(audio.Music, dataFolder));
+            RunFrames(context, renderer, assets, options, shell, new MusicControl(audio.Music, dataFolder), audio.AfterStop, stops);
+            DisplayLoss.Disarm();
             shell.Save();
             return 0;
         }
@@ -102,7 +119,7 @@ public static class DesktopHost
     /// <summary>Set to 1, every frame is drawn whole rather than through the still picture (see <see cref="RaylibRenderer.KeepsStillPicture"/>).</summary>
     public const string DrawWholeVariable = "PUZZLEPALS_DRAW_WHOLE";
 
-    private static void RunFrames(HostContext context, RaylibRenderer renderer, RaylibAssets assets, DesktopOptions options, WindowShell shell, MusicControl music)
+    private static void RunFrames(HostContext context, RaylibRenderer renderer, RaylibAssets assets, DesktopOptions options, WindowShell shell, MusicControl music, Action afterStop, ProcessStops stops)
     {
         using var device = new DeviceInput();
         var pacer = new FramePacer();
@@ -110,10 +127,14 @@ public static class DesktopHost
         // Read on a thread of their own and handed to the window library after a frame: a slow file never holds the window.
         var mappings = GamepadMappings.BeginLoading(context.DataFolder, Environment.GetEnvironmentVariable);
         if (options.ReportFocus)
+        {
             (context.ScriptedInput ?? device.Sources).Focus.Report = HostLog.Info;
+            (context.ScriptedInput ?? device.Sources).Hint.Report = HostLog.Info;
+        }
         // The focus shown is that of the keys and pads the run is played with: the window's, or a scripted player's.
         var presenter = new WindowPresenter(renderer, assets, monitor, options, device, pacer, context.ScriptedInput ?? device.Sources);
-        HostLoop.Run(context, new WindowFrameInput(context, shell, device, pacer, monitor, music) { Mappings = mappings }, presenter, presenter.LogDrawAllocations);
+        var input = new WindowFrameInput(context, shell, device, pacer, monitor, music) { Mappings = mappings, Stops = stops, AfterStop = afterStop };
+        HostLoop.Run(context, input, presenter, presenter.LogDrawAllocations);
     }
 
     /// <summary>Writes a line of --report-first-frame at once.</summary>

@@ -23,14 +23,34 @@ public sealed class WindowFrameInput(HostContext context, WindowShell shell, Dev
     /// <summary>The gamepad mappings being read, loaded into the window library after a frame once they are.</summary>
     public GamepadMappings.Loading? Mappings { get; init; }
 
+    /// <summary>Stops of the process (a frame of seconds): each taken as a pause and a resume before the next frame.</summary>
+    public ProcessStops? Stops { get; init; }
+
+    /// <summary>After a stop: the sound device is looked at again.</summary>
+    public Action? AfterStop { get; init; }
+
+    private long _framesBegun;
+
     public float BeforeStep(EngineRuntime runtime, InputFrame input)
     {
+        bool stopped = false;
+        // A slow start is no stop: before the first frame only one the system tells of counts.
+        if (Stops?.TakeStop(anyLongGap: _framesBegun++ > 0) is double gap)
+        {
+            // As after minimising: a drag ends, clicks of the time away are not the game's, and the gap is no frame.
+            device.ReleaseHeld();
+            ProcessStops.TakeAsPause(runtime, gap);
+            device.ForgetRawClicks();
+            AfterStop?.Invoke();
+            pacer.Restart();
+            stopped = true;
+        }
         while (device.TakeHostKey(out var key))
             Do(key);
         var size = WindowShell.Size;
         runtime.SetWindowSize(size.Width, size.Height);
         shell.BeforeFrame(device, size);
-        float seconds = FrameTiming.FrameSeconds(context.Options, pacer.LastFrameSeconds);
+        float seconds = FrameTiming.FrameSeconds(context.Options, stopped ? 0f : pacer.LastFrameSeconds);
         if (context.ReadDeviceInput)
             device.Read(runtime, input, seconds);
         else if (device.SkipFrame())

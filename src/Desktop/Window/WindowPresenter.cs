@@ -36,8 +36,8 @@ public sealed class WindowPresenter(RaylibRenderer renderer, RaylibAssets assets
     public void Present(EngineRuntime runtime, DrawList? draw, long frame, bool last)
     {
         _frames = frame;
-        // The focus ring and the pad's pointer go over everything the frame draws.
-        shownInput.AddToCanvas(draw!, runtime.GameArea);
+        // The hint, the focus ring and the pad's pointer go over everything the frame draws.
+        shownInput.AddToCanvas(draw!, runtime);
         // What the frame draws for the first time is uploaded first, behind a loading screen when it takes a while.
         _loading.Prepare(draw!);
         // The first screen's pictures that were decoded ahead and not drawn now are let go.

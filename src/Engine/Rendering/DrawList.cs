@@ -15,7 +15,10 @@ public enum CanvasKind
     Image,
     Button,
 
-    /// <summary>A soft glowing ring around the rectangle (the focus of keys and pads).</summary>
+    /// <summary>
+    /// A rounded band along the inside of the rectangle's edge, <see cref="CanvasDraw.FontSize"/> thick, its outer corners
+    /// rounded by <see cref="CanvasDraw.Radius"/> (the bands of the focus ring, a hint's glow).
+    /// </summary>
     Glow,
 
     /// <summary>A round pointer centred in the rectangle (the pad's free pointer).</summary>
@@ -39,7 +42,8 @@ public enum CanvasIcon
 
 /// <summary>
 /// One thing drawn over the scene in screen pixels (GUI, toasts, ads, dialogs). <paramref name="Radius"/> rounds the
-/// corners of a round rectangle or a button (0: a button's own rounding); a button may carry an <paramref name="Icon"/>.
+/// corners of a round rectangle, a button (0: a button's own rounding) or the outer edge of a glow's band; a button
+/// may carry an <paramref name="Icon"/>.
 /// </summary>
 public readonly record struct CanvasDraw(CanvasKind Kind, RectF Rect, Color Color, string? Text = null, float FontSize = 20f, Sprite? Image = null, bool Hot = false, float Radius = 0f, CanvasIcon Icon = CanvasIcon.None);
 

@@ -47,6 +47,18 @@ public class PieceCheckTests
         Assert.DoesNotContain('\n', error.Message);
     }
 
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(2, 1)]
+    public void The_check_s_last_line_names_the_three_colour_visions_it_looked_with(int pairs, int places)
+    {
+        var line = PieceCheck.Summary(24, pairs, places);
+        Assert.StartsWith("piece check", line, StringComparison.Ordinal);
+        foreach (var vision in new[] { "normal vision", "protanopia", "deuteranopia", "tritanopia" })
+            Assert.Contains(vision, line, StringComparison.Ordinal);
+        Assert.Equal(pairs == 0, line.Contains("every pair", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void Every_piece_of_every_shipped_item_differs_from_the_others_by_every_eye_and_every_place_reads_on_the_card()
     {

@@ -65,6 +65,38 @@ public sealed class FocusFixture : IDisposable
 
     public void Settle(float seconds = 2f) => Host.StepSeconds(seconds);
 
+    /// <summary>The button held for one look of the pad and let go at the next.</summary>
+    public void Tap(ScriptedPad pad, GamepadButton button)
+    {
+        pad.Hold(button, true);
+        Host.Step();
+        pad.Hold(button, false);
+        Host.Step(2);
+    }
+
+    /// <summary>From the start, the ring shown on "menu", "location" (the first), "assembly" (its first item) or "quit dialog".</summary>
+    public void Open(string screen)
+    {
+        Press(KeyboardKey.Right);
+        if (screen is "location" or "assembly")
+        {
+            Press(KeyboardKey.Enter);
+            Settle();
+        }
+        if (screen == "assembly")
+        {
+            Press(KeyboardKey.Enter);
+            Settle();
+            Assert.Equal(C_Enums.Scena.equip, Menu.me_scena);
+        }
+        else if (screen == "quit dialog")
+        {
+            Assert.True(TabTo("Quit"));
+            Press(KeyboardKey.Enter);
+            Settle(1f);
+        }
+    }
+
     public SceneObject Root(string name) => Host.Runtime.Objects.First(o => o.Transform.Parent is null && o.Name == name && !o.IsDestroyed);
 
     public void Dispose() => Host.Dispose();

@@ -75,18 +75,7 @@ public class FocusMovesTests
     public void Each_arrow_from_each_control_of_the_screens_lands_where_the_table_says(string screen, string row)
     {
         using var f = new FocusFixture();
-        f.Press(KeyboardKey.Right);
-        if (screen == "location")
-        {
-            f.Press(KeyboardKey.Enter);
-            f.Settle();
-        }
-        else if (screen == "quit dialog")
-        {
-            Assert.True(f.TabTo("Quit"));
-            f.Press(KeyboardKey.Enter);
-            f.Settle(1f);
-        }
+        f.Open(screen);
         var (start, ends) = SplitRow(row);
         var keys = new[] { KeyboardKey.Right, KeyboardKey.Down, KeyboardKey.Left, KeyboardKey.Up };
         for (int k = 0; k < keys.Length; k++)

@@ -41,19 +41,7 @@ public class FocusTests
     public void Tab_walks_every_control_in_reading_order_and_comes_back_and_shift_Tab_from_the_first_goes_to_the_last(string screen, string order)
     {
         using var f = new FocusFixture();
-        if (screen == "assembly")
-        {
-            OpenFirstItem(f);
-        }
-        else
-        {
-            f.Press(KeyboardKey.Right);
-            if (screen == "location")
-            {
-                f.Press(KeyboardKey.Enter);
-                f.Settle();
-            }
-        }
+        f.Open(screen);
         var expected = order.Split(' ');
         if (screen == "assembly")
         {
@@ -329,20 +317,21 @@ public class FocusTests
         var mouse = new MovingPointer();
         using var f = new FocusFixture(1280, 720, mouse);
         var draw = new DrawList();
-        f.Sources.AddToCanvas(draw, f.Host.Runtime.GameArea);
+        f.Sources.AddToCanvas(draw, f.Host.Runtime);
         Assert.Empty(draw.Canvas);
 
         f.Press(KeyboardKey.Down);
-        f.Sources.AddToCanvas(draw, f.Host.Runtime.GameArea);
-        var ring = Assert.Single(draw.Canvas);
-        Assert.Equal(CanvasKind.Glow, ring.Kind);
+        f.Sources.AddToCanvas(draw, f.Host.Runtime);
+        Assert.NotEmpty(draw.Canvas);
+        Assert.All(draw.Canvas, band => Assert.Equal(CanvasKind.Glow, band.Kind));
+        var ring = draw.Canvas[0];
         var focused = f.Focus.Focused!.Value.Rect;
         Assert.True(ring.Rect.X < focused.X && ring.Rect.Width > focused.Width);
 
         mouse.At = new Vector2(10f, 10f);
         f.Host.Step(2);
         draw.Clear();
-        f.Sources.AddToCanvas(draw, f.Host.Runtime.GameArea);
+        f.Sources.AddToCanvas(draw, f.Host.Runtime);
         Assert.Empty(draw.Canvas);
         Assert.False(f.Focus.Shown);
     }
@@ -367,15 +356,7 @@ public class FocusTests
     private static void AtHome(Extra_ItemChild piece) =>
         Assert.True(Vector3.Distance(piece.m_threePos, piece.mh_transItemChild.Position) < 1e-4f, "the piece is not back on its slot");
 
-    internal static void OpenFirstItem(FocusFixture f)
-    {
-        f.Press(KeyboardKey.Right);
-        f.Press(KeyboardKey.Enter);
-        f.Settle();
-        f.Press(KeyboardKey.Enter);
-        f.Settle();
-        Assert.Equal(C_Enums.Scena.equip, f.Menu.me_scena);
-    }
+    internal static void OpenFirstItem(FocusFixture f) => f.Open("assembly");
 
     // Presses the focused piece and waits until the focus holds it; returns the piece's name.
     internal static string PickFocused(FocusFixture f)

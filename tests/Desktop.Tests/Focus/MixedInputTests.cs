@@ -1,6 +1,5 @@
 using System.Numerics;
 using Desktop.Focus;
-using Desktop.Input;
 using Game;
 using Raylib_cs;
 
@@ -31,7 +30,7 @@ public class MixedInputTests
         using var f = new FocusFixture();
         _ = f.Pads[1];
         // The first press only shows the ring.
-        Tap(f, f.Pads[0], GamepadButton.LeftFaceRight);
+        f.Tap(f.Pads[0], GamepadButton.LeftFaceRight);
         Assert.Equal("Loc0", f.FocusedName);
         int before = IndexOfFocus(f);
         foreach (var look in script.Split('|'))
@@ -64,7 +63,7 @@ public class MixedInputTests
         double start = Engine.Timing.Time.GameTimeExact;
 
         // A pad move, then the mouse drags the piece to its place over a third of a second.
-        Tap(f, pad, GamepadButton.RightTrigger1);
+        f.Tap(pad, GamepadButton.RightTrigger1);
         string? padFocus = f.FocusedName;
         mouse.At = from;
         mouse.Down = true;
@@ -80,10 +79,10 @@ public class MixedInputTests
         Assert.False(f.Focus.Shown);
 
         // The pad again: the first press shows the ring where it was, the next moves it.
-        Tap(f, pad, GamepadButton.RightTrigger1);
+        f.Tap(pad, GamepadButton.RightTrigger1);
         Assert.True(f.Focus.Shown);
         var shownOn = f.FocusedName;
-        Tap(f, pad, GamepadButton.RightTrigger1);
+        f.Tap(pad, GamepadButton.RightTrigger1);
         Assert.NotEqual(shownOn, f.FocusedName);
         Assert.True(Engine.Timing.Time.GameTimeExact - start < 1.0, "the moves and the drag took more than a second");
         Assert.NotNull(padFocus);
@@ -100,13 +99,5 @@ public class MixedInputTests
                 return i;
         }
         return -1;
-    }
-
-    private static void Tap(FocusFixture f, ScriptedPad pad, GamepadButton button)
-    {
-        pad.Hold(button, true);
-        f.Host.Step();
-        pad.Hold(button, false);
-        f.Host.Step(2);
     }
 }

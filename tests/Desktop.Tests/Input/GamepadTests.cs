@@ -162,19 +162,12 @@ public class GamepadTests
         Assert.True(f.Sources.PadPointer.Shown);
         Assert.True(Vector2.Distance(f.Sources.PadPointer.Position, target) <= 8f);
         var draw = new Engine.Rendering.DrawList();
-        f.Sources.AddToCanvas(draw, f.Host.Runtime.GameArea);
+        f.Sources.AddToCanvas(draw, f.Host.Runtime);
         Assert.Contains(draw.Canvas, c => c.Kind == Engine.Rendering.CanvasKind.Pointer);
         Tap(f, pad, GamepadButton.RightFaceDown);
         f.Settle();
         Assert.Equal(C_Enums.Scena.loca, f.Menu.me_scena);
     }
 
-    // The button held for one look of the pad and let go at the next.
-    private static void Tap(FocusFixture f, ScriptedPad pad, GamepadButton button)
-    {
-        pad.Hold(button, true);
-        f.Host.Step();
-        pad.Hold(button, false);
-        f.Host.Step(2);
-    }
+    private static void Tap(FocusFixture f, ScriptedPad pad, GamepadButton button) => f.Tap(pad, button);
 }

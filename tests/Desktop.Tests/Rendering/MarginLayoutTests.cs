@@ -32,6 +32,18 @@ public class MarginLayoutTests
     }
 
     [Theory]
+    // Window, game area (x, y, width, height): the shades as x0,y0,x1,y1 and their opacity at the area's side and at the far side.
+    [InlineData(2560, 1080, 200f, 0f, 2160f, 1080f, "0,0,200,1080,0,0.074 2360,0,2560,1080,0,0.074")]
+    [InlineData(720, 1280, 0f, 370f, 720f, 540f, "0,208,720,370,0,0.12 0,0,720,208,0.12,0.12 0,910,720,1072,0,0.12 0,1072,720,1280,0.12,0.12")]
+    [InlineData(1280, 720, 0f, 0f, 1280f, 720f, "")]
+    public void The_margins_darken_from_nothing_at_the_game_area_to_a_little_further_out(int windowWidth, int windowHeight, float x, float y, float width, float height, string expected)
+    {
+        var shades = MarginLayout.Shades(x, y, width, height, windowWidth, windowHeight);
+        static string Text(float v) => v.ToString("0.###", System.Globalization.CultureInfo.InvariantCulture);
+        Assert.Equal(expected, string.Join(' ', shades.Select(s => string.Join(',', Text(s.X0), Text(s.Y0), Text(s.X1), Text(s.Y1), Text(s.Inner), Text(s.Outer)))));
+    }
+
+    [Theory]
     [InlineData(0f, 0f, 1280f, 720f)]
     [InlineData(-20f, -11f, 1300f, 731f)]
     public void A_picture_that_fills_the_window_needs_nothing_beside_itself(float left, float top, float right, float bottom)

@@ -166,7 +166,7 @@ public class ReplayFileTests
         Assert.Contains("is damaged", error.Message, StringComparison.Ordinal);
     }
 
-    public static TheoryData<string> HostileShapes => ["a quiet run of the most frames a replay holds", "frames of 64 keys each", "a check after every frame"];
+    public static TheoryData<string> HostileShapes => ["a quiet run of the most frames a replay holds", "frames of 64 keys each", "a check after every frame", "a pause before every frame"];
 
     [Theory]
     [MemberData(nameof(HostileShapes))]
@@ -177,11 +177,14 @@ public class ReplayFileTests
         {
             "a quiet run of the most frames a replay holds" => ReplayFormat.MaxFrames,
             "frames of 64 keys each" => 100_000,
+            "a pause before every frame" => 2_000_000,
             _ => 200_000,
         };
         var keys = Enumerable.Range(1, 64).Select(k => (KeyCode)k).ToArray();
         for (int f = 0; f < frames; f++)
         {
+            if (shape == "a pause before every frame")
+                encoder.AddPause(resumed: f % 2 == 0);
             encoder.Add(shape == "frames of 64 keys each" ? Frame(keys: keys) : Frame());
             if (shape == "a check after every frame")
                 encoder.AddCheck(new ReplayState(f + 1, (ulong)f, f, (ulong)f, (ulong)f));
@@ -191,10 +194,19 @@ public class ReplayFileTests
         long before = GC.GetAllocatedBytesForCurrentThread();
         var replay = ReplayFile.Parse(bytes, "x.replay");
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long resumed = 0;
+        for (int p = 0; p < replay.Pauses.Count; p++)
+            resumed += replay.Pauses[p].Resumed ? 1 : 0;
+        // Pauses are the densest records (two bytes, and a frame of two after each): they are held in less than twice the file.
+        if (shape == "a pause before every frame")
+            Assert.True(allocated <= 2L * bytes.Length + (1 << 20), $"{shape}: {allocated:N0} bytes for a file of {bytes.Length:N0}");
 
         Assert.True(allocated <= 4L * bytes.Length + (1 << 20), $"{shape}: {allocated:N0} bytes for a file of {bytes.Length:N0}");
         Assert.Equal(frames, replay.Frames.Count);
         Assert.Equal(shape == "frames of 64 keys each" ? 64 : 0, replay.Frames[frames - 1].Keys.Count);
+        Assert.Equal(shape == "a pause before every frame" ? frames / 2 : 0, resumed);
+        if (shape == "a pause before every frame")
+            Assert.Equal(new ReplayPause(frames - 1, false), replay.Pauses[^1]);
     }
 
     [Fact]

@@ -121,21 +121,29 @@ public class PresentationTests
         Assert.False(sun.SceneObject.ActiveSelf);
     }
 
-    [Fact]
-    public void The_bobbing_icon_swings_between_upright_and_the_five_and_a_half_degrees_the_scene_sets()
+    [Theory]
+    // The scene rocks the title gently; with the component's construction values it swings to 18.7 degrees.
+    [InlineData(false, -5.5f)]
+    [InlineData(true, -18.7f)]
+    public void The_bobbing_icon_swings_between_upright_and_its_amplitude(bool constructionValues, float amplitude)
     {
         using var game = new GameHost();
         var icon = game.Find("Menu/IconLevel/Icon");
+        var rock = icon.GetComponent<C_GameIconPinPong>()!;
+        if (constructionValues)
+        {
+            var made = new C_GameIconPinPong();
+            (rock.m_dist, rock.moveSpeed, rock.rot) = (made.m_dist, made.moveSpeed, made.rot);
+        }
         float min = 360f, max = -360f;
         for (int i = 0; i < 360; i++)
         {
             game.Host.Step();
-            float z = icon.GetComponent<C_GameIconPinPong>()!.m_rot.Z;
+            float z = rock.m_rot.Z;
             min = MathF.Min(min, z);
             max = MathF.Max(max, z);
         }
-        // The scene sets one degree of swing per unit of ping-pong over the 5.5 units of the swing.
-        Assert.InRange(min, -5.51f, -5.3f);
+        Assert.InRange(min, amplitude - 0.01f, amplitude * 0.96f);
         Assert.InRange(max, -0.5f, 0f);
     }
 

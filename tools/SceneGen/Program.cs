@@ -207,14 +207,16 @@ internal static class Program
         card.Add(new Node("Tile") { Position = [0, 0, 0.05f] }.With("SpriteRenderer", ("Sprite", "ui/card")));
         foreach (var p in pieces)
         {
+            // A thin piece is picked over more than its drawing as it waits, so it is no thin target.
+            float panelScale = SlotRule.Scale(MathF.Max(p.Width, p.Height));
+            var margin = SlotRule.PickMargin(p.Width, p.Height, panelScale);
             card.Add(new Node(p.Index.ToString(System.Globalization.CultureInfo.InvariantCulture))
             {
                 Tag = "itemChild",
                 Position = [p.CenterX, p.CenterY, -0.02f - (0.002f * p.Index)],
             }
                 .With("SpriteRenderer", ("Sprite", $"{art}#p{p.Index}"))
-                .With("PickBox", ("Size", new[] { p.Width, p.Height, 0.05f }), ("Enabled", false)));
-            float panelScale = SlotRule.Scale(MathF.Max(p.Width, p.Height));
+                .With("PickBox", PieceBox(p, margin)));
             records.Add(new Record(
                 ("mh_transItemChild", $"@./{p.Index}"),
                 ("mh_spRen", $"@./{p.Index}"),
@@ -226,6 +228,16 @@ internal static class Program
             .With("C_Item", ("mh_trans", "@."), ("m_twoScale", 1f), ("ml_extraItemChild", records))
             .With("C_Lock", ("m_idLock", item + 1), ("mh_Lock", "@./Lock"));
         return card;
+    }
+
+    // The pick box is the piece's drawing, with a margin only where the piece is thin; off until the piece waits.
+    private static (string, object?)[] PieceBox(PieceInfo p, System.Numerics.Vector2 margin)
+    {
+        var fields = new List<(string, object?)> { ("Size", new[] { p.Width, p.Height, 0.05f }) };
+        if (margin != System.Numerics.Vector2.Zero)
+            fields.Add(("Margin", new[] { margin.X, margin.Y }));
+        fields.Add(("Enabled", false));
+        return [.. fields];
     }
 
     private static Node Equip()

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Desktop.Art;
 
 /// <summary>
@@ -35,6 +37,15 @@ public static class SlotRule
     /// <summary>The slot's smaller side.</summary>
     public const float SlotSide = 2f * SlotRadius;
 
+    /// <summary>Half the slot's width: the slot circle stretched with the panel art's width.</summary>
+    public const float SlotHalfWidth = SlotArtRadius / 360f * PanelArtWidthScale;
+
+    /// <summary>
+    /// A waiting piece can be picked over at least this much each way (44 pixels at 720 lines, where a world unit is 360),
+    /// however thin it is drawn.
+    /// </summary>
+    public const float LeastTarget = 44f / 360f;
+
     /// <summary>A piece's larger side fills at most this share of the slot's smaller side, so it stays inside the circle.</summary>
     public const float MostFill = 0.95f;
 
@@ -56,5 +67,21 @@ public static class SlotRule
         float most = MostFill * SlotSide / largestSide;
         float least = LeastFill * SlotSide / largestSide;
         return MathF.Min(1f, MathF.Min(most, MathF.Max(NaturalScale, least)));
+    }
+
+    /// <summary>
+    /// The pick margin of a piece drawn <paramref name="drawnWidth"/> by <paramref name="drawnHeight"/> world units on the
+    /// picture that waits at <paramref name="panelScale"/>, in its own units on each side: none where it is drawn at least
+    /// <see cref="LeastTarget"/> wide as it waits, else enough to be picked over that much (which is well inside its slot).
+    /// The box stays centred on the piece, so where the piece is dropped and where it snaps home do not change.
+    /// </summary>
+    public static Vector2 PickMargin(float drawnWidth, float drawnHeight, float panelScale)
+    {
+        if (!(drawnWidth > 0f) || !(drawnHeight > 0f))
+            throw new ArgumentOutOfRangeException(nameof(drawnWidth), (drawnWidth, drawnHeight), "a piece has a positive size");
+        if (!(panelScale > 0f))
+            throw new ArgumentOutOfRangeException(nameof(panelScale), panelScale, "a piece waits at a positive scale");
+        float wanted = LeastTarget / panelScale;
+        return new Vector2(MathF.Max(0f, (wanted - drawnWidth) / 2f), MathF.Max(0f, (wanted - drawnHeight) / 2f));
     }
 }

@@ -1,3 +1,5 @@
+using Engine.Core;
+
 namespace Desktop.Rendering;
 
 /// <summary>One quad of the margins: where it goes in the window (pixels), which part of the back picture it shows
@@ -23,6 +25,13 @@ internal static class MarginLayout
 
     /// <summary>Over how much of the game area's smaller side the margins darken from nothing to <see cref="FarShade"/>.</summary>
     public const float ShadeReach = 0.3f;
+
+    /// <summary>
+    /// Whether a canvas rectangle (game-area pixels) covers the whole game area of this size: such a fill, a full-screen
+    /// ad or the shade behind a dialog, is drawn over the margins as well.
+    /// </summary>
+    public static bool CoversArea(RectF rect, float areaWidth, float areaHeight) =>
+        rect.X <= 0.5f && rect.Y <= 0.5f && rect.X + rect.Width >= areaWidth - 0.5f && rect.Y + rect.Height >= areaHeight - 0.5f;
 
     /// <summary>The quads, back to front, for the picture drawn at (<paramref name="left"/>, <paramref name="top"/>)-(<paramref name="right"/>, <paramref name="bottom"/>) in a window of this size.</summary>
     public static List<MarginQuad> Plan(float left, float top, float right, float bottom, int windowWidth, int windowHeight, int textureHeight)

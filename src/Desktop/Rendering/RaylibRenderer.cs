@@ -104,7 +104,12 @@ public sealed class RaylibRenderer(TextDrawer text)
             DrawSprites(sprites[Math.Max(first, 0)..], in view, null);
         var offset = new Vector2(area.X, area.Y);
         foreach (ref readonly var command in CollectionsMarshal.AsSpan(list.Canvas))
-            DrawCanvas(in command, offset);
+        {
+            if (margins && command.Kind == CanvasKind.FillRect && MarginLayout.CoversArea(command.Rect, area.Width, area.Height))
+                DrawOverWindow(in command, area, windowWidth, windowHeight);
+            else
+                DrawCanvas(in command, offset);
+        }
         Rlgl.SetTexture(0);
         Raylib.EndBlendMode();
         if (margins)
@@ -112,6 +117,18 @@ public sealed class RaylibRenderer(TextDrawer text)
             Rlgl.DrawRenderBatchActive();
             Raylib.EndScissorMode();
         }
+    }
+
+    // A fill over the whole game area (a full-screen ad, the shade behind a dialog) covers the margins too, so they
+    // never show the place beside an ad or stay bright beside a dimmed game.
+    private void DrawOverWindow(in CanvasDraw command, GameArea area, int windowWidth, int windowHeight)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Raylib.EndScissorMode();
+        SetBlend(BlendMode.Alpha);
+        Raylib.DrawRectangle(0, 0, windowWidth, windowHeight, Straight(command.Color));
+        Rlgl.DrawRenderBatchActive();
+        Raylib.BeginScissorMode(area.X, area.Y, area.Width, area.Height);
     }
 
     // The back picture of the game area carried on into the margins (see MarginLayout), so a wide or tall window

@@ -119,7 +119,8 @@ public static class ReplayStart
     /// <summary>
     /// A folder a playback of this user made and kept: the name a playback gives its folder, no link, the user's own
     /// (a shared temporary folder holds other users' too), marked, and with a lock file that is a plain file or none
-    /// (a FIFO planted there would hold the pruning for ever).
+    /// (a FIFO planted there would hold the pruning for ever). Where the system cannot tell a file's type or owner
+    /// without opening it (not Linux), the empty lock file every playback leaves is taken as its own, as before.
     /// </summary>
     private static bool IsKeptPlaybackFolder(DirectoryInfo folder)
     {
@@ -133,7 +134,8 @@ public static class ReplayStart
         var lockFile = Path.Combine(folder.FullName, DataFolder.LockFileName);
         var lockKind = SafeFile.Inspect(lockFile);
         return lockKind == FileKind.Missing
-            || (lockKind is FileKind.Regular or FileKind.EmptyOrSpecial && FileType.Of(lockFile) == EntryType.Regular);
+            || (lockKind is FileKind.Regular or FileKind.EmptyOrSpecial && FileType.Of(lockFile) is var type
+                && (type == EntryType.Regular || (type == EntryType.Unknown && !OperatingSystem.IsLinux())));
     }
 
     /// <summary>

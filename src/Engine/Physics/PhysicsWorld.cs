@@ -44,7 +44,8 @@ public sealed class PhysicsWorld
                 continue;
             var o = Vector3.Transform(ray.Origin, toLocal);
             var d = Vector3.TransformNormal(dir, toLocal);
-            if (IntersectBox(o, d, box.Center - (box.Size / 2f), box.Center + (box.Size / 2f), out float t) && t <= maxDistance && t < best)
+            var half = box.PickSize / 2f;
+            if (IntersectBox(o, d, box.Center - half, box.Center + half, out float t) && t <= maxDistance && t < best)
             {
                 best = t;
                 bestBox = box;

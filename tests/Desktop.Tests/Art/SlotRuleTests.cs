@@ -18,6 +18,23 @@ public class SlotRuleTests
     public void A_piece_is_shrunk_into_its_slot_waits_a_little_smaller_or_grows_to_fill_part_of_it(float largestSide, float scale) =>
         Near.Equal(scale, SlotRule.Scale(largestSide), 1e-5f);
 
+    [Theory]
+    // Drawn width and height (world units) and panel scale -> margin each side (own units): none for a piece wide
+    // enough both ways, a thin one widened across to the least target as it waits, a small one both ways; never past its slot.
+    [InlineData(0.9f, 0.4f, 0.35f, 0f, 0f)]
+    [InlineData(0.9f, 0.2f, 0.35f, 0f, ((SlotRule.LeastTarget / 0.35f) - 0.2f) / 2f)]
+    [InlineData(0.1f, 0.9f, 0.35f, ((SlotRule.LeastTarget / 0.35f) - 0.1f) / 2f, 0f)]
+    [InlineData(0.05f, 0.05f, 1f, (SlotRule.LeastTarget - 0.05f) / 2f, (SlotRule.LeastTarget - 0.05f) / 2f)]
+    [InlineData(0.2f, 0.05f, 1f, 0f, (SlotRule.LeastTarget - 0.05f) / 2f)]
+    public void A_thin_piece_is_picked_over_more_than_its_drawing_as_it_waits(float width, float height, float panelScale, float marginX, float marginY)
+    {
+        var margin = SlotRule.PickMargin(width, height, panelScale);
+        Near.Equal(marginX, margin.X, 1e-5f);
+        Near.Equal(marginY, margin.Y, 1e-5f);
+        Assert.True(((width + (2f * margin.X)) * panelScale) <= (2f * SlotRule.SlotHalfWidth) + 1e-5f);
+        Assert.True(((height + (2f * margin.Y)) * panelScale) <= SlotRule.SlotSide + 1e-5f);
+    }
+
     [Fact]
     public void The_slot_is_the_one_the_panel_art_shows_at_the_panel_s_scale()
     {

@@ -17,8 +17,10 @@ namespace Desktop.Tests.Layout;
 internal sealed class LayoutRun : IDisposable
 {
     /// <param name="trueSizes">Sprites of the baked art's own sizes rather than of one world unit.</param>
-    public LayoutRun(int width, int height, int seed = 1, bool trueSizes = false)
+    /// <param name="record">The progress record stored before the start, else none (the game makes its first).</param>
+    public LayoutRun(int width, int height, int seed = 1, bool trueSizes = false, string? record = null)
     {
+        Settings = record is null ? new() : new(new Dictionary<string, string> { [C_Locking.mk_db] = record });
         DesktopPlatform? platform = null;
         Host = HeadlessGame.Start(
             new HeadlessOptions
@@ -38,7 +40,7 @@ internal sealed class LayoutRun : IDisposable
 
     public HeadlessHost Host { get; }
 
-    public MemorySettingsStore Settings { get; } = new();
+    public MemorySettingsStore Settings { get; }
 
     public DesktopPlatform Platform { get; }
 
@@ -66,7 +68,7 @@ internal sealed class LayoutRun : IDisposable
         return parts.Length == 1 ? root : root.Transform.Find(parts[1])!.SceneObject;
     }
 
-    /// <summary>The window rectangle a pick box covers (its front face as the camera sees it).</summary>
+    /// <summary>The window rectangle where taps hit a pick box (its front face with its margin, as the camera sees it).</summary>
     public (Vector2 Min, Vector2 Max) WindowRectOf(PickBox box)
     {
         var m = box.Transform.LocalToWorld;
@@ -74,7 +76,7 @@ internal sealed class LayoutRun : IDisposable
         var max = new Vector2(float.MinValue);
         foreach (var corner in new[] { new Vector3(-0.5f, -0.5f, 0f), new Vector3(0.5f, -0.5f, 0f), new Vector3(-0.5f, 0.5f, 0f), new Vector3(0.5f, 0.5f, 0f) })
         {
-            var world = Vector3.Transform(box.Center + (corner * box.Size), m);
+            var world = Vector3.Transform(box.Center + (corner * box.PickSize), m);
             var p = Host.ScreenOf(world);
             min = Vector2.Min(min, p);
             max = Vector2.Max(max, p);
@@ -99,9 +101,12 @@ internal sealed class LayoutRun : IDisposable
     }
 
     /// <summary>What a tap at a world point would pick, through the window and the game area as a player's tap goes.</summary>
-    public SceneObject? PickAt(Vector3 world)
+    public SceneObject? PickAt(Vector3 world) => PickAtWindow(Host.ScreenOf(world));
+
+    /// <summary>What a tap at a window point would pick.</summary>
+    public SceneObject? PickAtWindow(Vector2 window)
     {
-        var area = Host.Runtime.GameArea.FromWindow(Host.ScreenOf(world));
+        var area = Host.Runtime.GameArea.FromWindow(window);
         var ray = Host.Runtime.MainCamera!.ScreenPointToRay(area);
         return Host.Runtime.Physics.Raycast(ray, 25f, out var hit) ? hit.SceneObject : null;
     }

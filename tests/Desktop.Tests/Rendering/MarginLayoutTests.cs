@@ -56,4 +56,15 @@ public class MarginLayoutTests
     [Fact]
     public void A_picture_of_no_size_gives_no_margins() =>
         Assert.Empty(MarginLayout.Plan(640f, 360f, 640f, 360f, 1280, 720, TextureHeight));
+
+    [Theory]
+    // A full-screen ad or a dialog's shade over a 2160 x 1080 game area, exactly or a little past it.
+    [InlineData(0f, 0f, 2160f, 1080f, true)]
+    [InlineData(-10f, -10f, 2200f, 1100f, true)]
+    // A full-width banner strip, a panel a pixel short of the right edge, one starting a pixel in.
+    [InlineData(0f, 990f, 2160f, 90f, false)]
+    [InlineData(0f, 0f, 2159f, 1080f, false)]
+    [InlineData(0f, 1f, 2160f, 1080f, false)]
+    public void Only_a_fill_over_the_whole_game_area_reaches_the_margins(float x, float y, float width, float height, bool covers) =>
+        Assert.Equal(covers, MarginLayout.CoversArea(new Engine.Core.RectF(x, y, width, height), 2160f, 1080f));
 }

@@ -186,6 +186,36 @@ public sealed class RaycastTests : EngineTest
         Assert.Same(box, Cast(3, 0)!.Value.Box);
     }
 
+    public static TheoryData<Vector3, Vector3, float, float, bool> Margins => new()
+    {
+        // scale, Euler angles, ray x, ray y -> hit. The box is 1 x 0.2 at the origin with a margin of 0.25 up and down
+        // and 0.05 across, in its own units: it is picked over 1.1 x 0.7 of them, turned and scaled with its object.
+        { V(1, 1, 1), V(0, 0, 0), 0f, 0.34f, true },
+        { V(1, 1, 1), V(0, 0, 0), 0f, -0.34f, true },
+        { V(1, 1, 1), V(0, 0, 0), 0f, 0.36f, false },
+        { V(1, 1, 1), V(0, 0, 0), 0.54f, 0f, true },
+        { V(1, 1, 1), V(0, 0, 0), 0.56f, 0f, false },
+        { V(1, 1, 1), V(0, 0, 0), 0.54f, 0.34f, true },
+        { V(0.5f, 0.5f, 1), V(0, 0, 0), 0f, 0.17f, true },
+        { V(0.5f, 0.5f, 1), V(0, 0, 0), 0f, 0.18f, false },
+        { V(1, 1, 1), V(0, 0, 90), 0.34f, 0f, true },
+        { V(1, 1, 1), V(0, 0, 90), 0f, 0.56f, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Margins))]
+    public void A_margin_widens_where_a_box_is_hit_but_not_its_size(Vector3 scale, Vector3 angles, float x, float y, bool hits)
+    {
+        var box = Box("box", Vector3.Zero, size: V(1f, 0.2f, 0.1f));
+        box.Margin = new Vector2(0.05f, 0.25f);
+        box.Transform.LocalScale = scale;
+        box.Transform.LocalEulerAngles = angles;
+
+        Assert.Equal(hits, Cast(x, y) is not null);
+        Equal(V(1f, 0.2f, 0.1f), box.Size);
+        Equal(V(1.1f, 0.7f, 0.1f), box.PickSize);
+    }
+
     [Fact]
     public void A_ray_direction_need_not_be_a_unit_vector()
     {

@@ -325,7 +325,7 @@ public static class Program
     }
 
     // The scripted player in the window, game clock at 0.1 s a frame so 24 items take about a minute.
-    private static (double PeakMb, double At6Mb, double AtEndMb) AutoplayMemory(string program)
+    internal static (double PeakMb, double At6Mb, double AtEndMb) AutoplayMemory(string program)
     {
         string dir = FreshDir();
         using var child = Child.Start(program, "--autoplay", "--seed", "1", "--fixed-step", "0.1", "--data-dir", dir);

@@ -48,7 +48,9 @@ public static class Published
             bareHwm.Add(Program.IdleCpu(bare, ["idle", "720"], quick).PeakMb);
             gameHwm.Add(Program.IdleCpu(program, ["--frames", "720", "--report-first-frame", "--data-dir", Program.FreshDir()], quick).PeakMb);
         }
-        table.Add("peak resident memory idle on the menu, published build vs bare AOT window (MB)", Program.Median(gameHwm), Program.Median(bareHwm), "<= 2x", 2.0);
+        var (peak, _, _) = Program.AutoplayMemory(program);
+        table.Add("peak resident memory, 24-item autoplay in the window, published build vs bare AOT window (MB)", peak, Program.Median(bareHwm), "<= 2x", 2.0);
+        table.AddPlain("peak resident memory idle on the menu, published build vs bare AOT window (MB)", Program.Median(gameHwm), Program.Median(bareHwm), "print", null);
     }
 
     /// <summary>The published game, or null (and a line why) when tools/publish.sh has not made it.</summary>

@@ -88,8 +88,10 @@ public sealed class RaylibRenderer(TextDrawer text)
             Rlgl.DrawRenderBatchActive();
             Raylib.BeginScissorMode(area.X, area.Y, area.Width, area.Height);
         }
-        // A window without margins shows its sprites through the still picture when most of them stand still.
-        bool still = !margins && camera is not null && DrawThroughStill(sprites[Math.Max(first, 0)..], in view, list.Background, first < 0, windowWidth, windowHeight);
+        // A window without margins shows its sprites through the still picture when most of them stand still (where
+        // the window's pixels are its size: the picture is copied to them one for one).
+        bool still = !margins && camera is not null && Raylib.GetRenderWidth() == windowWidth && Raylib.GetRenderHeight() == windowHeight
+            && DrawThroughStill(sprites[Math.Max(first, 0)..], in view, list.Background, first < 0, windowWidth, windowHeight);
         if (!still && first < 0)
         {
             first = 0;

@@ -218,15 +218,31 @@ internal sealed partial class StillLayer : IDisposable
         _dirty.Add(rect);
     }
 
-    private bool Reserve(int width, int height)
+    // A picture of the window's size: colour only, no depth buffer (nothing drawn in 2D reads one), which at
+    // 3840x2160 would be another 33 MB.
+    private unsafe bool Reserve(int width, int height)
     {
         if (_target.Id != 0 && _target.Texture.Width == width && _target.Texture.Height == height)
             return true;
         Dispose();
-        _target = Raylib.LoadRenderTexture(width, height);
-        if (_target.Id != 0 && _target.Texture.Id != 0)
-            return true;
-        _target = default;
+        uint framebuffer = Rlgl.LoadFramebuffer();
+        uint texture = framebuffer == 0 ? 0 : Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
+        if (texture != 0)
+        {
+            Rlgl.FramebufferAttach(framebuffer, texture, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+            _target = new RenderTexture2D
+            {
+                Id = framebuffer,
+                Texture = new Texture2D { Id = texture, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
+            };
+            if (Rlgl.FramebufferComplete(framebuffer))
+                return true;
+        }
+        else if (framebuffer != 0)
+        {
+            Rlgl.UnloadFramebuffer(framebuffer);
+        }
+        Dispose();
         _failed = true;
         return false;
     }

@@ -21,8 +21,11 @@ public sealed class Transform
     private bool _worldStale = true;
 
     // Counts the times the world matrix was worked out afresh, so what is derived from it (a pick box's inverse)
-    // knows when to derive it again.
-    private int _worldVersion;
+    // knows when to derive it again; with the placement's own number, which no other placement has, the stamp of one
+    // world matrix of one placement.
+    private static int s_placements;
+    private readonly long _number = (long)Interlocked.Increment(ref s_placements) << 32;
+    private uint _worldVersion;
 
     internal Transform(SceneObject owner) => SceneObject = owner;
 
@@ -121,13 +124,13 @@ public sealed class Transform
     }
 
     /// <summary>
-    /// The world matrix and a number that changes whenever it is worked out afresh (after this placement or one above
-    /// it changed); the same number means the same matrix.
+    /// The world matrix and its stamp: a number that changes whenever it is worked out afresh (after this placement or
+    /// one above it changed) and that no other placement's matrix has; the same stamp means the same matrix.
     /// </summary>
-    internal Matrix4x4 LocalToWorldVersioned(out int version)
+    internal Matrix4x4 LocalToWorldStamped(out long stamp)
     {
         var m = LocalToWorld;
-        version = _worldVersion;
+        stamp = _number | _worldVersion;
         return m;
     }
 

@@ -20,35 +20,26 @@ public sealed class PickBox : Component
     public Vector3 PickSize => Size + new Vector3(2f * Margin.X, 2f * Margin.Y, 0f);
 
     // The inverse of the world matrix the last ray cast met, kept until the placement changes: a scene's boxes
-    // mostly stand still, and inverting each of them for every ray was a good part of a frame. Read-only, so a copy
-    // of the box (a template's instance) makes its own rather than taking the original's.
-    private readonly InverseCache _inverse = new();
+    // mostly stand still, and inverting each of them for every ray was a good part of a frame. The stamp names the
+    // placement too, so a copy of the box (a template's instance), which is given these values, inverts its own.
+    private Matrix4x4 _toLocal;
+    private long _toLocalStamp = -1;
+    private bool _invertible;
 
     /// <summary>The matrix from world space into the box's own space; false when its placement cannot be inverted (a zero scale).</summary>
     internal bool WorldToLocal(out Matrix4x4 toLocal)
     {
-        var world = Transform.LocalToWorldVersioned(out int version);
-        var cache = _inverse;
-        if (!cache.Known || version != cache.Version)
+        var world = Transform.LocalToWorldStamped(out long stamp);
+        if (stamp != _toLocalStamp)
         {
-            cache.Invertible = Matrix4x4.Invert(world, out cache.ToLocal);
-            cache.Version = version;
-            cache.Known = true;
+            _invertible = Matrix4x4.Invert(world, out _toLocal);
+            _toLocalStamp = stamp;
         }
-        toLocal = cache.ToLocal;
-        return cache.Invertible;
+        toLocal = _toLocal;
+        return _invertible;
     }
 
     protected internal override void Awake() => SceneObject.OwnRuntime.Physics.Register(this);
 
     protected internal override void OnDestroy() => SceneObject.Runtime?.Physics.Unregister(this);
-}
-
-/// <summary>A pick box's inverse world matrix and the version of the world matrix it was made from.</summary>
-internal sealed class InverseCache
-{
-    public Matrix4x4 ToLocal;
-    public int Version;
-    public bool Known;
-    public bool Invertible;
 }

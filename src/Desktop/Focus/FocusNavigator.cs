@@ -48,6 +48,8 @@ public sealed class FocusNavigator
     private (object? Modal, int Scene, int Location) _screenKey;
     private bool _swallowBack;
     private bool _followGlow = true;
+    // Where the focus stood when a modal overlay came over the screen, to stand there again once it closes.
+    private (int Scene, int Location, FocusControl? Focus, bool FollowGlow) _beforeModal;
     // The touch goes down this frame (a tap or a pick).
     private bool _pressDown;
 
@@ -85,9 +87,14 @@ public sealed class FocusNavigator
         var key = ScreenKey();
         if (key != _screenKey)
         {
+            var was = _screenKey;
+            if (was.Modal is null && key.Modal is not null)
+                _beforeModal = (was.Scene, was.Location, _focus, _followGlow);
             _screenKey = key;
             _droppedOn.Clear();
             _followGlow = true;
+            if (was.Modal is not null && key.Modal is null)
+                ComeBack(key);
         }
         // Until the player moves it, the focus stays with the glow (which may settle a few frames after the screen opens).
         if (_followGlow || (_focus is FocusControl f && IndexOf(f) < 0))
@@ -100,6 +107,22 @@ public sealed class FocusNavigator
         Write(input);
         if (Report is not null)
             ReportChange();
+    }
+
+    // A modal overlay closed: the focus goes back to the control it stood on before, when the screen under it is the
+    // same and still has that control and the player had moved the focus there. Where the game's glow marks a control
+    // (the next thing to play), the focus goes with the glow instead, as on any new screen.
+    private void ComeBack((object? Modal, int Scene, int Location) key)
+    {
+        var before = _beforeModal;
+        _beforeModal = default;
+        if (before.FollowGlow || before.Focus is not FocusControl f || before.Scene != key.Scene || before.Location != key.Location)
+            return;
+        int at = IndexOf(f);
+        if (at < 0 || _screen.Game.TryGlow(out _))
+            return;
+        _focus = _screen.Controls[at];
+        _followGlow = false;
     }
 
     private (object? Modal, int Scene, object? Owner, int Index, int Count, bool Holding, bool Shown) _reported;

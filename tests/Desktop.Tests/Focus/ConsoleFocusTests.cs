@@ -52,4 +52,35 @@ public class ConsoleFocusTests
         f.Press(KeyboardKey.Up, 1);
         Assert.Equal("b_Show", f.FocusedName);
     }
+
+    // (the button that opens a full-screen overlay, the key that closes it once it is up)
+    public static TheoryData<string, KeyboardKey> Openers => new()
+    {
+        { "i_Show", KeyboardKey.Enter },
+        { "r_Show", KeyboardKey.Enter },
+        { "popups_2", KeyboardKey.Escape },
+    };
+
+    [Theory]
+    [MemberData(nameof(Openers))]
+    public void When_a_full_screen_overlay_closes_the_focus_is_back_on_the_button_that_opened_it(string label, KeyboardKey close)
+    {
+        using var f = new FocusFixture();
+        f.Host.LoadScene("console");
+        f.Host.Step(2);
+        f.Press(KeyboardKey.Right);
+        Assert.True(f.TabTo(label));
+
+        f.Press(KeyboardKey.Enter);
+        Assert.True(f.Host.StepUntil(() => f.Host.Runtime.HasModalOverlay && f.Focus.Controls.Count > 0, 10f), "no overlay came up");
+        Assert.NotEqual(label, f.FocusedName);
+        // Enter closes an ad once its close button shows; the focus stands on it then.
+        for (int i = 0; i < 60 && f.Host.Runtime.HasModalOverlay; i++)
+        {
+            f.Press(close, 10);
+        }
+        Assert.False(f.Host.Runtime.HasModalOverlay, "the overlay did not close");
+        f.Host.Step(2);
+        Assert.Equal(label, f.FocusedName);
+    }
 }

@@ -41,9 +41,11 @@ public sealed class FocusRing
     /// <summary>
     /// The ring's bands for a game area of <paramref name="areaHeight"/> pixels: the light band 0.8 % of the height
     /// (4 px at least), each outline half of that (2 px at least), and a gap of half an outline between the inner
-    /// outline and the control; the ring's outer edge on whole pixels.
+    /// outline and the control; the ring's outer edge on whole pixels. Where the ring would cross an edge of
+    /// <paramref name="inside"/> (the game area, whose edges are the window's or its margins', and where the ring is
+    /// cut off), its side is moved in onto that edge, over the control's rim: the bands keep their thickness.
     /// </summary>
-    public static Shape Around(RectF control, int areaHeight)
+    public static Shape Around(RectF control, int areaHeight, RectF? inside = null)
     {
         int band = Math.Max(4, (int)MathF.Round(areaHeight * 0.008f));
         int outline = Math.Max(2, (band + 1) / 2);
@@ -53,6 +55,23 @@ public sealed class FocusRing
         int y0 = (int)MathF.Floor(control.Y) - grow;
         int x1 = (int)MathF.Ceiling(control.X + control.Width) + grow;
         int y1 = (int)MathF.Ceiling(control.Y + control.Height) + grow;
+        if (inside is RectF bounds)
+        {
+            // Only a side that lies outside is moved, and never so far that the two sides' bands would meet.
+            int minSpan = 2 * (outline + band + outline);
+            int left = (int)MathF.Ceiling(bounds.X), top = (int)MathF.Ceiling(bounds.Y);
+            int right = (int)MathF.Floor(bounds.X + bounds.Width), bottom = (int)MathF.Floor(bounds.Y + bounds.Height);
+            if (right - left >= minSpan)
+            {
+                x0 = Math.Min(Math.Max(x0, left), right - minSpan);
+                x1 = Math.Max(Math.Min(x1, right), x0 + minSpan);
+            }
+            if (bottom - top >= minSpan)
+            {
+                y0 = Math.Min(Math.Max(y0, top), bottom - minSpan);
+                y1 = Math.Max(Math.Min(y1, bottom), y0 + minSpan);
+            }
+        }
         return new Shape(new RectF(x0, y0, x1 - x0, y1 - y0), outline, band, gap);
     }
 
@@ -72,13 +91,13 @@ public sealed class FocusRing
     public void Hidden() => _reported = new RectF(float.NaN, 0f, 0f, 0f);
 
     /// <summary>
-    /// Adds the ring around <paramref name="control"/> (window pixels) to the frame's canvas: the dark band the whole
-    /// width of the ring, the light band over its middle. <paramref name="report"/> hears a line each time the ring
+    /// Adds the ring around <paramref name="control"/> (window pixels) to the frame's canvas, kept inside the game area:
+    /// the dark band the whole width of the ring, the light band over its middle. <paramref name="report"/> hears a line each time the ring
     /// goes around another place (for the window tests, which look at its pixels there).
     /// </summary>
     public void Add(DrawList draw, GameArea area, RectF control, double gameTime, Action<string>? report = null)
     {
-        var shape = Around(control, area.Height);
+        var shape = Around(control, area.Height, new RectF(area.X, area.Y, area.Width, area.Height));
         var o = shape.Outer;
         var outer = new RectF(o.X - area.X, o.Y - area.Y, o.Width, o.Height);
         draw.Canvas.Add(new CanvasDraw(CanvasKind.Glow, outer, Dark, FontSize: shape.Width, Radius: shape.Radius));

@@ -99,4 +99,44 @@ public sealed class FocusRingTests
         ring.Add(draw, area, control, 1.0, lines.Add);
         Assert.Equal(2, lines.Count);
     }
+
+    // Controls of a 1280x720 window that touch or cross its edges, and one that stands clear of them.
+    public static TheoryData<float, float, float, float> AtTheEdges => new()
+    {
+        { 0f, 300f, 160f, 60f },
+        { 1120f, 300f, 160f, 60f },
+        { 500f, 0f, 160f, 60f },
+        { 500f, 660f, 160f, 60f },
+        { 0f, 0f, 160f, 60f },
+        { 1130f, 665f, 160f, 60f },
+        { 0f, 0f, 1280f, 720f },
+        { 500f, 300f, 160f, 60f },
+    };
+
+    [Theory]
+    [MemberData(nameof(AtTheEdges))]
+    public void On_a_control_at_the_window_edge_the_ring_stays_inside_the_window_with_its_bands_whole(float x, float y, float width, float height)
+    {
+        var control = new RectF(x, y, width, height);
+        var window = new RectF(0f, 0f, 1280f, 720f);
+        var free = FocusRing.Around(control, 720);
+        var kept = FocusRing.Around(control, 720, window);
+        var o = kept.Outer;
+        Assert.True(o.X >= 0f && o.Y >= 0f && o.X + o.Width <= 1280f && o.Y + o.Height <= 720f, $"the ring {o} crosses the window");
+        Assert.Equal((free.Outline, free.Band, free.Gap), (kept.Outline, kept.Band, kept.Gap));
+        // Each side is the free ring's where that fits, else on the window's edge.
+        Assert.Equal(Math.Max(free.Outer.X, 0f), o.X);
+        Assert.Equal(Math.Max(free.Outer.Y, 0f), o.Y);
+        Assert.Equal(Math.Min(free.Outer.X + free.Outer.Width, 1280f), o.X + o.Width);
+        Assert.Equal(Math.Min(free.Outer.Y + free.Outer.Height, 720f), o.Y + o.Height);
+
+        // Drawn in a window with margins, the ring keeps inside the game area, where the canvas is cut off.
+        var area = new Engine.Layout.GameArea(40, 20, 1200, 680);
+        var inArea = new RectF(40f + (x * 1200f / 1280f), 20f + (y * 680f / 720f), width * 1200f / 1280f, height * 680f / 720f);
+        var draw = new DrawList();
+        new FocusRing().Add(draw, area, inArea, 0.0);
+        var dark = draw.Canvas[0].Rect;
+        Assert.True(dark.X >= 0f && dark.Y >= 0f && dark.X + dark.Width <= area.Width && dark.Y + dark.Height <= area.Height, $"the ring {dark} crosses the game area");
+        Assert.Equal(FocusRing.Around(inArea, area.Height).Width, draw.Canvas[0].FontSize);
+    }
 }

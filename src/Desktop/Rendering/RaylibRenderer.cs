@@ -39,6 +39,8 @@ public sealed class RaylibRenderer(TextDrawer text)
 
     // Compiled with the renderer (the window is open by then), not while frames are drawn.
     private readonly Shader? _silhouette = LoadSilhouette();
+    private List<MarginShade>? _shades;
+    private (GameArea Area, int Width, int Height) _shadesFor;
     private BlendMode _blend = BlendMode.Alpha;
     private bool _blending = true;
 
@@ -163,11 +165,18 @@ public sealed class RaylibRenderer(TextDrawer text)
         }
     }
 
-    // The margins darken gently away from the game area, from nothing at its edge (see MarginLayout).
+    // The margins darken gently away from the game area, from nothing at its edge (see MarginLayout); planned again
+    // only when the window or its game area changes, so a frame allocates nothing for them.
     private void DrawMarginShades(GameArea area, int windowWidth, int windowHeight)
     {
+        var key = (area, windowWidth, windowHeight);
+        if (_shades is null || _shadesFor != key)
+        {
+            _shades = MarginLayout.Shades(area.X, area.Y, area.Width, area.Height, windowWidth, windowHeight);
+            _shadesFor = key;
+        }
         SetBlend(BlendMode.AlphaPremultiply);
-        foreach (var s in MarginLayout.Shades(area.X, area.Y, area.Width, area.Height, windowWidth, windowHeight))
+        foreach (var s in _shades)
         {
             // Black, premultiplied: only its opacity darkens what is under it.
             byte first = Byte(s.InnerFirst ? s.Inner : s.Outer);
@@ -297,11 +306,14 @@ public sealed class RaylibRenderer(TextDrawer text)
         var scene = new StillLayer.Scene(view.Ppu, view.Cx, view.Cy, background, cleared, windowWidth, windowHeight);
         if (!_still.Plan(in scene, sprites.Length))
             return false;
-        if (_still.Dirty.Count > 0)
+        var dirty = _still.Dirty;
+        if (dirty.Count > 0)
         {
             _still.Begin();
-            foreach (var rect in _still.Dirty)
+            // By index: a foreach over the list's interface would allocate its enumerator every frame.
+            for (int d = 0; d < dirty.Count; d++)
             {
+                var rect = dirty[d];
                 StillLayer.Clip(in rect);
                 if (cleared)
                     Raylib.ClearBackground(Straight(background with { A = 1f }));

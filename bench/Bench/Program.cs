@@ -10,6 +10,7 @@ namespace Bench;
 /// <c>dotnet run -c Release --project bench/Bench</c> (on an <c>Xvfb -noreset</c> of its own when there is no display, see <see cref="XServer"/>).
 /// Options: <c>--runs N</c> repeats of each child-process figure (default 5), <c>--quick</c> (fewer, shorter runs),
 /// <c>published-start [N]</c> alone prints the published build's start-up rows (N runs each, default 9),
+/// <c>published-memory [N]</c> alone prints the published build's memory rows (N autoplay runs, default 3),
 /// <c>headless-focus</c> alone prints the bytes a frame with the keyboard focus shown;
 /// <c>--no-autoplay</c> (leaves out the memory figures of the 24-item run, which takes about a minute),
 /// <c>--game PATH</c> another build of the desktop program to measure. When tools/publish.sh has published
@@ -69,6 +70,18 @@ public static class Program
             var rows = new Table();
             if (Published.BareAot(Repository.Root) is not string bareAot || !Published.StartRows(rows, Repository.Root, bareAot, args.Length > 1 ? int.Parse(args[1], Inv) : 9))
                 return 1;
+            rows.Print(Console.Out);
+            return rows.AllMet ? 0 : 3;
+        }
+
+        if (args.Length > 0 && args[0] == "published-memory")
+        {
+            // The published build's memory rows alone.
+            var rows = new Table();
+            int n = args.Length > 1 ? int.Parse(args[1], Inv) : 3;
+            if (Published.BareAot(Repository.Root) is not string bareAot || Published.GameProgram(Repository.Root) is not string published)
+                return 1;
+            Published.MemoryRows(rows, bareAot, published, n, n, quick: false);
             rows.Print(Console.Out);
             return rows.AllMet ? 0 : 3;
         }

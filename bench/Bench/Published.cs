@@ -41,15 +41,29 @@ public static class Published
         }
         if (BareAot(root) is not string bare || GameProgram(root) is not string program || !StartRows(table, root, bare, runs))
             return;
+        MemoryRows(table, bare, program, quick ? 1 : 3, 1, quick);
+    }
+
+    /// <summary>
+    /// Peak memory of the published build against the bare AOT window: the idle menu over <paramref name="idleRuns"/>
+    /// runs, and the 24-item autoplay over <paramref name="autoplayRuns"/> (the median, each run's figure on stderr).
+    /// </summary>
+    public static void MemoryRows(Table table, string bare, string program, int idleRuns, int autoplayRuns, bool quick)
+    {
         var gameHwm = new List<double>();
         var bareHwm = new List<double>();
-        for (int i = 0; i < (quick ? 1 : 3); i++)
+        for (int i = 0; i < idleRuns; i++)
         {
             bareHwm.Add(Program.IdleCpu(bare, ["idle", "720"], quick).PeakMb);
             gameHwm.Add(Program.IdleCpu(program, ["--frames", "720", "--report-first-frame", "--data-dir", Program.FreshDir()], quick).PeakMb);
         }
-        var (peak, _, _) = Program.AutoplayMemory(program);
-        table.Add("peak resident memory, 24-item autoplay in the window, published build vs bare AOT window (MB)", peak, Program.Median(bareHwm), "<= 2x", 2.0);
+        var peaks = new List<double>();
+        for (int i = 0; i < autoplayRuns; i++)
+        {
+            peaks.Add(Program.AutoplayMemory(program).PeakMb);
+            Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"autoplay {i + 1} of {autoplayRuns}: peak {peaks[^1]:F1} MB; bare idle peaks {string.Join(", ", bareHwm.Select(b => b.ToString("F1", CultureInfo.InvariantCulture)))} MB; game idle peaks {string.Join(", ", gameHwm.Select(b => b.ToString("F1", CultureInfo.InvariantCulture)))} MB"));
+        }
+        table.Add("peak resident memory, 24-item autoplay in the window, published build vs bare AOT window (MB)", Program.Median(peaks), Program.Median(bareHwm), "<= 2x", 2.0);
         table.AddPlain("peak resident memory idle on the menu, published build vs bare AOT window (MB)", Program.Median(gameHwm), Program.Median(bareHwm), "print", null);
     }
 

@@ -8,7 +8,8 @@ namespace Desktop.Assets;
 /// The pictures a scene shows as it starts (the sprites of its objects that start active), read, checked and decoded
 /// on worker threads while the window opens, at the density the window is expected to open with. The first frame's
 /// pictures are taken from here instead of being decoded then; what the window does not take (it opened at another
-/// density, or the game hid an object at once) is let go after that frame. A scene that does not read here is
+/// density, or the game hid an object at once) is let go after that frame. Objects that a component is known to hide
+/// as it starts are not looked ahead in. A scene that does not read here is
 /// simply not looked ahead in: its own load reports the problem.
 /// </summary>
 public sealed class StartPictures
@@ -109,8 +110,49 @@ public sealed class StartPictures
         }
     }
 
-    /// <summary>Sprite names of the sprite renderers of the objects active with all their parents, depth first.</summary>
+    // Objects that a component hides as soon as it starts, by the component's type and the field naming the object:
+    // the first frame never draws them, so their pictures wait until they are first drawn (the assembly panel's
+    // background alone is a full-screen picture).
+    private static readonly (string Type, string Field)[] HiddenWhenStarted =
+    [
+        (nameof(Game.C_PanelEquip), nameof(Game.C_PanelEquip.m_panelEquip)),
+    ];
+
+    /// <summary>
+    /// Sprite names of the sprite renderers of the objects active with all their parents, depth first, leaving out
+    /// the objects (and what is below them) that a component on a shown object hides as it starts.
+    /// </summary>
     public static IEnumerable<string> SpritesShownAtStart(IEnumerable<ObjectNode> objects)
+    {
+        var roots = objects as IReadOnlyCollection<ObjectNode> ?? [.. objects];
+        var hidden = new HashSet<string>(StringComparer.Ordinal);
+        FindHiddenWhenStarted(roots, hidden);
+        return Shown(roots, hidden);
+    }
+
+    private static IEnumerable<string> Shown(IEnumerable<ObjectNode> objects, HashSet<string> hidden)
+    {
+        foreach (var node in objects)
+        {
+            if (!node.Active || hidden.Contains(node.Path))
+                continue;
+            foreach (var component in node.Components)
+            {
+                if (component.Type != "SpriteRenderer" || !Enabled(component))
+                    continue;
+                foreach (var (field, value) in component.Fields)
+                {
+                    if (field == "Sprite" && value.ValueKind == JsonValueKind.String)
+                        yield return value.GetString()!;
+                }
+            }
+            foreach (var name in Shown(node.Children, hidden))
+                yield return name;
+        }
+    }
+
+    // The paths of the objects hidden by components that start (on objects active with all their parents).
+    private static void FindHiddenWhenStarted(IEnumerable<ObjectNode> objects, HashSet<string> hidden)
     {
         foreach (var node in objects)
         {
@@ -118,23 +160,39 @@ public sealed class StartPictures
                 continue;
             foreach (var component in node.Components)
             {
-                if (component.Type != "SpriteRenderer")
+                if (!Enabled(component))
                     continue;
-                bool enabled = true;
-                string? sprite = null;
                 foreach (var (field, value) in component.Fields)
                 {
-                    if (field == "Sprite" && value.ValueKind == JsonValueKind.String)
-                        sprite = value.GetString();
-                    else if (field == "Enabled" && value.ValueKind == JsonValueKind.False)
-                        enabled = false;
+                    if (value.ValueKind == JsonValueKind.String && Array.IndexOf(HiddenWhenStarted, (component.Type, field)) >= 0
+                        && ReferencedPath(node, value.GetString()!) is string path)
+                        hidden.Add(path);
                 }
-                if (enabled && sprite is not null)
-                    yield return sprite;
             }
-            foreach (var name in SpritesShownAtStart(node.Children))
-                yield return name;
+            FindHiddenWhenStarted(node.Children, hidden);
         }
+    }
+
+    private static bool Enabled(ComponentNode component)
+    {
+        foreach (var (field, value) in component.Fields)
+        {
+            if (field == "Enabled" && value.ValueKind == JsonValueKind.False)
+                return false;
+        }
+        return true;
+    }
+
+    // The object path a reference names ("@/Root/Child", "@." or "@./Child" from the object holding it); null otherwise.
+    private static string? ReferencedPath(ObjectNode holder, string reference)
+    {
+        if (reference.StartsWith("@/", StringComparison.Ordinal))
+            return reference[1..];
+        if (reference == "@.")
+            return holder.Path;
+        if (reference.StartsWith("@./", StringComparison.Ordinal))
+            return holder.Path + reference[2..];
+        return null;
     }
 
     // The pictures of what the scene shows first, each once; each one's decoding is under way from here on.

@@ -20,6 +20,14 @@ public sealed class StartPicturesTests
         { """{ "objects": [ { "name": "A", "components": [ { "type": "SpriteRenderer", "Sprite": "a", "Enabled": false }, { "type": "SpriteRenderer", "Sprite": "a2" } ] } ] }""", ["a2"] },
         // Only a sprite renderer's sprite is drawn; no sprite, nothing.
         { """{ "objects": [ { "name": "A", "components": [ { "type": "Button", "Sprite": "x" }, { "type": "SpriteRenderer", "Sprite": null }, { "type": "SpriteRenderer" } ] } ] }""", [] },
+        // An object the assembly panel hides as it starts, named from the roots, from the holder or as the holder.
+        { """{ "objects": [ { "name": "Ctrl", "components": [ { "type": "C_PanelEquip", "m_panelEquip": "@/Equip" } ] }, { "name": "Equip", "children": [ { "name": "Bg", "components": [ { "type": "SpriteRenderer", "Sprite": "bg" } ] } ] }, { "name": "Menu", "components": [ { "type": "SpriteRenderer", "Sprite": "m" } ] } ] }""", ["m"] },
+        { """{ "objects": [ { "name": "Ctrl", "components": [ { "type": "C_PanelEquip", "m_panelEquip": "@./Equip" }, { "type": "SpriteRenderer", "Sprite": "c" } ], "children": [ { "name": "Equip", "components": [ { "type": "SpriteRenderer", "Sprite": "bg" } ] } ] } ] }""", ["c"] },
+        { """{ "objects": [ { "name": "Equip", "components": [ { "type": "C_PanelEquip", "m_panelEquip": "@." }, { "type": "SpriteRenderer", "Sprite": "bg" } ], "children": [ { "name": "Slot", "components": [ { "type": "SpriteRenderer", "Sprite": "s" } ] } ] } ] }""", [] },
+        // A panel that never starts (its object hidden, or itself off) hides nothing; nor does another field of it.
+        { """{ "objects": [ { "name": "Ctrl", "active": false, "components": [ { "type": "C_PanelEquip", "m_panelEquip": "@/Equip" } ] }, { "name": "Equip", "components": [ { "type": "SpriteRenderer", "Sprite": "bg" } ] } ] }""", ["bg"] },
+        { """{ "objects": [ { "name": "Ctrl", "components": [ { "type": "C_PanelEquip", "Enabled": false, "m_panelEquip": "@/Equip" } ] }, { "name": "Equip", "components": [ { "type": "SpriteRenderer", "Sprite": "bg" } ] } ] }""", ["bg"] },
+        { """{ "objects": [ { "name": "Ctrl", "components": [ { "type": "C_PanelEquip", "m_panelEquip": "@/Equip/Bg", "m_itemPreview": "@/Equip" } ] }, { "name": "Equip", "components": [ { "type": "SpriteRenderer", "Sprite": "e" } ], "children": [ { "name": "Bg", "components": [ { "type": "SpriteRenderer", "Sprite": "bg" } ] } ] } ] }""", ["e"] },
         // Depth first, in the scene's order.
         { """{ "objects": [ { "name": "A", "children": [ { "name": "B", "components": [ { "type": "SpriteRenderer", "Sprite": "b" } ] } ], "components": [ { "type": "SpriteRenderer", "Sprite": "a" } ] }, { "name": "C", "components": [ { "type": "SpriteRenderer", "Sprite": "c" } ] } ] }""", ["a", "b", "c"] },
     };
@@ -36,6 +44,7 @@ public sealed class StartPicturesTests
         var background = art.Manifest.Find("menu/bg")!.PixelsFor(1f)!;
         var lockIcon = art.Manifest.Find("ui/lock")!.PixelsFor(1f)!;
         var piece = art.Manifest.Find("items/loc0_item0#p0")!.PixelsFor(1f)!;
+        var assemblyBackground = art.Manifest.Find("ui/equip_bg")!.PixelsFor(1f)!;
         var start = StartPictures.Begin(Paths, "game", 1f);
 
         Assert.True(start.TryTake(background, out var image));
@@ -44,6 +53,8 @@ public sealed class StartPicturesTests
         // Taken once: a second upload of the same picture decodes it itself.
         Assert.False(start.TryTake(background, out _));
         Assert.False(start.TryTake(piece, out _));
+        // The assembly panel's background: its object is active in the scene, but the panel hides it as it starts.
+        Assert.False(start.Holds(assemblyBackground));
         // A picture the window opened too large for is another file, never the one decoded ahead.
         Assert.False(start.TryTake(art.Manifest.Find("ui/lock")!.PixelsFor(2f)!, out _));
 
@@ -77,6 +88,40 @@ public sealed class StartPicturesTests
         Assert.False(start.TryTake(pixels, out _));
         Assert.Null(art.ReadChecked(pixels));
         Assert.Equal([file], art.Refused);
+    }
+
+    [Fact]
+    public void A_picture_whose_object_the_first_screen_hides_is_not_decoded_ahead_and_decodes_when_first_drawn()
+    {
+        using var root = new TempFolder();
+        var paths = new AssetPaths(root.Path);
+        Directory.CreateDirectory(Path.Combine(paths.Art, "ui"));
+        var plain = Path.Combine(AppContext.BaseDirectory, "Fixtures", "art", "ui", "plain.svg");
+        File.Copy(plain, Path.Combine(paths.Art, "ui", "shown.svg"));
+        File.Copy(plain, Path.Combine(paths.Art, "ui", "hidden.svg"));
+        Baker.Bake(paths.Art, paths.Baked);
+        Directory.CreateDirectory(paths.Scenes);
+        File.WriteAllText(Path.Combine(paths.Scenes, "one.json"), """
+            { "objects": [
+              { "name": "Ctrl", "components": [ { "type": "C_PanelEquip", "m_panelEquip": "@/Equip" } ] },
+              { "name": "Shown", "components": [ { "type": "SpriteRenderer", "Sprite": "ui/shown" } ] },
+              { "name": "Equip", "children": [ { "name": "Bg", "components": [ { "type": "SpriteRenderer", "Sprite": "ui/hidden" } ] } ] } ] }
+            """);
+        var art = BakedArt.For(paths);
+        var shown = art.Manifest.Find("ui/shown")!.PixelsFor(1f)!;
+        var hidden = art.Manifest.Find("ui/hidden")!.PixelsFor(1f)!;
+
+        var start = StartPictures.Begin(paths, "one", 1f);
+
+        Assert.True(start.Holds(shown));
+        Assert.False(start.Holds(hidden));
+        Assert.False(start.TryTake(hidden, out _));
+        start.Release();
+        // Left to the upload, which reads and decodes it itself when the panel is first drawn.
+        var decoded = RaylibAssets.DecodeChecked(art, hidden);
+        Assert.NotNull(decoded);
+        Assert.Equal((hidden.Width, hidden.Height), (decoded.Value.Width, decoded.Value.Height));
+        Raylib.UnloadImage(decoded.Value);
     }
 
     [Theory]

@@ -25,11 +25,16 @@ public sealed class StartPictures
     /// <summary>Nothing looked ahead in.</summary>
     public static StartPictures None { get; } = new();
 
-    /// <summary>Starts reading the scene <paramref name="scene"/> of <paramref name="paths"/> and decoding what it shows first.</summary>
-    public static StartPictures Begin(AssetPaths paths, string scene, float density)
+    /// <summary>
+    /// Starts reading the scene <paramref name="scene"/> of <paramref name="paths"/> and decoding what it shows first;
+    /// <paramref name="hiddenWhenStarted"/> names the objects a component hides as soon as it starts, by the component's
+    /// type and the field naming the object (the first frame never draws them, so their pictures wait until they are).
+    /// </summary>
+    public static StartPictures Begin(AssetPaths paths, string scene, float density, IReadOnlyList<(string Type, string Field)>? hiddenWhenStarted = null)
     {
         var start = new StartPictures();
-        var found = Task.Run(() => start.Find(paths, scene, density));
+        var hidden = hiddenWhenStarted ?? [];
+        var found = Task.Run(() => start.Find(paths, scene, density, hidden));
         start._found = found;
         // Each lane takes every fourth picture, in the scene's order (about the order the first frame draws them).
         for (int lane = 0; lane < DecodeLanes; lane++)
@@ -110,23 +115,15 @@ public sealed class StartPictures
         }
     }
 
-    // Objects that a component hides as soon as it starts, by the component's type and the field naming the object:
-    // the first frame never draws them, so their pictures wait until they are first drawn (the assembly panel's
-    // background alone is a full-screen picture).
-    private static readonly (string Type, string Field)[] HiddenWhenStarted =
-    [
-        (nameof(Game.C_PanelEquip), nameof(Game.C_PanelEquip.m_panelEquip)),
-    ];
-
     /// <summary>
     /// Sprite names of the sprite renderers of the objects active with all their parents, depth first, leaving out
     /// the objects (and what is below them) that a component on a shown object hides as it starts.
     /// </summary>
-    public static IEnumerable<string> SpritesShownAtStart(IEnumerable<ObjectNode> objects)
+    public static IEnumerable<string> SpritesShownAtStart(IEnumerable<ObjectNode> objects, IReadOnlyList<(string Type, string Field)>? hiddenWhenStarted = null)
     {
         var roots = objects as IReadOnlyCollection<ObjectNode> ?? [.. objects];
         var hidden = new HashSet<string>(StringComparer.Ordinal);
-        FindHiddenWhenStarted(roots, hidden);
+        FindHiddenWhenStarted(roots, hiddenWhenStarted ?? [], hidden);
         return Shown(roots, hidden);
     }
 
@@ -152,7 +149,7 @@ public sealed class StartPictures
     }
 
     // The paths of the objects hidden by components that start (on objects active with all their parents).
-    private static void FindHiddenWhenStarted(IEnumerable<ObjectNode> objects, HashSet<string> hidden)
+    private static void FindHiddenWhenStarted(IEnumerable<ObjectNode> objects, IReadOnlyList<(string Type, string Field)> hiders, HashSet<string> hidden)
     {
         foreach (var node in objects)
         {
@@ -164,12 +161,12 @@ public sealed class StartPictures
                     continue;
                 foreach (var (field, value) in component.Fields)
                 {
-                    if (value.ValueKind == JsonValueKind.String && Array.IndexOf(HiddenWhenStarted, (component.Type, field)) >= 0
+                    if (value.ValueKind == JsonValueKind.String && hiders.Contains((component.Type, field))
                         && ReferencedPath(node, value.GetString()!) is string path)
                         hidden.Add(path);
                 }
             }
-            FindHiddenWhenStarted(node.Children, hidden);
+            FindHiddenWhenStarted(node.Children, hiders, hidden);
         }
     }
 
@@ -196,7 +193,7 @@ public sealed class StartPictures
     }
 
     // The pictures of what the scene shows first, each once; each one's decoding is under way from here on.
-    private List<(BakedPixels Pixels, TaskCompletionSource<Image?> Picture)> Find(AssetPaths paths, string scene, float density)
+    private List<(BakedPixels Pixels, TaskCompletionSource<Image?> Picture)> Find(AssetPaths paths, string scene, float density, IReadOnlyList<(string Type, string Field)> hidden)
     {
         var found = new List<(BakedPixels, TaskCompletionSource<Image?>)>();
         try
@@ -206,7 +203,7 @@ public sealed class StartPictures
             var manifest = BakedArt.For(paths).Manifest;
             lock (_gate)
             {
-                foreach (var name in SpritesShownAtStart(document.Roots))
+                foreach (var name in SpritesShownAtStart(document.Roots, hidden))
                 {
                     if (_released || manifest.Find(name)?.PixelsFor(density) is not BakedPixels pixels || _pictures.ContainsKey(pixels))
                         continue;

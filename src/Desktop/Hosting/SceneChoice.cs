@@ -10,6 +10,15 @@ public static class SceneChoice
     public static string SceneName(DesktopOptions options, AssetPaths paths) =>
         options.Scene ?? (File.Exists(Path.Combine(paths.Scenes, SceneNames.Game + ".json")) ? SceneNames.Game : SceneNames.Demo);
 
+    /// <summary>
+    /// The objects a component of the game hides as soon as it starts, by the component's type and the field naming
+    /// the object: the assembly panel, whose background alone is a full-screen picture, is not looked ahead for.
+    /// </summary>
+    public static readonly IReadOnlyList<(string Type, string Field)> HiddenWhenStarted =
+    [
+        (nameof(Game.C_PanelEquip), nameof(Game.C_PanelEquip.m_panelEquip)),
+    ];
+
     /// <summary>The template documents the game scene cannot do without (its ad objects are made from them).</summary>
     public static readonly IReadOnlyList<string> GameTemplates = ["ads_templates", "game_templates"];
 

@@ -49,7 +49,7 @@ public static class DesktopHost
         var (placement, startKind) = WindowShell.PlacementFor(options, dataFolder);
         var icon = WindowShell.LoadIcon(paths.WindowIcon);
         // The first screen's pictures decode while the window opens, at the size it is expected to open with.
-        var startPictures = StartPictures.Begin(paths, SceneChoice.SceneName(options, paths), placement.Height / ReferenceHeight);
+        var startPictures = StartPictures.Begin(paths, SceneChoice.SceneName(options, paths), placement.Height / ReferenceHeight, SceneChoice.HiddenWhenStarted);
         // The sound device opens while the window does.
         var openingAudio = RaylibAudioOutput.OpenInBackground();
         Raylib.InitWindow(placement.Width, placement.Height, DesktopIdentity.WindowTitle);

@@ -1,5 +1,6 @@
 using ArtBake;
 using Desktop.Assets;
+using Desktop.Hosting;
 using Desktop.Tests.Support;
 using Engine.Scenes;
 using Raylib_cs;
@@ -35,7 +36,7 @@ public sealed class StartPicturesTests
     [Theory]
     [MemberData(nameof(Scenes))]
     public void The_sprites_shown_at_start_are_those_of_renderers_on_objects_active_with_all_their_parents(string scene, string[] expected) =>
-        Assert.Equal(expected, StartPictures.SpritesShownAtStart(SceneDocument.Parse(scene, "test.json").Roots));
+        Assert.Equal(expected, StartPictures.SpritesShownAtStart(SceneDocument.Parse(scene, "test.json").Roots, SceneChoice.HiddenWhenStarted));
 
     [Fact]
     public void The_menus_pictures_are_decoded_ahead_each_taken_once_and_a_picture_not_shown_at_start_is_not()
@@ -45,7 +46,7 @@ public sealed class StartPicturesTests
         var lockIcon = art.Manifest.Find("ui/lock")!.PixelsFor(1f)!;
         var piece = art.Manifest.Find("items/loc0_item0#p0")!.PixelsFor(1f)!;
         var assemblyBackground = art.Manifest.Find("ui/equip_bg")!.PixelsFor(1f)!;
-        var start = StartPictures.Begin(Paths, "game", 1f);
+        var start = StartPictures.Begin(Paths, "game", 1f, SceneChoice.HiddenWhenStarted);
 
         Assert.True(start.TryTake(background, out var image));
         Assert.Equal((background.Width, background.Height), (image.Width, image.Height));
@@ -111,7 +112,7 @@ public sealed class StartPicturesTests
         var shown = art.Manifest.Find("ui/shown")!.PixelsFor(1f)!;
         var hidden = art.Manifest.Find("ui/hidden")!.PixelsFor(1f)!;
 
-        var start = StartPictures.Begin(paths, "one", 1f);
+        var start = StartPictures.Begin(paths, "one", 1f, SceneChoice.HiddenWhenStarted);
 
         Assert.True(start.Holds(shown));
         Assert.False(start.Holds(hidden));

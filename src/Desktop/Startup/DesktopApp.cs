@@ -187,7 +187,8 @@ public static class DesktopApp
         {
             DataFolder.RemoveLeftovers(dataFolder, folderLock);
             using var signals = CloseSignals.Listen();
-            DesktopHost.DisplayLost = () => ReplayEnd.AfterDisplayLoss(session, dataFolder, log);
+            // A display that went away ends the run as an error does: the recording written, the run so far kept as a crash replay.
+            DesktopHost.DisplayLost = () => ReplayEnd.KeepAfterCrash(session, dataFolder, log);
             return options.Headless
                 ? HeadlessRunner.Run(options, dataFolder, log, paths, extensions)
                 : DesktopHost.Run(options, dataFolder, log, paths, extensions);

@@ -43,17 +43,6 @@ public static class ReplayEnd
         return DesktopApp.ExitOk;
     }
 
-    /// <summary>
-    /// The window's display went away while the game ran (it did not end by itself): the recording is written and the
-    /// run so far kept as a crash replay, as after an error.
-    /// </summary>
-    public static void AfterDisplayLoss(ReplaySession session, string dataFolder, LogFileSink log)
-    {
-        if (session.IsPlaying)
-            return;
-        KeepAfterCrash(session, dataFolder, log);
-    }
-
     /// <summary>After an unexpected error: keeps the run so far as player-crash-….replay beside the log, and says so there.</summary>
     public static void KeepAfterCrash(ReplaySession session, string dataFolder, LogFileSink log)
     {

@@ -45,7 +45,7 @@ public sealed class Hint
         bool anyInput = moved || input.TouchDown || input.TouchHeld || input.TouchUp || input.KeysPressed.Count > 0 || input.TouchPosition != _lastTouch;
         _lastTouch = input.TouchPosition;
         var held = _game.HeldPiece;
-        bool assembly = _game.Kind == GameScreenKind.Assembly && !AnyModal(runtime);
+        bool assembly = _game.Kind == GameScreenKind.Assembly && !runtime.HasModalOverlay;
         var refused = _lastHeld;
         if (held is not null)
             _lastHeld = held;
@@ -67,15 +67,4 @@ public sealed class Hint
 
     private static RectF Around(Vector2 centre, RectF size, float scale) =>
         new(centre.X - (size.Width * scale / 2f), centre.Y - (size.Height * scale / 2f), size.Width * scale, size.Height * scale);
-
-    private static bool AnyModal(EngineRuntime runtime)
-    {
-        var overlays = runtime.Overlays;
-        for (int i = 0; i < overlays.Count; i++)
-        {
-            if (overlays[i].IsModal && !overlays[i].IsClosed)
-                return true;
-        }
-        return false;
-    }
 }

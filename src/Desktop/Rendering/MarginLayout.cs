@@ -33,14 +33,18 @@ internal static class MarginLayout
     public static bool CoversArea(RectF rect, float areaWidth, float areaHeight) =>
         rect.X <= 0.5f && rect.Y <= 0.5f && rect.X + rect.Width >= areaWidth - 0.5f && rect.Y + rect.Height >= areaHeight - 0.5f;
 
-    /// <summary>The quads, back to front, for the picture drawn at (<paramref name="left"/>, <paramref name="top"/>)-(<paramref name="right"/>, <paramref name="bottom"/>) in a window of this size.</summary>
-    public static List<MarginQuad> Plan(float left, float top, float right, float bottom, int windowWidth, int windowHeight, int textureHeight)
+    /// <summary>
+    /// The quads, back to front, for the picture drawn at (<paramref name="left"/>, <paramref name="top"/>)-(<paramref name="right"/>, <paramref name="bottom"/>)
+    /// in a window of this size, written into <paramref name="quads"/> (emptied first): the renderer plans them every
+    /// frame into one list it keeps, so a frame allocates nothing for them.
+    /// </summary>
+    public static void Plan(List<MarginQuad> quads, float left, float top, float right, float bottom, int windowWidth, int windowHeight, int textureHeight)
     {
-        var quads = new List<MarginQuad>();
+        quads.Clear();
         float width = right - left;
         float height = bottom - top;
         if (!(width >= 1f) || !(height >= 1f) || textureHeight <= 0)
-            return quads;
+            return;
         // A row of texels sampled at its centre: the colour of the picture's top and bottom edges.
         float halfTexel = 0.5f / textureHeight;
         int first = (int)MathF.Floor(-left / width);
@@ -58,7 +62,6 @@ internal static class MarginLayout
             if (bottom < windowHeight)
                 quads.Add(new MarginQuad(x0, bottom, x1, windowHeight, u0, 1f - halfTexel, u1, 1f - halfTexel));
         }
-        return quads;
     }
 
     /// <summary>

@@ -40,6 +40,8 @@ public sealed class RaylibRenderer(TextDrawer text)
     // Compiled with the renderer (the window is open by then), not while frames are drawn.
     private readonly Shader? _silhouette = LoadSilhouette();
     private List<MarginShade>? _shades;
+    // The margins' quads, planned into the same list every frame (its room grows once, for the widest window).
+    private readonly List<MarginQuad> _marginQuads = new(16);
     private (GameArea Area, int Width, int Height) _shadesFor;
     private BlendMode _blend = BlendMode.Alpha;
     private bool _blending = true;
@@ -147,7 +149,8 @@ public sealed class RaylibRenderer(TextDrawer text)
         SetBlend(BlendMode.AlphaPremultiply);
         texture.DrawnAt = Frame;
         var tint = Premultiplied(back.Color);
-        foreach (var q in MarginLayout.Plan(left, top, right, bottom, windowWidth, windowHeight, texture.Height))
+        MarginLayout.Plan(_marginQuads, left, top, right, bottom, windowWidth, windowHeight, texture.Height);
+        foreach (var q in _marginQuads)
         {
             Rlgl.SetTexture(texture.Id);
             Rlgl.Begin(DrawMode.Quads);

@@ -5,7 +5,8 @@ namespace Desktop.Tests.Rendering;
 /// <summary>
 /// A full-screen ad fills the whole window, margins and all: in a window wider or taller than the game area, the
 /// place does not show beside it. The scripted player at a fixed step meets the first interstitial on its way back
-/// from the first item; a screenshot at that frame.
+/// from the first item; a screenshot at that frame. Drawing the margins allocates nothing a frame, as drawing a
+/// window without them does.
 /// </summary>
 public sealed class MarginCoverWindowTests : IDisposable
 {
@@ -37,5 +38,22 @@ public sealed class MarginCoverWindowTests : IDisposable
         var farCorner = shot.GetPixel(width - 6, height - 6);
         Assert.True(inside == corner && inside == farCorner,
             $"at frame {AdFrame} the ad's ground inside the game area is {inside}, the window's corners {corner} and {farCorner}");
+    }
+
+    [XServerTheory]
+    [InlineData(2560, 1080)]
+    [InlineData(720, 1280)]
+    public void A_wide_or_tall_window_draws_its_margins_without_allocating(int width, int height)
+    {
+        using var screen = new XServer(2600, 1400);
+        var data = _folder.File($"idle-{width}x{height}");
+        // Long enough that first-time work (a native function's first call when the banner first shows, about 120
+        // bytes once) rounds away, as in the other bytes-a-frame figures; a list planned anew each frame does not.
+        var start = DesktopProcess.StartInfo(["--frames", "600", "--size", $"{width}x{height}", "--data-dir", data, "--report-first-frame"]);
+        using (var game = screen.Start(start))
+            Assert.Equal(0, game.WaitForExit(120));
+
+        var closing = File.ReadAllLines(Path.Combine(data, Desktop.Files.LogFileSink.FileName)).Last(l => l.Length > 0);
+        Assert.Equal("info: Drew 600 frames; drawing allocated 0 bytes a frame after the first 10.", closing);
     }
 }

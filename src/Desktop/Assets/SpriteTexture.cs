@@ -40,7 +40,10 @@ public sealed class SpriteTexture
     /// </summary>
     public Action? Prefetch { get; init; }
 
-    /// <summary>The renderer's frame number when this was last drawn.</summary>
+    /// <summary>
+    /// The renderer's frame number when this was last in use: drawn, or named by the frame's draw list though hidden
+    /// under something that covers the screen (a fade, a full-screen ad), so it is not let go while it will show again.
+    /// </summary>
     public long DrawnAt { get; set; }
 
     public int Width { get; }

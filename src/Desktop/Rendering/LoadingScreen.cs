@@ -33,13 +33,36 @@ public sealed class LoadingScreen
     /// <summary>How many times the bar was shown (for the log and tests).</summary>
     public int Shown { get; private set; }
 
-    /// <summary>Uploads what <paramref name="list"/> draws that is not in the renderer yet; true when the bar was shown.</summary>
-    public bool Prepare(DrawList list)
+    /// <summary>
+    /// Uploads what <paramref name="list"/> draws that is not in the renderer yet (<see cref="Collect"/>, then
+    /// <see cref="Upload"/>); true when the bar was shown.
+    /// </summary>
+    public bool Prepare(DrawList list, long frame = 0)
+    {
+        Collect(list, frame);
+        return Upload();
+    }
+
+    /// <summary>
+    /// Marks every texture <paramref name="list"/> names as in use at <paramref name="frame"/> (the renderer's number
+    /// for the frame about to be drawn), whether the renderer will draw it or it is hidden under something that covers
+    /// the screen, and notes those not in the renderer yet; returns the bytes of pixels those new ones hold.
+    /// </summary>
+    public long Collect(DrawList list, long frame)
     {
         foreach (ref readonly var sprite in CollectionsMarshal.AsSpan(list.Sprites))
-            Add(sprite.Sprite.Handle as SpriteTexture);
+            Add(sprite.Sprite.Handle as SpriteTexture, frame);
         foreach (ref readonly var command in CollectionsMarshal.AsSpan(list.Canvas))
-            Add(command.Image?.Handle as SpriteTexture);
+            Add(command.Image?.Handle as SpriteTexture, frame);
+        long bytes = 0;
+        foreach (var texture in _pending)
+            bytes += (long)texture.Width * texture.Height * 4;
+        return bytes;
+    }
+
+    /// <summary>Uploads what <see cref="Collect"/> found that is not in the renderer yet; true when the bar was shown.</summary>
+    public bool Upload()
+    {
         if (_pending.Count == 0)
             return false;
         var clock = Stopwatch.StartNew();
@@ -87,9 +110,12 @@ public sealed class LoadingScreen
         Draw(done / (float)_pending.Count);
     }
 
-    private void Add(SpriteTexture? texture)
+    private void Add(SpriteTexture? texture, long frame)
     {
-        if (texture is { Uploaded: false } && _seen.Add(texture))
+        if (texture is null)
+            return;
+        texture.DrawnAt = Math.Max(texture.DrawnAt, frame);
+        if (!texture.Uploaded && _seen.Add(texture))
             _pending.Add(texture);
     }
 

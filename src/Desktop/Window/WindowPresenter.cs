@@ -15,7 +15,7 @@ namespace Desktop.Window;
 /// Presents a frame in the Raylib window: first the upload of what it draws for the first time (behind the loading
 /// screen when that takes a while), then the draw list (with the focus ring over it) and the monitor over it, a screenshot of the last frame,
 /// the game's first-frame line; between frames, the wait for the next one (reading the window's events meanwhile)
-/// and the textures not drawn for a while let go. Counts what drawing allocates.
+/// and the textures not drawn for a while let go; on a new screen, at once those it does not show. Counts what drawing allocates.
 /// </summary>
 public sealed class WindowPresenter(RaylibRenderer renderer, RaylibAssets assets, MonitorLayer monitor, DesktopOptions options, DeviceInput device, FramePacer pacer, InputSources shownInput)
     : IFramePresenter
@@ -39,13 +39,17 @@ public sealed class WindowPresenter(RaylibRenderer renderer, RaylibAssets assets
         // The hint, the focus ring and the pad's pointer go over everything the frame draws.
         shownInput.AddToCanvas(draw!, runtime);
         // What the frame draws for the first time is uploaded first, behind a loading screen when it takes a while.
-        _loading.Prepare(draw!);
+        // New pictures of at least a window's worth of pixels are a new screen: the textures of the screen left, which
+        // this frame does not show, are let go before the new ones are decoded, so the two are not held at once.
+        // (The size is the one the frame input read before the step.)
+        int width = runtime.WindowWidth;
+        int height = runtime.WindowHeight;
+        if (_loading.Collect(draw!, renderer.Frame + 1) >= (long)width * height * 4 && assets.EvictUnused(renderer.Frame + 1) > 0)
+            NativeMemoryReturn.Trim();
+        _loading.Upload();
         // The first screen's pictures that were decoded ahead and not drawn now are let go.
         if (frame == 1)
             assets.StartPictures.Release();
-        // The size the frame input read before the step.
-        int width = runtime.WindowWidth;
-        int height = runtime.WindowHeight;
         Raylib.BeginDrawing();
         long before = GC.GetAllocatedBytesForCurrentThread();
         long uploadBefore = assets.UploadAllocatedBytes;
@@ -70,8 +74,8 @@ public sealed class WindowPresenter(RaylibRenderer renderer, RaylibAssets assets
         if (frame == 1)
             renderer.Text.Upload();
         pacer.WaitForNextFrame(device);
-        if (frame % EvictEveryFrames == 0)
-            assets.EvictUnused(renderer.Frame - UnusedTextureFrames);
+        if (frame % EvictEveryFrames == 0 && assets.EvictUnused(renderer.Frame - UnusedTextureFrames) > 0)
+            NativeMemoryReturn.Trim();
     }
 
     /// <summary>Once the last frame is presented: what drawing allocated a frame, after the warm-up.</summary>

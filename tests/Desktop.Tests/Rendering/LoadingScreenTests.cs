@@ -7,7 +7,10 @@ using Raylib_cs;
 
 namespace Desktop.Tests.Rendering;
 
-/// <summary>The uploads before a frame: pictures decode on workers and go to the renderer in the order they are drawn.</summary>
+/// <summary>
+/// The uploads before a frame: pictures decode on workers and go to the renderer in the order they are drawn; every
+/// texture the frame names counts as in use, and the new ones' size tells a new screen.
+/// </summary>
 public sealed class LoadingScreenTests
 {
     [Fact]
@@ -36,5 +39,32 @@ public sealed class LoadingScreenTests
         int before = events.Count;
         screen.Prepare(list);
         Assert.Equal(before, events.Count);
+    }
+
+    [Fact]
+    public void Every_texture_the_frame_names_is_in_use_and_only_the_new_ones_count_as_new_pixels()
+    {
+        int uploads = 0;
+        SpriteTexture Texture(int width, int height) => new(width, height, opaque: false, () => { uploads++; return default(Texture2D); }, reloadable: false);
+        var shown = Texture(4, 4);
+        _ = shown.Texture;
+        // A sprite under a cover (a fade, a full-screen ad) is in the list though the renderer draws nothing of it.
+        var covered = Texture(8, 2);
+        _ = covered.Texture;
+        var fresh = Texture(10, 3);
+        var icon = Texture(2, 2);
+        var list = new DrawList();
+        foreach (var (texture, n) in new[] { (covered, 0), (shown, 1), (fresh, 2) })
+            list.Sprites.Add(new SpriteDraw(new Sprite($"s{n}", Vector2.One, texture), Matrix4x4.Identity, Engine.Core.Color.White, 0f, n));
+        list.Canvas.Add(new CanvasDraw(CanvasKind.Image, new Engine.Core.RectF(0f, 0f, 2f, 2f), Engine.Core.Color.White, Image: new Sprite("icon", Vector2.One, icon)));
+        var screen = new LoadingScreen();
+
+        long newBytes = screen.Collect(list, 7);
+
+        Assert.Equal((10 * 3 * 4) + (2 * 2 * 4), newBytes);
+        Assert.Equal([7L, 7L, 7L, 7L], new[] { covered.DrawnAt, shown.DrawnAt, fresh.DrawnAt, icon.DrawnAt });
+        screen.Upload();
+        Assert.Equal(4, uploads);
+        Assert.Equal(0, screen.Collect(list, 8));
     }
 }

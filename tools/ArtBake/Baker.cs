@@ -11,7 +11,7 @@ namespace ArtBake;
 /// Rasterises every drawing under art/ into PNG files at each of <see cref="ArtManifest.Densities"/>: the whole
 /// drawing, and for an item drawing each piece (cropped to its measured bounds) and its silhouette. The pixels are
 /// premultiplied RGBA stored as they are, so the game uploads them unchanged; the manifest beside them lists every
-/// file with its size and SHA-256.
+/// file with its size and content hash (<see cref="BakedArt.ContentHash"/>); each PNG is the smaller of two encodings.
 /// </summary>
 public static class Baker
 {
@@ -113,12 +113,25 @@ public static class Baker
         // game needs no conversion; another viewer shows soft edges a little dark.
         var info = new SKImageInfo(bitmap.Width, bitmap.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
         using var pixmap = new SKPixmap(info, bitmap.GetPixels(), bitmap.RowBytes);
-        using var png = pixmap.Encode(new SKPngEncoderOptions(SKPngEncoderFilterFlags.AllFilters, 9))
-            ?? throw new AssetLoadException(sprite, "the PNG encoder gave nothing");
-        var bytes = png.ToArray();
+        // The art's flat colours often pack smaller with no row filter, or one filter for every row, than with the
+        // filter the encoder picks per row (an item drawing by a fifth); the smallest is kept. The same pixels each way.
+        var bytes = Encode(pixmap, sprite);
+        foreach (byte filter in (byte[])[0, 1, 2, 4])
+        {
+            var other = PngWriter.Encode(bitmap.GetPixelSpan(), bitmap.Width, bitmap.Height, bitmap.RowBytes, filter);
+            if (other.Length < bytes.Length)
+                bytes = other;
+        }
         File.WriteAllBytes(Path.Combine(outFolder, name), bytes);
         bool opaque = BakedArt.IsOpaque(bitmap.GetPixelSpan());
-        return new BakedPixels(density, name, bitmap.Width, bitmap.Height, opaque, bytes.Length, Convert.ToHexStringLower(SHA256.HashData(bytes)));
+        return new BakedPixels(density, name, bitmap.Width, bitmap.Height, opaque, bytes.Length, BakedArt.ContentHash(bytes));
+    }
+
+    private static byte[] Encode(SKPixmap pixmap, string sprite)
+    {
+        using var png = pixmap.Encode(new SKPngEncoderOptions(SKPngEncoderFilterFlags.AllFilters, 9))
+            ?? throw new AssetLoadException(sprite, "the PNG encoder gave nothing");
+        return png.ToArray();
     }
 
     // Which piece each pixel of the whole drawing belongs to (the one drawn most there; the drawings cut every piece

@@ -8,13 +8,13 @@ namespace Desktop.Assets;
 /// <summary>
 /// The list of art the build rasterised (assets/baked/art.manifest, written by tools/ArtBake): for every sprite its
 /// size in SVG units, for a piece its centre, and for every pixel density the PNG file with its pixel size, byte
-/// length and SHA-256, so a damaged or replaced file is found before it is decoded. A plain text file of
+/// length and content hash (<see cref="BakedArt.ContentHash"/>), so a damaged or replaced file is found before it is decoded. A plain text file of
 /// tab-separated lines, read without reflection.
 /// </summary>
 public sealed class ArtManifest
 {
     /// <summary>The first line; bump the number when the format or the rasterising changes.</summary>
-    public const string Header = "puzzle-pals baked art 1";
+    public const string Header = "puzzle-pals baked art 2";
 
     public const string FileName = "art.manifest";
 
@@ -104,7 +104,7 @@ public sealed class ArtManifest
         {
             text.Append(CultureInfo.InvariantCulture, $"sprite\t{s.Name}\t{s.SvgWidth:R}\t{s.SvgHeight:R}\t{s.Center.X:R}\t{s.Center.Y:R}\n");
             foreach (var p in s.Pixels)
-                text.Append(CultureInfo.InvariantCulture, $"pixels\t{s.Name}\t{p.Density:R}\t{p.File}\t{p.Width}\t{p.Height}\t{(p.Opaque ? 1 : 0)}\t{p.Length}\t{p.Sha256}\n");
+                text.Append(CultureInfo.InvariantCulture, $"pixels\t{s.Name}\t{p.Density:R}\t{p.File}\t{p.Width}\t{p.Height}\t{(p.Opaque ? 1 : 0)}\t{p.Length}\t{p.Hash}\n");
         }
         File.WriteAllText(path, text.ToString(), new UTF8Encoding(false));
     }
@@ -146,7 +146,7 @@ public sealed class ArtManifest
         bool plain = f[3].Length > 0 && f[3].AsSpan().IndexOfAnyExcept(PlainFileChars) < 0 && !f[3].StartsWith('.');
         if (!plain || !int.TryParse(f[4], CultureInfo.InvariantCulture, out int w) || !int.TryParse(f[5], CultureInfo.InvariantCulture, out int h)
             || w <= 0 || h <= 0 || f[6] is not ("0" or "1") || !long.TryParse(f[7], CultureInfo.InvariantCulture, out long length) || length <= 0
-            || f[8].Length != 64)
+            || f[8].Length != 32)
             return null;
         return new BakedPixels(density[0], f[3], w, h, f[6] == "1", length, f[8]);
     }
@@ -174,5 +174,5 @@ public sealed record BakedSprite(string Name, float SvgWidth, float SvgHeight, V
     }
 }
 
-/// <summary>One baked PNG: premultiplied RGBA pixels stored as they are, with its size, byte length and SHA-256 (hex).</summary>
-public sealed record BakedPixels(float Density, string File, int Width, int Height, bool Opaque, long Length, string Sha256);
+/// <summary>One baked PNG: premultiplied RGBA pixels stored as they are, with its size, byte length and content hash (hex).</summary>
+public sealed record BakedPixels(float Density, string File, int Width, int Height, bool Opaque, long Length, string Hash);

@@ -1,5 +1,5 @@
+using System.IO.Hashing;
 using System.Runtime.InteropServices;
-using System.Security.Cryptography;
 using Engine.Core;
 using Engine.Logging;
 using Engine.Storage;
@@ -8,8 +8,12 @@ namespace Desktop.Assets;
 
 /// <summary>
 /// The art the build rasterised (assets/baked/): the manifest, read once per folder, and the PNG files, each read
-/// only after it proves to be a regular file of the listed length whose SHA-256 matches, so a damaged, replaced or
-/// special file (a pipe, a device) is never decoded or waited on.
+/// only after it proves to be a regular file of the listed length whose content hash matches, so a damaged, replaced
+/// or special file (a pipe, a device) is never decoded or waited on.
+/// The hash is XxHash128, not a cryptographic one: it is there to catch a file damaged on disk or in a download, or
+/// one left from another version, and a change of any byte changes it. It cannot stop someone who can write to the
+/// game's folder, who could replace the program as well; it needs no system crypto library loaded (on Linux about
+/// 4 MB of memory for the whole run) and hashes the pictures several times faster.
 /// </summary>
 public sealed class BakedArt
 {
@@ -57,11 +61,8 @@ public sealed class BakedArt
         return art;
     }
 
-    /// <summary>
-    /// Loads the system's hashing library now, on a worker thread, so the first content check does not wait for it
-    /// (about 10 ms on Linux).
-    /// </summary>
-    public static void WarmUpInBackground() => _ = Task.Run(() => SHA256.HashData(ReadOnlySpan<byte>.Empty));
+    /// <summary>The content hash the manifest lists for a file's bytes: XxHash128, in lower-case hex (32 digits).</summary>
+    public static string ContentHash(ReadOnlySpan<byte> bytes) => Convert.ToHexStringLower(XxHash128.Hash(bytes));
 
     /// <summary>The sprite <paramref name="name"/>, or an error naming the drawing it would come from.</summary>
     public BakedSprite Require(string name, AssetPaths paths)
@@ -119,7 +120,7 @@ public sealed class BakedArt
             return "is damaged (it is not a PNG picture)";
         if (width != pixels.Width || height != pixels.Height)
             return $"is damaged (its header says {width}x{height} pixels where the game was built with {pixels.Width}x{pixels.Height})";
-        if (!Convert.ToHexStringLower(SHA256.HashData(read)).Equals(pixels.Sha256, StringComparison.Ordinal))
+        if (!ContentHash(read).Equals(pixels.Hash, StringComparison.Ordinal))
             return "is damaged (its content check fails)";
         bytes = read;
         return null;

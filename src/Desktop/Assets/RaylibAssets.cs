@@ -37,7 +37,6 @@ public sealed class RaylibAssets : IAssetProvider, IDisposable
         WhiteTexture = UploadWhite();
         _sprites[AssetNames.White] = new Sprite(AssetNames.White, Vector2.One, new SpriteTexture(WhiteTexture, opaque: true));
         OldArtCache.RemoveInBackground();
-        BakedArt.WarmUpInBackground();
     }
 
     /// <summary>The pictures decoded while the window opened, taken by the first frame's uploads.</summary>

@@ -39,8 +39,6 @@ public static class DesktopHost
     {
         // The host checks what it loads and says so in its own log; Raylib only speaks up for errors.
         NativeMemoryReturn.Apply();
-        // The pictures' content check needs the hashing library; it loads while the window opens.
-        BakedArt.WarmUpInBackground();
         // The font's glyphs are rasterised while the window opens.
         var font = TextDrawer.Prepare(paths.Font, QuitDialogTexts.AllTexts);
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);

@@ -96,4 +96,46 @@ public sealed class ArtBakeTests : IDisposable
         foreach (var pixels in manifest.Sprites.SelectMany(s => s.Pixels))
             Assert.True(new FileInfo(Path.Combine(assets.Baked, pixels.File)).Length == pixels.Length, Remedy + " (" + pixels.File + ")");
     }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    public unsafe void A_picture_written_with_one_row_filter_decodes_in_the_game_to_the_same_pixels(byte filter)
+    {
+        // Flat runs, a gradient and noise, every alpha; rows padded past their pixels as a bitmap's may be.
+        const int Width = 37, Height = 23, RowBytes = (Width * 4) + 12;
+        var random = new Random(filter + 1);
+        var pixels = new byte[RowBytes * Height];
+        for (int y = 0; y < Height; y++)
+        {
+            for (int x = 0; x < Width; x++)
+            {
+                int i = (y * RowBytes) + (x * 4);
+                byte a = (byte)(x < 10 ? 255 : y < 8 ? 0 : random.Next(256));
+                byte v = (byte)(x < 10 ? 200 : (x * 7) + (y * 3));
+                pixels[i] = (byte)Math.Min(v, (int)a);
+                pixels[i + 1] = (byte)Math.Min(random.Next(256), a);
+                pixels[i + 2] = (byte)(a / 2);
+                pixels[i + 3] = a;
+            }
+        }
+
+        var png = PngWriter.Encode(pixels, Width, Height, RowBytes, filter);
+
+        var image = Raylib_cs.Raylib.LoadImageFromMemory(".png", png);
+        try
+        {
+            Assert.Equal((Width, Height, Raylib_cs.PixelFormat.UncompressedR8G8B8A8), (image.Width, image.Height, image.Format));
+            var decoded = new ReadOnlySpan<byte>(image.Data, Width * Height * 4);
+            for (int y = 0; y < Height; y++)
+                Assert.True(decoded.Slice(y * Width * 4, Width * 4).SequenceEqual(pixels.AsSpan(y * RowBytes, Width * 4)), $"row {y} differs");
+        }
+        finally
+        {
+            Raylib_cs.Raylib.UnloadImage(image);
+        }
+    }
 }

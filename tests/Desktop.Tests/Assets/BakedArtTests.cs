@@ -90,12 +90,12 @@ public sealed class BakedArtTests : IDisposable
             File.WriteAllBytes(file, data.ToArray());
         var bytes = File.ReadAllBytes(file);
         var manifest = Path.Combine(_paths.Baked, ArtManifest.FileName);
-        var sha = Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(bytes));
-        File.WriteAllText(manifest, File.ReadAllText(manifest).Replace($"\t{pixels.Length}\t{pixels.Sha256}", $"\t{bytes.Length}\t{sha}", StringComparison.Ordinal));
+        var hash = BakedArt.ContentHash(bytes);
+        File.WriteAllText(manifest, File.ReadAllText(manifest).Replace($"\t{pixels.Length}\t{pixels.Hash}", $"\t{bytes.Length}\t{hash}", StringComparison.Ordinal));
         File.SetLastWriteTimeUtc(manifest, DateTime.UtcNow.AddMinutes(1));
         var art = BakedArt.For(_paths);
         var listed = art.Manifest.Find("ui/plain")!.PixelsFor(1f)!;
-        Assert.Equal((bytes.Length, sha), (listed.Length, listed.Sha256));
+        Assert.Equal((bytes.Length, hash), (listed.Length, listed.Hash));
 
         var log = new Engine.Logging.RecordingLogSink();
         var previous = Engine.Logging.Log.Fallback;
@@ -114,8 +114,8 @@ public sealed class BakedArtTests : IDisposable
     [Theory]
     [InlineData("other\n")]
     [InlineData(ArtManifest.Header + "\nsprite\tui/plain\t1\t1\t0\n")]
-    [InlineData(ArtManifest.Header + "\npixels\tui/none\t1\ta.png\t1\t1\t0\t10\t" + "00000000000000000000000000000000000000000000000000000000000000aa\n")]
-    [InlineData(ArtManifest.Header + "\nsprite\tui/plain\t1\t1\t0\t0\npixels\tui/plain\t1\t../../etc/passwd\t1\t1\t0\t10\t" + "00000000000000000000000000000000000000000000000000000000000000aa\n")]
+    [InlineData(ArtManifest.Header + "\npixels\tui/none\t1\ta.png\t1\t1\t0\t10\t" + "000000000000000000000000000000aa\n")]
+    [InlineData(ArtManifest.Header + "\nsprite\tui/plain\t1\t1\t0\t0\npixels\tui/plain\t1\t../../etc/passwd\t1\t1\t0\t10\t" + "000000000000000000000000000000aa\n")]
     public void A_damaged_manifest_is_one_error_naming_it(string text)
     {
         var path = Path.Combine(_paths.Baked, ArtManifest.FileName);

@@ -11,6 +11,7 @@ namespace Bench;
 /// Options: <c>--runs N</c> repeats of each child-process figure (default 5), <c>--quick</c> (fewer, shorter runs),
 /// <c>published-start [N]</c> alone prints the published build's start-up rows (N runs each, default 9),
 /// <c>published-memory [N]</c> alone prints the published build's memory rows (N autoplay runs, default 3),
+/// <c>dev-memory [N]</c> alone the built (dev) program's memory rows against the bare window (N runs of each),
 /// <c>headless-focus</c> alone prints the bytes a frame with the keyboard focus shown;
 /// <c>--no-autoplay</c> (leaves out the memory figures of the 24-item run, which takes about a minute),
 /// <c>--game PATH</c> another build of the desktop program to measure. When tools/publish.sh has published
@@ -82,6 +83,26 @@ public static class Program
             if (Published.BareAot(Repository.Root) is not string bareAot || Published.GameProgram(Repository.Root) is not string published)
                 return 1;
             Published.MemoryRows(rows, bareAot, published, n, n, quick: false);
+            rows.Print(Console.Out);
+            return rows.AllMet ? 0 : 3;
+        }
+
+        if (args.Length > 0 && args[0] == "dev-memory")
+        {
+            // The built program's memory rows alone: N bare idle runs and N autoplays, in turn.
+            int n = args.Length > 1 ? int.Parse(args[1], Inv) : 3;
+            string devGame = Path.Combine(Repository.Root, "src", "Desktop", "bin", Configuration(), "net10.0", "Desktop");
+            string devBare = Path.Combine(Repository.Root, "bench", "BareRaylib", "bin", Configuration(), "net10.0", "BareRaylib");
+            var bareRuns = new List<double>();
+            var peakRuns = new List<double>();
+            for (int i = 0; i < n; i++)
+            {
+                bareRuns.Add(IdleCpu(devBare, ["idle", "720"], false).PeakMb);
+                peakRuns.Add(AutoplayMemory(devGame).PeakMb);
+                Console.Error.WriteLine(string.Create(Inv, $"round {i + 1} of {n}: autoplay peak {peakRuns[^1]:F1} MB, bare idle peak {bareRuns[^1]:F1} MB"));
+            }
+            var rows = new Table();
+            rows.Add("peak resident memory, 24-item autoplay in the window (MB)", Median(peakRuns), Median(bareRuns), "<= 2x", 2.0);
             rows.Print(Console.Out);
             return rows.AllMet ? 0 : 3;
         }

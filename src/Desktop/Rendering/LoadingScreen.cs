@@ -68,26 +68,19 @@ public sealed class LoadingScreen
         var clock = Stopwatch.StartNew();
         var drawn = TimeSpan.Zero;
         bool shown = false;
-        // Pictures are decoded a few at a time on worker threads, in the order they are uploaded here.
+        // Pictures are decoded a few at a time on worker threads, in the order they are uploaded here. The next one is
+        // started as each is uploaded, so no more than a few decoded pictures wait beside the textures made of them.
         int lanes = Math.Min(DecodeLanes, _pending.Count);
         var decoded = new Task[_pending.Count];
-        for (int lane = 0; lane < lanes; lane++)
-        {
-            int first = lane;
-            var chain = Task.Run(() => _pending[first].Prefetch?.Invoke());
-            decoded[first] = chain;
-            for (int i = first + lanes; i < _pending.Count; i += lanes)
-            {
-                int index = i;
-                chain = chain.ContinueWith(_ => _pending[index].Prefetch?.Invoke(), TaskScheduler.Default);
-                decoded[index] = chain;
-            }
-        }
+        for (int i = 0; i < lanes; i++)
+            decoded[i] = Decode(_pending[i]);
         for (int i = 0; i < _pending.Count; i++)
         {
             while (!decoded[i].Wait(RedrawEvery))
                 ShowProgress(i, ref shown, ref drawn, clock);
             _ = _pending[i].Texture;
+            if (i + lanes < _pending.Count)
+                decoded[i + lanes] = Decode(_pending[i + lanes]);
             ShowProgress(i + 1, ref shown, ref drawn, clock);
         }
         if (shown)
@@ -96,6 +89,8 @@ public sealed class LoadingScreen
         _seen.Clear();
         return shown;
     }
+
+    private static Task Decode(SpriteTexture texture) => Task.Run(() => texture.Prefetch?.Invoke());
 
     private void ShowProgress(int done, ref bool shown, ref TimeSpan drawn, Stopwatch clock)
     {

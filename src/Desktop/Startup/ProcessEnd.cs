@@ -35,6 +35,7 @@ internal static partial class ProcessEnd
         {
             // A reader that went away (a closed pipe) takes nothing more.
         }
+        StartTrace.Mark("exit");
         Exit(code);
         return code;
     }

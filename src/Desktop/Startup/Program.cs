@@ -6,6 +6,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        StartTrace.Mark("main");
         ProcessEnd.Arm();
         return ProcessEnd.Now(DesktopApp.Run(args, InstalledExtensions.All));
     }

@@ -8,6 +8,7 @@ using Desktop.StandIns.Support;
 using Raylib_cs;
 using Desktop.Files;
 using Desktop.Hosting;
+using Desktop.Startup;
 
 namespace Desktop.Window;
 
@@ -50,9 +51,12 @@ public static class DesktopHost
         var icon = WindowShell.LoadIcon(paths.WindowIcon);
         // The first screen's pictures decode while the window opens, at the size it is expected to open with.
         var startPictures = StartPictures.Begin(paths, SceneChoice.SceneName(options, paths), placement.Height / ReferenceHeight, SceneChoice.HiddenWhenStarted);
-        // The sound device opens while the window does.
+        // The sound device opens while the window does, and so does the connection that counts the window's clicks.
         var openingAudio = RaylibAudioOutput.OpenInBackground();
+        X11RawClicks.OpenAhead();
+        StartTrace.Mark("init window");
         Raylib.InitWindow(placement.Width, placement.Height, DesktopIdentity.WindowTitle);
+        StartTrace.Mark("window open");
         DisplayCheck.LetGo();
         if (!Raylib.IsWindowReady())
         {
@@ -64,9 +68,12 @@ public static class DesktopHost
         RaylibAssets? assets = null;
         TextDrawer? text = null;
         HostContext? context = null;
+        WindowShell? openedShell = null;
         try
         {
             var shell = WindowShell.Open(placement, startKind, dataFolder, icon);
+            openedShell = shell;
+            StartTrace.Mark("shell");
             DisplayLoss.Arm(line =>
             {
                 log.Write(Engine.Logging.LogLevel.Error, line);
@@ -77,6 +84,7 @@ public static class DesktopHost
             });
             // The loading screen is the first thing the window shows, while the rest of the start goes on.
             LoadingScreen.DrawSky();
+            StartTrace.Mark("sky");
             if (options.ReportFirstFrame)
                 Report(FirstFrameLine);
             // Escape is the game's back key, not a way to close the window.
@@ -96,7 +104,9 @@ public static class DesktopHost
             // Watched from before the game starts, so a stop while it starts is one too.
             using var stops = ProcessStops.Watch();
             context = EngineSession.Start(options, dataFolder, log, paths, assets, audio, width, height, extensions);
+            StartTrace.Mark("session");
             RunFrames(context, renderer, assets, options, shell, new MusicControl(audio.Music, dataFolder), audio.AfterStop, stops);
+            StartTrace.Mark("frames returned");
             DisplayLoss.Disarm();
             shell.Save();
             return 0;
@@ -105,14 +115,20 @@ public static class DesktopHost
         {
             // The frames let go of the runtime; this is for a start that failed before them.
             context?.Runtime.Detach();
-            text?.Dispose();
-            assets?.Dispose();
+            // When the process ends right after the run, the system takes the window down with it, and with the
+            // window the textures in it: letting go of each one first (the font, the art) only delays the end.
+            if (!WindowEndsWithProcess)
+            {
+                text?.Dispose();
+                assets?.Dispose();
+            }
             // A start that failed before taking the device still closes it.
             (audio ?? openingAudio.Finish()).Dispose();
             startPictures.Release();
-            // When the process ends right after the run, the system takes the window down with it.
+            openedShell?.ForgetIcon();
             if (!WindowEndsWithProcess)
                 Raylib.CloseWindow();
+            StartTrace.Mark("host end");
         }
     }
 
@@ -132,7 +148,15 @@ public static class DesktopHost
             (context.ScriptedInput ?? device.Sources).Hint.Report = HostLog.Info;
         }
         // The focus shown is that of the keys and pads the run is played with: the window's, or a scripted player's.
-        var presenter = new WindowPresenter(renderer, assets, monitor, options, device, pacer, context.ScriptedInput ?? device.Sources);
+        var presenter = new WindowPresenter(renderer, assets, monitor, options, device, pacer, context.ScriptedInput ?? device.Sources)
+        {
+            AfterFirstFrame = () =>
+            {
+                shell.ShowIcon();
+                // The collection after the scene's build, left until the first frame was shown.
+                context.Runtime.CompactHeapIfDue();
+            },
+        };
         var input = new WindowFrameInput(context, shell, device, pacer, monitor, music) { Mappings = mappings, Stops = stops, AfterStop = afterStop };
         HostLoop.Run(context, input, presenter, presenter.LogDrawAllocations);
     }

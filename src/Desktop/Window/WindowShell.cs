@@ -23,6 +23,7 @@ public sealed class WindowShell
     // The last size and position in a window (not fullscreen), what the next run opens with.
     private (int Width, int Height, int? X, int? Y) _windowed;
     private bool _wasFocused;
+    private Task<Image?>? _icon;
 
     private WindowShell(string dataFolder, WindowPlacement windowed)
     {
@@ -46,19 +47,14 @@ public sealed class WindowShell
     }
 
     /// <summary>
-    /// Sets up the window just opened with <paramref name="placement"/>'s size, fitted to its monitor, with the icon
-    /// of <see cref="LoadIcon"/>.
+    /// Sets up the window just opened with <paramref name="placement"/>'s size, fitted to its monitor; the icon of
+    /// <see cref="LoadIcon"/> waits for <see cref="ShowIcon"/>.
     /// </summary>
     public static WindowShell Open(WindowPlacement placement, WindowStartKind kind, string dataFolder, Task<Image?> icon)
     {
         Raylib.SetWindowMinSize(DesktopOptions.MinWidth, DesktopOptions.MinHeight);
-        if (icon.Result is Image image)
-        {
-            Raylib.SetWindowIcon(image);
-            Raylib.UnloadImage(image);
-        }
         placement = FitToMonitor(placement, kind);
-        var shell = new WindowShell(dataFolder, placement);
+        var shell = new WindowShell(dataFolder, placement) { _icon = icon };
         if (placement.Fullscreen)
         {
             shell.ToggleFullscreen();
@@ -171,6 +167,26 @@ public sealed class WindowShell
     }
 
     /// <summary>Writes window.json: the last windowed size and position, and whether the window is fullscreen now.</summary>
+    /// <summary>
+    /// Gives the window its icon, once: after the first frame is shown, as the icon shows only in the window's frame
+    /// and the task bar (setting it is a few round trips to the window system, about a millisecond).
+    /// </summary>
+    public void ShowIcon()
+    {
+        if (Interlocked.Exchange(ref _icon, null)?.Result is Image image)
+        {
+            Raylib.SetWindowIcon(image);
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    /// <summary>Lets go of the icon if it was never shown (a run that ended at its first frame).</summary>
+    public void ForgetIcon()
+    {
+        if (Interlocked.Exchange(ref _icon, null)?.Result is Image image)
+            Raylib.UnloadImage(image);
+    }
+
     public void Save() => new WindowPlacement(_windowed.Width, _windowed.Height, _windowed.X, _windowed.Y, IsFullscreen).Save(_dataFolder);
 
     /// <summary>F11 or Alt+Enter: the window fills its screen, or comes back to its windowed size.</summary>

@@ -7,7 +7,6 @@ using Engine.Logging;
 using Engine.Scenes;
 using Engine.Storage;
 using Desktop.Files;
-using Desktop.Startup;
 
 namespace Desktop.Hosting;
 

@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using Desktop.Files;
 using Desktop.Window;
 
 namespace Desktop.Startup;

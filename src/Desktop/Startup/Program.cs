@@ -1,3 +1,4 @@
+using Desktop.Files;
 using Desktop.Hosting;
 
 namespace Desktop.Startup;

@@ -8,7 +8,6 @@ using Desktop.StandIns.Support;
 using Raylib_cs;
 using Desktop.Files;
 using Desktop.Hosting;
-using Desktop.Startup;
 
 namespace Desktop.Window;
 
@@ -64,14 +63,16 @@ public static class DesktopHost
             throw new FatalException(
                 $"The window could not be opened on the display \"{Environment.GetEnvironmentVariable("DISPLAY")}\". " + DisplayCheck.Remedy);
         }
-        RaylibAudioOutput? audio = null;
-        RaylibAssets? assets = null;
+        var build = new SessionBuild(options, dataFolder, log, paths, extensions, openingAudio, startPictures);
         TextDrawer? text = null;
-        HostContext? context = null;
         WindowShell? openedShell = null;
         try
         {
-            var shell = WindowShell.Open(placement, startKind, dataFolder, icon);
+            // Watched from before the game starts, so a stop while it starts is one too.
+            using var stops = ProcessStops.Watch();
+            // A window that keeps the size it opened with has its game built on a worker thread while its first
+            // frame is drawn: the engine, the extensions and the scene need the window's size, not the window.
+            var shell = WindowShell.Open(placement, startKind, dataFolder, icon, keepsSize: build.StartAside);
             openedShell = shell;
             StartTrace.Mark("shell");
             DisplayLoss.Arm(line =>
@@ -93,18 +94,13 @@ public static class DesktopHost
             Raylib.SetTargetFPS(0);
             // Mirrored sprites turn their quads over; they must still be drawn.
             Rlgl.DisableBackfaceCulling();
-            audio = openingAudio.Finish();
-            int width = Raylib.GetScreenWidth();
-            int height = Raylib.GetScreenHeight();
-            assets = new RaylibAssets(paths, height / ReferenceHeight, audio.Ready, startPictures);
             // Uploaded after the first frame is shown (or by the first text drawn).
             text = font.Finish(uploadLater: true);
             // PUZZLEPALS_DRAW_WHOLE=1 draws every frame whole (the same pixels, for comparing the two ways).
             var renderer = new RaylibRenderer(text) { KeepsStillPicture = Environment.GetEnvironmentVariable(DrawWholeVariable) != "1" };
-            // Watched from before the game starts, so a stop while it starts is one too.
-            using var stops = ProcessStops.Watch();
-            context = EngineSession.Start(options, dataFolder, log, paths, assets, audio, width, height, extensions);
+            build.BuildHere(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             StartTrace.Mark("session");
+            var (audio, assets, context) = (build.Audio!, build.Assets!, build.Context!);
             RunFrames(context, renderer, assets, options, shell, new MusicControl(audio.Music, dataFolder), audio.AfterStop, stops);
             StartTrace.Mark("frames returned");
             DisplayLoss.Disarm();
@@ -113,17 +109,19 @@ public static class DesktopHost
         }
         finally
         {
+            // A build aside that is still under way is done with what it made before that is let go.
+            build.Settle();
             // The frames let go of the runtime; this is for a start that failed before them.
-            context?.Runtime.Detach();
+            build.Context?.Runtime.Detach();
             // When the process ends right after the run, the system takes the window down with it, and with the
             // window the textures in it: letting go of each one first (the font, the art) only delays the end.
             if (!WindowEndsWithProcess)
             {
                 text?.Dispose();
-                assets?.Dispose();
+                build.Assets?.Dispose();
             }
             // A start that failed before taking the device still closes it.
-            (audio ?? openingAudio.Finish()).Dispose();
+            (build.Audio ?? openingAudio.Finish()).Dispose();
             startPictures.Release();
             openedShell?.ForgetIcon();
             if (!WindowEndsWithProcess)

@@ -8,7 +8,7 @@ using Engine.Hosting;
 using Engine.Logging;
 using Engine.Rendering;
 using Raylib_cs;
-using Desktop.Startup;
+using Desktop.Files;
 
 namespace Desktop.Window;
 

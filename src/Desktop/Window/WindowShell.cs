@@ -48,12 +48,22 @@ public sealed class WindowShell
 
     /// <summary>
     /// Sets up the window just opened with <paramref name="placement"/>'s size, fitted to its monitor; the icon of
-    /// <see cref="LoadIcon"/> waits for <see cref="ShowIcon"/>.
+    /// <see cref="LoadIcon"/> waits for <see cref="ShowIcon"/>. <paramref name="keepsSize"/> is called as soon as the
+    /// window is known to keep the size it opened with for its first frames (it is neither resized to fit nor made
+    /// fullscreen), with that size.
     /// </summary>
-    public static WindowShell Open(WindowPlacement placement, WindowStartKind kind, string dataFolder, Task<Image?> icon)
+    public static WindowShell Open(WindowPlacement placement, WindowStartKind kind, string dataFolder, Task<Image?> icon, Action<int, int>? keepsSize = null)
     {
+        var fitted = FitToMonitor(placement, kind);
+        bool resized = fitted.Width != Raylib.GetScreenWidth() || fitted.Height != Raylib.GetScreenHeight();
+        if (!resized && !fitted.Fullscreen)
+            keepsSize?.Invoke(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         Raylib.SetWindowMinSize(DesktopOptions.MinWidth, DesktopOptions.MinHeight);
-        placement = FitToMonitor(placement, kind);
+        if (resized)
+            Resize(fitted.Width, fitted.Height);
+        if (fitted.X is int fx && fitted.Y is int fy)
+            Raylib.SetWindowPosition(fx, fy);
+        placement = fitted;
         var shell = new WindowShell(dataFolder, placement) { _icon = icon };
         if (placement.Fullscreen)
         {
@@ -70,7 +80,7 @@ public sealed class WindowShell
     }
 
     /// <summary>
-    /// The placement as the open window takes it on its monitor: --size as given; a remembered window fitted to the
+    /// The placement the open window is to take on its monitor: --size as given; a remembered window fitted to the
     /// monitor's work area (size and corner); a first start at the default size times the monitor's content scale, as
     /// large as fits. A remembered corner off every monitor now (one was unplugged) is not used.
     /// </summary>
@@ -97,10 +107,6 @@ public sealed class WindowShell
                     HostLog.Info(FormattableString.Invariant($"The monitor's content scale is {scale:0.##} and its work area {work}: the window opens at {fitted.Width}x{fitted.Height}."));
             }
         }
-        if (fitted.Width != Raylib.GetScreenWidth() || fitted.Height != Raylib.GetScreenHeight())
-            Resize(fitted.Width, fitted.Height);
-        if (fitted.X is int fx && fitted.Y is int fy)
-            Raylib.SetWindowPosition(fx, fy);
         return fitted;
     }
 

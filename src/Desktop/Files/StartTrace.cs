@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Desktop.Startup;
+namespace Desktop.Files;
 
 /// <summary>
 /// With PUZZLEPALS_START_TRACE=1, each step of the start and the exit writes a line "start-trace NS STEP" to

@@ -53,6 +53,9 @@ public static class DesktopHost
         // The sound device opens while the window does, and so does the connection that counts the window's clicks.
         var openingAudio = RaylibAudioOutput.OpenInBackground();
         X11RawClicks.OpenAhead();
+        // What the window is fitted to on a first or a remembered start.
+        if (startKind != WindowStartKind.Given)
+            MonitorArea.ReadWorkAreaAhead();
         StartTrace.Mark("init window");
         Raylib.InitWindow(placement.Width, placement.Height, DesktopIdentity.WindowTitle);
         StartTrace.Mark("window open");

@@ -32,7 +32,7 @@ internal static partial class MonitorArea
             if (OperatingSystem.IsWindows())
                 work = Win32WorkArea(bounds);
             else if (OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD())
-                work = X11WorkArea();
+                work = Interlocked.Exchange(ref s_workAreaAhead, null) is { } ahead ? ahead.Result : X11WorkArea();
         }
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
         {
@@ -41,6 +41,29 @@ internal static partial class MonitorArea
         var inside = work is ScreenRect w ? w.Intersect(bounds) : bounds;
         // A work area that misses the monitor (a stale property, another monitor's) says nothing of this one.
         return inside.Width >= DesktopOptions.MinWidth && inside.Height >= DesktopOptions.MinHeight ? inside : bounds;
+    }
+
+    private static Task<ScreenRect?>? s_workAreaAhead;
+
+    /// <summary>
+    /// Starts reading the desktop's work area on a worker thread while the window opens (on X11 a connection of its
+    /// own and a few round trips), for the first <see cref="WorkArea"/> to take.
+    /// </summary>
+    public static void ReadWorkAreaAhead()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD())
+            return;
+        s_workAreaAhead ??= Task.Run<ScreenRect?>(() =>
+        {
+            try
+            {
+                return X11WorkArea();
+            }
+            catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+            {
+                return null;
+            }
+        });
     }
 
     /// <summary>

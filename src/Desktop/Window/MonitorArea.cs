@@ -78,6 +78,32 @@ internal static partial class MonitorArea
         return float.IsFinite(scale.Y) && scale.Y > 0f ? scale.Y : 1f;
     }
 
+    /// <summary>
+    /// The open window's frame on Windows (the title bar and borders around its inside), none elsewhere: an X11 window
+    /// manager fits a framed window to the work area itself and tells the program its new size, and macOS counts a
+    /// window's size without its title bar and keeps it on the screen.
+    /// </summary>
+    public static WindowFrame Frame()
+    {
+        if (!OperatingSystem.IsWindows())
+            return WindowFrame.None;
+        try
+        {
+            unsafe
+            {
+                nint window = (nint)Raylib.GetWindowHandle();
+                var corner = new Win32Point(0, 0);
+                if (window == 0 || !GetWindowRect(window, out var outer) || !GetClientRect(window, out var inner) || !ClientToScreen(window, ref corner))
+                    return WindowFrame.None;
+                return WindowFrame.Told(corner.X - outer.Left, corner.Y - outer.Top, outer.Right - (corner.X + inner.Right), outer.Bottom - (corner.Y + inner.Bottom));
+            }
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return WindowFrame.None;
+        }
+    }
+
     private static ScreenRect? X11WorkArea()
     {
         nint display = X11Display.XOpenDisplay(null);
@@ -164,6 +190,18 @@ internal static partial class MonitorArea
         public Win32Rect Work;
         public uint Flags;
     }
+
+    [LibraryImport("user32.dll")]
+    [return: MarshalAs(UnmanagedType.Bool)]
+    private static partial bool GetWindowRect(nint window, out Win32Rect rect);
+
+    [LibraryImport("user32.dll")]
+    [return: MarshalAs(UnmanagedType.Bool)]
+    private static partial bool GetClientRect(nint window, out Win32Rect rect);
+
+    [LibraryImport("user32.dll")]
+    [return: MarshalAs(UnmanagedType.Bool)]
+    private static partial bool ClientToScreen(nint window, ref Win32Point point);
 
     [LibraryImport("user32.dll")]
     private static partial nint MonitorFromPoint(Win32Point point, uint flags);

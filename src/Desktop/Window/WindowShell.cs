@@ -93,18 +93,23 @@ public sealed class WindowShell
         if (kind != WindowStartKind.Given && Raylib.GetMonitorCount() > 0)
         {
             var work = MonitorArea.WorkArea(holding ?? Raylib.GetCurrentMonitor());
+            // The title bar and borders must fit too, or the system pushes the top (or the bottom) of the game off the screen.
+            var frame = MonitorArea.Frame();
+            var inside = work.Less(frame);
+            string Framed(int width, int height) =>
+                frame == WindowFrame.None ? "" : FormattableString.Invariant($", {width + frame.Left + frame.Right}x{height + frame.Top + frame.Bottom} with its frame");
             if (kind == WindowStartKind.Remembered)
             {
-                fitted = placement.FittedTo(work);
+                fitted = placement.FittedTo(inside);
                 if (fitted.Width != placement.Width || fitted.Height != placement.Height)
-                    HostLog.Info($"The remembered window ({placement.Width}x{placement.Height}) is larger than the monitor's work area ({work}): it opens at {fitted.Width}x{fitted.Height}.");
+                    HostLog.Info($"The remembered window ({placement.Width}x{placement.Height}{Framed(placement.Width, placement.Height)}) is larger than the monitor's work area ({work}): it opens at {fitted.Width}x{fitted.Height}.");
             }
             else
             {
                 float scale = MonitorArea.ContentScale();
-                fitted = WindowPlacement.FirstStart(work, scale, placement.Fullscreen);
+                fitted = WindowPlacement.FirstStart(inside, scale, placement.Fullscreen);
                 if (fitted != placement)
-                    HostLog.Info(FormattableString.Invariant($"The monitor's content scale is {scale:0.##} and its work area {work}: the window opens at {fitted.Width}x{fitted.Height}."));
+                    HostLog.Info(FormattableString.Invariant($"The monitor's content scale is {scale:0.##} and its work area {work}: the window opens at {fitted.Width}x{fitted.Height}{Framed(fitted.Width, fitted.Height)}."));
             }
         }
         return fitted;

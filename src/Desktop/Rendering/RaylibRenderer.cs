@@ -34,6 +34,12 @@ public sealed class RaylibRenderer(TextDrawer text)
 
     private readonly HashSet<string> _warnedSprites = [];
     private readonly StillLayer _still = new();
+    // Where the software renderer draws for a GLX window: the back buffer is copied to the screen, never swapped,
+    // so it keeps the last frame (null elsewhere: frames are swapped).
+    private readonly WindowCopy? _copy = WindowCopy.Find();
+    private (int Width, int Height) _shownSize;
+    private bool _showByCopy;
+    private int _screenshots;
     // Sized for every sprite that turns, so learning one more allocates nothing while frames are drawn.
     private readonly Dictionary<SpriteTexture, Vector3?> _bodyColours = new(16, ReferenceEqualityComparer.Instance);
 
@@ -54,6 +60,45 @@ public sealed class RaylibRenderer(TextDrawer text)
     {
         get => _still.Enabled;
         set => _still.Enabled = value;
+    }
+
+    /// <summary>Whether the still picture is the window's own back buffer, shown by a copy rather than a swap (see <see cref="WindowCopy"/>).</summary>
+    public bool KeepsWindowFrame => _copy is not null && _still.Enabled;
+
+    /// <summary>
+    /// Something was drawn in the window that this renderer does not know of (the loading screen, which swaps; the
+    /// monitor over the frame): the next frame is drawn whole.
+    /// </summary>
+    public void Overdrawn() => _still.Forget();
+
+    /// <summary>
+    /// Ends the frame drawn between <see cref="Raylib.BeginDrawing"/> and here, as <see cref="Raylib.EndDrawing"/> does:
+    /// the queued quads drawn, the frame shown, the window's events read. Where the back buffer is kept it is copied
+    /// to the screen instead of swapped, and F12 saves a screenshot as Raylib's own end of a frame does.
+    /// </summary>
+    public void EndFrame()
+    {
+        if (!_showByCopy)
+        {
+            Raylib.EndDrawing();
+            return;
+        }
+        Rlgl.DrawRenderBatchActive();
+        _copy!.Show(_shownSize.Width, _shownSize.Height);
+        Raylib.PollInputEvents();
+        if (Raylib.IsKeyPressed(KeyboardKey.F12))
+        {
+            if (Raylib.IsKeyDown(KeyboardKey.LeftControl))
+            {
+                // Raylib's own recording of the window needs its own end of a frame: from the next press on it is used.
+                _still.Enabled = false;
+                _showByCopy = false;
+            }
+            else
+            {
+                Raylib.TakeScreenshot($"screenshot{_screenshots++:000}.png");
+            }
+        }
     }
 
     /// <summary>Frames drawn so far; each drawn texture remembers the frame (<see cref="SpriteTexture.DrawnAt"/>).</summary>
@@ -92,7 +137,23 @@ public sealed class RaylibRenderer(TextDrawer text)
         }
         // A window without margins shows its sprites through the still picture when most of them stand still (where
         // the window's pixels are its size: the picture is copied to them one for one).
-        bool still = !margins && camera is not null && Raylib.GetRenderWidth() == windowWidth && Raylib.GetRenderHeight() == windowHeight
+        bool pixelsAsWindow = Raylib.GetRenderWidth() == windowWidth && Raylib.GetRenderHeight() == windowHeight;
+        // The kept back buffer is shown by a copy while the window keeps its size. The software renderer takes a new
+        // size only when the buffer is swapped, so the first frame at a size is swapped (and drawn whole).
+        bool sameSize = _shownSize == (windowWidth, windowHeight);
+        _showByCopy = KeepsWindowFrame && sameSize && pixelsAsWindow;
+        _shownSize = (windowWidth, windowHeight);
+        _still.InWindow = _copy is not null;
+        if (_still.InWindow && (!_showByCopy || margins || camera is null))
+            _still.Forget();
+        bool inWindow = _showByCopy && !margins && camera is not null;
+        if (inWindow && DrawInKeptWindow(list, sprites[Math.Max(first, 0)..], in view, first < 0, windowWidth, windowHeight))
+        {
+            Rlgl.SetTexture(0);
+            Raylib.EndBlendMode();
+            return;
+        }
+        bool still = !margins && camera is not null && !_still.InWindow && pixelsAsWindow
             && DrawThroughStill(sprites[Math.Max(first, 0)..], in view, list.Background, first < 0, windowWidth, windowHeight);
         if (!still && first < 0)
         {
@@ -290,19 +351,7 @@ public sealed class RaylibRenderer(TextDrawer text)
     {
         if (!_still.Enabled)
             return false;
-        _still.Prepare(sprites.Length);
-        for (int i = 0; i < sprites.Length; i++)
-        {
-            ref readonly var sprite = ref sprites[i];
-            if (sprite.Sprite.Handle is not SpriteTexture texture)
-            {
-                _still.Set(i, default);
-                continue;
-            }
-            Corners(in sprite, in view, out var tl, out var bl, out var br, out var tr);
-            SpriteSlab.Shape(sprite.World, view.Ppu, ref tl, ref bl, ref br, ref tr, out var step, out _);
-            _still.Set(i, new StillLayer.Entry(texture, texture.Id, sprite.World, sprite.Color, Bounds(tl, bl, br, tr, step, windowWidth, windowHeight)));
-        }
+        SetEntries(sprites, in view, windowWidth, windowHeight);
         var scene = new StillLayer.Scene(view.Ppu, view.Cx, view.Cy, background, cleared, windowWidth, windowHeight);
         if (!_still.Plan(in scene, sprites.Length))
             return false;
@@ -326,6 +375,65 @@ public sealed class RaylibRenderer(TextDrawer text)
         foreach (ref readonly var sprite in sprites)
         {
             if (sprite.Sprite.Handle is SpriteTexture texture)
+                texture.DrawnAt = Frame;
+        }
+        return true;
+    }
+
+    // What each sprite draws, for the still picture to compare with the frame it holds.
+    private void SetEntries(ReadOnlySpan<SpriteDraw> sprites, in View view, int windowWidth, int windowHeight)
+    {
+        _still.Prepare(sprites.Length);
+        for (int i = 0; i < sprites.Length; i++)
+        {
+            ref readonly var sprite = ref sprites[i];
+            if (sprite.Sprite.Handle is not SpriteTexture texture)
+            {
+                _still.Set(i, default);
+                continue;
+            }
+            Corners(in sprite, in view, out var tl, out var bl, out var br, out var tr);
+            SpriteSlab.Shape(sprite.World, view.Ppu, ref tl, ref bl, ref br, ref tr, out var step, out _);
+            _still.Set(i, new StillLayer.Entry(texture, texture.Id, sprite.World, sprite.Color, Bounds(tl, bl, br, tr, step, windowWidth, windowHeight)));
+        }
+    }
+
+    // The frame drawn in the window's kept back buffer, which holds the last frame whole (sprites and canvas): only
+    // the rectangles where a sprite or a canvas command changed are drawn again, each from the back with everything
+    // that touches it. False when the frame is to be drawn whole instead (then the back buffer holds it after).
+    private bool DrawInKeptWindow(DrawList list, ReadOnlySpan<SpriteDraw> sprites, in View view, bool cleared, int windowWidth, int windowHeight)
+    {
+        SetEntries(sprites, in view, windowWidth, windowHeight);
+        var canvas = CollectionsMarshal.AsSpan(list.Canvas);
+        var scene = new StillLayer.Scene(view.Ppu, view.Cx, view.Cy, list.Background, cleared, windowWidth, windowHeight);
+        if (!_still.Plan(in scene, sprites.Length, canvas))
+            return false;
+        var dirty = _still.Dirty;
+        // By index: a foreach over the list's interface would allocate its enumerator every frame.
+        for (int d = 0; d < dirty.Count; d++)
+        {
+            var rect = dirty[d];
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableScissorTest();
+            // The window's rows are counted from the bottom.
+            Rlgl.Scissor(rect.X, windowHeight - rect.Y - rect.Height, rect.Width, rect.Height);
+            if (cleared)
+                Raylib.ClearBackground(Straight(list.Background with { A = 1f }));
+            DrawSprites(sprites, in view, rect);
+            foreach (ref readonly var command in canvas)
+                DrawCanvas(in command, Vector2.Zero);
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableScissorTest();
+        // The textures the frame shows are in use, drawn again this frame or not.
+        foreach (ref readonly var sprite in sprites)
+        {
+            if (sprite.Sprite.Handle is SpriteTexture texture)
+                texture.DrawnAt = Frame;
+        }
+        foreach (ref readonly var command in canvas)
+        {
+            if (command.Image?.Handle is SpriteTexture texture)
                 texture.DrawnAt = Frame;
         }
         return true;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Desktop.Assets;
+using Engine.Rendering;
 using Raylib_cs;
 using EngineColor = Engine.Core.Color;
 
@@ -61,9 +62,14 @@ internal sealed partial class StillLayer : IDisposable
     private const int Framebuffer = 0x8D40;
     private const int ColorBufferBit = 0x4000;
 
+    // Canvas commands drawn over the sprites are kept apart by this many pixels each way (shadows, outlines, rings).
+    private const int CanvasReach = 4;
+
     private readonly List<PixelRect> _dirty = new(MaxRectangles + 1);
     private Entry[] _entries = new Entry[64];
     private Entry[] _next = new Entry[64];
+    private CanvasDraw[] _canvas = new CanvasDraw[64];
+    private int _canvasCount = -1;
     private int _count = -1;
     private Scene _scene;
     private RenderTexture2D _target;
@@ -72,6 +78,13 @@ internal sealed partial class StillLayer : IDisposable
 
     /// <summary>Off, every frame is drawn whole on the window (to compare the two, or where render textures fail).</summary>
     public bool Enabled { get; set; } = true;
+
+    /// <summary>
+    /// The picture is the window's own back buffer (never swapped, see <see cref="WindowCopy"/>) rather than a render
+    /// texture: it holds the canvas too, so changed canvas commands make rectangles as well, and a frame drawn whole
+    /// leaves the picture holding it.
+    /// </summary>
+    public bool InWindow { get; set; }
 
     /// <summary>The rectangles to draw again into <see cref="Target"/> this frame (after <see cref="Plan"/> said yes).</summary>
     public IReadOnlyList<PixelRect> Dirty => _dirty;
@@ -93,19 +106,27 @@ internal sealed partial class StillLayer : IDisposable
     /// go through the picture: true with <see cref="Dirty"/> the rectangles to draw again (none when nothing moved),
     /// false when the frame is to be drawn whole on the window.
     /// </summary>
-    public bool Plan(in Scene scene, int count)
+    public bool Plan(in Scene scene, int count, ReadOnlySpan<CanvasDraw> canvas = default)
     {
         _dirty.Clear();
-        bool sameScene = scene == _scene && count == _count;
-        long changed = sameScene ? Changes(count, scene) : long.MaxValue;
+        bool sameScene = scene == _scene && count == _count && (!InWindow || (_holdsEntries && canvas.Length == _canvasCount));
+        long changed = sameScene ? Changes(count, scene, canvas) : long.MaxValue;
         (_entries, _next) = (_next, _entries);
         _count = count;
         _scene = scene;
+        if (InWindow)
+            KeepCanvas(canvas);
         if (!Enabled || _failed || changed > scene.Width * (long)scene.Height * MostOfTheWindow)
         {
-            // Drawn whole: the picture no longer holds these sprites, and the next frame compares with these.
-            _holdsEntries = false;
+            // Drawn whole: a texture no longer holds these sprites, and the next frame compares with these; the
+            // window's back buffer holds the whole frame once it is drawn.
+            _holdsEntries = InWindow && Enabled;
             return false;
+        }
+        if (InWindow)
+        {
+            _holdsEntries = true;
+            return true;
         }
         if (!_holdsEntries || _target.Texture.Width != scene.Width || _target.Texture.Height != scene.Height)
         {
@@ -126,6 +147,9 @@ internal sealed partial class StillLayer : IDisposable
     }
 
     public void Set(int index, in Entry entry) => _next[index] = entry;
+
+    /// <summary>The picture no longer holds the last frame (something else was drawn over it, or it was swapped away).</summary>
+    public void Forget() => _holdsEntries = false;
 
     /// <summary>
     /// Draws into the picture from here on, with the window's rows top first. The renderer keeps the window's own
@@ -180,9 +204,21 @@ internal sealed partial class StillLayer : IDisposable
 
     // The pixels of the rectangles where this frame's sprites differ from those the picture holds (or the last frame's,
     // when the picture holds none), each rectangle around where a sprite was and where it is now.
-    private long Changes(int count, in Scene scene)
+    private long Changes(int count, in Scene scene, ReadOnlySpan<CanvasDraw> canvas)
     {
         var area = default(PixelRect);
+        for (int i = 0; InWindow && i < canvas.Length; i++)
+        {
+            ref readonly var was = ref _canvas[i];
+            ref readonly var now = ref canvas[i];
+            if (was.Equals(now))
+                continue;
+            var rect = CanvasBounds(in was, scene.Width, scene.Height).Union(CanvasBounds(in now, scene.Width, scene.Height));
+            if (rect.IsEmpty)
+                continue;
+            Add(rect);
+            area = area.Union(rect);
+        }
         for (int i = 0; i < count; i++)
         {
             ref readonly var was = ref _entries[i];
@@ -204,6 +240,24 @@ internal sealed partial class StillLayer : IDisposable
         foreach (var r in _dirty)
             pixels += r.Area;
         return Math.Min(pixels, scene.Width * (long)scene.Height);
+    }
+
+    // The pixels a canvas command can touch. Text may run past its rectangle (lines wrapped, one wide glyph), so a
+    // command with text is taken as the whole window.
+    private static PixelRect CanvasBounds(in CanvasDraw command, int width, int height)
+    {
+        if (command.Text is not null && command.Kind is CanvasKind.Text or CanvasKind.Button)
+            return new PixelRect(0, 0, width, height);
+        var r = command.Rect;
+        return PixelRect.Around(r.X - CanvasReach, r.Y - CanvasReach, r.X + r.Width + CanvasReach, r.Y + r.Height + CanvasReach, width, height);
+    }
+
+    private void KeepCanvas(ReadOnlySpan<CanvasDraw> canvas)
+    {
+        if (_canvas.Length < canvas.Length)
+            _canvas = new CanvasDraw[Math.Max(canvas.Length, _canvas.Length * 2)];
+        canvas.CopyTo(_canvas);
+        _canvasCount = canvas.Length;
     }
 
     // A rectangle inside one already listed adds nothing; rectangles that only overlap stay apart (their common part

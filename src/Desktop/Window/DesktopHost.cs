@@ -93,6 +93,8 @@ public static class DesktopHost
             text = font.Finish(uploadLater: true);
             // PUZZLEPALS_DRAW_WHOLE=1 draws every frame whole (the same pixels, for comparing the two ways).
             var renderer = new RaylibRenderer(text) { KeepsStillPicture = Environment.GetEnvironmentVariable(DrawWholeVariable) != "1" };
+            if (renderer.KeepsWindowFrame)
+                HostLog.Info(KeptFrameLine);
             // Watched from before the game starts, so a stop while it starts is one too.
             using var stops = ProcessStops.Watch();
             context = EngineSession.Start(options, dataFolder, log, paths, assets, audio, width, height, extensions);
@@ -115,6 +117,9 @@ public static class DesktopHost
                 Raylib.CloseWindow();
         }
     }
+
+    /// <summary>The log's line when frames are shown by copying the window's back buffer, which keeps the last frame.</summary>
+    public const string KeptFrameLine = "The window's back buffer keeps the last frame: frames are shown by copying it, and only what changed is drawn again.";
 
     /// <summary>Set to 1, every frame is drawn whole rather than through the still picture (see <see cref="RaylibRenderer.KeepsStillPicture"/>).</summary>
     public const string DrawWholeVariable = "PUZZLEPALS_DRAW_WHOLE";

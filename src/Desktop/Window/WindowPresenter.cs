@@ -39,7 +39,9 @@ public sealed class WindowPresenter(RaylibRenderer renderer, RaylibAssets assets
         // The hint, the focus ring and the pad's pointer go over everything the frame draws.
         shownInput.AddToCanvas(draw!, runtime);
         // What the frame draws for the first time is uploaded first, behind a loading screen when it takes a while.
-        _loading.Prepare(draw!);
+        // The loading screen swaps the window's buffers, so the frame kept in the back buffer is gone.
+        if (_loading.Prepare(draw!))
+            renderer.Overdrawn();
         // The first screen's pictures that were decoded ahead and not drawn now are let go.
         if (frame == 1)
             assets.StartPictures.Release();
@@ -51,6 +53,8 @@ public sealed class WindowPresenter(RaylibRenderer renderer, RaylibAssets assets
         long uploadBefore = assets.UploadAllocatedBytes;
         renderer.Draw(draw!, runtime.MainCamera, runtime.GameArea, width, height);
         monitor.Draw(renderer.Text, width, height);
+        if (monitor.Visible)
+            renderer.Overdrawn();
         // A texture's upload on its first draw is first-time work, like the warm-up frames.
         if (frame > DrawWarmupFrames)
             _drawBytes += GC.GetAllocatedBytesForCurrentThread() - before - (assets.UploadAllocatedBytes - uploadBefore);
@@ -60,7 +64,7 @@ public sealed class WindowPresenter(RaylibRenderer renderer, RaylibAssets assets
             Rlgl.DrawRenderBatchActive();
             Screenshot.Save(screenshot, options.DataDir!);
         }
-        Raylib.EndDrawing();
+        renderer.EndFrame();
         if (frame == 1 && options.ReportFirstFrame)
             DesktopHost.Report(DesktopHost.GameFrameLine);
         if (last)

@@ -74,6 +74,17 @@ public static class Program
             return rows.AllMet ? 0 : 3;
         }
 
+        if (args.Length > 0 && args[0] == "idle-rows")
+        {
+            // The idle rows alone, N rounds (default 3).
+            var rows = new Table();
+            string root0 = Repository.Root;
+            IdleRows(rows, Path.Combine(root0, "src", "Desktop", "bin", Configuration(), "net10.0", "Desktop"), Path.Combine(root0, "bench", "BareRaylib", "bin", Configuration(), "net10.0", "BareRaylib"),
+                args.Length > 1 ? int.Parse(args[1], Inv) : 3, quick: false);
+            rows.Print(Console.Out);
+            return rows.AllMet ? 0 : 3;
+        }
+
         if (args.Length > 0 && args[0] == "published-memory")
         {
             // The published build's memory rows alone.
@@ -150,30 +161,8 @@ public static class Program
         }
 
         // Idle on the menu at 60 frames a second; the bare window's peak memory is the memory baseline.
-        var gameIdle = new List<double>();
-        var bareIdle = new List<double>();
-        var bareHwm = new List<double>();
-        var gameIdleHwm = new List<double>();
         int idleRuns = quick ? 2 : Math.Min(runs, 3);
-        // A location and the assembly screen are reached by taps in a window of the benchmark's (the same renderer
-        // and assets), then left alone at 60 frames a second.
-        var locationIdle = new List<double>();
-        var assemblyIdle = new List<double>();
-        var (self, selfPrefix) = Child.Self();
-        for (int i = 0; i < idleRuns; i++)
-        {
-            var (cpu, hwm) = IdleCpu(bare, ["idle", "720"], quick);
-            bareIdle.Add(cpu);
-            bareHwm.Add(hwm);
-            (cpu, hwm) = IdleCpu(game, ["--frames", "720", "--report-first-frame", "--data-dir", FreshDir()], quick);
-            gameIdle.Add(cpu);
-            gameIdleHwm.Add(hwm);
-            locationIdle.Add(IdleCpu(self, [.. selfPrefix, "window-idle", "location", "720"], quick).CpuMsPerSecond);
-            assemblyIdle.Add(IdleCpu(self, [.. selfPrefix, "window-idle", "assembly", "720"], quick).CpuMsPerSecond);
-        }
-        table.Add("CPU idle on the menu at 60 fps vs a window that only clears (ms of CPU per s)", Median(gameIdle), Median(bareIdle), "<= 1.5x", 1.5);
-        table.Add("CPU idle on the first location at 60 fps vs a window that only clears (ms of CPU per s)", Median(locationIdle), Median(bareIdle), "<= 1.5x", 1.5);
-        table.Add("CPU idle on the assembly screen, pieces waiting, vs a window that only clears (ms of CPU per s)", Median(assemblyIdle), Median(bareIdle), "<= 1.5x", 1.5);
+        var (gameIdle, bareIdle, gameIdleHwm, bareHwm) = IdleRows(table, game, bare, idleRuns, quick);
         var minimised = Repeat(idleRuns, () => MinimisedCpu(game, quick));
         table.Add("CPU while minimised, against idle on the menu (ms of CPU per s)", Median(minimised), Median(gameIdle), "<= 0.05x", 0.05);
         Published.MenuRows(table, bare, gameIdle, idleRuns, quick);
@@ -290,6 +279,38 @@ public static class Program
             whole.Add(g.WholeMs);
         }
         return (Median(first), Median(menu), Median(window), Median(whole), Median(bareWhole));
+    }
+
+    /// <summary>
+    /// The idle rows: the menu (the game's own program), the first location and the assembly screen (reached by taps in
+    /// a window of the benchmark's, the same renderer and assets) against the bare window that only clears, in
+    /// <paramref name="rounds"/> rounds of each in turn. Gives the menu's and the bare window's figures and peaks.
+    /// </summary>
+    private static (List<double> Game, List<double> Bare, List<double> GameHwm, List<double> BareHwm) IdleRows(Table table, string game, string bare, int rounds, bool quick)
+    {
+        var gameIdle = new List<double>();
+        var bareIdle = new List<double>();
+        var bareHwm = new List<double>();
+        var gameIdleHwm = new List<double>();
+        var locationIdle = new List<double>();
+        var assemblyIdle = new List<double>();
+        var (self, selfPrefix) = Child.Self();
+        for (int i = 0; i < rounds; i++)
+        {
+            var (cpu, hwm) = IdleCpu(bare, ["idle", "720"], quick);
+            bareIdle.Add(cpu);
+            bareHwm.Add(hwm);
+            (cpu, hwm) = IdleCpu(game, ["--frames", "720", "--report-first-frame", "--data-dir", FreshDir()], quick);
+            gameIdle.Add(cpu);
+            gameIdleHwm.Add(hwm);
+            locationIdle.Add(IdleCpu(self, [.. selfPrefix, "window-idle", "location", "720"], quick).CpuMsPerSecond);
+            assemblyIdle.Add(IdleCpu(self, [.. selfPrefix, "window-idle", "assembly", "720"], quick).CpuMsPerSecond);
+            Console.Error.WriteLine(string.Create(Inv, $"idle round {i + 1}/{rounds}: bare {bareIdle[^1]:F0}, menu {gameIdle[^1]:F0}, location {locationIdle[^1]:F0}, assembly {assemblyIdle[^1]:F0} ms of CPU per s"));
+        }
+        table.Add("CPU idle on the menu at 60 fps vs a window that only clears (ms of CPU per s)", Median(gameIdle), Median(bareIdle), "<= 1.5x", 1.5);
+        table.Add("CPU idle on the first location at 60 fps vs a window that only clears (ms of CPU per s)", Median(locationIdle), Median(bareIdle), "<= 1.5x", 1.5);
+        table.Add("CPU idle on the assembly screen, pieces waiting, vs a window that only clears (ms of CPU per s)", Median(assemblyIdle), Median(bareIdle), "<= 1.5x", 1.5);
+        return (gameIdle, bareIdle, gameIdleHwm, bareHwm);
     }
 
     /// <summary>Start to the first frame presented, to the game's own first frame (NaN for a bare program), and to the exit.</summary>

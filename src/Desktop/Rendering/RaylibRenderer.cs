@@ -21,6 +21,7 @@ public sealed class RaylibRenderer(TextDrawer text)
     private const float ButtonRadius = 12f;
     private const float FrameThickness = 2f;
     private const float PixelTolerance = 0.01f;
+    private static readonly EngineColor White = new(1f, 1f, 1f, 1f);
 
     // Draws a texture's shape in the quad's colour: every texel takes the colour, its alpha kept (premultiplied).
     private const string SilhouetteShader = """
@@ -39,6 +40,7 @@ public sealed class RaylibRenderer(TextDrawer text)
     private readonly WindowCopy? _copy = WindowCopy.Find();
     private (int Width, int Height) _shownSize;
     private bool _showByCopy;
+    private PixelRect[] _canvasBounds = new PixelRect[64];
     private int _screenshots;
     // Sized for every sprite that turns, so learning one more allocates nothing while frames are drawn.
     private readonly Dictionary<SpriteTexture, Vector3?> _bodyColours = new(16, ReferenceEqualityComparer.Instance);
@@ -393,38 +395,86 @@ public sealed class RaylibRenderer(TextDrawer text)
                 continue;
             }
             Corners(in sprite, in view, out var tl, out var bl, out var br, out var tr);
-            SpriteSlab.Shape(sprite.World, view.Ppu, ref tl, ref bl, ref br, ref tr, out var step, out _);
-            _still.Set(i, new StillLayer.Entry(texture, texture.Id, sprite.World, sprite.Color, Bounds(tl, bl, br, tr, step, windowWidth, windowHeight)));
+            bool rim = SpriteSlab.Shape(sprite.World, view.Ppu, ref tl, ref bl, ref br, ref tr, out var step, out _);
+            var shape = new StillLayer.Quad(tl, bl, br, tr, !rim && step == Vector2.Zero);
+            _still.Set(i, new StillLayer.Entry(texture, texture.Id, sprite.World, sprite.Color, Bounds(tl, bl, br, tr, step, windowWidth, windowHeight), shape));
         }
     }
 
     // The frame drawn in the window's kept back buffer, which holds the last frame whole (sprites and canvas): only
-    // the rectangles where a sprite or a canvas command changed are drawn again, each from the back with everything
-    // that touches it. False when the frame is to be drawn whole instead (then the back buffer holds it after).
+    // the rectangles where a sprite or a canvas command changed are drawn again (they never overlap). What lies
+    // under them all is drawn into them first; then each sprite and command that meets them, in order: once and
+    // unclipped when all it can touch is inside them, else clipped to each it meets. False when the frame is to be
+    // drawn whole instead (then the back buffer holds it after).
     private bool DrawInKeptWindow(DrawList list, ReadOnlySpan<SpriteDraw> sprites, in View view, bool cleared, int windowWidth, int windowHeight)
     {
         SetEntries(sprites, in view, windowWidth, windowHeight);
         var canvas = CollectionsMarshal.AsSpan(list.Canvas);
+        if (_canvasBounds.Length < canvas.Length)
+            _canvasBounds = new PixelRect[Math.Max(canvas.Length, _canvasBounds.Length * 2)];
+        for (int c = 0; c < canvas.Length; c++)
+            _canvasBounds[c] = CanvasBounds(in canvas[c], windowWidth, windowHeight);
+        var bounds = _canvasBounds.AsSpan(0, canvas.Length);
         var scene = new StillLayer.Scene(view.Ppu, view.Cx, view.Cy, list.Background, cleared, windowWidth, windowHeight);
-        if (!_still.Plan(in scene, sprites.Length, canvas))
+        if (!_still.Plan(in scene, sprites.Length, canvas, bounds))
             return false;
         var dirty = _still.Dirty;
-        // By index: a foreach over the list's interface would allocate its enumerator every frame.
-        for (int d = 0; d < dirty.Count; d++)
+        if (dirty.Count > 0)
         {
-            var rect = dirty[d];
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.EnableScissorTest();
-            // The window's rows are counted from the bottom.
-            Rlgl.Scissor(rect.X, windowHeight - rect.Y - rect.Height, rect.Width, rect.Height);
+            int from = 0;
             if (cleared)
-                Raylib.ClearBackground(Straight(list.Background with { A = 1f }));
-            DrawSprites(sprites, in view, rect);
-            foreach (ref readonly var command in canvas)
-                DrawCanvas(in command, Vector2.Zero);
+            {
+                // By index: a foreach over the list's interface would allocate its enumerator every frame.
+                for (int d = 0; d < dirty.Count; d++)
+                {
+                    ClipTo(dirty[d], windowHeight);
+                    Raylib.ClearBackground(Straight(list.Background with { A = 1f }));
+                }
+                Unclip();
+            }
+            else if (sprites.Length > 0 && DrawPiecesOf(in sprites[0], in view, dirty))
+            {
+                from = 1;
+            }
+            for (int i = from; i < sprites.Length; i++)
+            {
+                ref readonly var entry = ref _still.Current(i);
+                if (!_still.Touches(entry.Bounds))
+                    continue;
+                if (_still.Holds(in entry))
+                {
+                    DrawSprites(sprites.Slice(i, 1), in view, null);
+                    continue;
+                }
+                for (int d = 0; d < dirty.Count; d++)
+                {
+                    var rect = dirty[d];
+                    if (!rect.Intersects(entry.Bounds))
+                        continue;
+                    ClipTo(rect, windowHeight);
+                    DrawSprites(sprites.Slice(i, 1), in view, rect);
+                }
+                Unclip();
+            }
+            for (int c = 0; c < canvas.Length; c++)
+            {
+                if (!_still.Touches(bounds[c]))
+                    continue;
+                if (_still.Inside(bounds[c]))
+                {
+                    DrawCanvas(in canvas[c], Vector2.Zero);
+                    continue;
+                }
+                for (int d = 0; d < dirty.Count; d++)
+                {
+                    if (!dirty[d].Intersects(bounds[c]))
+                        continue;
+                    ClipTo(dirty[d], windowHeight);
+                    DrawCanvas(in canvas[c], Vector2.Zero);
+                }
+                Unclip();
+            }
         }
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableScissorTest();
         // The textures the frame shows are in use, drawn again this frame or not.
         foreach (ref readonly var sprite in sprites)
         {
@@ -437,6 +487,73 @@ public sealed class RaylibRenderer(TextDrawer text)
                 texture.DrawnAt = Frame;
         }
         return true;
+    }
+
+    // What a canvas command can touch: its rectangle and a little round it, and its text as laid out.
+    private PixelRect CanvasBounds(in CanvasDraw command, int windowWidth, int windowHeight)
+    {
+        var rect = StillLayer.CanvasBounds(in command, windowWidth, windowHeight);
+        if (command.Text is not string text || command.Kind is not (CanvasKind.Text or CanvasKind.Button))
+            return rect;
+        var r = command.Rect;
+        // A button's label sits inside it, a little in from each side (and a little lower while held).
+        var box = command.Kind == CanvasKind.Button ? new RectF(r.X + 6f, r.Y, r.Width - 12f, r.Height + 2f) : r;
+        var reach = Text.Reach(text, box, command.FontSize);
+        return rect.Union(PixelRect.Around(reach.X, reach.Y, reach.X + reach.Width, reach.Y + reach.Height, windowWidth, windowHeight));
+    }
+
+    // The sprite under all others (one that covers the window, opaque, drawn pixel for texel at full colour) drawn
+    // only in the rectangles, as one quad each cut from it: sampled at the nearest texel, each pixel shows the very
+    // texel the whole quad shows there. False for any other sprite, which is then drawn as the others are.
+    private bool DrawPiecesOf(in SpriteDraw sprite, in View view, IReadOnlyList<PixelRect> dirty)
+    {
+        if (sprite.Sprite.Handle is not SpriteTexture texture || !DrawsOpaque(in sprite) || sprite.Color != White)
+            return false;
+        Corners(in sprite, in view, out var tl, out var bl, out var br, out var tr);
+        if (!PixelForTexel(texture, tl, br, sprite.World) || SpriteSlab.Shape(sprite.World, view.Ppu, ref tl, ref bl, ref br, ref tr, out _, out _))
+            return false;
+        SetBlend(BlendMode.AlphaPremultiply);
+        SetBlending(false);
+        SetSampling(texture, nearest: true);
+        texture.DrawnAt = Frame;
+        float w = br.X - tl.X;
+        float h = br.Y - tl.Y;
+        Rlgl.SetTexture(texture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(255, 255, 255, 255);
+        Rlgl.Normal3f(0f, 0f, 1f);
+        for (int d = 0; d < dirty.Count; d++)
+        {
+            var r = dirty[d];
+            float u0 = (r.X - tl.X) / w, u1 = (r.X + r.Width - tl.X) / w;
+            float v0 = (r.Y - tl.Y) / h, v1 = (r.Y + r.Height - tl.Y) / h;
+            Rlgl.TexCoord2f(u0, v0);
+            Rlgl.Vertex2f(r.X, r.Y);
+            Rlgl.TexCoord2f(u0, v1);
+            Rlgl.Vertex2f(r.X, r.Y + r.Height);
+            Rlgl.TexCoord2f(u1, v1);
+            Rlgl.Vertex2f(r.X + r.Width, r.Y + r.Height);
+            Rlgl.TexCoord2f(u1, v0);
+            Rlgl.Vertex2f(r.X + r.Width, r.Y);
+        }
+        Rlgl.End();
+        SetBlending(true);
+        return true;
+    }
+
+    // Drawing from here on only in rect (window rows counted from the top); the queued quads are drawn first.
+    private static void ClipTo(in PixelRect rect, int windowHeight)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableScissorTest();
+        // The window's rows are counted from the bottom.
+        Rlgl.Scissor(rect.X, windowHeight - rect.Y - rect.Height, rect.Width, rect.Height);
+    }
+
+    private static void Unclip()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableScissorTest();
     }
 
     // A sprite turned out of the screen's plane is drawn as a slab (see SpriteSlab): its face widened in place, and

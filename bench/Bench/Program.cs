@@ -295,6 +295,14 @@ public static class Program
         var locationIdle = new List<double>();
         var assemblyIdle = new List<double>();
         var (self, selfPrefix) = Child.Self();
+        // The floor: a window that clears and draws only the menu's quads that moved since the frame before.
+        var menuFile = Path.Combine(FreshDir(), "menu.txt");
+        using (var capture = Child.StartSelf("menu-capture", menuFile, "240"))
+        {
+            if (capture.WaitExit() != 0)
+                throw new InvalidOperationException("The menu capture failed.");
+        }
+        var moving = new List<double>();
         for (int i = 0; i < rounds; i++)
         {
             var (cpu, hwm) = IdleCpu(bare, ["idle", "720"], quick);
@@ -305,11 +313,13 @@ public static class Program
             gameIdleHwm.Add(hwm);
             locationIdle.Add(IdleCpu(self, [.. selfPrefix, "window-idle", "location", "720"], quick).CpuMsPerSecond);
             assemblyIdle.Add(IdleCpu(self, [.. selfPrefix, "window-idle", "assembly", "720"], quick).CpuMsPerSecond);
-            Console.Error.WriteLine(string.Create(Inv, $"idle round {i + 1}/{rounds}: bare {bareIdle[^1]:F0}, menu {gameIdle[^1]:F0}, location {locationIdle[^1]:F0}, assembly {assemblyIdle[^1]:F0} ms of CPU per s"));
+            moving.Add(IdleCpu(bare, ["menu", menuFile, "720", "moving"], quick).CpuMsPerSecond);
+            Console.Error.WriteLine(string.Create(Inv, $"idle round {i + 1}/{rounds}: bare {bareIdle[^1]:F0}, menu {gameIdle[^1]:F0}, location {locationIdle[^1]:F0}, assembly {assemblyIdle[^1]:F0}, bare drawing the menu's moving quads {moving[^1]:F0} ms of CPU per s"));
         }
         table.Add("CPU idle on the menu at 60 fps vs a window that only clears (ms of CPU per s)", Median(gameIdle), Median(bareIdle), "<= 1.5x", 1.5);
         table.Add("CPU idle on the first location at 60 fps vs a window that only clears (ms of CPU per s)", Median(locationIdle), Median(bareIdle), "<= 1.5x", 1.5);
         table.Add("CPU idle on the assembly screen, pieces waiting, vs a window that only clears (ms of CPU per s)", Median(assemblyIdle), Median(bareIdle), "<= 1.5x", 1.5);
+        table.AddPlain("bare Raylib clearing and drawing only the menu's moving quads vs a window that only clears (ms/s)", Median(moving), Median(bareIdle), "print", null);
         return (gameIdle, bareIdle, gameIdleHwm, bareHwm);
     }
 

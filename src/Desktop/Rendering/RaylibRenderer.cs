@@ -21,6 +21,9 @@ public sealed class RaylibRenderer(TextDrawer text)
     private const float ButtonRadius = 12f;
     private const float FrameThickness = 2f;
     private const float PixelTolerance = 0.01f;
+
+    // Frames swapped after the window's size changed, before its back buffer is kept again (half a second at 60 fps).
+    private const int SizeSettlingFrames = 30;
     private static readonly EngineColor White = new(1f, 1f, 1f, 1f);
 
     // Draws a texture's shape in the quad's colour: every texel takes the colour, its alpha kept (premultiplied).
@@ -40,6 +43,7 @@ public sealed class RaylibRenderer(TextDrawer text)
     private readonly WindowCopy? _copy = WindowCopy.Find();
     private (int Width, int Height) _shownSize;
     private bool _showByCopy;
+    private long _sizeSettles;
     private PixelRect[] _canvasBounds = new PixelRect[64];
     private int _screenshots;
     // Sized for every sprite that turns, so learning one more allocates nothing while frames are drawn.
@@ -142,8 +146,11 @@ public sealed class RaylibRenderer(TextDrawer text)
         bool pixelsAsWindow = Raylib.GetRenderWidth() == windowWidth && Raylib.GetRenderHeight() == windowHeight;
         // The kept back buffer is shown by a copy while the window keeps its size. The software renderer takes a new
         // size only when the buffer is swapped, so the first frame at a size is swapped (and drawn whole).
-        bool sameSize = _shownSize == (windowWidth, windowHeight);
-        _showByCopy = KeepsWindowFrame && sameSize && pixelsAsWindow;
+        // It may take the new size a few frames after the window reports it (or before), so frames are swapped for
+        // a while after the size last changed.
+        if (_shownSize != (windowWidth, windowHeight) || !pixelsAsWindow)
+            _sizeSettles = Frame + SizeSettlingFrames;
+        _showByCopy = KeepsWindowFrame && Frame > _sizeSettles;
         _shownSize = (windowWidth, windowHeight);
         _still.InWindow = _copy is not null;
         if (_still.InWindow && (!_showByCopy || margins || camera is null))

@@ -144,10 +144,9 @@ public sealed class RaylibRenderer(TextDrawer text)
         // A window without margins shows its sprites through the still picture when most of them stand still (where
         // the window's pixels are its size: the picture is copied to them one for one).
         bool pixelsAsWindow = Raylib.GetRenderWidth() == windowWidth && Raylib.GetRenderHeight() == windowHeight;
-        // The kept back buffer is shown by a copy while the window keeps its size. The software renderer takes a new
-        // size only when the buffer is swapped, so the first frame at a size is swapped (and drawn whole).
-        // It may take the new size a few frames after the window reports it (or before), so frames are swapped for
-        // a while after the size last changed.
+        // The kept back buffer is shown by a copy while the window keeps its size. The software renderer gives the
+        // back buffer a new size when it next looks at the window, a frame before or after the window reports it, so
+        // for a while after the size last changed the frames are swapped (and drawn whole).
         if (_shownSize != (windowWidth, windowHeight) || !pixelsAsWindow)
             _sizeSettles = Frame + SizeSettlingFrames;
         _showByCopy = KeepsWindowFrame && Frame > _sizeSettles;

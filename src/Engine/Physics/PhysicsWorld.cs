@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Core;
 
 namespace Engine.Physics;
 
@@ -33,9 +34,16 @@ public sealed class PhysicsWorld
         var dir = Vector3.Normalize(ray.Direction);
         float best = float.PositiveInfinity;
         PickBox? bestBox = null;
-        for (int i = 0; i < _boxes.Count; i++)
+        var boxes = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_boxes);
+        for (int i = 0; i < boxes.Length; i++)
         {
-            var box = _boxes[i];
+            if (i + 8 < boxes.Length)
+                Prefetch.Object(boxes[i + 8], 3);
+            if (i + 4 < boxes.Length)
+                Prefetch.Object(boxes[i + 4].SceneObject, 2);
+            if (i + 2 < boxes.Length)
+                Prefetch.Object(boxes[i + 2].SceneObject.Transform, 3);
+            var box = boxes[i];
             if (!box.Enabled || !box.SceneObject.ActiveInHierarchy)
                 continue;
             if (tag is not null && box.SceneObject.Tag != tag)

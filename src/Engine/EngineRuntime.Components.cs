@@ -83,13 +83,14 @@ public sealed partial class EngineRuntime
         _componentBuffer.Clear();
         _componentBuffer.AddRange(_updaters);
         var updaters = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_componentBuffer);
+        bool fetchAhead = updaters.Length >= Prefetch.From;
         for (int i = 0; i < updaters.Length; i++)
         {
-            if (i + 8 < updaters.Length)
+            if (fetchAhead && i + 8 < updaters.Length)
                 Prefetch.Object(updaters[i + 8]);
-            if (i + 4 < updaters.Length)
+            if (fetchAhead && i + 4 < updaters.Length)
                 Prefetch.Object(updaters[i + 4].SceneObject, 2);
-            if (i + 2 < updaters.Length)
+            if (fetchAhead && i + 2 < updaters.Length)
                 Prefetch.Object(updaters[i + 2].SceneObject.Transform, 3);
             var c = updaters[i];
             if (!c.Started || c.SceneObject.IsDestroyed || !c.IsActiveAndEnabled)

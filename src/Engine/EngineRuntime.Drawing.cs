@@ -19,18 +19,19 @@ public sealed partial class EngineRuntime
     /// <summary>Collects what the frame draws: sprites far to near, then the GUI pass and the overlays.</summary>
     public DrawList Render()
     {
-        Draw.BeginFrame(_renderers.Count);
+        Draw.BeginFrame();
         _guiButtons.Clear();
         Draw.Background = MainCamera?.Background ?? Color.Black;
         long order = 0;
         var renderers = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_renderers);
+        bool fetchAhead = renderers.Length >= Prefetch.From;
         for (int i = 0; i < renderers.Length; i++)
         {
-            if (i + 8 < renderers.Length)
+            if (fetchAhead && i + 8 < renderers.Length)
                 Prefetch.Object(renderers[i + 8]);
-            if (i + 4 < renderers.Length)
+            if (fetchAhead && i + 4 < renderers.Length)
                 Prefetch.Object(renderers[i + 4].SceneObject, 2);
-            if (i + 2 < renderers.Length)
+            if (fetchAhead && i + 2 < renderers.Length)
                 Prefetch.Object(renderers[i + 2].SceneObject.Transform, 3);
             var sr = renderers[i];
             if (!sr.Enabled || sr.Sprite is null || !sr.SceneObject.ActiveInHierarchy)

@@ -9,6 +9,13 @@ namespace Engine.Core;
 /// </summary>
 internal static class Prefetch
 {
+    /// <summary>
+    /// The shortest list worth fetching ahead for. A shorter one's objects are still in the core's cache from the
+    /// frame before, and the reads that find the next objects' addresses would only add to the frame (the game's
+    /// screens, with a few hundred renderers, most of them hidden, took 1.0 us a frame with them and 0.7 without).
+    /// </summary>
+    public const int From = 1024;
+
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static unsafe void Object(object? o, int lines = 1)
     {

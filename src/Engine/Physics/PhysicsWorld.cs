@@ -35,13 +35,14 @@ public sealed class PhysicsWorld
         float best = float.PositiveInfinity;
         PickBox? bestBox = null;
         var boxes = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_boxes);
+        bool fetchAhead = boxes.Length >= Prefetch.From;
         for (int i = 0; i < boxes.Length; i++)
         {
-            if (i + 8 < boxes.Length)
+            if (fetchAhead && i + 8 < boxes.Length)
                 Prefetch.Object(boxes[i + 8], 3);
-            if (i + 4 < boxes.Length)
+            if (fetchAhead && i + 4 < boxes.Length)
                 Prefetch.Object(boxes[i + 4].SceneObject, 2);
-            if (i + 2 < boxes.Length)
+            if (fetchAhead && i + 2 < boxes.Length)
                 Prefetch.Object(boxes[i + 2].SceneObject.Transform, 3);
             var box = boxes[i];
             if (!box.Enabled || !box.SceneObject.ActiveInHierarchy)

@@ -64,7 +64,6 @@ public sealed class DrawList
     private bool[] _written = [];
     private int _lastCount = -1;
     private int _collected;
-    private int _room;
 
     public List<SpriteDraw> Sprites { get; } = new(1024);
 
@@ -78,35 +77,28 @@ public sealed class DrawList
         Canvas.Clear();
     }
 
-    /// <summary>Starts a frame of at most <paramref name="most"/> sprites: the canvas is emptied and the sprites are written over.</summary>
-    internal void BeginFrame(int most)
+    /// <summary>Starts a frame: the canvas is emptied and the sprites are written over.</summary>
+    internal void BeginFrame()
     {
         Canvas.Clear();
         _collected = 0;
-        _room = Math.Max(most, _lastCount);
-        if (_keys.Length < _room)
-            _keys = new SortKey[Math.Max(_room, _keys.Length * 2)];
-        if (_writtenAt.Length < _room)
-        {
-            int size = _keys.Length;
-            Array.Resize(ref _placeOf, size);
-            _writtenAt = new int[size];
-            _order = new int[size];
-        }
-        // Room for every place of last frame's list, so each sprite can go where it was.
-        CollectionsMarshal.SetCount(Sprites, _room);
+        // Room for every place of last frame's list, so each sprite can go where it was; more are added at the end.
+        CollectionsMarshal.SetCount(Sprites, Math.Max(_lastCount, 0));
     }
 
     /// <summary>Adds the next sprite of the frame, in the order the scene's renderers are walked; <see cref="SortSprites"/> then puts them far to near.</summary>
     internal void AddSprite(in SpriteDraw draw)
     {
         int k = _collected++;
-        if (k >= _room)
-            throw new InvalidOperationException("More sprites were collected than the frame made room for.");
-        int at = k < _lastCount ? _placeOf[k] : k;
+        if (k >= _lastCount)
+        {
+            AddAtEnd(k, draw);
+            return;
+        }
+        int at = _placeOf[k];
         var sprites = CollectionsMarshal.AsSpan(Sprites);
-        int ahead = k + 8 < _lastCount ? _placeOf[k + 8] : k + 8;
-        if (ahead < sprites.Length)
+        int ahead = k + 8 < _lastCount ? _placeOf[k + 8] : -1;
+        if (ahead >= 0)
         {
             Prefetch.Element(ref sprites[ahead], 2);
             Prefetch.Element(ref _keys[ahead]);
@@ -114,6 +106,22 @@ public sealed class DrawList
         sprites[at] = draw;
         _keys[at] = new SortKey(draw.Depth, draw.Order, k);
         _writtenAt[k] = at;
+    }
+
+    // A sprite beyond last frame's count goes after all of last frame's places.
+    private void AddAtEnd(int k, in SpriteDraw draw)
+    {
+        if (_keys.Length <= k)
+            Array.Resize(ref _keys, _keys.Length * 2);
+        if (_writtenAt.Length < _keys.Length)
+        {
+            Array.Resize(ref _placeOf, _keys.Length);
+            Array.Resize(ref _writtenAt, _keys.Length);
+            _order = new int[_keys.Length];
+        }
+        Sprites.Add(draw);
+        _keys[k] = new SortKey(draw.Depth, draw.Order, k);
+        _writtenAt[k] = k;
     }
 
     /// <summary>Far (larger z) first; equal depths by their order value, which is different for every sprite.</summary>

@@ -35,6 +35,7 @@ public static class Program
         {
             var f = Headless.EngineScene(int.Parse(args[1], Inv), int.Parse(args[2], Inv), args.Length > 3 ? int.Parse(args[3], Inv) : 1);
             Console.Out.WriteLine(string.Create(Inv, $"median {f.MedianUs:F1} us, p99 {f.P99Us:F1} us"));
+            Console.Out.WriteLine(string.Create(Inv, $"{EngineSceneLine} {f.MedianUs:R} {f.P99Us:R} {f.BytesPerFrame:R} {f.Sprites}"));
             return 0;
         }
         if (args.Length > 0 && args[0] == "engine-scenes")
@@ -242,6 +243,9 @@ public static class Program
         // 16000 sprite frames (32 frames of x1, one of x32), and as many samples each: a sample of x1 lasts as long
         // as one of x32, so an interruption (another process on the core, which also empties its cache) is as
         // likely to land in either, and the medians are taken over the same number of samples.
+        // Each size runs in a process of its own: the code the runtime compiles after watching the first frames
+        // (tiered compilation with its profile) is then made for that size's own frames. In one process every size
+        // ran the code compiled while x1 ran, laid out for x1's paths (a branch x1 never takes moved out of line).
         int[] scales = [1, 2, 4, 8, 16, 32];
         int most = scales[^1];
         var scene = scales.ToDictionary(s => s, _ => new List<Headless.FrameFigure>());
@@ -249,7 +253,7 @@ public static class Program
         for (int r = 0; r < runs; r++)
         {
             foreach (int scale in scales)
-                scene[scale].Add(Headless.EngineScene(scale, samples, most / scale));
+                scene[scale].Add(EngineSceneChild(scale, samples, most / scale));
             Console.Error.WriteLine(string.Create(Inv, $"engine scenes, round {r + 1} of {runs}, ns a sprite: {string.Join(", ", scales.Select(s => $"x{s} {PerSprite(scene[s][^1]):F1}"))}"));
         }
         double baseNs = scene[1].Min(PerSprite);
@@ -267,6 +271,17 @@ public static class Program
             else
                 table.Add(name, ns, baseNs, "print", null);
         }
+    }
+
+    private const string EngineSceneLine = "engine scene figure";
+
+    private static Headless.FrameFigure EngineSceneChild(int scale, int samples, int framesPerSample)
+    {
+        using var child = Child.StartSelf("engine-scene", scale.ToString(Inv), samples.ToString(Inv), framesPerSample.ToString(Inv));
+        if (child.WaitExit() != 0 || child.Line(EngineSceneLine) is not string line)
+            throw new InvalidOperationException($"The engine-scene child (x{scale}) printed no figure.");
+        var v = line[EngineSceneLine.Length..].Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        return new Headless.FrameFigure(double.Parse(v[0], Inv), double.Parse(v[1], Inv), double.Parse(v[2], Inv), int.Parse(v[3], Inv));
     }
 
     /// <summary>

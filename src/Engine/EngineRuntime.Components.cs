@@ -83,7 +83,7 @@ public sealed partial class EngineRuntime
         _componentBuffer.Clear();
         _componentBuffer.AddRange(_updaters);
         var updaters = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_componentBuffer);
-        bool fetchAhead = updaters.Length >= Prefetch.From;
+        bool fetchAhead = FetchAhead;
         for (int i = 0; i < updaters.Length; i++)
         {
             if (fetchAhead && i + 8 < updaters.Length)

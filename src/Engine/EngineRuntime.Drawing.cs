@@ -24,7 +24,7 @@ public sealed partial class EngineRuntime
         Draw.Background = MainCamera?.Background ?? Color.Black;
         long order = 0;
         var renderers = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_renderers);
-        bool fetchAhead = renderers.Length >= Prefetch.From;
+        bool fetchAhead = FetchAhead;
         for (int i = 0; i < renderers.Length; i++)
         {
             if (fetchAhead && i + 8 < renderers.Length)

@@ -143,6 +143,7 @@ public sealed partial class EngineRuntime
         RouteInput();
         Scheduler.RunHostTimers();
         StartPending();
+        Physics.FetchAhead = FetchAhead;
         UpdateComponents();
         Physics.Step(seconds);
         Scheduler.RunRoutines();

@@ -10,11 +10,12 @@ namespace Engine.Core;
 internal static class Prefetch
 {
     /// <summary>
-    /// The shortest list worth fetching ahead for. A shorter one's objects are still in the core's cache from the
-    /// frame before, and the reads that find the next objects' addresses would only add to the frame (the game's
-    /// screens, with a few hundred renderers, most of them hidden, took 1.0 us a frame with them and 0.7 without).
+    /// The fewest scene objects for which the frame's loops fetch ahead. A smaller scene's objects are still in the
+    /// core's cache from the frame before, and the reads that find the next objects' addresses would only add to the
+    /// frame (the game's screens, a few hundred objects, took 1.0 us a frame with them and 0.7 without). It is the
+    /// scene's size that counts, not a list's: the 800 pick boxes of 4000 sprites lie spread over all of their memory.
     /// </summary>
-    public const int From = 1024;
+    public const int FromObjects = 2048;
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static unsafe void Object(object? o, int lines = 1)

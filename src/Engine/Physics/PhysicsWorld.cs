@@ -13,6 +13,9 @@ public sealed class PhysicsWorld
 
     public int BoxCount => _boxes.Count;
 
+    // Set by the runtime each frame: the scene is big enough for its loops to fetch ahead (see Prefetch).
+    internal bool FetchAhead { get; set; }
+
     /// <summary>The pick boxes, enabled or not, in the order they were made (what a host's focus walks over).</summary>
     public IReadOnlyList<PickBox> Boxes => _boxes;
 
@@ -35,7 +38,7 @@ public sealed class PhysicsWorld
         float best = float.PositiveInfinity;
         PickBox? bestBox = null;
         var boxes = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_boxes);
-        bool fetchAhead = boxes.Length >= Prefetch.From;
+        bool fetchAhead = FetchAhead;
         for (int i = 0; i < boxes.Length; i++)
         {
             if (fetchAhead && i + 8 < boxes.Length)

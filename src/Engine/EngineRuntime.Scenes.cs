@@ -6,6 +6,42 @@ namespace Engine;
 public sealed partial class EngineRuntime
 {
     private string? _pendingScene;
+    private bool _heapCompactionDue;
+
+    /// <summary>
+    /// When set, the collection that follows a scene's build (<see cref="SceneHeap"/>) waits for
+    /// <see cref="CompactHeapIfDue"/>: a host whose first frame should not wait the collection's few milliseconds sets
+    /// it before the first scene and calls that once the frame is shown. Later scenes collect at once again.
+    /// </summary>
+    public bool DefersHeapCompaction { get; set; }
+
+    /// <summary>The collections after scene builds so far (for tests).</summary>
+    internal int HeapCompactions { get; private set; }
+
+    /// <summary>Runs the collection a deferred scene build left due, if any; from then on scenes collect at once.</summary>
+    public void CompactHeapIfDue()
+    {
+        DefersHeapCompaction = false;
+        if (!_heapCompactionDue)
+            return;
+        _heapCompactionDue = false;
+        CompactHeap();
+    }
+
+    // After a scene's objects are built: now, or when the host says (see DefersHeapCompaction).
+    internal void SceneBuilt()
+    {
+        if (DefersHeapCompaction)
+            _heapCompactionDue = true;
+        else
+            CompactHeap();
+    }
+
+    private void CompactHeap()
+    {
+        HeapCompactions++;
+        SceneHeap.Compact();
+    }
 
     public string? SceneName { get; private set; }
 

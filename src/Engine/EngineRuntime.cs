@@ -90,6 +90,13 @@ public sealed partial class EngineRuntime
 
     public Camera? MainCamera { get; private set; }
 
+    /// <summary>
+    /// Makes the calling thread the runtime's main thread (<see cref="MainThread"/>). The thread that makes a runtime
+    /// is its main thread; a host that builds the runtime and its scene on a worker thread hands it over with this,
+    /// from the thread that then runs the frames, once the worker is done with it.
+    /// </summary>
+    public void ClaimMainThread() => MainThread.ClaimCurrentThread();
+
     /// <summary>Ends this runtime's time as the current one.</summary>
     public void Detach()
     {

@@ -27,24 +27,36 @@ public sealed class RaylibAssets : IAssetProvider, IDisposable
     private readonly Dictionary<string, AudioClip> _clips = [];
     private readonly List<SpriteTexture> _textures = [];
 
-    public RaylibAssets(AssetPaths paths, float density, bool loadSounds, StartPictures? startPictures = null)
+    /// <summary>
+    /// Assets for the window; made off the window's thread (while it draws), <paramref name="uploadWhite"/> is false
+    /// and the window's thread calls <see cref="UploadWhite"/> before the first frame: nothing else here needs the window
+    /// before a sprite is drawn.
+    /// </summary>
+    public RaylibAssets(AssetPaths paths, float density, bool loadSounds, StartPictures? startPictures = null, bool uploadWhite = true)
     {
         _paths = paths;
         StartPictures = startPictures ?? StartPictures.None;
         _art = BakedArt.For(paths);
         _density = density;
         _loadSounds = loadSounds;
-        WhiteTexture = UploadWhite();
-        _sprites[AssetNames.White] = new Sprite(AssetNames.White, Vector2.One, new SpriteTexture(WhiteTexture, opaque: true));
+        _white = new SpriteTexture(1, 1, opaque: true, upload: UploadPixelWhite, reloadable: false);
+        _sprites[AssetNames.White] = new Sprite(AssetNames.White, Vector2.One, _white);
+        if (uploadWhite)
+            UploadWhite();
         OldArtCache.RemoveInBackground();
         BakedArt.WarmUpInBackground();
     }
 
+    private readonly SpriteTexture _white;
+
     /// <summary>The pictures decoded while the window opened, taken by the first frame's uploads.</summary>
     public StartPictures StartPictures { get; }
 
-    /// <summary>A 1x1 white texture (also the plain quad of untextured drawing).</summary>
-    public Texture2D WhiteTexture { get; }
+    /// <summary>A 1x1 white texture (also the plain quad of untextured drawing), once uploaded.</summary>
+    public Texture2D WhiteTexture => _white.Uploaded ? _white.Texture : default;
+
+    /// <summary>Uploads the white texture (on the window's thread), once.</summary>
+    public void UploadWhite() => _ = _white.Texture;
 
     public Sprite GetSprite(string name)
     {
@@ -89,7 +101,8 @@ public sealed class RaylibAssets : IAssetProvider, IDisposable
                 Raylib.UnloadTexture(uploaded);
         }
         _textures.Clear();
-        Raylib.UnloadTexture(WhiteTexture);
+        if (_white.TakeUploaded() is Texture2D white)
+            Raylib.UnloadTexture(white);
         _sprites.Clear();
     }
 
@@ -198,7 +211,7 @@ public sealed class RaylibAssets : IAssetProvider, IDisposable
         return texture;
     }
 
-    private static unsafe Texture2D UploadWhite() => UploadPixel(0xffffffff);
+    private static unsafe Texture2D UploadPixelWhite() => UploadPixel(0xffffffff);
 
     private static unsafe Texture2D UploadClear() => UploadPixel(0);
 

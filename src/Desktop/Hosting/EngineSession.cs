@@ -48,7 +48,11 @@ public static class EngineSession
         context.Extensions = extensions;
         foreach (var extension in extensions)
             extension.Install(context);
+        StartTrace.Mark("extensions");
         Log.Info($"Scene \"{context.SceneName}\", {(options.Headless ? "no window" : $"window {windowWidth}x{windowHeight}")}, data folder \"{dataFolder}\"");
+        // A window's first frame does not wait for the collection after the scene's build: the host runs it once
+        // the frame is shown.
+        runtime.DefersHeapCompaction = !options.Headless;
         runtime.LoadScene(context.SceneName);
         return context;
     }

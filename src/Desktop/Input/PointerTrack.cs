@@ -37,7 +37,7 @@ public sealed class PointerTrack : IDisposable
     {
         if (windowClicks)
         {
-            _raw = (IRawClicks?)X11RawClicks.Open() ?? Win32RawClicks.Open();
+            _raw = (IRawClicks?)X11RawClicks.Take() ?? Win32RawClicks.Open();
             _cursorOnScreen = static () => Raylib_cs.Raylib.IsCursorOnScreen();
         }
     }

@@ -28,6 +28,28 @@ internal sealed unsafe partial class X11RawClicks : IRawClicks
         _opcode = opcode;
     }
 
+    private static Task<X11RawClicks?>? s_ahead;
+
+    /// <summary>
+    /// Starts opening the connection on a worker thread (its own connection, a library to load and a few round trips
+    /// to the server), so it is ready when the window's input is made; <see cref="Take"/> takes it.
+    /// </summary>
+    public static void OpenAhead() => s_ahead ??= Task.Run(Open);
+
+    /// <summary>
+    /// The connection opened ahead (waiting for it), or one opened now when none was. Clicks it counted before now came
+    /// before the window's input was made and are not the game's: they are dropped.
+    /// </summary>
+    public static X11RawClicks? Take()
+    {
+        var ahead = Interlocked.Exchange(ref s_ahead, null);
+        if (ahead is null)
+            return Open();
+        var clicks = ahead.Result;
+        _ = clicks?.Drain();
+        return clicks;
+    }
+
     public static X11RawClicks? Open()
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD())

@@ -77,6 +77,7 @@ public static class DesktopApp
             stderr.WriteLine(noWindow);
             return ExitFatal;
         }
+        StartTrace.Mark("display checked");
         try
         {
             return RunWithDisplay(options, replay, playbackFolder, extensions, paths, stderr, stdout, environment);
@@ -158,6 +159,7 @@ public static class DesktopApp
                 else
                     ReplayStart.Unmark(dataFolder);
                 opened = LogFileSink.Open(dataFolder, stderr);
+                StartTrace.Mark("log opened");
             }
             catch (FatalException ex)
             {

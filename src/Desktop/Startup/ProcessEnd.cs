@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using Desktop.Files;
 using Desktop.Window;
 
 namespace Desktop.Startup;
@@ -35,6 +36,7 @@ internal static partial class ProcessEnd
         {
             // A reader that went away (a closed pipe) takes nothing more.
         }
+        StartTrace.Mark("exit");
         Exit(code);
         return code;
     }

@@ -1,3 +1,4 @@
+using Desktop.Files;
 using Desktop.Hosting;
 
 namespace Desktop.Startup;
@@ -6,6 +7,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        StartTrace.Mark("main");
         ProcessEnd.Arm();
         return ProcessEnd.Now(DesktopApp.Run(args, InstalledExtensions.All));
     }

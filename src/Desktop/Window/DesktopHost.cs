@@ -50,9 +50,15 @@ public static class DesktopHost
         var icon = WindowShell.LoadIcon(paths.WindowIcon);
         // The first screen's pictures decode while the window opens, at the size it is expected to open with.
         var startPictures = StartPictures.Begin(paths, SceneChoice.SceneName(options, paths), placement.Height / ReferenceHeight, SceneChoice.HiddenWhenStarted);
-        // The sound device opens while the window does.
+        // The sound device opens while the window does, and so does the connection that counts the window's clicks.
         var openingAudio = RaylibAudioOutput.OpenInBackground();
+        X11RawClicks.OpenAhead();
+        // What the window is fitted to on a first or a remembered start.
+        if (startKind != WindowStartKind.Given)
+            MonitorArea.ReadWorkAreaAhead();
+        StartTrace.Mark("init window");
         Raylib.InitWindow(placement.Width, placement.Height, DesktopIdentity.WindowTitle);
+        StartTrace.Mark("window open");
         DisplayCheck.LetGo();
         if (!Raylib.IsWindowReady())
         {
@@ -60,13 +66,18 @@ public static class DesktopHost
             throw new FatalException(
                 $"The window could not be opened on the display \"{Environment.GetEnvironmentVariable("DISPLAY")}\". " + DisplayCheck.Remedy);
         }
-        RaylibAudioOutput? audio = null;
-        RaylibAssets? assets = null;
+        var build = new SessionBuild(options, dataFolder, log, paths, extensions, openingAudio, startPictures);
         TextDrawer? text = null;
-        HostContext? context = null;
+        WindowShell? openedShell = null;
         try
         {
-            var shell = WindowShell.Open(placement, startKind, dataFolder, icon);
+            // Watched from before the game starts, so a stop while it starts is one too.
+            using var stops = ProcessStops.Watch();
+            // A window that keeps the size it opened with has its game built on a worker thread while its first
+            // frame is drawn: the engine, the extensions and the scene need the window's size, not the window.
+            var shell = WindowShell.Open(placement, startKind, dataFolder, icon, keepsSize: build.StartAside);
+            openedShell = shell;
+            StartTrace.Mark("shell");
             DisplayLoss.Arm(line =>
             {
                 log.Write(Engine.Logging.LogLevel.Error, line);
@@ -77,6 +88,7 @@ public static class DesktopHost
             });
             // The loading screen is the first thing the window shows, while the rest of the start goes on.
             LoadingScreen.DrawSky();
+            StartTrace.Mark("sky");
             if (options.ReportFirstFrame)
                 Report(FirstFrameLine);
             // Escape is the game's back key, not a way to close the window.
@@ -85,34 +97,39 @@ public static class DesktopHost
             Raylib.SetTargetFPS(0);
             // Mirrored sprites turn their quads over; they must still be drawn.
             Rlgl.DisableBackfaceCulling();
-            audio = openingAudio.Finish();
-            int width = Raylib.GetScreenWidth();
-            int height = Raylib.GetScreenHeight();
-            assets = new RaylibAssets(paths, height / ReferenceHeight, audio.Ready, startPictures);
             // Uploaded after the first frame is shown (or by the first text drawn).
             text = font.Finish(uploadLater: true);
             // PUZZLEPALS_DRAW_WHOLE=1 draws every frame whole (the same pixels, for comparing the two ways).
             var renderer = new RaylibRenderer(text) { KeepsStillPicture = Environment.GetEnvironmentVariable(DrawWholeVariable) != "1" };
-            // Watched from before the game starts, so a stop while it starts is one too.
-            using var stops = ProcessStops.Watch();
-            context = EngineSession.Start(options, dataFolder, log, paths, assets, audio, width, height, extensions);
+            build.BuildHere(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            StartTrace.Mark("session");
+            var (audio, assets, context) = (build.Audio!, build.Assets!, build.Context!);
             RunFrames(context, renderer, assets, options, shell, new MusicControl(audio.Music, dataFolder), audio.AfterStop, stops);
+            StartTrace.Mark("frames returned");
             DisplayLoss.Disarm();
             shell.Save();
             return 0;
         }
         finally
         {
+            // A build aside that is still under way is done with what it made before that is let go.
+            build.Settle();
             // The frames let go of the runtime; this is for a start that failed before them.
-            context?.Runtime.Detach();
-            text?.Dispose();
-            assets?.Dispose();
+            build.Context?.Runtime.Detach();
+            // When the process ends right after the run, the system takes the window down with it, and with the
+            // window the textures in it: letting go of each one first (the font, the art) only delays the end.
+            if (!WindowEndsWithProcess)
+            {
+                text?.Dispose();
+                build.Assets?.Dispose();
+            }
             // A start that failed before taking the device still closes it.
-            (audio ?? openingAudio.Finish()).Dispose();
+            (build.Audio ?? openingAudio.Finish()).Dispose();
             startPictures.Release();
-            // When the process ends right after the run, the system takes the window down with it.
+            openedShell?.ForgetIcon();
             if (!WindowEndsWithProcess)
                 Raylib.CloseWindow();
+            StartTrace.Mark("host end");
         }
     }
 
@@ -132,7 +149,15 @@ public static class DesktopHost
             (context.ScriptedInput ?? device.Sources).Hint.Report = HostLog.Info;
         }
         // The focus shown is that of the keys and pads the run is played with: the window's, or a scripted player's.
-        var presenter = new WindowPresenter(renderer, assets, monitor, options, device, pacer, context.ScriptedInput ?? device.Sources);
+        var presenter = new WindowPresenter(renderer, assets, monitor, options, device, pacer, context.ScriptedInput ?? device.Sources)
+        {
+            AfterFirstFrame = () =>
+            {
+                shell.ShowIcon();
+                // The collection after the scene's build, left until the first frame was shown.
+                context.Runtime.CompactHeapIfDue();
+            },
+        };
         var input = new WindowFrameInput(context, shell, device, pacer, monitor, music) { Mappings = mappings, Stops = stops, AfterStop = afterStop };
         HostLoop.Run(context, input, presenter, presenter.LogDrawAllocations);
     }

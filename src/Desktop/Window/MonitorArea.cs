@@ -32,7 +32,7 @@ internal static partial class MonitorArea
             if (OperatingSystem.IsWindows())
                 work = Win32WorkArea(bounds);
             else if (OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD())
-                work = X11WorkArea();
+                work = Interlocked.Exchange(ref s_workAreaAhead, null) is { } ahead ? ahead.Result : X11WorkArea();
         }
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
         {
@@ -41,6 +41,29 @@ internal static partial class MonitorArea
         var inside = work is ScreenRect w ? w.Intersect(bounds) : bounds;
         // A work area that misses the monitor (a stale property, another monitor's) says nothing of this one.
         return inside.Width >= DesktopOptions.MinWidth && inside.Height >= DesktopOptions.MinHeight ? inside : bounds;
+    }
+
+    private static Task<ScreenRect?>? s_workAreaAhead;
+
+    /// <summary>
+    /// Starts reading the desktop's work area on a worker thread while the window opens (on X11 a connection of its
+    /// own and a few round trips), for the first <see cref="WorkArea"/> to take.
+    /// </summary>
+    public static void ReadWorkAreaAhead()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD())
+            return;
+        s_workAreaAhead ??= Task.Run<ScreenRect?>(() =>
+        {
+            try
+            {
+                return X11WorkArea();
+            }
+            catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+            {
+                return null;
+            }
+        });
     }
 
     /// <summary>
@@ -53,6 +76,32 @@ internal static partial class MonitorArea
             return 1f;
         var scale = Raylib.GetWindowScaleDPI();
         return float.IsFinite(scale.Y) && scale.Y > 0f ? scale.Y : 1f;
+    }
+
+    /// <summary>
+    /// The open window's frame on Windows (the title bar and borders around its inside), none elsewhere: an X11 window
+    /// manager fits a framed window to the work area itself and tells the program its new size, and macOS counts a
+    /// window's size without its title bar and keeps it on the screen.
+    /// </summary>
+    public static WindowFrame Frame()
+    {
+        if (!OperatingSystem.IsWindows())
+            return WindowFrame.None;
+        try
+        {
+            unsafe
+            {
+                nint window = (nint)Raylib.GetWindowHandle();
+                var corner = new Win32Point(0, 0);
+                if (window == 0 || !GetWindowRect(window, out var outer) || !GetClientRect(window, out var inner) || !ClientToScreen(window, ref corner))
+                    return WindowFrame.None;
+                return WindowFrame.Told(corner.X - outer.Left, corner.Y - outer.Top, outer.Right - (corner.X + inner.Right), outer.Bottom - (corner.Y + inner.Bottom));
+            }
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return WindowFrame.None;
+        }
     }
 
     private static ScreenRect? X11WorkArea()
@@ -141,6 +190,18 @@ internal static partial class MonitorArea
         public Win32Rect Work;
         public uint Flags;
     }
+
+    [LibraryImport("user32.dll")]
+    [return: MarshalAs(UnmanagedType.Bool)]
+    private static partial bool GetWindowRect(nint window, out Win32Rect rect);
+
+    [LibraryImport("user32.dll")]
+    [return: MarshalAs(UnmanagedType.Bool)]
+    private static partial bool GetClientRect(nint window, out Win32Rect rect);
+
+    [LibraryImport("user32.dll")]
+    [return: MarshalAs(UnmanagedType.Bool)]
+    private static partial bool ClientToScreen(nint window, ref Win32Point point);
 
     [LibraryImport("user32.dll")]
     private static partial nint MonitorFromPoint(Win32Point point, uint flags);

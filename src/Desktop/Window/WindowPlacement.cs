@@ -154,5 +154,30 @@ public readonly record struct ScreenRect(int X, int Y, int Width, int Height)
         return right > x && bottom > y ? new ScreenRect(x, y, right - x, bottom - y) : new ScreenRect(x, y, 0, 0);
     }
 
+    /// <summary>
+    /// The part of this area the inside of a window may take when its frame (title bar and borders) must lie in the
+    /// area too; empty sides stay at zero.
+    /// </summary>
+    public ScreenRect Less(WindowFrame frame) =>
+        new(X + frame.Left, Y + frame.Top, Math.Max(0, Width - frame.Left - frame.Right), Math.Max(0, Height - frame.Top - frame.Bottom));
+
     public override string ToString() => FormattableString.Invariant($"{Width}x{Height} at ({X}, {Y})");
+}
+
+/// <summary>
+/// How far a window's frame (the title bar and borders the system draws around it) reaches past its inside, in pixels
+/// on each side. None where the system draws no frame or does not tell.
+/// </summary>
+public readonly record struct WindowFrame(int Left, int Top, int Right, int Bottom)
+{
+    // A frame wider than this on a side is not a frame but a wrong answer (a window not yet placed).
+    private const int MostOfASide = 256;
+
+    public static WindowFrame None => default;
+
+    /// <summary>The frame told by the system, or none when a side is negative or implausibly wide.</summary>
+    public static WindowFrame Told(int left, int top, int right, int bottom) =>
+        left is >= 0 and <= MostOfASide && top is >= 0 and <= MostOfASide && right is >= 0 and <= MostOfASide && bottom is >= 0 and <= MostOfASide
+            ? new WindowFrame(left, top, right, bottom)
+            : None;
 }

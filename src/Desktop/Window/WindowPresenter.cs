@@ -8,6 +8,7 @@ using Engine.Hosting;
 using Engine.Logging;
 using Engine.Rendering;
 using Raylib_cs;
+using Desktop.Files;
 
 namespace Desktop.Window;
 
@@ -33,13 +34,20 @@ public sealed class WindowPresenter(RaylibRenderer renderer, RaylibAssets assets
 
     public bool CollectsDrawList => true;
 
+    /// <summary>Work that waits until the first frame is on the screen, done before the second (not after a last frame).</summary>
+    public Action? AfterFirstFrame { get; init; }
+
     public void Present(EngineRuntime runtime, DrawList? draw, long frame, bool last)
     {
         _frames = frame;
+        if (frame == 1)
+            StartTrace.Mark("first frame present");
         // The hint, the focus ring and the pad's pointer go over everything the frame draws.
         shownInput.AddToCanvas(draw!, runtime);
         // What the frame draws for the first time is uploaded first, behind a loading screen when it takes a while.
         _loading.Prepare(draw!);
+        if (frame == 1)
+            StartTrace.Mark("first frame uploaded");
         // The first screen's pictures that were decoded ahead and not drawn now are let go.
         if (frame == 1)
             assets.StartPictures.Release();
@@ -51,6 +59,8 @@ public sealed class WindowPresenter(RaylibRenderer renderer, RaylibAssets assets
         long uploadBefore = assets.UploadAllocatedBytes;
         renderer.Draw(draw!, runtime.MainCamera, runtime.GameArea, width, height);
         monitor.Draw(renderer.Text, width, height);
+        if (frame == 1)
+            StartTrace.Mark("first frame drawn");
         // A texture's upload on its first draw is first-time work, like the warm-up frames.
         if (frame > DrawWarmupFrames)
             _drawBytes += GC.GetAllocatedBytesForCurrentThread() - before - (assets.UploadAllocatedBytes - uploadBefore);
@@ -61,6 +71,8 @@ public sealed class WindowPresenter(RaylibRenderer renderer, RaylibAssets assets
             Screenshot.Save(screenshot, options.DataDir!);
         }
         Raylib.EndDrawing();
+        if (frame == 1)
+            StartTrace.Mark("first frame presented");
         if (frame == 1 && options.ReportFirstFrame)
             DesktopHost.Report(DesktopHost.GameFrameLine);
         if (last)
@@ -68,7 +80,10 @@ public sealed class WindowPresenter(RaylibRenderer renderer, RaylibAssets assets
         // The font goes to the renderer once the first frame is on the screen, in the time before the next one
         // (text drawn in the first frame has uploaded it already).
         if (frame == 1)
+        {
             renderer.Text.Upload();
+            AfterFirstFrame?.Invoke();
+        }
         pacer.WaitForNextFrame(device);
         if (frame % EvictEveryFrames == 0)
             assets.EvictUnused(renderer.Frame - UnusedTextureFrames);

@@ -23,6 +23,7 @@ public sealed class WindowShell
     // The last size and position in a window (not fullscreen), what the next run opens with.
     private (int Width, int Height, int? X, int? Y) _windowed;
     private bool _wasFocused;
+    private Task<Image?>? _icon;
 
     private WindowShell(string dataFolder, WindowPlacement windowed)
     {
@@ -46,19 +47,24 @@ public sealed class WindowShell
     }
 
     /// <summary>
-    /// Sets up the window just opened with <paramref name="placement"/>'s size, fitted to its monitor, with the icon
-    /// of <see cref="LoadIcon"/>.
+    /// Sets up the window just opened with <paramref name="placement"/>'s size, fitted to its monitor; the icon of
+    /// <see cref="LoadIcon"/> waits for <see cref="ShowIcon"/>. <paramref name="keepsSize"/> is called as soon as the
+    /// window is known to keep the size it opened with for its first frames (it is neither resized to fit nor made
+    /// fullscreen), with that size.
     /// </summary>
-    public static WindowShell Open(WindowPlacement placement, WindowStartKind kind, string dataFolder, Task<Image?> icon)
+    public static WindowShell Open(WindowPlacement placement, WindowStartKind kind, string dataFolder, Task<Image?> icon, Action<int, int>? keepsSize = null)
     {
+        var fitted = FitToMonitor(placement, kind);
+        bool resized = fitted.Width != Raylib.GetScreenWidth() || fitted.Height != Raylib.GetScreenHeight();
+        if (!resized && !fitted.Fullscreen)
+            keepsSize?.Invoke(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         Raylib.SetWindowMinSize(DesktopOptions.MinWidth, DesktopOptions.MinHeight);
-        if (icon.Result is Image image)
-        {
-            Raylib.SetWindowIcon(image);
-            Raylib.UnloadImage(image);
-        }
-        placement = FitToMonitor(placement, kind);
-        var shell = new WindowShell(dataFolder, placement);
+        if (resized)
+            Resize(fitted.Width, fitted.Height);
+        if (fitted.X is int fx && fitted.Y is int fy)
+            Raylib.SetWindowPosition(fx, fy);
+        placement = fitted;
+        var shell = new WindowShell(dataFolder, placement) { _icon = icon };
         if (placement.Fullscreen)
         {
             shell.ToggleFullscreen();
@@ -74,7 +80,7 @@ public sealed class WindowShell
     }
 
     /// <summary>
-    /// The placement as the open window takes it on its monitor: --size as given; a remembered window fitted to the
+    /// The placement the open window is to take on its monitor: --size as given; a remembered window fitted to the
     /// monitor's work area (size and corner); a first start at the default size times the monitor's content scale, as
     /// large as fits. A remembered corner off every monitor now (one was unplugged) is not used.
     /// </summary>
@@ -87,24 +93,25 @@ public sealed class WindowShell
         if (kind != WindowStartKind.Given && Raylib.GetMonitorCount() > 0)
         {
             var work = MonitorArea.WorkArea(holding ?? Raylib.GetCurrentMonitor());
+            // The title bar and borders must fit too, or the system pushes the top (or the bottom) of the game off the screen.
+            var frame = MonitorArea.Frame();
+            var inside = work.Less(frame);
+            string Framed(int width, int height) =>
+                frame == WindowFrame.None ? "" : FormattableString.Invariant($", {width + frame.Left + frame.Right}x{height + frame.Top + frame.Bottom} with its frame");
             if (kind == WindowStartKind.Remembered)
             {
-                fitted = placement.FittedTo(work);
+                fitted = placement.FittedTo(inside);
                 if (fitted.Width != placement.Width || fitted.Height != placement.Height)
-                    HostLog.Info($"The remembered window ({placement.Width}x{placement.Height}) is larger than the monitor's work area ({work}): it opens at {fitted.Width}x{fitted.Height}.");
+                    HostLog.Info($"The remembered window ({placement.Width}x{placement.Height}{Framed(placement.Width, placement.Height)}) is larger than the monitor's work area ({work}): it opens at {fitted.Width}x{fitted.Height}.");
             }
             else
             {
                 float scale = MonitorArea.ContentScale();
-                fitted = WindowPlacement.FirstStart(work, scale, placement.Fullscreen);
+                fitted = WindowPlacement.FirstStart(inside, scale, placement.Fullscreen);
                 if (fitted != placement)
-                    HostLog.Info(FormattableString.Invariant($"The monitor's content scale is {scale:0.##} and its work area {work}: the window opens at {fitted.Width}x{fitted.Height}."));
+                    HostLog.Info(FormattableString.Invariant($"The monitor's content scale is {scale:0.##} and its work area {work}: the window opens at {fitted.Width}x{fitted.Height}{Framed(fitted.Width, fitted.Height)}."));
             }
         }
-        if (fitted.Width != Raylib.GetScreenWidth() || fitted.Height != Raylib.GetScreenHeight())
-            Resize(fitted.Width, fitted.Height);
-        if (fitted.X is int fx && fitted.Y is int fy)
-            Raylib.SetWindowPosition(fx, fy);
         return fitted;
     }
 
@@ -171,6 +178,26 @@ public sealed class WindowShell
     }
 
     /// <summary>Writes window.json: the last windowed size and position, and whether the window is fullscreen now.</summary>
+    /// <summary>
+    /// Gives the window its icon, once: after the first frame is shown, as the icon shows only in the window's frame
+    /// and the task bar (setting it is a few round trips to the window system, about a millisecond).
+    /// </summary>
+    public void ShowIcon()
+    {
+        if (Interlocked.Exchange(ref _icon, null)?.Result is Image image)
+        {
+            Raylib.SetWindowIcon(image);
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    /// <summary>Lets go of the icon if it was never shown (a run that ended at its first frame).</summary>
+    public void ForgetIcon()
+    {
+        if (Interlocked.Exchange(ref _icon, null)?.Result is Image image)
+            Raylib.UnloadImage(image);
+    }
+
     public void Save() => new WindowPlacement(_windowed.Width, _windowed.Height, _windowed.X, _windowed.Y, IsFullscreen).Save(_dataFolder);
 
     /// <summary>F11 or Alt+Enter: the window fills its screen, or comes back to its windowed size.</summary>

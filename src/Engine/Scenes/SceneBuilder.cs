@@ -30,7 +30,7 @@ internal sealed class SceneBuilder(EngineRuntime runtime, string file)
         CheckRules();
         if (!liveObjects)
             return rootObjects;
-        SceneHeap.Compact();
+        runtime.SceneBuilt();
         return created;
     }
 

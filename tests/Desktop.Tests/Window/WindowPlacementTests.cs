@@ -133,4 +133,26 @@ public sealed class WindowPlacementTests : IDisposable
     {
         Assert.Equal(Placement(expected, fullscreen: true), WindowPlacement.FirstStart(Area(work), scale, fullscreen: true));
     }
+
+    [Theory]
+    // The work area of a screen the window's size (as under Wine on a 1280x720 screen): the title bar must fit too.
+    [InlineData("first", "1280x720@0,0", "24,23,24,4", "1232x693@24,23")]
+    [InlineData("remembered 1280x720@0,0", "1280x720@0,0", "4,23,4,4", "1272x693@4,23")]
+    // A 1366x768 laptop less its task bar.
+    [InlineData("first", "1366x728@0,0", "8,31,8,8", "1224x689@71,31")]
+    // Room enough: the default as it is; a remembered corner moved so that the title bar is on the screen.
+    [InlineData("first", "1920x1040@0,40", "8,31,8,8", "1280x720")]
+    [InlineData("remembered 1000x640@0,0", "1920x1040@0,40", "8,31,8,8", "1000x640@8,71")]
+    // A frame told wrongly (a side negative or wider than any frame) counts as none.
+    [InlineData("first", "1280x720@0,0", "-8,31,8,8", "1280x720")]
+    [InlineData("remembered 1280x720@0,0", "1280x720@0,0", "8,4000,8,8", "1280x720@0,0")]
+    public void A_window_and_its_frame_fit_the_work_area_together(string start, string work, string frame, string expected)
+    {
+        int[] sides = [.. frame.Split(',').Select(n => int.Parse(n, System.Globalization.CultureInfo.InvariantCulture))];
+        var inside = Area(work).Less(WindowFrame.Told(sides[0], sides[1], sides[2], sides[3]));
+        var placement = start == "first"
+            ? WindowPlacement.FirstStart(inside, 1f, fullscreen: true)
+            : Placement(start["remembered ".Length..], fullscreen: true).FittedTo(inside);
+        Assert.Equal(Placement(expected, fullscreen: true), placement);
+    }
 }

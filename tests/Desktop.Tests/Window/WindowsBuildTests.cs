@@ -45,12 +45,17 @@ public sealed class WindowsBuildTests(ITestOutputHelper output)
         Assert.True(window.ExitCode == 0, "the window run under Wine failed\n" + window);
         using var shot = SKBitmap.Decode(png) ?? throw new InvalidOperationException("no screenshot was written\n" + window);
         Assert.Equal((1280, 720), (shot.Width, shot.Height));
-        // The menu's sky reaches the top edge: no black band above the picture.
-        for (int x = 0; x < shot.Width; x += 64)
-        {
-            var top = shot.GetPixel(x, 2);
-            Assert.True(top.Red + top.Green + top.Blue > 120, $"pixel ({x}, 2) is {top}: a dark band at the top of the window");
-        }
+        SkyAtTheTop(shot);
+
+        Step(clock, "a first start under Wine on a screen the window's size");
+        // The default window with its title bar is taller than the screen: it opens smaller, all of it drawn.
+        var firstPng = folder.File("first.png");
+        var first = WineCrash.RetryOnce("the first start", n => Run(VirtualScreen.XvfbRun!, ["-a", "-s", "-screen 0 1280x720x24", WineFactAttribute.Wine!, exe,
+            "--frames", "60", "--screenshot", WinePath(firstPng), "--data-dir", WinePath(folder.File($"data-first-{n}"))], wine: true), Say);
+        Assert.True(first.ExitCode == 0, "the first start under Wine failed\n" + first);
+        using var firstShot = SKBitmap.Decode(firstPng) ?? throw new InvalidOperationException("no screenshot was written\n" + first);
+        Assert.True(firstShot.Height < 720, $"the first window is {firstShot.Width}x{firstShot.Height}: with its title bar it cannot fit a 1280x720 screen");
+        SkyAtTheTop(firstShot);
 
         Step(clock, "an instant click under Wine");
         // xdotool's click sends the press and the release together: only the window procedure's own count sees it.
@@ -82,6 +87,16 @@ public sealed class WindowsBuildTests(ITestOutputHelper output)
             Assert.True(after is not null, $"only {changed:P0} of the window changed: the instant click was lost under Wine\n{game.Stderr}");
         }
         Step(clock, "done");
+    }
+
+    // The menu's sky reaches the top edge: no black band above the picture.
+    private static void SkyAtTheTop(SKBitmap shot)
+    {
+        for (int x = 0; x < shot.Width; x += 64)
+        {
+            var top = shot.GetPixel(x, 2);
+            Assert.True(top.Red + top.Green + top.Blue > 120, $"pixel ({x}, 2) is {top}: a dark band at the top of the window");
+        }
     }
 
     private void Step(Stopwatch clock, string what) => Say($"[windows build {clock.Elapsed.TotalSeconds:0} s] {what}");

@@ -33,15 +33,16 @@ public static class Program
             return MenuCapture.Run(Repository.Root, args[1], int.Parse(args[2], Inv));
         if (args.Length > 0 && args[0] == "engine-scene")
         {
-            var f = Headless.EngineScene(int.Parse(args[1], Inv), int.Parse(args[2], Inv));
+            var f = Headless.EngineScene(int.Parse(args[1], Inv), int.Parse(args[2], Inv), args.Length > 3 ? int.Parse(args[3], Inv) : 1);
             Console.Out.WriteLine(string.Create(Inv, $"median {f.MedianUs:F1} us, p99 {f.P99Us:F1} us"));
+            Console.Out.WriteLine(string.Create(Inv, $"{EngineSceneLine} {f.MedianUs:R} {f.P99Us:R} {f.BytesPerFrame:R} {f.Sprites}"));
             return 0;
         }
         if (args.Length > 0 && args[0] == "engine-scenes")
         {
             // The engine-scene rows alone, as in the full table.
             var rows = new Table();
-            EngineSceneRows(rows, args.Length > 1 ? int.Parse(args[1], Inv) : 5, 3000);
+            EngineSceneRows(rows, args.Length > 1 ? int.Parse(args[1], Inv) : 5, 300);
             rows.Print(Console.Out);
             return 0;
         }
@@ -175,7 +176,7 @@ public static class Program
         }
         table.AddPlain("peak resident memory idle on the menu (MB)", Median(gameIdleHwm), Median(bareHwm), "print", null);
 
-        EngineSceneRows(table, runs, frames);
+        EngineSceneRows(table, runs, 300);
 
         Published.Rows(table, root, runs, quick);
 
@@ -223,25 +224,32 @@ public static class Program
         }
     }
 
-    private static void EngineSceneRows(Table table, int runs, int frames)
+    private static void EngineSceneRows(Table table, int runs, int samples)
     {
         // Engine frame as the scene grows: the cost per sprite must not grow. The sizes take turns, round after round,
         // so a change in the machine's load falls on all of them alike; each size's figure is the least of its
-        // rounds' medians (the round the machine disturbed least).
+        // rounds' medians (the round the machine disturbed least). Every size is timed in samples of the same work,
+        // 16000 sprite frames (32 frames of x1, one of x32), and as many samples each: a sample of x1 lasts as long
+        // as one of x32, so an interruption (another process on the core, which also empties its cache) is as
+        // likely to land in either, and the medians are taken over the same number of samples.
+        // Each size runs in a process of its own: the code the runtime compiles after watching the first frames
+        // (tiered compilation with its profile) is then made for that size's own frames. In one process every size
+        // ran the code compiled while x1 ran, laid out for x1's paths (a branch x1 never takes moved out of line).
         int[] scales = [1, 2, 4, 8, 16, 32];
+        int most = scales[^1];
         var scene = scales.ToDictionary(s => s, _ => new List<Headless.FrameFigure>());
+        double PerSprite(Headless.FrameFigure f) => f.MedianUs * 1000.0 / f.Sprites;
         for (int r = 0; r < runs; r++)
         {
-            Console.Error.WriteLine($"engine scenes, round {r + 1} of {runs} ...");
             foreach (int scale in scales)
-                scene[scale].Add(Headless.EngineScene(scale, Math.Max(frames / scale * 2, 300)));
+                scene[scale].Add(EngineSceneChild(scale, samples, most / scale));
+            Console.Error.WriteLine(string.Create(Inv, $"engine scenes, round {r + 1} of {runs}, ns a sprite: {string.Join(", ", scales.Select(s => $"x{s} {PerSprite(scene[s][^1]):F1}"))}"));
         }
-        double PerSprite(int scale) => scene[scale].Min(f => f.MedianUs * 1000.0 / f.Sprites);
-        double baseNs = PerSprite(1);
+        double baseNs = scene[1].Min(PerSprite);
         foreach (int scale in scales)
         {
             var f = scene[scale];
-            double ns = PerSprite(scale);
+            double ns = f.Min(PerSprite);
             string name = $"engine scene x{scale} ({f[0].Sprites} sprites), frame per sprite (ns), least of {runs} medians [{f.Min(x => x.MedianUs):F0} us a frame]";
             // Budgets where caches start to tell: 16 and 32 times the objects.
             double? limit = scale switch { 16 => 1.05, 32 => 1.15, _ => null };
@@ -252,6 +260,17 @@ public static class Program
             else
                 table.Add(name, ns, baseNs, "print", null);
         }
+    }
+
+    private const string EngineSceneLine = "engine scene figure";
+
+    private static Headless.FrameFigure EngineSceneChild(int scale, int samples, int framesPerSample)
+    {
+        using var child = Child.StartSelf("engine-scene", scale.ToString(Inv), samples.ToString(Inv), framesPerSample.ToString(Inv));
+        if (child.WaitExit() != 0 || child.Line(EngineSceneLine) is not string line)
+            throw new InvalidOperationException($"The engine-scene child (x{scale}) printed no figure.");
+        var v = line[EngineSceneLine.Length..].Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        return new Headless.FrameFigure(double.Parse(v[0], Inv), double.Parse(v[1], Inv), double.Parse(v[2], Inv), int.Parse(v[3], Inv));
     }
 
     /// <summary>

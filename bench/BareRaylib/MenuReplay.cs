@@ -5,11 +5,13 @@ namespace BareRaylib;
 
 /// <summary>
 /// <c>menu FILE N</c>: draws the game's menu frames of FILE (its own textures, the same quads frame after frame)
-/// for N frames at 60 a second, as plainly as Raylib allows: clear, then every quad blended.
+/// for N frames at 60 a second, as plainly as Raylib allows: clear, then every quad blended. With <c>moving</c>,
+/// only the quads that differ from the frame before (the turning glow, the rocking title): the window that only
+/// clears plus what must be drawn anew every frame, the floor of any way of drawing the idle menu.
 /// </summary>
 public static class MenuReplay
 {
-    public static void Run(string path, int frames)
+    public static void Run(string path, int frames, bool movingOnly = false)
     {
         var file = MenuFrames.Load(path);
         Rlgl.DisableBackfaceCulling();
@@ -37,8 +39,13 @@ public static class MenuReplay
             Raylib.BeginDrawing();
             Raylib.ClearBackground(new Color(40, 40, 60, 255));
             Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
-            foreach (var q in file.Frames[f % file.Frames.Count])
-                DrawQuad(in q, textures[q.Texture].Id);
+            var quads = file.Frames[f % file.Frames.Count];
+            var before = file.Frames[(f + file.Frames.Count - 1) % file.Frames.Count];
+            for (int i = 0; i < quads.Count; i++)
+            {
+                if (!movingOnly || i >= before.Count || quads[i] != before[i])
+                    DrawQuad(quads[i], textures[quads[i].Texture].Id);
+            }
             Rlgl.SetTexture(0);
             Raylib.EndBlendMode();
             Raylib.EndDrawing();

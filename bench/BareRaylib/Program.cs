@@ -9,7 +9,8 @@ namespace BareRaylib;
 /// <c>idle N</c> presents N empty frames at 60 a second (paced as the game paces its frames, <see cref="SleepingPacer"/>);
 /// <c>quads FILE N [WxH]</c> draws the quads of FILE for N frames as fast as it can (in a window of WxH, 1280x720
 /// unless given) and prints the CPU per frame;
-/// <c>menu FILE N</c> draws the game's menu frames of FILE at 60 a second, paced the same (<see cref="MenuReplay"/>).
+/// <c>menu FILE N [moving]</c> draws the game's menu frames of FILE at 60 a second, paced the same, or only the quads
+/// that moved since the frame before (<see cref="MenuReplay"/>).
 /// Each prints "first frame presented" once its first frame is on the screen.
 /// </summary>
 public static class Program
@@ -54,7 +55,7 @@ public static class Program
                     FboBlit(args[1], int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture), args.Length > 3 && args[3] == "flip");
                     break;
                 case "menu":
-                    MenuReplay.Run(args[1], int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture));
+                    MenuReplay.Run(args[1], int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture), args.Length > 3 && args[3] == "moving");
                     break;
                 case "quads":
                     DrawQuads(QuadFile.Load(args[1]), int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture));

@@ -113,8 +113,11 @@ public static class Headless
         return Figure(times, 0, sprites);
     }
 
-    /// <summary>A headless frame (step and render) of the engine scene with <paramref name="scale"/> times the objects.</summary>
-    public static FrameFigure EngineScene(int scale, int frames)
+    /// <summary>
+    /// Headless frames (step and render) of the engine scene with <paramref name="scale"/> times the objects:
+    /// <paramref name="samples"/> timings of <paramref name="framesPerSample"/> frames each; the figure is per frame.
+    /// </summary>
+    public static FrameFigure EngineScene(int scale, int samples, int framesPerSample = 1)
     {
         HeadlessHost.ResetProcessState(typeof(EngineRuntime).Assembly, typeof(Sway).Assembly);
         ComponentTypes.Register(typeof(Sway).Assembly);
@@ -129,20 +132,20 @@ public static class Headless
         long warmUntil = Stopwatch.GetTimestamp() + Stopwatch.Frequency;
         for (int f = 0; f < 600 || Stopwatch.GetTimestamp() < warmUntil; f++)
             EngineFrame(runtime, input, ref phase);
-        var times = new long[frames];
+        var times = new long[samples];
         long bytes = 0;
         int sprites = 0;
-        for (int f = 0; f < frames; f++)
+        for (int i = 0; i < samples; i++)
         {
             long before = GC.GetAllocatedBytesForCurrentThread();
             long start = Stopwatch.GetTimestamp();
-            var draw = EngineFrame(runtime, input, ref phase);
-            times[f] = Stopwatch.GetTimestamp() - start;
+            for (int f = 0; f < framesPerSample; f++)
+                sprites = EngineFrame(runtime, input, ref phase).Sprites.Count;
+            times[i] = (Stopwatch.GetTimestamp() - start) / framesPerSample;
             bytes += GC.GetAllocatedBytesForCurrentThread() - before;
-            sprites = draw.Sprites.Count;
         }
         runtime.Detach();
-        return Figure(times, bytes / (double)frames, sprites);
+        return Figure(times, bytes / (double)(samples * framesPerSample), sprites);
     }
 
     // A frame with a touch that goes down on the first button every two seconds and is held for half a second.

@@ -5,10 +5,16 @@ namespace Bench;
 /// <summary>Reads a child process's CPU time and memory from /proc.</summary>
 public static class ProcFs
 {
-    /// <summary>CPU time of every thread of the process, in nanoseconds (the scheduler's own count, not clock ticks).</summary>
+    // Each thread's CPU time when last read, by process and thread id.
+    private static readonly Dictionary<(int Pid, string Thread), long> LastSeen = [];
+
+    /// <summary>
+    /// CPU time of every thread of the process, in nanoseconds (the scheduler's own count, not clock ticks). A thread
+    /// that has ended since an earlier reading (the runtime retires idle workers) still counts with the time it had
+    /// then, so the difference of two readings never takes it out.
+    /// </summary>
     public static long CpuNanoseconds(int pid)
     {
-        long total = 0;
         try
         {
             foreach (var task in Directory.EnumerateDirectories($"/proc/{pid}/task"))
@@ -16,7 +22,7 @@ public static class ProcFs
                 try
                 {
                     var text = File.ReadAllText(Path.Combine(task, "schedstat"));
-                    total += long.Parse(text.AsSpan(0, text.IndexOf(' ', StringComparison.Ordinal)), CultureInfo.InvariantCulture);
+                    LastSeen[(pid, Path.GetFileName(task))] = long.Parse(text.AsSpan(0, text.IndexOf(' ', StringComparison.Ordinal)), CultureInfo.InvariantCulture);
                 }
                 catch (IOException)
                 {
@@ -26,6 +32,12 @@ public static class ProcFs
         }
         catch (DirectoryNotFoundException)
         {
+        }
+        long total = 0;
+        foreach (var (key, ns) in LastSeen)
+        {
+            if (key.Pid == pid)
+                total += ns;
         }
         return total;
     }

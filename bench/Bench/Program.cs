@@ -34,15 +34,16 @@ public static class Program
             return MenuCapture.Run(Repository.Root, args[1], int.Parse(args[2], Inv));
         if (args.Length > 0 && args[0] == "engine-scene")
         {
-            var f = Headless.EngineScene(int.Parse(args[1], Inv), int.Parse(args[2], Inv));
+            var f = Headless.EngineScene(int.Parse(args[1], Inv), int.Parse(args[2], Inv), args.Length > 3 ? int.Parse(args[3], Inv) : 1);
             Console.Out.WriteLine(string.Create(Inv, $"median {f.MedianUs:F1} us, p99 {f.P99Us:F1} us"));
+            Console.Out.WriteLine(string.Create(Inv, $"{EngineSceneLine} {f.MedianUs:R} {f.P99Us:R} {f.BytesPerFrame:R} {f.Sprites}"));
             return 0;
         }
         if (args.Length > 0 && args[0] == "engine-scenes")
         {
             // The engine-scene rows alone, as in the full table.
             var rows = new Table();
-            EngineSceneRows(rows, args.Length > 1 ? int.Parse(args[1], Inv) : 5, 3000);
+            EngineSceneRows(rows, args.Length > 1 ? int.Parse(args[1], Inv) : 5, 300);
             rows.Print(Console.Out);
             return 0;
         }
@@ -71,6 +72,17 @@ public static class Program
             var rows = new Table();
             if (Published.BareAot(Repository.Root) is not string bareAot || !Published.StartRows(rows, Repository.Root, bareAot, args.Length > 1 ? int.Parse(args[1], Inv) : 9))
                 return 1;
+            rows.Print(Console.Out);
+            return rows.AllMet ? 0 : 3;
+        }
+
+        if (args.Length > 0 && args[0] == "idle-rows")
+        {
+            // The idle rows alone, N rounds (default 3).
+            var rows = new Table();
+            string root0 = Repository.Root;
+            IdleRows(rows, Path.Combine(root0, "src", "Desktop", "bin", Configuration(), "net10.0", "Desktop"), Path.Combine(root0, "bench", "BareRaylib", "bin", Configuration(), "net10.0", "BareRaylib"),
+                args.Length > 1 ? int.Parse(args[1], Inv) : 3, quick: false);
             rows.Print(Console.Out);
             return rows.AllMet ? 0 : 3;
         }
@@ -171,30 +183,8 @@ public static class Program
         }
 
         // Idle on the menu at 60 frames a second; the bare window's peak memory is the memory baseline.
-        var gameIdle = new List<double>();
-        var bareIdle = new List<double>();
-        var bareHwm = new List<double>();
-        var gameIdleHwm = new List<double>();
         int idleRuns = quick ? 2 : Math.Min(runs, 3);
-        // A location and the assembly screen are reached by taps in a window of the benchmark's (the same renderer
-        // and assets), then left alone at 60 frames a second.
-        var locationIdle = new List<double>();
-        var assemblyIdle = new List<double>();
-        var (self, selfPrefix) = Child.Self();
-        for (int i = 0; i < idleRuns; i++)
-        {
-            var (cpu, hwm) = IdleCpu(bare, ["idle", "720"], quick);
-            bareIdle.Add(cpu);
-            bareHwm.Add(hwm);
-            (cpu, hwm) = IdleCpu(game, ["--frames", "720", "--report-first-frame", "--data-dir", FreshDir()], quick);
-            gameIdle.Add(cpu);
-            gameIdleHwm.Add(hwm);
-            locationIdle.Add(IdleCpu(self, [.. selfPrefix, "window-idle", "location", "720"], quick).CpuMsPerSecond);
-            assemblyIdle.Add(IdleCpu(self, [.. selfPrefix, "window-idle", "assembly", "720"], quick).CpuMsPerSecond);
-        }
-        table.Add("CPU idle on the menu at 60 fps vs a window that only clears (ms of CPU per s)", Median(gameIdle), Median(bareIdle), "<= 1.5x", 1.5);
-        table.Add("CPU idle on the first location at 60 fps vs a window that only clears (ms of CPU per s)", Median(locationIdle), Median(bareIdle), "<= 1.5x", 1.5);
-        table.Add("CPU idle on the assembly screen, pieces waiting, vs a window that only clears (ms of CPU per s)", Median(assemblyIdle), Median(bareIdle), "<= 1.5x", 1.5);
+        var (gameIdle, bareIdle, gameIdleHwm, bareHwm) = IdleRows(table, game, bare, idleRuns, quick);
         var minimised = Repeat(idleRuns, () => MinimisedCpu(game, quick));
         table.Add("CPU while minimised, against idle on the menu (ms of CPU per s)", Median(minimised), Median(gameIdle), "<= 0.05x", 0.05);
         Published.MenuRows(table, bare, gameIdle, idleRuns, quick);
@@ -207,7 +197,7 @@ public static class Program
         }
         table.AddPlain("peak resident memory idle on the menu (MB)", Median(gameIdleHwm), Median(bareHwm), "print", null);
 
-        EngineSceneRows(table, runs, frames);
+        EngineSceneRows(table, runs, 300);
 
         Published.Rows(table, root, runs, quick);
 
@@ -255,25 +245,32 @@ public static class Program
         }
     }
 
-    private static void EngineSceneRows(Table table, int runs, int frames)
+    private static void EngineSceneRows(Table table, int runs, int samples)
     {
         // Engine frame as the scene grows: the cost per sprite must not grow. The sizes take turns, round after round,
         // so a change in the machine's load falls on all of them alike; each size's figure is the least of its
-        // rounds' medians (the round the machine disturbed least).
+        // rounds' medians (the round the machine disturbed least). Every size is timed in samples of the same work,
+        // 16000 sprite frames (32 frames of x1, one of x32), and as many samples each: a sample of x1 lasts as long
+        // as one of x32, so an interruption (another process on the core, which also empties its cache) is as
+        // likely to land in either, and the medians are taken over the same number of samples.
+        // Each size runs in a process of its own: the code the runtime compiles after watching the first frames
+        // (tiered compilation with its profile) is then made for that size's own frames. In one process every size
+        // ran the code compiled while x1 ran, laid out for x1's paths (a branch x1 never takes moved out of line).
         int[] scales = [1, 2, 4, 8, 16, 32];
+        int most = scales[^1];
         var scene = scales.ToDictionary(s => s, _ => new List<Headless.FrameFigure>());
+        double PerSprite(Headless.FrameFigure f) => f.MedianUs * 1000.0 / f.Sprites;
         for (int r = 0; r < runs; r++)
         {
-            Console.Error.WriteLine($"engine scenes, round {r + 1} of {runs} ...");
             foreach (int scale in scales)
-                scene[scale].Add(Headless.EngineScene(scale, Math.Max(frames / scale * 2, 300)));
+                scene[scale].Add(EngineSceneChild(scale, samples, most / scale));
+            Console.Error.WriteLine(string.Create(Inv, $"engine scenes, round {r + 1} of {runs}, ns a sprite: {string.Join(", ", scales.Select(s => $"x{s} {PerSprite(scene[s][^1]):F1}"))}"));
         }
-        double PerSprite(int scale) => scene[scale].Min(f => f.MedianUs * 1000.0 / f.Sprites);
-        double baseNs = PerSprite(1);
+        double baseNs = scene[1].Min(PerSprite);
         foreach (int scale in scales)
         {
             var f = scene[scale];
-            double ns = PerSprite(scale);
+            double ns = f.Min(PerSprite);
             string name = $"engine scene x{scale} ({f[0].Sprites} sprites), frame per sprite (ns), least of {runs} medians [{f.Min(x => x.MedianUs):F0} us a frame]";
             // Budgets where caches start to tell: 16 and 32 times the objects.
             double? limit = scale switch { 16 => 1.05, 32 => 1.15, _ => null };
@@ -284,6 +281,17 @@ public static class Program
             else
                 table.Add(name, ns, baseNs, "print", null);
         }
+    }
+
+    private const string EngineSceneLine = "engine scene figure";
+
+    private static Headless.FrameFigure EngineSceneChild(int scale, int samples, int framesPerSample)
+    {
+        using var child = Child.StartSelf("engine-scene", scale.ToString(Inv), samples.ToString(Inv), framesPerSample.ToString(Inv));
+        if (child.WaitExit() != 0 || child.Line(EngineSceneLine) is not string line)
+            throw new InvalidOperationException($"The engine-scene child (x{scale}) printed no figure.");
+        var v = line[EngineSceneLine.Length..].Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        return new Headless.FrameFigure(double.Parse(v[0], Inv), double.Parse(v[1], Inv), double.Parse(v[2], Inv), int.Parse(v[3], Inv));
     }
 
     /// <summary>
@@ -311,6 +319,48 @@ public static class Program
             whole.Add(g.WholeMs);
         }
         return (Median(first), Median(menu), Median(window), Median(whole), Median(bareWhole));
+    }
+
+    /// <summary>
+    /// The idle rows: the menu (the game's own program), the first location and the assembly screen (reached by taps in
+    /// a window of the benchmark's, the same renderer and assets) against the bare window that only clears, in
+    /// <paramref name="rounds"/> rounds of each in turn. Gives the menu's and the bare window's figures and peaks.
+    /// </summary>
+    private static (List<double> Game, List<double> Bare, List<double> GameHwm, List<double> BareHwm) IdleRows(Table table, string game, string bare, int rounds, bool quick)
+    {
+        var gameIdle = new List<double>();
+        var bareIdle = new List<double>();
+        var bareHwm = new List<double>();
+        var gameIdleHwm = new List<double>();
+        var locationIdle = new List<double>();
+        var assemblyIdle = new List<double>();
+        var (self, selfPrefix) = Child.Self();
+        // The floor: a window that clears and draws only the menu's quads that moved since the frame before.
+        var menuFile = Path.Combine(FreshDir(), "menu.txt");
+        using (var capture = Child.StartSelf("menu-capture", menuFile, "240"))
+        {
+            if (capture.WaitExit() != 0)
+                throw new InvalidOperationException("The menu capture failed.");
+        }
+        var moving = new List<double>();
+        for (int i = 0; i < rounds; i++)
+        {
+            var (cpu, hwm) = IdleCpu(bare, ["idle", "720"], quick);
+            bareIdle.Add(cpu);
+            bareHwm.Add(hwm);
+            (cpu, hwm) = IdleCpu(game, ["--frames", "720", "--report-first-frame", "--data-dir", FreshDir()], quick);
+            gameIdle.Add(cpu);
+            gameIdleHwm.Add(hwm);
+            locationIdle.Add(IdleCpu(self, [.. selfPrefix, "window-idle", "location", "720"], quick).CpuMsPerSecond);
+            assemblyIdle.Add(IdleCpu(self, [.. selfPrefix, "window-idle", "assembly", "720"], quick).CpuMsPerSecond);
+            moving.Add(IdleCpu(bare, ["menu", menuFile, "720", "moving"], quick).CpuMsPerSecond);
+            Console.Error.WriteLine(string.Create(Inv, $"idle round {i + 1}/{rounds}: bare {bareIdle[^1]:F0}, menu {gameIdle[^1]:F0}, location {locationIdle[^1]:F0}, assembly {assemblyIdle[^1]:F0}, bare drawing the menu's moving quads {moving[^1]:F0} ms of CPU per s"));
+        }
+        table.Add("CPU idle on the menu at 60 fps vs a window that only clears (ms of CPU per s)", Median(gameIdle), Median(bareIdle), "<= 1.5x", 1.5);
+        table.Add("CPU idle on the first location at 60 fps vs a window that only clears (ms of CPU per s)", Median(locationIdle), Median(bareIdle), "<= 1.5x", 1.5);
+        table.Add("CPU idle on the assembly screen, pieces waiting, vs a window that only clears (ms of CPU per s)", Median(assemblyIdle), Median(bareIdle), "<= 1.5x", 1.5);
+        table.AddPlain("bare Raylib clearing and drawing only the menu's moving quads vs a window that only clears (ms/s)", Median(moving), Median(bareIdle), "print", null);
+        return (gameIdle, bareIdle, gameIdleHwm, bareHwm);
     }
 
     /// <summary>Start to the first frame presented, to the game's own first frame (NaN for a bare program), and to the exit.</summary>

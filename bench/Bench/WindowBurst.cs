@@ -142,7 +142,7 @@ public static class WindowBurst
             draw.Canvas.Clear();
         Raylib.BeginDrawing();
         renderer.Draw(draw, runtime.MainCamera, Width, Height);
-        Raylib.EndDrawing();
+        renderer.EndFrame();
         context.Input.NextFrame();
         return draw;
     }

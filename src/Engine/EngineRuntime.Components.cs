@@ -82,8 +82,17 @@ public sealed partial class EngineRuntime
     {
         _componentBuffer.Clear();
         _componentBuffer.AddRange(_updaters);
-        foreach (var c in _componentBuffer)
+        var updaters = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_componentBuffer);
+        bool fetchAhead = FetchAhead;
+        for (int i = 0; i < updaters.Length; i++)
         {
+            if (fetchAhead && i + 8 < updaters.Length)
+                Prefetch.Object(updaters[i + 8]);
+            if (fetchAhead && i + 4 < updaters.Length)
+                Prefetch.Object(updaters[i + 4].SceneObject, 2);
+            if (fetchAhead && i + 2 < updaters.Length)
+                Prefetch.Object(updaters[i + 2].SceneObject.Transform, 3);
+            var c = updaters[i];
             if (!c.Started || c.SceneObject.IsDestroyed || !c.IsActiveAndEnabled)
                 continue;
             Call(c, static c => c.Update());

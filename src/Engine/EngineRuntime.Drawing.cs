@@ -19,18 +19,27 @@ public sealed partial class EngineRuntime
     /// <summary>Collects what the frame draws: sprites far to near, then the GUI pass and the overlays.</summary>
     public DrawList Render()
     {
-        Draw.Clear();
+        Draw.BeginFrame();
         _guiButtons.Clear();
         Draw.Background = MainCamera?.Background ?? Color.Black;
         long order = 0;
-        foreach (var sr in _renderers)
+        var renderers = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_renderers);
+        bool fetchAhead = FetchAhead;
+        for (int i = 0; i < renderers.Length; i++)
         {
+            if (fetchAhead && i + 8 < renderers.Length)
+                Prefetch.Object(renderers[i + 8]);
+            if (fetchAhead && i + 4 < renderers.Length)
+                Prefetch.Object(renderers[i + 4].SceneObject, 2);
+            if (fetchAhead && i + 2 < renderers.Length)
+                Prefetch.Object(renderers[i + 2].SceneObject.Transform, 3);
+            var sr = renderers[i];
             if (!sr.Enabled || sr.Sprite is null || !sr.SceneObject.ActiveInHierarchy)
                 continue;
             var world = sr.Transform.LocalToWorld;
             var size = sr.Sprite.Size;
             var m = Matrix4x4.CreateScale(size.X, size.Y, 1f) * world;
-            Draw.Sprites.Add(new SpriteDraw(sr.Sprite, m, sr.Color, world.M43, (sr.Order * 1_000_000L) + order++));
+            Draw.AddSprite(new SpriteDraw(sr.Sprite, m, sr.Color, world.M43, (sr.Order * 1_000_000L) + order++));
         }
         Draw.SortSprites();
         _componentBuffer.Clear();

@@ -12,6 +12,9 @@ public sealed partial class EngineRuntime
 
     public IReadOnlyList<SceneObject> Objects => _objects;
 
+    // Whether the frame's loops fetch their next objects ahead (see Prefetch).
+    private bool FetchAhead => _objects.Count >= Prefetch.FromObjects;
+
     public int LiveObjectCount
     {
         get

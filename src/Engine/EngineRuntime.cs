@@ -150,6 +150,7 @@ public sealed partial class EngineRuntime
         RouteInput();
         Scheduler.RunHostTimers();
         StartPending();
+        Physics.FetchAhead = FetchAhead;
         UpdateComponents();
         Physics.Step(seconds);
         Scheduler.RunRoutines();

@@ -22,6 +22,10 @@ public sealed class RaylibRenderer(TextDrawer text)
     private const float FrameThickness = 2f;
     private const float PixelTolerance = 0.01f;
 
+    // Frames swapped after the window's size changed, before its back buffer is kept again (half a second at 60 fps).
+    private const int SizeSettlingFrames = 30;
+    private static readonly EngineColor White = new(1f, 1f, 1f, 1f);
+
     // Draws a texture's shape in the quad's colour: every texel takes the colour, its alpha kept (premultiplied).
     private const string SilhouetteShader = """
         #version 330
@@ -34,6 +38,14 @@ public sealed class RaylibRenderer(TextDrawer text)
 
     private readonly HashSet<string> _warnedSprites = [];
     private readonly StillLayer _still = new();
+    // Where the software renderer draws for a GLX window: the back buffer is copied to the screen, never swapped,
+    // so it keeps the last frame (null elsewhere: frames are swapped).
+    private readonly WindowCopy? _copy = WindowCopy.Find();
+    private (int Width, int Height) _shownSize;
+    private bool _showByCopy;
+    private long _sizeSettles;
+    private PixelRect[] _canvasBounds = new PixelRect[64];
+    private int _screenshots;
     // Sized for every sprite that turns, so learning one more allocates nothing while frames are drawn.
     private readonly Dictionary<SpriteTexture, Vector3?> _bodyColours = new(16, ReferenceEqualityComparer.Instance);
 
@@ -56,6 +68,45 @@ public sealed class RaylibRenderer(TextDrawer text)
     {
         get => _still.Enabled;
         set => _still.Enabled = value;
+    }
+
+    /// <summary>Whether the still picture is the window's own back buffer, shown by a copy rather than a swap (see <see cref="WindowCopy"/>).</summary>
+    public bool KeepsWindowFrame => _copy is not null && _still.Enabled;
+
+    /// <summary>
+    /// Something was drawn in the window that this renderer does not know of (the loading screen, which swaps; the
+    /// monitor over the frame): the next frame is drawn whole.
+    /// </summary>
+    public void Overdrawn() => _still.Forget();
+
+    /// <summary>
+    /// Ends the frame drawn between <see cref="Raylib.BeginDrawing"/> and here, as <see cref="Raylib.EndDrawing"/> does:
+    /// the queued quads drawn, the frame shown, the window's events read. Where the back buffer is kept it is copied
+    /// to the screen instead of swapped, and F12 saves a screenshot as Raylib's own end of a frame does.
+    /// </summary>
+    public void EndFrame()
+    {
+        if (!_showByCopy)
+        {
+            Raylib.EndDrawing();
+            return;
+        }
+        Rlgl.DrawRenderBatchActive();
+        _copy!.Show(_shownSize.Width, _shownSize.Height);
+        Raylib.PollInputEvents();
+        if (Raylib.IsKeyPressed(KeyboardKey.F12))
+        {
+            if (Raylib.IsKeyDown(KeyboardKey.LeftControl))
+            {
+                // Raylib's own recording of the window needs its own end of a frame: from the next press on it is used.
+                _still.Enabled = false;
+                _showByCopy = false;
+            }
+            else
+            {
+                Raylib.TakeScreenshot($"screenshot{_screenshots++:000}.png");
+            }
+        }
     }
 
     /// <summary>Frames drawn so far; each drawn texture remembers the frame (<see cref="SpriteTexture.DrawnAt"/>).</summary>
@@ -94,7 +145,25 @@ public sealed class RaylibRenderer(TextDrawer text)
         }
         // A window without margins shows its sprites through the still picture when most of them stand still (where
         // the window's pixels are its size: the picture is copied to them one for one).
-        bool still = !margins && camera is not null && Raylib.GetRenderWidth() == windowWidth && Raylib.GetRenderHeight() == windowHeight
+        bool pixelsAsWindow = Raylib.GetRenderWidth() == windowWidth && Raylib.GetRenderHeight() == windowHeight;
+        // The kept back buffer is shown by a copy while the window keeps its size. The software renderer gives the
+        // back buffer a new size when it next looks at the window, a frame before or after the window reports it, so
+        // for a while after the size last changed the frames are swapped (and drawn whole).
+        if (_shownSize != (windowWidth, windowHeight) || !pixelsAsWindow)
+            _sizeSettles = Frame + SizeSettlingFrames;
+        _showByCopy = KeepsWindowFrame && Frame > _sizeSettles;
+        _shownSize = (windowWidth, windowHeight);
+        _still.InWindow = _copy is not null;
+        if (_still.InWindow && (!_showByCopy || margins || camera is null))
+            _still.Forget();
+        bool inWindow = _showByCopy && !margins && camera is not null;
+        if (inWindow && DrawInKeptWindow(list, sprites[Math.Max(first, 0)..], in view, first < 0, windowWidth, windowHeight))
+        {
+            Rlgl.SetTexture(0);
+            Raylib.EndBlendMode();
+            return;
+        }
+        bool still = !margins && camera is not null && !_still.InWindow && pixelsAsWindow
             && DrawThroughStill(sprites[Math.Max(first, 0)..], in view, list.Background, first < 0, windowWidth, windowHeight);
         if (!still && first < 0)
         {
@@ -293,19 +362,7 @@ public sealed class RaylibRenderer(TextDrawer text)
     {
         if (!_still.Enabled)
             return false;
-        _still.Prepare(sprites.Length);
-        for (int i = 0; i < sprites.Length; i++)
-        {
-            ref readonly var sprite = ref sprites[i];
-            if (sprite.Sprite.Handle is not SpriteTexture texture)
-            {
-                _still.Set(i, default);
-                continue;
-            }
-            Corners(in sprite, in view, out var tl, out var bl, out var br, out var tr);
-            SpriteSlab.Shape(sprite.World, view.Ppu, ref tl, ref bl, ref br, ref tr, out var step, out _);
-            _still.Set(i, new StillLayer.Entry(texture, texture.Id, sprite.World, sprite.Color, Bounds(tl, bl, br, tr, step, windowWidth, windowHeight)));
-        }
+        SetEntries(sprites, in view, windowWidth, windowHeight);
         var scene = new StillLayer.Scene(view.Ppu, view.Cx, view.Cy, background, cleared, windowWidth, windowHeight);
         if (!_still.Plan(in scene, sprites.Length))
             return false;
@@ -332,6 +389,180 @@ public sealed class RaylibRenderer(TextDrawer text)
                 texture.DrawnAt = Frame;
         }
         return true;
+    }
+
+    // What each sprite draws, for the still picture to compare with the frame it holds.
+    private void SetEntries(ReadOnlySpan<SpriteDraw> sprites, in View view, int windowWidth, int windowHeight)
+    {
+        _still.Prepare(sprites.Length);
+        for (int i = 0; i < sprites.Length; i++)
+        {
+            ref readonly var sprite = ref sprites[i];
+            if (sprite.Sprite.Handle is not SpriteTexture texture)
+            {
+                _still.Set(i, default);
+                continue;
+            }
+            Corners(in sprite, in view, out var tl, out var bl, out var br, out var tr);
+            bool rim = SpriteSlab.Shape(sprite.World, view.Ppu, ref tl, ref bl, ref br, ref tr, out var step, out _);
+            var shape = new StillLayer.Quad(tl, bl, br, tr, !rim && step == Vector2.Zero);
+            _still.Set(i, new StillLayer.Entry(texture, texture.Id, sprite.World, sprite.Color, Bounds(tl, bl, br, tr, step, windowWidth, windowHeight), shape));
+        }
+    }
+
+    // The frame drawn in the window's kept back buffer, which holds the last frame whole (sprites and canvas): only
+    // the rectangles where a sprite or a canvas command changed are drawn again (they never overlap). What lies
+    // under them all is drawn into them first; then each sprite and command that meets them, in order: once and
+    // unclipped when all it can touch is inside them, else clipped to each it meets. False when the frame is to be
+    // drawn whole instead (then the back buffer holds it after).
+    private bool DrawInKeptWindow(DrawList list, ReadOnlySpan<SpriteDraw> sprites, in View view, bool cleared, int windowWidth, int windowHeight)
+    {
+        SetEntries(sprites, in view, windowWidth, windowHeight);
+        var canvas = CollectionsMarshal.AsSpan(list.Canvas);
+        if (_canvasBounds.Length < canvas.Length)
+            _canvasBounds = new PixelRect[Math.Max(canvas.Length, _canvasBounds.Length * 2)];
+        for (int c = 0; c < canvas.Length; c++)
+            _canvasBounds[c] = CanvasBounds(in canvas[c], windowWidth, windowHeight);
+        var bounds = _canvasBounds.AsSpan(0, canvas.Length);
+        var scene = new StillLayer.Scene(view.Ppu, view.Cx, view.Cy, list.Background, cleared, windowWidth, windowHeight);
+        if (!_still.Plan(in scene, sprites.Length, canvas, bounds))
+            return false;
+        var dirty = _still.Dirty;
+        if (dirty.Count > 0)
+        {
+            int from = 0;
+            if (cleared)
+            {
+                // By index: a foreach over the list's interface would allocate its enumerator every frame.
+                for (int d = 0; d < dirty.Count; d++)
+                {
+                    ClipTo(dirty[d], windowHeight);
+                    Raylib.ClearBackground(Straight(list.Background with { A = 1f }));
+                }
+                Unclip();
+            }
+            else if (sprites.Length > 0 && DrawPiecesOf(in sprites[0], in view, dirty))
+            {
+                from = 1;
+            }
+            for (int i = from; i < sprites.Length; i++)
+            {
+                ref readonly var entry = ref _still.Current(i);
+                if (!_still.Touches(entry.Bounds))
+                    continue;
+                if (_still.Holds(in entry))
+                {
+                    DrawSprites(sprites.Slice(i, 1), in view, null);
+                    continue;
+                }
+                for (int d = 0; d < dirty.Count; d++)
+                {
+                    var rect = dirty[d];
+                    if (!rect.Intersects(entry.Bounds))
+                        continue;
+                    ClipTo(rect, windowHeight);
+                    DrawSprites(sprites.Slice(i, 1), in view, rect);
+                }
+                Unclip();
+            }
+            for (int c = 0; c < canvas.Length; c++)
+            {
+                if (!_still.Touches(bounds[c]))
+                    continue;
+                if (_still.Inside(bounds[c]))
+                {
+                    DrawCanvas(in canvas[c], Vector2.Zero);
+                    continue;
+                }
+                for (int d = 0; d < dirty.Count; d++)
+                {
+                    if (!dirty[d].Intersects(bounds[c]))
+                        continue;
+                    ClipTo(dirty[d], windowHeight);
+                    DrawCanvas(in canvas[c], Vector2.Zero);
+                }
+                Unclip();
+            }
+        }
+        // The textures the frame shows are in use, drawn again this frame or not.
+        foreach (ref readonly var sprite in sprites)
+        {
+            if (sprite.Sprite.Handle is SpriteTexture texture)
+                texture.DrawnAt = Frame;
+        }
+        foreach (ref readonly var command in canvas)
+        {
+            if (command.Image?.Handle is SpriteTexture texture)
+                texture.DrawnAt = Frame;
+        }
+        return true;
+    }
+
+    // What a canvas command can touch: its rectangle and a little round it, and its text as laid out.
+    private PixelRect CanvasBounds(in CanvasDraw command, int windowWidth, int windowHeight)
+    {
+        var rect = StillLayer.CanvasBounds(in command, windowWidth, windowHeight);
+        if (command.Text is not string text || command.Kind is not (CanvasKind.Text or CanvasKind.Button))
+            return rect;
+        var r = command.Rect;
+        // A button's label sits inside it, a little in from each side (and a little lower while held).
+        var box = command.Kind == CanvasKind.Button ? new RectF(r.X + 6f, r.Y, r.Width - 12f, r.Height + 2f) : r;
+        var reach = Text.Reach(text, box, command.FontSize);
+        return rect.Union(PixelRect.Around(reach.X, reach.Y, reach.X + reach.Width, reach.Y + reach.Height, windowWidth, windowHeight));
+    }
+
+    // The sprite under all others (one that covers the window, opaque, drawn pixel for texel at full colour) drawn
+    // only in the rectangles, as one quad each cut from it: sampled at the nearest texel, each pixel shows the very
+    // texel the whole quad shows there. False for any other sprite, which is then drawn as the others are.
+    private bool DrawPiecesOf(in SpriteDraw sprite, in View view, IReadOnlyList<PixelRect> dirty)
+    {
+        if (sprite.Sprite.Handle is not SpriteTexture texture || !DrawsOpaque(in sprite) || sprite.Color != White)
+            return false;
+        Corners(in sprite, in view, out var tl, out var bl, out var br, out var tr);
+        if (!PixelForTexel(texture, tl, br, sprite.World) || SpriteSlab.Shape(sprite.World, view.Ppu, ref tl, ref bl, ref br, ref tr, out _, out _))
+            return false;
+        SetBlend(BlendMode.AlphaPremultiply);
+        SetBlending(false);
+        SetSampling(texture, nearest: true);
+        texture.DrawnAt = Frame;
+        float w = br.X - tl.X;
+        float h = br.Y - tl.Y;
+        Rlgl.SetTexture(texture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(255, 255, 255, 255);
+        Rlgl.Normal3f(0f, 0f, 1f);
+        for (int d = 0; d < dirty.Count; d++)
+        {
+            var r = dirty[d];
+            float u0 = (r.X - tl.X) / w, u1 = (r.X + r.Width - tl.X) / w;
+            float v0 = (r.Y - tl.Y) / h, v1 = (r.Y + r.Height - tl.Y) / h;
+            Rlgl.TexCoord2f(u0, v0);
+            Rlgl.Vertex2f(r.X, r.Y);
+            Rlgl.TexCoord2f(u0, v1);
+            Rlgl.Vertex2f(r.X, r.Y + r.Height);
+            Rlgl.TexCoord2f(u1, v1);
+            Rlgl.Vertex2f(r.X + r.Width, r.Y + r.Height);
+            Rlgl.TexCoord2f(u1, v0);
+            Rlgl.Vertex2f(r.X + r.Width, r.Y);
+        }
+        Rlgl.End();
+        SetBlending(true);
+        return true;
+    }
+
+    // Drawing from here on only in rect (window rows counted from the top); the queued quads are drawn first.
+    private static void ClipTo(in PixelRect rect, int windowHeight)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableScissorTest();
+        // The window's rows are counted from the bottom.
+        Rlgl.Scissor(rect.X, windowHeight - rect.Y - rect.Height, rect.Width, rect.Height);
+    }
+
+    private static void Unclip()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableScissorTest();
     }
 
     // A sprite turned out of the screen's plane is drawn as a slab (see SpriteSlab): its face widened in place, and

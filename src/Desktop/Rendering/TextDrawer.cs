@@ -202,6 +202,33 @@ public sealed unsafe class TextDrawer : IDisposable
         }
     }
 
+    /// <summary>
+    /// Where <see cref="Draw"/> puts <paramref name="text"/> in <paramref name="rect"/>: the lines as laid out, with
+    /// a whole font size more each way for what a glyph's picture reaches past its advance.
+    /// </summary>
+    public RectF Reach(string text, RectF rect, float size)
+    {
+        if (text.Length == 0 || size <= 0f)
+            return new RectF(rect.X, rect.Y, 0f, 0f);
+        float scale = size / _font.BaseSize;
+        float spacing = _ownsFont ? 0f : size / 10f;
+        Layout(text, rect.Width, scale, spacing);
+        float lineHeight = size * LineHeightFactor;
+        float blockHeight = (_lines.Count * lineHeight) - (lineHeight - size);
+        float y = MathF.Round(rect.Y + ((rect.Height - blockHeight) / 2f));
+        float left = float.PositiveInfinity;
+        float right = float.NegativeInfinity;
+        foreach (var line in _lines)
+        {
+            float x = MathF.Round(rect.X + ((rect.Width - line.Width) / 2f));
+            left = MathF.Min(left, x);
+            right = MathF.Max(right, x + line.Width);
+        }
+        if (!(left <= right))
+            (left, right) = (rect.X, rect.X);
+        return new RectF(left - size, y - size, right - left + (2f * size), blockHeight + (2f * size));
+    }
+
     public void Dispose()
     {
         if (_atlas is Image atlas)

@@ -99,6 +99,8 @@ public static class DesktopHost
             text = font.Finish(uploadLater: true);
             // PUZZLEPALS_DRAW_WHOLE=1 draws every frame whole (the same pixels, for comparing the two ways).
             var renderer = new RaylibRenderer(text) { KeepsStillPicture = Environment.GetEnvironmentVariable(DrawWholeVariable) != "1" };
+            if (renderer.KeepsWindowFrame)
+                HostLog.Info(KeptFrameLine);
             build.BuildHere(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             StartTrace.Mark("session");
             var (audio, assets, context) = (build.Audio!, build.Assets!, build.Context!);
@@ -130,6 +132,9 @@ public static class DesktopHost
             StartTrace.Mark("host end");
         }
     }
+
+    /// <summary>The log's line when frames are shown by copying the window's back buffer, which keeps the last frame.</summary>
+    public const string KeptFrameLine = "The window's back buffer keeps the last frame: frames are shown by copying it, and only what changed is drawn again.";
 
     /// <summary>Set to 1, every frame is drawn whole rather than through the still picture (see <see cref="RaylibRenderer.KeepsStillPicture"/>).</summary>
     public const string DrawWholeVariable = "PUZZLEPALS_DRAW_WHOLE";

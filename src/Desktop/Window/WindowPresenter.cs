@@ -52,7 +52,9 @@ public sealed class WindowPresenter(RaylibRenderer renderer, RaylibAssets assets
         int height = runtime.WindowHeight;
         if (_loading.Collect(draw!, renderer.Frame + 1) >= (long)width * height * 4 && assets.EvictUnused(renderer.Frame + 1) > 0)
             NativeMemoryReturn.Trim();
-        _loading.Upload();
+        // The loading screen swaps the window's buffers, so the frame kept in the back buffer is gone.
+        if (_loading.Upload())
+            renderer.Overdrawn();
         if (frame == 1)
             StartTrace.Mark("first frame uploaded");
         // The first screen's pictures that were decoded ahead and not drawn now are let go.
@@ -63,6 +65,8 @@ public sealed class WindowPresenter(RaylibRenderer renderer, RaylibAssets assets
         long uploadBefore = assets.UploadAllocatedBytes;
         renderer.Draw(draw!, runtime.MainCamera, runtime.GameArea, width, height);
         monitor.Draw(renderer.Text, width, height);
+        if (monitor.Visible)
+            renderer.Overdrawn();
         if (frame == 1)
             StartTrace.Mark("first frame drawn");
         // A texture's upload on its first draw is first-time work, like the warm-up frames.
@@ -74,7 +78,7 @@ public sealed class WindowPresenter(RaylibRenderer renderer, RaylibAssets assets
             Rlgl.DrawRenderBatchActive();
             Screenshot.Save(screenshot, options.DataDir!);
         }
-        Raylib.EndDrawing();
+        renderer.EndFrame();
         if (frame == 1)
             StartTrace.Mark("first frame presented");
         if (frame == 1 && options.ReportFirstFrame)

@@ -8,21 +8,23 @@ namespace Engine.Core;
 /// </summary>
 public sealed class Transform
 {
-    // Made with the first child: most placements are leaves, and a frame that marks them out of date then does not
-    // read a list of their own.
+    // Made with the first child: most placements are leaves.
     private List<Transform>? _children;
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
 
-    // The world matrix is kept until this placement or one above it changes. A placement that is out of date
-    // has every placement below it out of date too, so marking stops at the first one already marked.
+    // The world matrix is kept until this placement or one above it changes. A change only marks the placement
+    // itself; a child finds out that a placement above it changed when its own matrix is asked for, by comparing
+    // the number its parent's matrix had when its own was worked out. So moving a group touches none of its
+    // children until they are read (a frame that moves a group of ten and then draws them read each of them twice).
     private Matrix4x4 _localToWorld;
-    private bool _worldStale = true;
+    private bool _localChanged = true;
+    private uint _parentVersionSeen;
 
-    // Counts the times the world matrix was worked out afresh, so what is derived from it (a pick box's inverse)
-    // knows when to derive it again; with the placement's own number, which no other placement has, the stamp of one
-    // world matrix of one placement.
+    // Counts the times the world matrix was worked out afresh, so what is derived from it (a child's matrix, a pick
+    // box's inverse) knows when to derive it again; with the placement's own number, which no other placement has,
+    // the stamp of one world matrix of one placement.
     private static int s_placements;
     private readonly long _number = (long)Interlocked.Increment(ref s_placements) << 32;
     private uint _worldVersion;
@@ -41,7 +43,7 @@ public sealed class Transform
         set
         {
             _localPosition = value;
-            MarkStale();
+            MarkChanged();
         }
     }
 
@@ -51,7 +53,7 @@ public sealed class Transform
         set
         {
             _localRotation = Quaternion.Normalize(value);
-            MarkStale();
+            MarkChanged();
         }
     }
 
@@ -61,7 +63,7 @@ public sealed class Transform
         set
         {
             _localScale = value;
-            MarkStale();
+            MarkChanged();
         }
     }
 
@@ -71,7 +73,7 @@ public sealed class Transform
         set
         {
             _localRotation = Angles.FromEuler(value);
-            MarkStale();
+            MarkChanged();
         }
     }
 
@@ -113,14 +115,31 @@ public sealed class Transform
     {
         get
         {
-            if (_worldStale)
-            {
-                _localToWorld = Parent is null ? LocalMatrix : LocalMatrix * Parent.LocalToWorld;
-                _worldStale = false;
-                _worldVersion++;
-            }
+            Refresh();
             return _localToWorld;
         }
+    }
+
+    // Works the world matrix out again when this placement or one above it changed since it last was.
+    private void Refresh()
+    {
+        var parent = Parent;
+        if (parent is null)
+        {
+            if (!_localChanged)
+                return;
+            _localToWorld = LocalMatrix;
+        }
+        else
+        {
+            parent.Refresh();
+            if (!_localChanged && parent._worldVersion == _parentVersionSeen)
+                return;
+            _localToWorld = LocalMatrix * parent._localToWorld;
+            _parentVersionSeen = parent._worldVersion;
+        }
+        _localChanged = false;
+        _worldVersion++;
     }
 
     /// <summary>
@@ -129,9 +148,9 @@ public sealed class Transform
     /// </summary>
     internal Matrix4x4 LocalToWorldStamped(out long stamp)
     {
-        var m = LocalToWorld;
+        Refresh();
         stamp = _number | _worldVersion;
-        return m;
+        return _localToWorld;
     }
 
     /// <summary>Turns about an axis given in the object's own frame.</summary>
@@ -163,7 +182,7 @@ public sealed class Transform
         Parent = parent;
         if (parent is not null)
             (parent._children ??= []).Add(this);
-        MarkStale();
+        MarkChanged();
         SceneObject.HierarchyChanged();
         if (keepWorld)
         {
@@ -203,16 +222,7 @@ public sealed class Transform
 
     internal void DetachChild(Transform child) => _children?.Remove(child);
 
-    private void MarkStale()
-    {
-        if (_worldStale)
-            return;
-        _worldStale = true;
-        if (_children is null)
-            return;
-        foreach (var child in _children)
-            child.MarkStale();
-    }
+    private void MarkChanged() => _localChanged = true;
 
     private static float Div(float a, float b) => b == 0f ? a : a / b;
 }

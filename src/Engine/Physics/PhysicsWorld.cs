@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Core;
 
 namespace Engine.Physics;
 
@@ -11,6 +12,9 @@ public sealed class PhysicsWorld
     public Vector3 Gravity { get; set; } = new(0f, -9.81f, 0f);
 
     public int BoxCount => _boxes.Count;
+
+    // Set by the runtime each frame: the scene is big enough for its loops to fetch ahead (see Prefetch).
+    internal bool FetchAhead { get; set; }
 
     /// <summary>The pick boxes, enabled or not, in the order they were made (what a host's focus walks over).</summary>
     public IReadOnlyList<PickBox> Boxes => _boxes;
@@ -33,9 +37,17 @@ public sealed class PhysicsWorld
         var dir = Vector3.Normalize(ray.Direction);
         float best = float.PositiveInfinity;
         PickBox? bestBox = null;
-        for (int i = 0; i < _boxes.Count; i++)
+        var boxes = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_boxes);
+        bool fetchAhead = FetchAhead;
+        for (int i = 0; i < boxes.Length; i++)
         {
-            var box = _boxes[i];
+            if (fetchAhead && i + 8 < boxes.Length)
+                Prefetch.Object(boxes[i + 8], 3);
+            if (fetchAhead && i + 4 < boxes.Length)
+                Prefetch.Object(boxes[i + 4].SceneObject, 2);
+            if (fetchAhead && i + 2 < boxes.Length)
+                Prefetch.Object(boxes[i + 2].SceneObject.Transform, 3);
+            var box = boxes[i];
             if (!box.Enabled || !box.SceneObject.ActiveInHierarchy)
                 continue;
             if (tag is not null && box.SceneObject.Tag != tag)

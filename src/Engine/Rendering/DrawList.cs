@@ -50,13 +50,20 @@ public readonly record struct CanvasDraw(CanvasKind Kind, RectF Rect, Color Colo
 /// <summary>What one frame draws: the scene's sprites far to near, then the canvas in order.</summary>
 public sealed class DrawList
 {
-    // Sorting works on small keys, starting from last frame's order: a scene that barely changes between frames
-    // is nearly sorted already, and an insertion pass sorts it in time proportional to the number of sprites.
-    // The draws are then moved into place along the cycles of the order, with no second array of draws: at
-    // thousands of sprites a copy of them no longer fits the processor's cache.
+    // A frame's sprites are collected straight into the places they had in last frame's sorted list, so that a
+    // scene whose order did not change is sorted already: the keys are checked in one insertion pass and no draw
+    // is moved. Draws whose place changed are moved along the cycles of the new order, with no second array of
+    // draws (at thousands of sprites a copy of them no longer fits the processor's cache), and the list is never
+    // cleared between frames, only written over.
     private SortKey[] _keys = new SortKey[1024];
-    private int[] _lastOrder = [];
+    // For the k-th sprite collected, its place in last frame's sorted list; valid for the first _lastCount.
+    private int[] _placeOf = [];
+    // This frame's: where the k-th sprite collected was written.
+    private int[] _writtenAt = [];
+    private int[] _order = [];
+    private bool[] _written = [];
     private int _lastCount = -1;
+    private int _collected;
 
     public List<SpriteDraw> Sprites { get; } = new(1024);
 
@@ -70,45 +77,113 @@ public sealed class DrawList
         Canvas.Clear();
     }
 
+    /// <summary>Starts a frame: the canvas is emptied and the sprites are written over.</summary>
+    internal void BeginFrame()
+    {
+        Canvas.Clear();
+        _collected = 0;
+        // Room for every place of last frame's list, so each sprite can go where it was; more are added at the end.
+        CollectionsMarshal.SetCount(Sprites, Math.Max(_lastCount, 0));
+    }
+
+    /// <summary>Adds the next sprite of the frame, in the order the scene's renderers are walked; <see cref="SortSprites"/> then puts them far to near.</summary>
+    internal void AddSprite(in SpriteDraw draw)
+    {
+        int k = _collected++;
+        if (k >= _lastCount)
+        {
+            AddAtEnd(k, draw);
+            return;
+        }
+        int at = _placeOf[k];
+        var sprites = CollectionsMarshal.AsSpan(Sprites);
+        int ahead = k + 8 < _lastCount ? _placeOf[k + 8] : -1;
+        if (ahead >= 0)
+        {
+            Prefetch.Element(ref sprites[ahead], 2);
+            Prefetch.Element(ref _keys[ahead]);
+        }
+        sprites[at] = draw;
+        _keys[at] = new SortKey(draw.Depth, draw.Order, k);
+        _writtenAt[k] = at;
+    }
+
+    // A sprite beyond last frame's count goes after all of last frame's places.
+    private void AddAtEnd(int k, in SpriteDraw draw)
+    {
+        if (_keys.Length <= k)
+            Array.Resize(ref _keys, _keys.Length * 2);
+        if (_writtenAt.Length < _keys.Length)
+        {
+            Array.Resize(ref _placeOf, _keys.Length);
+            Array.Resize(ref _writtenAt, _keys.Length);
+            _order = new int[_keys.Length];
+        }
+        Sprites.Add(draw);
+        _keys[k] = new SortKey(draw.Depth, draw.Order, k);
+        _writtenAt[k] = k;
+    }
+
     /// <summary>Far (larger z) first; equal depths by their order value, which is different for every sprite.</summary>
     internal void SortSprites()
     {
+        int n = _collected;
+        if (n < _lastCount)
+            Compact(n);
+        // Every place below n holds a draw now; the rest of the room is let go.
+        CollectionsMarshal.SetCount(Sprites, n);
         var sprites = CollectionsMarshal.AsSpan(Sprites);
-        int n = sprites.Length;
-        if (_keys.Length < n)
-            _keys = new SortKey[Math.Max(n, _keys.Length * 2)];
         var keys = _keys.AsSpan(0, n);
-        // Last frame's order is a good first guess when the same number of sprites is drawn.
-        bool reuse = n == _lastCount;
-        for (int i = 0; i < n; i++)
-        {
-            int index = reuse ? _lastOrder[i] : i;
-            keys[i] = new SortKey(sprites[index].Depth, sprites[index].Order, index);
-        }
         if (!InsertionSort(keys, maxMoves: 8 * n + 64))
             keys.Sort(static (a, b) => Compare(a, b));
-        if (_lastOrder.Length < n)
-            _lastOrder = new int[_keys.Length];
-        var order = _lastOrder.AsSpan(0, n);
+        var order = _order.AsSpan(0, n);
+        var placeOf = _placeOf.AsSpan(0, n);
         for (int i = 0; i < n; i++)
-            order[i] = keys[i].Index;
-        Permute(sprites, order, keys);
+        {
+            int k = keys[i].Sprite;
+            order[i] = _writtenAt[k];
+            placeOf[k] = i;
+        }
+        Permute(sprites, order);
         _lastCount = n;
     }
 
-    // Puts sprites[order[i]] at i for every i, each draw moved once; a key's index is set to -1 once its place is filled.
-    private static void Permute(Span<SpriteDraw> sprites, ReadOnlySpan<int> order, Span<SortKey> done)
+    // Fewer sprites than last frame: some of last frame's places were not written. The written ones move down to
+    // the front, in the order of their places, which keeps them nearly sorted.
+    private void Compact(int n)
+    {
+        if (_written.Length < _lastCount)
+            _written = new bool[_keys.Length];
+        var written = _written.AsSpan(0, _lastCount);
+        written.Clear();
+        for (int k = 0; k < n; k++)
+            written[_writtenAt[k]] = true;
+        var sprites = CollectionsMarshal.AsSpan(Sprites);
+        int to = 0;
+        for (int at = 0; at < written.Length; at++)
+        {
+            if (!written[at])
+                continue;
+            sprites[to] = sprites[at];
+            _keys[to] = _keys[at];
+            _writtenAt[_keys[to].Sprite] = to;
+            to++;
+        }
+    }
+
+    // Puts sprites[order[i]] at i for every i, each draw moved once; a place is marked done by pointing it at itself.
+    private static void Permute(Span<SpriteDraw> sprites, Span<int> order)
     {
         for (int start = 0; start < sprites.Length; start++)
         {
-            if (done[start].Index < 0 || order[start] == start)
+            if (order[start] == start)
                 continue;
             var first = sprites[start];
             int at = start;
             while (true)
             {
-                done[at] = done[at] with { Index = -1 };
                 int from = order[at];
+                order[at] = at;
                 if (from == start)
                 {
                     sprites[at] = first;
@@ -149,5 +224,6 @@ public sealed class DrawList
         return c != 0 ? c : a.Order.CompareTo(b.Order);
     }
 
-    private readonly record struct SortKey(float Depth, long Order, int Index);
+    // Sprite: which sprite of the frame, in the order collected.
+    private readonly record struct SortKey(float Depth, long Order, int Sprite);
 }

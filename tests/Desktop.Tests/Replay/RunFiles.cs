@@ -8,6 +8,7 @@ public static class RunFiles
     [
         "info: Scene \"",
         "info: Drew ",
+        "info: The window's back buffer keeps",
         "info: Ran ",
         "info: Replay of ",
         "info: The replay ended as recorded",

@@ -62,6 +62,55 @@ public sealed class TransformTests
         Equal(V(0, 0), leaf.Position);
     }
 
+    // A placement keeps its world matrix until it or one above it changes; it learns of a change above it when it is
+    // read, from the number of times its parent's matrix was worked out. Each change here comes after the leaf was
+    // read once, and the leaf must be read where it is now.
+    [Theory]
+    [InlineData("the root moves", 1f, 8f)]
+    [InlineData("the middle turns", 0f, 4f)]
+    [InlineData("the root moves and the middle is read first", 1f, 8f)]
+    [InlineData("the root moves and moves back", 1f, 3f)]
+    [InlineData("a new parent whose matrix was worked out as often", 1f, 7f)]
+    [InlineData("no parent any more", 1f, 0f)]
+    public void A_placement_read_before_a_change_above_it_follows_the_change(string how, float x, float y)
+    {
+        var root = Make("root");
+        var mid = Make("mid", V(0, 3), parent: root);
+        var leaf = Make("leaf", V(1, 0), parent: mid);
+        static Vector3 World(Transform t) => Vector3.Transform(Vector3.Zero, t.LocalToWorld);
+        Equal(V(1, 3), World(leaf));
+
+        switch (how)
+        {
+            case "the root moves":
+                root.LocalPosition = V(0, 5);
+                break;
+            case "the middle turns":
+                mid.LocalEulerAngles = V(0, 0, 90);
+                break;
+            case "the root moves and the middle is read first":
+                root.LocalPosition = V(0, 5);
+                Equal(V(0, 8), World(mid));
+                break;
+            case "the root moves and moves back":
+                root.LocalPosition = V(0, 5);
+                Equal(V(0, 8), World(mid));
+                root.LocalPosition = V(0, 0);
+                break;
+            case "a new parent whose matrix was worked out as often":
+                var other = Make("other", V(0, 7));
+                Equal(V(0, 7), World(other));
+                leaf.SetParent(other, keepWorld: false);
+                break;
+            default:
+                leaf.SetParent(null, keepWorld: false);
+                break;
+        }
+
+        Equal(V(x, y), World(leaf));
+        Equal(V(x, y), leaf.Position);
+    }
+
     [Theory]
     [InlineData(0f, 0f)]
     [InlineData(45f, 45f)]

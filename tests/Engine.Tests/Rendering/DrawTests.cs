@@ -91,6 +91,40 @@ public sealed class DrawTests : EngineTest
         }
     }
 
+    // Each frame's sprites are written where they stood in the frame before: fewer sprites than last frame, more,
+    // as many but others, and a list cleared from outside must all still come out far to near.
+    [Theory]
+    [InlineData("fewer")]
+    [InlineData("more")]
+    [InlineData("as many, others")]
+    [InlineData("cleared between frames")]
+    public void Sprites_that_come_and_go_still_end_far_to_near(string how)
+    {
+        var sprites = Enumerable.Range(0, 40).Select(i => Sprite($"s{i}", V(0, 0, i * 7 % 11))).ToList();
+        for (int frame = 0; frame < 6; frame++)
+        {
+            for (int i = 0; i < sprites.Count; i++)
+            {
+                bool shown = how switch
+                {
+                    "fewer" => i < sprites.Count - (frame * 6),
+                    "more" => i < 10 + (frame * 6),
+                    "as many, others" => (i + frame) % 4 != 0,
+                    _ => true,
+                };
+                sprites[i].SceneObject.SetActive(shown);
+                sprites[i].Transform.Position = V(0, 0, (i + (frame * 3)) * 7 % 11);
+            }
+            if (how == "cleared between frames")
+                Host.LastDraw?.Clear();
+            Host.Step();
+            var expected = sprites.Where(s => s.SceneObject.ActiveSelf)
+                .Select((s, i) => (Name: s.SceneObject.Name, Depth: s.Transform.Position.Z, Index: i))
+                .OrderByDescending(s => s.Depth).ThenBy(s => s.Index).Select(s => s.Name);
+            Assert.Equal(expected, Host.LastDraw!.Sprites.Select(s => s.Sprite.Name));
+        }
+    }
+
     [Fact]
     public void A_sprite_is_drawn_with_its_size_colour_and_placement()
     {

@@ -179,13 +179,8 @@ public sealed unsafe class TextDrawer : IDisposable
         if (text.Length == 0 || size <= 0f)
             return;
         Upload();
-        float scale = size / _font.BaseSize;
-        // Raylib's own font needs a gap between glyphs; TrueType advances already include it.
-        float spacing = _ownsFont ? 0f : size / 10f;
-        Layout(text, rect.Width, scale, spacing);
-        float lineHeight = size * LineHeightFactor;
-        float blockHeight = (_lines.Count * lineHeight) - (lineHeight - size);
-        float y = MathF.Round(rect.Y + ((rect.Height - blockHeight) / 2f));
+        var (scale, spacing, lineHeight, _, top) = LayOutIn(text, rect, size);
+        float y = top;
         foreach (var line in _lines)
         {
             float x = MathF.Round(rect.X + ((rect.Width - line.Width) / 2f));
@@ -210,12 +205,7 @@ public sealed unsafe class TextDrawer : IDisposable
     {
         if (text.Length == 0 || size <= 0f)
             return new RectF(rect.X, rect.Y, 0f, 0f);
-        float scale = size / _font.BaseSize;
-        float spacing = _ownsFont ? 0f : size / 10f;
-        Layout(text, rect.Width, scale, spacing);
-        float lineHeight = size * LineHeightFactor;
-        float blockHeight = (_lines.Count * lineHeight) - (lineHeight - size);
-        float y = MathF.Round(rect.Y + ((rect.Height - blockHeight) / 2f));
+        var (_, _, _, blockHeight, y) = LayOutIn(text, rect, size);
         float left = float.PositiveInfinity;
         float right = float.NegativeInfinity;
         foreach (var line in _lines)
@@ -227,6 +217,19 @@ public sealed unsafe class TextDrawer : IDisposable
         if (!(left <= right))
             (left, right) = (rect.X, rect.X);
         return new RectF(left - size, y - size, right - left + (2f * size), blockHeight + (2f * size));
+    }
+
+    // Lays the text out in lines for the rectangle's width: the glyphs' scale and gap, the lines' height, the block's
+    // height and the top of its first line, centred in the rectangle.
+    private (float Scale, float Spacing, float LineHeight, float BlockHeight, float Top) LayOutIn(string text, RectF rect, float size)
+    {
+        float scale = size / _font.BaseSize;
+        // Raylib's own font needs a gap between glyphs; TrueType advances already include it.
+        float spacing = _ownsFont ? 0f : size / 10f;
+        Layout(text, rect.Width, scale, spacing);
+        float lineHeight = size * LineHeightFactor;
+        float blockHeight = (_lines.Count * lineHeight) - (lineHeight - size);
+        return (scale, spacing, lineHeight, blockHeight, MathF.Round(rect.Y + ((rect.Height - blockHeight) / 2f)));
     }
 
     public void Dispose()

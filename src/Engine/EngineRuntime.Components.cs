@@ -86,12 +86,8 @@ public sealed partial class EngineRuntime
         bool fetchAhead = FetchAhead;
         for (int i = 0; i < updaters.Length; i++)
         {
-            if (fetchAhead && i + 8 < updaters.Length)
-                Prefetch.Object(updaters[i + 8]);
-            if (fetchAhead && i + 4 < updaters.Length)
-                Prefetch.Object(updaters[i + 4].SceneObject, 2);
-            if (fetchAhead && i + 2 < updaters.Length)
-                Prefetch.Object(updaters[i + 2].SceneObject.Transform, 3);
+            if (fetchAhead)
+                Prefetch.AheadOf<Component>(updaters, i);
             var c = updaters[i];
             if (!c.Started || c.SceneObject.IsDestroyed || !c.IsActiveAndEnabled)
                 continue;

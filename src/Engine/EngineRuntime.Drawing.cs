@@ -27,12 +27,8 @@ public sealed partial class EngineRuntime
         bool fetchAhead = FetchAhead;
         for (int i = 0; i < renderers.Length; i++)
         {
-            if (fetchAhead && i + 8 < renderers.Length)
-                Prefetch.Object(renderers[i + 8]);
-            if (fetchAhead && i + 4 < renderers.Length)
-                Prefetch.Object(renderers[i + 4].SceneObject, 2);
-            if (fetchAhead && i + 2 < renderers.Length)
-                Prefetch.Object(renderers[i + 2].SceneObject.Transform, 3);
+            if (fetchAhead)
+                Prefetch.AheadOf<SpriteRenderer>(renderers, i);
             var sr = renderers[i];
             if (!sr.Enabled || sr.Sprite is null || !sr.SceneObject.ActiveInHierarchy)
                 continue;

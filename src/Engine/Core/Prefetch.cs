@@ -27,6 +27,23 @@ internal static class Prefetch
             Sse.Prefetch0(at + (64 * i));
     }
 
+    /// <summary>
+    /// Ahead of a loop over components at <paramref name="i"/>: the component eight on (its first
+    /// <paramref name="componentLines"/> cache lines), the object of the one four on, and the placement of the one two
+    /// on, which the loop reads in that order.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static void AheadOf<T>(ReadOnlySpan<T> components, int i, int componentLines = 1)
+        where T : Component
+    {
+        if (i + 8 < components.Length)
+            Object(components[i + 8], componentLines);
+        if (i + 4 < components.Length)
+            Object(components[i + 4].SceneObject, 2);
+        if (i + 2 < components.Length)
+            Object(components[i + 2].SceneObject.Transform, 3);
+    }
+
     /// <summary>The same for an element of an array about to be written.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static unsafe void Element<T>(ref T element, int lines = 1)

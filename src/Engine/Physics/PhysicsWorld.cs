@@ -41,12 +41,8 @@ public sealed class PhysicsWorld
         bool fetchAhead = FetchAhead;
         for (int i = 0; i < boxes.Length; i++)
         {
-            if (fetchAhead && i + 8 < boxes.Length)
-                Prefetch.Object(boxes[i + 8], 3);
-            if (fetchAhead && i + 4 < boxes.Length)
-                Prefetch.Object(boxes[i + 4].SceneObject, 2);
-            if (fetchAhead && i + 2 < boxes.Length)
-                Prefetch.Object(boxes[i + 2].SceneObject.Transform, 3);
+            if (fetchAhead)
+                Prefetch.AheadOf<PickBox>(boxes, i, 3);
             var box = boxes[i];
             if (!box.Enabled || !box.SceneObject.ActiveInHierarchy)
                 continue;

@@ -34,9 +34,6 @@ internal sealed class SessionBuild(
     /// <summary>The engine with its scene, once built.</summary>
     public HostContext? Context { get; private set; }
 
-    /// <summary>Whether the build runs (or ran) on a worker thread.</summary>
-    public bool Aside => _aside is not null;
-
     /// <summary>Starts the build on a worker thread for a window of <paramref name="width"/> x <paramref name="height"/>.</summary>
     public void StartAside(int width, int height)
     {

@@ -177,7 +177,6 @@ public sealed class WindowShell
         pacer.Restart();
     }
 
-    /// <summary>Writes window.json: the last windowed size and position, and whether the window is fullscreen now.</summary>
     /// <summary>
     /// Gives the window its icon, once: after the first frame is shown, as the icon shows only in the window's frame
     /// and the task bar (setting it is a few round trips to the window system, about a millisecond).
@@ -198,6 +197,7 @@ public sealed class WindowShell
             Raylib.UnloadImage(image);
     }
 
+    /// <summary>Writes window.json: the last windowed size and position, and whether the window is fullscreen now.</summary>
     public void Save() => new WindowPlacement(_windowed.Width, _windowed.Height, _windowed.X, _windowed.Y, IsFullscreen).Save(_dataFolder);
 
     /// <summary>F11 or Alt+Enter: the window fills its screen, or comes back to its windowed size.</summary>

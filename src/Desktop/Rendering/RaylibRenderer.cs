@@ -381,13 +381,9 @@ public sealed class RaylibRenderer(TextDrawer text)
             }
             StillLayer.End();
         }
+        // The textures the picture shows but this frame did not draw again are in use all the same: the presenter marks
+        // every texture the frame's list names (LoadingScreen.Collect).
         _still.CopyToWindow();
-        // The textures the picture shows are in use, drawn again this frame or not.
-        foreach (ref readonly var sprite in sprites)
-        {
-            if (sprite.Sprite.Handle is SpriteTexture texture)
-                texture.DrawnAt = Frame;
-        }
         return true;
     }
 
@@ -484,17 +480,8 @@ public sealed class RaylibRenderer(TextDrawer text)
                 Unclip();
             }
         }
-        // The textures the frame shows are in use, drawn again this frame or not.
-        foreach (ref readonly var sprite in sprites)
-        {
-            if (sprite.Sprite.Handle is SpriteTexture texture)
-                texture.DrawnAt = Frame;
-        }
-        foreach (ref readonly var command in canvas)
-        {
-            if (command.Image?.Handle is SpriteTexture texture)
-                texture.DrawnAt = Frame;
-        }
+        // The textures the frame shows but did not draw again are in use all the same: the presenter marks every
+        // texture the frame's list names (LoadingScreen.Collect).
         return true;
     }
 
